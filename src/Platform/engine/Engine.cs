@@ -1,0 +1,138 @@
+using Gridline.Platform.Storage;
+
+namespace Gridline.Platform.Engine;
+
+/// <summary>How an engine is made: the store behind it, the seed, the wall clock.</summary>
+public sealed class EngineOptions
+{
+    public ProgressStore? Store { get; init; }
+
+    public int Seed { get; init; } = 1;
+
+    public ITimeSource? WallClock { get; init; }
+
+    public SceneCatalogue? Catalogue { get; init; }
+
+    /// <summary>Let exceptions from hooks escape the frame (tests); otherwise they are logged and the frame goes on.</summary>
+    public bool RethrowHookExceptions { get; init; }
+}
+
+/// <summary>
+/// The engine: one scene at a time, stepped one frame at a time in a fixed order:
+/// clock, fixed steps (FixedUpdate, systems such as physics), Start, Update, due delayed calls and
+/// sequences, LateUpdate, removals, a requested scene load. The host renders after <see cref="RunFrame"/>.
+/// </summary>
+public sealed class GameEngine
+{
+    public GameEngine(EngineOptions? options = null)
+    {
+        options ??= new EngineOptions();
+        Clock = new Clock();
+        Log = new DebugLog();
+        Store = options.Store ?? new ProgressStore();
+        Store.AttachLog(Log);
+        Scheduler = new Scheduler(Clock);
+        Random = new GameRandom(options.Seed);
+        WallClock = options.WallClock ?? new SystemTimeSource();
+        Input = new InputState();
+        Scenes = new SceneLoader(this, options.Catalogue ?? new SceneCatalogue());
+        RethrowHookExceptions = options.RethrowHookExceptions;
+        if (!RethrowHookExceptions)
+            Scheduler.OnError = (b, what, ex) => Log.Error($"{b.GetType().Name}.{what} on {b.Owner.Name}: {ex}");
+        ActiveScene = new Scene(this, -1, "Empty");
+    }
+
+    public Clock Clock { get; }
+
+    public DebugLog Log { get; }
+
+    public ProgressStore Store { get; }
+
+    public Scheduler Scheduler { get; }
+
+    public GameRandom Random { get; }
+
+    public ITimeSource WallClock { get; set; }
+
+    public InputState Input { get; }
+
+    public SceneLoader Scenes { get; }
+
+    public Services Services { get; } = new();
+
+    public Scene ActiveScene { get; private set; }
+
+    public bool RethrowHookExceptions { get; }
+
+    /// <summary>True once something asked the game to quit.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Raised after a scene has been built and before its first frame.</summary>
+    public event Action<Scene>? SceneLoaded;
+
+    public void Quit() => QuitRequested = true;
+
+    /// <summary>Runs one frame of <paramref name="unscaledDeltaSeconds"/> real time.</summary>
+    public void RunFrame(double unscaledDeltaSeconds)
+    {
+        Clock.Advance(unscaledDeltaSeconds);
+        var scene = ActiveScene;
+
+        // 2. Fixed steps on the scaled clock, capped so that a hitch cannot spiral.
+        var fdt = Clock.FixedDeltaTime;
+        int steps = 0;
+        while (Clock.FixedAccumulator + 1e-9 >= fdt && steps < Clock.MaxFixedStepsPerFrame)
+        {
+            Clock.FixedAccumulator -= fdt;
+            scene.RunFixedStep(fdt);
+            Clock.FixedTime += fdt;
+            steps++;
+        }
+
+        if (steps == Clock.MaxFixedStepsPerFrame && Clock.FixedAccumulator > fdt) Clock.FixedAccumulator = 0;
+
+        // 3 to 6.
+        scene.RunStarts();
+        scene.RunUpdates();
+        Scheduler.RunDue();
+        scene.RunLateUpdates();
+
+        // 7. Removals, then a requested load.
+        scene.FlushDestroys();
+        Scenes.ProcessPending();
+        Input.EndFrame();
+        Store.Tick(Clock.UnscaledDeltaTime);
+    }
+
+    /// <summary>Runs <paramref name="frames"/> frames of <paramref name="delta"/> seconds each.</summary>
+    public void RunFrames(int frames, double delta = 1.0 / 60.0)
+    {
+        for (int i = 0; i < frames; i++) RunFrame(delta);
+    }
+
+    /// <summary>Runs frames until <paramref name="seconds"/> of unscaled time have passed.</summary>
+    public void RunFor(double seconds, double delta = 1.0 / 60.0)
+    {
+        var end = Clock.UnscaledTime + seconds - 1e-9;
+        while (Clock.UnscaledTime < end) RunFrame(delta);
+    }
+
+    /// <summary>Saves the store and tears down the scene; the host calls it at exit.</summary>
+    public void Shutdown()
+    {
+        Store.Save();
+    }
+
+    internal void SetActiveScene(Scene scene) => ActiveScene = scene;
+
+    internal void OnSceneLoaded(Scene scene)
+    {
+        Store.Save();
+        Log.Info($"Loaded scene {scene.BuildIndex} {scene.Name}");
+        SceneLoaded?.Invoke(scene);
+    }
+
+    /// <summary>One faulty behaviour must not end the game: its hook is logged and the frame goes on.</summary>
+    internal void HookFailed(Behaviour b, string hook, Exception ex) =>
+        Log.Error($"{b.GetType().Name}.{hook} on {b.Owner.Name}: {ex}");
+}

@@ -1,0 +1,22 @@
+namespace Gridline.Platform.Engine;
+
+/// <summary>Real dates, for the few things that keep them (the reward clock). Tests inject their own.</summary>
+public interface ITimeSource
+{
+    DateTime Now { get; }
+}
+
+public sealed class SystemTimeSource : ITimeSource
+{
+    public DateTime Now => DateTime.Now;
+}
+
+/// <summary>A hand-moved time source for tests.</summary>
+public sealed class ManualTimeSource : ITimeSource
+{
+    public ManualTimeSource(DateTime start) => Now = start;
+
+    public DateTime Now { get; set; }
+
+    public void Advance(TimeSpan by) => Now += by;
+}

@@ -1,0 +1,123 @@
+using Gridline.Platform.Engine;
+
+namespace Gridline.Platform.Storage;
+
+/// <summary>Where a store keeps its entries between runs.</summary>
+public interface IProgressBackend
+{
+    /// <summary>The saved entries, or an empty set on a first run.</summary>
+    StoreSnapshot Load(DebugLog log);
+
+    void Save(StoreSnapshot snapshot);
+}
+
+/// <summary>A copy of every entry, for saving.</summary>
+public sealed record StoreSnapshot(IReadOnlyDictionary<string, int> Ints, IReadOnlyDictionary<string, string> Strings)
+{
+    public static StoreSnapshot Empty { get; } = new(new Dictionary<string, int>(), new Dictionary<string, string>());
+}
+
+/// <summary>
+/// The persistent store of named 32-bit integers and strings. An absent integer reads 0 and an
+/// absent string reads "". Writes are seen at once; they reach the backend on <see cref="Save"/>,
+/// every few seconds while there are unsaved changes, on each scene load and at exit.
+/// </summary>
+public sealed class ProgressStore
+{
+    private readonly Dictionary<string, int> ints = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> strings = new(StringComparer.Ordinal);
+    private readonly IProgressBackend? backend;
+    private DebugLog? log;
+    private double sinceDirty;
+
+    /// <summary>An in-memory store (tests, headless tools).</summary>
+    public ProgressStore()
+    {
+    }
+
+    public ProgressStore(IProgressBackend backend, DebugLog? log = null)
+    {
+        this.backend = backend;
+        this.log = log;
+        var snap = backend.Load(log ?? new DebugLog());
+        foreach (var (k, v) in snap.Ints) ints[k] = v;
+        foreach (var (k, v) in snap.Strings) strings[k] = v;
+    }
+
+    /// <summary>Seconds between automatic saves while dirty.</summary>
+    public double AutoSaveSeconds { get; set; } = 5.0;
+
+    public bool IsDirty { get; private set; }
+
+    public int SaveCount { get; private set; }
+
+    public int GetInt(string name) => ints.TryGetValue(name, out var v) ? v : 0;
+
+    public void SetInt(string name, int value)
+    {
+        strings.Remove(name);
+        if (ints.TryGetValue(name, out var old) && old == value) return;
+        ints[name] = value;
+        MarkDirty();
+    }
+
+    public string GetString(string name) => strings.TryGetValue(name, out var v) ? v : string.Empty;
+
+    public void SetString(string name, string value)
+    {
+        value ??= string.Empty;
+        ints.Remove(name);
+        if (strings.TryGetValue(name, out var old) && old == value) return;
+        strings[name] = value;
+        MarkDirty();
+    }
+
+    public bool HasKey(string name) => ints.ContainsKey(name) || strings.ContainsKey(name);
+
+    public void DeleteKey(string name)
+    {
+        if (ints.Remove(name) | strings.Remove(name)) MarkDirty();
+    }
+
+    /// <summary>Writes every pending change to the backend now.</summary>
+    public void Save()
+    {
+        if (!IsDirty || backend is null)
+        {
+            IsDirty = false;
+            return;
+        }
+
+        try
+        {
+            backend.Save(Snapshot());
+            IsDirty = false;
+            sinceDirty = 0;
+            SaveCount++;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Keep the changes in memory and try again on the next save.
+            log?.Error($"Could not save progress: {ex.Message}");
+        }
+    }
+
+    public StoreSnapshot Snapshot() =>
+        new(new Dictionary<string, int>(ints, StringComparer.Ordinal), new Dictionary<string, string>(strings, StringComparer.Ordinal));
+
+    internal void AttachLog(DebugLog engineLog) => log ??= engineLog;
+
+    /// <summary>Saves on its own schedule; the engine calls it once a frame with real seconds.</summary>
+    public void Tick(double unscaledSeconds)
+    {
+        if (!IsDirty) return;
+        sinceDirty += unscaledSeconds;
+        if (sinceDirty >= AutoSaveSeconds) Save();
+    }
+
+    private void MarkDirty()
+    {
+        if (!IsDirty) sinceDirty = 0;
+        IsDirty = true;
+    }
+}

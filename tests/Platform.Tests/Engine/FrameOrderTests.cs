@@ -1,0 +1,55 @@
+using Gridline.Platform.Engine;
+using Gridline.Platform.Physics;
+
+namespace Gridline.Platform.Tests.EngineTests;
+
+public class FrameOrderTests
+{
+    private sealed class Recorder : Behaviour
+    {
+        public List<string> Lines = new();
+
+        protected internal override void Awake() => Lines.Add("Awake");
+
+        protected internal override void Start()
+        {
+            Lines.Add("Start");
+            Invoke(Delayed, 0f);
+        }
+
+        protected internal override void FixedUpdate() => Lines.Add("FixedUpdate");
+
+        protected internal override void Update() => Lines.Add("Update");
+
+        protected internal override void LateUpdate() => Lines.Add("LateUpdate");
+
+        private void Delayed() => Lines.Add("Delayed");
+    }
+
+    private sealed class Probe : ISceneSystem
+    {
+        public List<string>? Log;
+
+        public void FixedStep(float fixedDeltaTime) => Log?.Add("Physics");
+    }
+
+    [Fact]
+    public void A_frame_runs_its_steps_in_the_fixed_order()
+    {
+        var engine = new GameEngine(new EngineOptions { RethrowHookExceptions = true });
+        Recorder rec = null!;
+        engine.Scenes.LoadFixture("t", s =>
+        {
+            rec = s.CreateObject("r").AddBehaviour<Recorder>();
+            s.AddSystem(new Probe { Log = rec.Lines });
+        });
+        Assert.Equal(new[] { "Awake" }, rec.Lines);
+        rec.Lines.Clear();
+
+        engine.RunFrame(0.02);
+        engine.RunFrame(0.02);
+        Assert.Equal(
+            new[] { "Physics", "Start", "Update", "Delayed", "LateUpdate", "FixedUpdate", "Physics", "Update", "LateUpdate" },
+            rec.Lines);
+    }
+}
