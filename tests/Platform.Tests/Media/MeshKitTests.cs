@@ -1,0 +1,109 @@
+using System.Numerics;
+using Gridline.Platform.Media;
+
+namespace Gridline.Platform.Tests.Media;
+
+public class MeshKitTests
+{
+    // Every triangle's winding must agree with its vertices' normals, or the renderer culls the
+    // front and shows the back.
+    private static void AssertWindingMatchesNormals(Mesh m)
+    {
+        for (int t = 0; t < m.Indices.Length; t += 3)
+        {
+            var a = m.Positions[m.Indices[t]];
+            var b = m.Positions[m.Indices[t + 1]];
+            var c = m.Positions[m.Indices[t + 2]];
+            var face = Vector3.Cross(c - a, b - a);
+            if (face.LengthSquared() < 1e-10f) continue;
+            var n = m.Normals[m.Indices[t]] + m.Normals[m.Indices[t + 1]] + m.Normals[m.Indices[t + 2]];
+            Assert.True(Vector3.Dot(face, n) > 0f, $"{m.Name}: triangle {t / 3} winds against its normals");
+        }
+    }
+
+    [Fact]
+    public void A_box_has_four_vertices_and_an_outward_normal_per_face()
+    {
+        var m = MeshKit.Box(new Vector3(2, 4, 6), Color.Red);
+        Assert.Equal(24, m.VertexCount);
+        Assert.Equal(12, m.TriangleCount);
+        Assert.Equal(new Vector3(-1, -2, -3), m.BoundsMin);
+        Assert.Equal(new Vector3(1, 2, 3), m.BoundsMax);
+        for (int i = 0; i < m.VertexCount; i++)
+        {
+            // On a box centred at the origin each face's normal points the way its vertices lie.
+            var p = m.Positions[i] / new Vector3(1, 2, 3);
+            Assert.Equal(1f, Vector3.Dot(p, m.Normals[i]), 4);
+            Assert.Equal(Color.Red, m.Colors[i]);
+        }
+
+        AssertWindingMatchesNormals(m);
+    }
+
+    [Fact]
+    public void Round_shapes_have_the_expected_counts_and_outward_normals()
+    {
+        var cyl = MeshKit.Cylinder(1f, 2f, 12, Color.White);
+        Assert.Equal((13 * 2) + (2 * 13), cyl.VertexCount);
+        Assert.Equal((12 * 2) + (2 * 12), cyl.TriangleCount);
+
+        var sphere = MeshKit.Sphere(2f, 16, 8, Color.White);
+        Assert.Equal(17 * 9, sphere.VertexCount);
+        Assert.Equal((16 * 8 * 2) - (2 * 16), sphere.TriangleCount);
+        for (int i = 0; i < sphere.VertexCount; i++)
+            Assert.Equal(1f, Vector3.Dot(Vector3.Normalize(sphere.Positions[i]), sphere.Normals[i]), 4);
+
+        var cone = MeshKit.Cone(1f, 3f, 8, Color.White);
+        Assert.Equal(8 + 8, cone.TriangleCount);
+        Assert.Equal(3f, cone.BoundsMax.Y, 5);
+
+        foreach (var m in new[] { cyl, sphere, cone, MeshKit.Plane(10, 10, 4, Color.White) })
+            AssertWindingMatchesNormals(m);
+    }
+
+    [Fact]
+    public void A_closed_ribbon_faces_up_and_a_wall_faces_the_path()
+    {
+        var circle = new List<Vector3>();
+        for (int i = 0; i < 32; i++)
+        {
+            float a = i * MathF.Tau / 32;
+            circle.Add(new Vector3(MathF.Sin(a) * 50, 0, MathF.Cos(a) * 50));
+        }
+
+        var road = MeshKit.Ribbon(circle, 5f, true, Color.Grey);
+        Assert.Equal(33 * 2, road.VertexCount);
+        Assert.Equal(32 * 2, road.TriangleCount);
+        Assert.All(road.Normals, n => Assert.Equal(1f, n.Y, 4));
+        AssertWindingMatchesNormals(road);
+
+        // Going clockwise seen from above, "right" is towards the centre; a wall there faces back out at the road.
+        var wall = new MeshBuilder().AddRibbon(circle, new Vector2(8, 0), new Vector2(8, 1), true, Color.White).ToMesh("wall");
+        for (int i = 0; i < wall.VertexCount; i++)
+        {
+            var outward = Vector3.Normalize(wall.Positions[i] with { Y = 0 });
+            Assert.True(Vector3.Dot(outward, wall.Normals[i]) > 0.99f);
+            Assert.Equal(42f, (wall.Positions[i] with { Y = 0 }).Length(), 1);
+        }
+
+        AssertWindingMatchesNormals(wall);
+    }
+
+    [Fact]
+    public void Merging_moves_each_part_and_keeps_indices_pointing_at_its_own_vertices()
+    {
+        var box = MeshKit.Box(Vector3.One, Color.White);
+        var merged = MeshKit.Merge("two", new[]
+        {
+            (box, Matrix4x4.CreateTranslation(-5, 0, 0)),
+            (box, Matrix4x4.CreateScale(-1, 1, 1) * Matrix4x4.CreateTranslation(5, 0, 0)),
+        });
+        Assert.Equal(48, merged.VertexCount);
+        Assert.Equal(24, merged.TriangleCount);
+        Assert.Equal(-5.5f, merged.BoundsMin.X, 5);
+        Assert.Equal(5.5f, merged.BoundsMax.X, 5);
+        Assert.All(merged.Indices[36..], i => Assert.InRange(i, 24, 47));
+        // The mirrored copy must not come out inside-out.
+        AssertWindingMatchesNormals(merged);
+    }
+}
