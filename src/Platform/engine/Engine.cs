@@ -19,7 +19,8 @@ public sealed class EngineOptions
 
 /// <summary>
 /// The engine: one scene at a time, stepped one frame at a time in a fixed order:
-/// clock, fixed steps (FixedUpdate, systems such as physics), Start, Update, due delayed calls and
+/// clock, fixed steps (FixedUpdate, systems such as physics), Start, the systems' BeforeUpdate (the
+/// UI turns pointer and keys into clicks here), Update, due delayed calls and
 /// sequences, LateUpdate, removals, a requested scene load. The host renders after <see cref="RunFrame"/>.
 /// </summary>
 public sealed class GameEngine
@@ -91,7 +92,7 @@ public sealed class GameEngine
 
         if (steps == Clock.MaxFixedStepsPerFrame && Clock.FixedAccumulator > fdt) Clock.FixedAccumulator = 0;
 
-        // 3 to 6.
+        // 3 to 6; systems' BeforeUpdate runs between Start and Update.
         scene.RunStarts();
         scene.RunUpdates();
         Scheduler.RunDue();

@@ -13,6 +13,8 @@ public sealed class InputState
     private readonly HashSet<string> pressed = new(StringComparer.Ordinal);
     private readonly HashSet<string> released = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> axes = new(StringComparer.Ordinal);
+    private char[] typed = new char[16];
+    private int typedCount;
 
     /// <summary>Pointer position in window pixels, origin top left.</summary>
     public Vector2 PointerPosition { get; set; }
@@ -47,6 +49,29 @@ public sealed class InputState
 
     public void SetAxis(string axis, float value) => axes[axis] = value;
 
+    /// <summary>
+    /// The system's key repeat for a held key: it counts as pressed again this frame, so a held
+    /// Backspace or arrow keeps acting the way it does in any text box.
+    /// </summary>
+    public void RepeatKey(string key)
+    {
+        if (held.Contains(key)) pressed.Add(key);
+    }
+
+    /// <summary>Characters typed this frame, in order (the host adds them from the keyboard's text input).</summary>
+    public void AddTypedText(ReadOnlySpan<char> text)
+    {
+        if (typedCount + text.Length > typed.Length)
+            Array.Resize(ref typed, Math.Max(typed.Length * 2, typedCount + text.Length));
+        text.CopyTo(typed.AsSpan(typedCount));
+        typedCount += text.Length;
+    }
+
+    public void AddTypedText(char c) => AddTypedText([c]);
+
+    /// <summary>Text typed this frame; empty while input is paused.</summary>
+    public ReadOnlySpan<char> TypedText => Enabled ? typed.AsSpan(0, typedCount) : ReadOnlySpan<char>.Empty;
+
     public bool GetKey(string key) => Enabled && held.Contains(key);
 
     public bool GetKeyDown(string key) => Enabled && pressed.Contains(key);
@@ -70,5 +95,67 @@ public sealed class InputState
         released.Clear();
         PointerPressed = false;
         PointerReleased = false;
+        typedCount = 0;
+    }
+}
+
+/// <summary>
+/// The names of keys and gamepad buttons as <see cref="InputState"/> carries them. Hosts map
+/// their devices onto these; scripts and key bindings use them.
+/// </summary>
+public static class KeyNames
+{
+    public const string Up = "Up";
+    public const string Down = "Down";
+    public const string Left = "Left";
+    public const string Right = "Right";
+    public const string Enter = "Enter";
+    public const string Escape = "Escape";
+    public const string Tab = "Tab";
+    public const string Space = "Space";
+    public const string Backspace = "Backspace";
+    public const string Delete = "Delete";
+    public const string Home = "Home";
+    public const string End = "End";
+    public const string LeftShift = "LeftShift";
+    public const string RightShift = "RightShift";
+    public const string LeftControl = "LeftControl";
+    public const string RightControl = "RightControl";
+    public const string LeftAlt = "LeftAlt";
+    public const string RightAlt = "RightAlt";
+
+    // Gamepad buttons carry a prefix so they never collide with the letter keys.
+    public const string PadA = "PadA";
+    public const string PadB = "PadB";
+    public const string PadX = "PadX";
+    public const string PadY = "PadY";
+    public const string PadUp = "PadUp";
+    public const string PadDown = "PadDown";
+    public const string PadLeft = "PadLeft";
+    public const string PadRight = "PadRight";
+    public const string PadStart = "PadStart";
+    public const string PadSelect = "PadSelect";
+    public const string PadLeftShoulder = "PadLeftShoulder";
+    public const string PadRightShoulder = "PadRightShoulder";
+
+    private static readonly HashSet<string> Known = BuildKnown();
+
+    /// <summary>Every key name a host may set: the names above, letters A–Z, digits 0–9 and F1–F12.</summary>
+    public static IReadOnlyCollection<string> All => Known;
+
+    public static bool IsKnown(string name) => Known.Contains(name);
+
+    private static HashSet<string> BuildKnown()
+    {
+        var set = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var f in typeof(KeyNames).GetFields())
+        {
+            if (f.IsLiteral && f.GetRawConstantValue() is string s) set.Add(s);
+        }
+
+        for (char c = 'A'; c <= 'Z'; c++) set.Add(c.ToString());
+        for (char c = '0'; c <= '9'; c++) set.Add(c.ToString());
+        for (int i = 1; i <= 12; i++) set.Add("F" + i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        return set;
     }
 }

@@ -11,6 +11,12 @@ public interface ISceneSystem
     /// <summary>After the behaviours' FixedUpdate in each fixed step.</summary>
     void FixedStep(float fixedDeltaTime) { }
 
+    /// <summary>
+    /// Once per frame after the Start pass and before any Update (frame step 3b), so input that a
+    /// system turns into calls (the UI's clicks) is seen by this frame's updates.
+    /// </summary>
+    void BeforeUpdate() { }
+
     /// <summary>After LateUpdate, once per frame.</summary>
     void EndOfFrame() { }
 
@@ -325,6 +331,9 @@ public sealed class Scene
 
     internal void RunUpdates()
     {
+        for (int i = 0; i < systems.Count; i++)
+            systems[i].BeforeUpdate();
+
         int n = updates.Count;
         for (int i = 0; i < n; i++)
         {

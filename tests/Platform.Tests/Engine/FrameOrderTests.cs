@@ -31,6 +31,8 @@ public class FrameOrderTests
         public List<string>? Log;
 
         public void FixedStep(float fixedDeltaTime) => Log?.Add("Physics");
+
+        public void BeforeUpdate() => Log?.Add("BeforeUpdate");
     }
 
     [Fact]
@@ -49,7 +51,7 @@ public class FrameOrderTests
         engine.RunFrame(0.02);
         engine.RunFrame(0.02);
         Assert.Equal(
-            new[] { "Physics", "Start", "Update", "Delayed", "LateUpdate", "FixedUpdate", "Physics", "Update", "LateUpdate" },
+            new[] { "Physics", "Start", "BeforeUpdate", "Update", "Delayed", "LateUpdate", "FixedUpdate", "Physics", "BeforeUpdate", "Update", "LateUpdate" },
             rec.Lines);
     }
 }
