@@ -1,0 +1,223 @@
+using Gridline.Platform.Engine;
+
+namespace Gridline.Platform.Media;
+
+/// <summary>Which volume slider a sound follows.</summary>
+public enum AudioCategory
+{
+    Effects,
+    Music,
+    Engine,
+}
+
+/// <summary>
+/// A sound the host synthesises, named rather than loaded: "click", "confirm", "refuse",
+/// "countdown", "go", "engine", "crowd", "impact", "nitro", "coin".
+/// </summary>
+public sealed class AudioClip
+{
+    private static readonly Dictionary<string, AudioClip> ByName = new(StringComparer.Ordinal);
+
+    public static readonly AudioClip Click = Define("click", 0.06f, AudioCategory.Effects);
+    public static readonly AudioClip Confirm = Define("confirm", 0.28f, AudioCategory.Effects);
+    public static readonly AudioClip Refuse = Define("refuse", 0.32f, AudioCategory.Effects);
+    public static readonly AudioClip Countdown = Define("countdown", 0.25f, AudioCategory.Effects);
+    public static readonly AudioClip Go = Define("go", 0.6f, AudioCategory.Effects);
+    public static readonly AudioClip Engine = Define("engine", 1f, AudioCategory.Engine);
+    public static readonly AudioClip Crowd = Define("crowd", 2.5f, AudioCategory.Effects);
+    public static readonly AudioClip Impact = Define("impact", 0.45f, AudioCategory.Effects);
+    public static readonly AudioClip Nitro = Define("nitro", 1.2f, AudioCategory.Effects);
+    public static readonly AudioClip Coin = Define("coin", 0.08f, AudioCategory.Effects);
+
+    private AudioClip(string name, float length, AudioCategory category)
+    {
+        Name = name;
+        Length = length;
+        Category = category;
+    }
+
+    public string Name { get; }
+
+    /// <summary>Seconds at pitch 1.</summary>
+    public float Length { get; }
+
+    public AudioCategory Category { get; }
+
+    public static IReadOnlyCollection<string> Names => ByName.Keys;
+
+    /// <summary>The clip of that name; an unknown name is a set-up fault.</summary>
+    public static AudioClip Named(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        return ByName.TryGetValue(name, out var clip)
+            ? clip
+            : throw new ArgumentException($"There is no sound named '{name}'.", nameof(name));
+    }
+
+    public override string ToString() => Name;
+
+    private static AudioClip Define(string name, float length, AudioCategory category)
+    {
+        var clip = new AudioClip(name, length, category);
+        ByName.Add(name, clip);
+        return clip;
+    }
+}
+
+/// <summary>
+/// The process-wide listener: a global volume the game may set (0 to 1), a pause that mutes
+/// everything, and the player's per-category volumes from the settings.
+/// </summary>
+public static class AudioListener
+{
+    private static float listenerVolume = 1f;
+    private static float master = 1f;
+    private static float music = 1f;
+    private static float effects = 1f;
+    private static float engine = 1f;
+
+    public static float volume
+    {
+        get => listenerVolume;
+        set => listenerVolume = Clamp(value);
+    }
+
+    /// <summary>Mutes every source while true (a paused race).</summary>
+    public static bool pause { get; set; }
+
+    public static float MasterVolume
+    {
+        get => master;
+        set => master = Clamp(value);
+    }
+
+    public static float MusicVolume
+    {
+        get => music;
+        set => music = Clamp(value);
+    }
+
+    public static float EffectsVolume
+    {
+        get => effects;
+        set => effects = Clamp(value);
+    }
+
+    public static float EngineVolume
+    {
+        get => engine;
+        set => engine = Clamp(value);
+    }
+
+    public static float CategoryVolume(AudioCategory category) => category switch
+    {
+        AudioCategory.Music => music,
+        AudioCategory.Engine => engine,
+        _ => effects,
+    };
+
+    /// <summary>What a source of <paramref name="category"/> at full volume is played at now.</summary>
+    public static float Gain(AudioCategory category) => pause ? 0f : listenerVolume * master * CategoryVolume(category);
+
+    /// <summary>Back to full volume, unpaused (tests, a fresh start).</summary>
+    public static void Reset()
+    {
+        listenerVolume = master = music = effects = engine = 1f;
+        pause = false;
+    }
+
+    private static float Clamp(float v) => float.IsNaN(v) ? 0f : Math.Clamp(v, 0f, 1f);
+}
+
+/// <summary>What plays sounds: the desktop host registers one in the engine's services.</summary>
+public interface IAudioBackend
+{
+    void Play(AudioSource source);
+
+    void Stop(AudioSource source);
+
+    void PlayOneShot(AudioSource source, AudioClip clip, float volumeScale);
+}
+
+/// <summary>
+/// Plays a clip from an object. Without a backend (headless, tests) it keeps its playing state
+/// and time all the same, so the game's logic sees the same thing everywhere.
+/// </summary>
+public sealed class AudioSource : Behaviour
+{
+    public AudioClip? clip;
+
+    public float volume = 1f;
+
+    /// <summary>Playback speed and pitch; the engine tone follows the car's speed through it.</summary>
+    public float pitch = 1f;
+
+    public bool loop;
+
+    public bool playOnAwake;
+
+    public bool mute;
+
+    /// <summary>A spatial source fades with the distance from the camera and pans left or right.</summary>
+    public bool spatial;
+
+    /// <summary>Full volume up to this distance; silent beyond <see cref="maxDistance"/>.</summary>
+    public float minDistance = 5f;
+
+    public float maxDistance = 150f;
+
+    private bool playing;
+
+    public bool isPlaying => playing;
+
+    /// <summary>Seconds into the clip.</summary>
+    public float time { get; private set; }
+
+    protected internal override void Start()
+    {
+        if (playOnAwake && clip is not null) Play();
+    }
+
+    public void Play()
+    {
+        if (clip is null) return;
+        playing = true;
+        time = 0f;
+        Engine.Services.Find<IAudioBackend>()?.Play(this);
+    }
+
+    public void Stop()
+    {
+        if (!playing) return;
+        playing = false;
+        time = 0f;
+        Engine.Services.Find<IAudioBackend>()?.Stop(this);
+    }
+
+    /// <summary>Plays <paramref name="oneShot"/> once over whatever this source plays.</summary>
+    public void PlayOneShot(AudioClip? oneShot, float volumeScale = 1f)
+    {
+        if (oneShot is null || !IsActiveAndEnabled) return;
+        Engine.Services.Find<IAudioBackend>()?.PlayOneShot(this, oneShot, volumeScale);
+    }
+
+    protected internal override void Update()
+    {
+        if (!playing || clip is null) return;
+        time += Clock.UnscaledDeltaTime * Math.Max(0.01f, pitch);
+        if (time < clip.Length) return;
+        if (loop)
+        {
+            time %= clip.Length;
+        }
+        else
+        {
+            playing = false;
+            time = 0f;
+        }
+    }
+
+    protected internal override void OnDisable() => Stop();
+
+    protected internal override void OnDestroy() => Stop();
+}
