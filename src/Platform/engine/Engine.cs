@@ -13,6 +13,9 @@ public sealed class EngineOptions
 
     public SceneCatalogue? Catalogue { get; init; }
 
+    /// <summary>The log to write to; the host makes it first so that start-up lines reach its sinks.</summary>
+    public DebugLog? Log { get; init; }
+
     /// <summary>Let exceptions from hooks escape the frame (tests); otherwise they are logged and the frame goes on.</summary>
     public bool RethrowHookExceptions { get; init; }
 }
@@ -29,7 +32,7 @@ public sealed class GameEngine
     {
         options ??= new EngineOptions();
         Clock = new Clock();
-        Log = new DebugLog();
+        Log = options.Log ?? new DebugLog();
         Store = options.Store ?? new ProgressStore();
         Store.AttachLog(Log);
         Scheduler = new Scheduler(Clock);

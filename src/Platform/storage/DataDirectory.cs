@@ -1,0 +1,81 @@
+namespace Gridline.Platform.Storage;
+
+/// <summary>
+/// The folder that holds the player's progress, the log, the lock and the local services' own
+/// files. Registered as an engine service so the stand-ins can put their files beside the store.
+/// </summary>
+public sealed class DataDirectory
+{
+    public const string AppFolder = "gridline";
+
+    public DataDirectory(string path) => Path = System.IO.Path.GetFullPath(path);
+
+    public string Path { get; }
+
+    /// <summary>Full path of a file in the data directory.</summary>
+    public string File(string name) => System.IO.Path.Combine(Path, name);
+
+    /// <summary>
+    /// The directory to use: <paramref name="overridePath"/> if given, else $XDG_DATA_HOME/gridline
+    /// (an absolute $XDG_DATA_HOME only, as the base-directory rules ask), else the platform's
+    /// local application data folder.
+    /// </summary>
+    public static string Resolve(string? overridePath, Func<string, string?>? environment = null)
+    {
+        if (!string.IsNullOrWhiteSpace(overridePath)) return System.IO.Path.GetFullPath(overridePath);
+        environment ??= Environment.GetEnvironmentVariable;
+        var xdg = environment("XDG_DATA_HOME");
+        if (!string.IsNullOrEmpty(xdg) && System.IO.Path.IsPathRooted(xdg)) return System.IO.Path.Combine(xdg, AppFolder);
+        var local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+        if (string.IsNullOrEmpty(local)) local = System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return System.IO.Path.Combine(local, AppFolder);
+    }
+}
+
+/// <summary>
+/// An operating-system lock on a file in the data directory, held for the life of the process,
+/// so that a second copy of the game cannot write the same store. The lock goes with the
+/// process, so a crash never leaves a stale lock behind.
+/// </summary>
+public sealed class DataDirectoryLock : IDisposable
+{
+    public const string FileName = "gridline.lock";
+
+    private readonly FileStream stream;
+
+    private DataDirectoryLock(FileStream stream) => this.stream = stream;
+
+    /// <summary>The lock, or null when another process holds it.</summary>
+    public static DataDirectoryLock? TryAcquire(string directory)
+    {
+        Directory.CreateDirectory(directory);
+        var path = System.IO.Path.Combine(directory, FileName);
+        FileStream fs;
+        try
+        {
+            // FileShare.None takes an exclusive advisory lock (flock on Unix, a share lock on Windows).
+            fs = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+        }
+        catch (IOException)
+        {
+            return null;
+        }
+
+        try
+        {
+            // The process id helps whoever looks at a busy directory; the lock itself is what counts.
+            fs.SetLength(0);
+            var pid = System.Text.Encoding.ASCII.GetBytes(Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture) + "\n");
+            fs.Write(pid);
+            fs.Flush();
+        }
+        catch (IOException)
+        {
+            // The lock is held even if the note cannot be written.
+        }
+
+        return new DataDirectoryLock(fs);
+    }
+
+    public void Dispose() => stream.Dispose();
+}
