@@ -1,0 +1,15 @@
+using Gridline.Game.Race;
+
+namespace Gridline.Game.State;
+
+/// <summary>The game's process-wide values, all in one place so a test (or a second seeded run) can start clean.</summary>
+public static class GameState
+{
+    /// <summary>Returns every process-wide value of the game to its value at process start.</summary>
+    public static void Reset()
+    {
+        RaceSelection.Reset();
+        MenuSelection.Reset();
+        GamePlay.ResetProcessValues();
+    }
+}
