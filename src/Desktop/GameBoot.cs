@@ -1,0 +1,148 @@
+using System.Globalization;
+using Gridline.Desktop.Host;
+using Gridline.Game.Content;
+using Gridline.Platform.Engine;
+using Gridline.Platform.Storage;
+
+namespace Gridline.Desktop;
+
+/// <summary>
+/// The start-up sequence: data directory, lock, log, store, engine, build list, first scene,
+/// frames, save. Each step is one method so later features slot in with small edits.
+/// </summary>
+public static class GameBoot
+{
+    public const int ExitBusy = 3;
+    public const string LogFileName = "gridline.log";
+
+    public static int Run(LaunchOptions options, TextWriter? output = null, TextWriter? error = null)
+    {
+        output ??= Console.Out;
+        error ??= Console.Error;
+
+        string dataDir;
+        DataDirectoryLock? dirLock;
+        try
+        {
+            dataDir = DataDirectory.Resolve(options.DataDir);
+            dirLock = DataDirectoryLock.TryAcquire(dataDir);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error.WriteLine($"gridline: cannot use data directory {options.DataDir ?? "(default)"}: {ex.Message}");
+            return CommandLine.ExitFailure;
+        }
+
+        if (dirLock is null)
+        {
+            error.WriteLine($"another copy of Gridline is using {dataDir}");
+            return ExitBusy;
+        }
+
+        using (dirLock)
+        {
+            var log = new DebugLog();
+            using var fileLog = OpenLogFile(dataDir, error);
+            fileLog?.AttachTo(log);
+            if (options.Headless) new TextLogSink(error).AttachTo(log);
+            log.Info($"Gridline {CommandLine.Version} starting in {dataDir}");
+
+            var store = OpenStore(dataDir, log);
+            var engine = new GameEngine(new EngineOptions { Store = store, Seed = options.Seed, Log = log });
+            engine.Services.Set(new DataDirectory(dataDir));
+            GameRuntime.Install(engine);
+
+            int code = CommandLine.ExitOk;
+            try
+            {
+                if (!LoadFirstScene(engine, options, error)) return CommandLine.ExitUsage;
+
+                // ---- run -------------------------------------------------------------------------
+                code = options.Headless ? RunHeadless(options, engine, output) : RunWindowed(options, engine, output);
+            }
+            catch (Exception ex)
+            {
+                log.Error($"Unhandled error: {ex}");
+                error.WriteLine($"gridline: {ex.Message}");
+                code = CommandLine.ExitFailure;
+            }
+            finally
+            {
+                engine.Shutdown();
+                log.Info("Gridline stopped");
+            }
+
+            return code;
+        }
+    }
+
+    /// <summary>Loads --scene, else the splash, else the first scene that has a builder, else stays in an empty scene.</summary>
+    internal static bool LoadFirstScene(GameEngine engine, LaunchOptions options, TextWriter error)
+    {
+        var catalogue = engine.Scenes.Catalogue;
+        if (options.Scene is int wanted)
+        {
+            if (!catalogue.Contains(wanted))
+            {
+                error.WriteLine($"gridline: scene {wanted.ToString(CultureInfo.InvariantCulture)} is not in the build list");
+                return false;
+            }
+
+            engine.Scenes.LoadNow(wanted);
+            return true;
+        }
+
+        if (catalogue.Contains(GameScenes.Splash))
+        {
+            engine.Scenes.LoadNow(GameScenes.Splash);
+            return true;
+        }
+
+        foreach (var entry in catalogue.Entries)
+        {
+            engine.Scenes.LoadNow(entry.BuildIndex);
+            return true;
+        }
+
+        engine.Log.Warning("No scene has a builder yet; running an empty scene");
+        return true;
+    }
+
+    internal static int RunHeadless(LaunchOptions options, GameEngine engine, TextWriter output)
+    {
+        var hooks = RunHooks.Of(engine);
+        using var stop = StopSignal.ForProcess();
+        var loop = new HeadlessLoop(engine, options.Frames, options.UntilFinish ? hooks.Finished : null, stop);
+        if (options.UntilFinish && hooks.Finished is null) engine.Log.Warning("--until-finish: the game registered no finish signal");
+        int frames = loop.Run();
+        engine.Log.Info($"Headless run stopped after {frames.ToString(CultureInfo.InvariantCulture)} frames ({loop.StopReason})");
+        output.WriteLine($"ran {frames.ToString(CultureInfo.InvariantCulture)} frames");
+        var summary = hooks.Summary?.Invoke();
+        if (!string.IsNullOrEmpty(summary)) output.WriteLine(summary);
+        return CommandLine.ExitOk;
+    }
+
+    // ---- window host: the desktop window is built in Host/WindowHost; call it from here. ----
+    internal static int RunWindowed(LaunchOptions options, GameEngine engine, TextWriter output)
+    {
+        engine.Log.Warning("No window host is built yet; running headless");
+        return RunHeadless(options, engine, output);
+    }
+
+    private static ProgressStore OpenStore(string dataDir, DebugLog log) =>
+        new(new ProgressFile(Path.Combine(dataDir, ProgressFile.FileName)), log);
+
+    private static FileLogSink? OpenLogFile(string dataDir, TextWriter error)
+    {
+        try
+        {
+            return new FileLogSink(Path.Combine(dataDir, LogFileName));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // The game runs without a log file rather than not at all.
+            error.WriteLine($"gridline: cannot open the log file in {dataDir}: {ex.Message}");
+            return null;
+        }
+    }
+}

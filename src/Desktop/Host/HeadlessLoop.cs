@@ -1,0 +1,104 @@
+using Gridline.Platform.Engine;
+
+namespace Gridline.Desktop.Host;
+
+/// <summary>
+/// Runs the engine without a window at a fixed 1/60 s step until the frame limit, the game's
+/// finish signal, a quit request or a stop signal from outside (Ctrl+C, SIGTERM).
+/// </summary>
+public sealed class HeadlessLoop
+{
+    public const double Step = 1.0 / 60.0;
+
+    /// <summary>A run waiting for a finish that never comes stops here (an hour of game time).</summary>
+    public const int FinishSafetyFrames = 60 * 60 * 60;
+
+    private readonly GameEngine engine;
+    private readonly int? maxFrames;
+    private readonly Func<bool>? finished;
+    private readonly StopSignal? stop;
+
+    public HeadlessLoop(GameEngine engine, int? maxFrames, Func<bool>? finished = null, StopSignal? stop = null)
+    {
+        this.engine = engine;
+        this.maxFrames = maxFrames;
+        this.finished = finished;
+        this.stop = stop;
+    }
+
+    /// <summary>Why the last run ended.</summary>
+    public string StopReason { get; private set; } = "";
+
+    /// <summary>Runs frames; returns how many ran.</summary>
+    public int Run()
+    {
+        int frames = 0;
+        int limit = maxFrames ?? (finished is not null ? FinishSafetyFrames : int.MaxValue);
+        while (true)
+        {
+            if (frames >= limit)
+            {
+                StopReason = maxFrames is null ? "finish safety limit" : "frame limit";
+                break;
+            }
+
+            if (engine.QuitRequested)
+            {
+                StopReason = "quit";
+                break;
+            }
+
+            if (stop?.Requested == true)
+            {
+                StopReason = "stop signal";
+                break;
+            }
+
+            if (finished is not null && frames > 0 && finished())
+            {
+                StopReason = "finished";
+                break;
+            }
+
+            engine.RunFrame(Step);
+            frames++;
+        }
+
+        return frames;
+    }
+}
+
+/// <summary>Set from a signal handler thread; read by the frame loop between frames.</summary>
+public sealed class StopSignal : IDisposable
+{
+    private readonly List<System.Runtime.InteropServices.PosixSignalRegistration> registrations = new();
+    private volatile bool requested;
+
+    public bool Requested => requested;
+
+    public void Request() => requested = true;
+
+    /// <summary>Turns Ctrl+C and SIGTERM into a stop request, so the loop ends and the store is saved.</summary>
+    public static StopSignal ForProcess()
+    {
+        var s = new StopSignal();
+        foreach (var sig in new[] { System.Runtime.InteropServices.PosixSignal.SIGINT, System.Runtime.InteropServices.PosixSignal.SIGTERM })
+        {
+            s.registrations.Add(System.Runtime.InteropServices.PosixSignalRegistration.Create(sig, ctx =>
+            {
+                // A second signal ends the process the usual way.
+                if (s.requested) return;
+                ctx.Cancel = true;
+                s.requested = true;
+            }));
+        }
+
+        return s;
+    }
+
+    public void Dispose()
+    {
+        foreach (var r in registrations) r.Dispose();
+        registrations.Clear();
+    }
+}
