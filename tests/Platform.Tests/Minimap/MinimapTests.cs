@@ -1,0 +1,55 @@
+using System.Numerics;
+using Gridline.Platform.Engine;
+using Gridline.Platform.Minimap;
+
+namespace Gridline.Platform.Tests.Minimap;
+
+public class MinimapTests
+{
+    [Fact]
+    public void The_map_turns_with_its_target_so_whatever_is_ahead_is_up_and_removed_markers_leave()
+    {
+        var engine = new GameEngine(new EngineOptions { RethrowHookExceptions = true });
+        MinimapView view = null!;
+        MinimapCompass compass = null!;
+        SceneObject player = null!, rival = null!;
+        engine.Scenes.LoadFixture("map", s =>
+        {
+            player = s.CreateObject("player");
+            player.Transform.Position = new Vector3(10, 0, 10);
+            player.Transform.EulerAngles = new Vector3(0, 90, 0); // facing +X
+            rival = s.CreateObject("rival");
+            rival.Transform.Position = new Vector3(60, 0, 10); // 50 m ahead of the player
+            view = s.CreateObject("map").AddBehaviour<MinimapView>();
+            view.target = player;
+            view.viewRadius = 100f;
+            view.trackOutline = new[] { new Vector2(10, 10), new Vector2(60, 10), new Vector2(60, -40) };
+            compass = view.Owner.AddBehaviour<MinimapCompass>();
+            compass.target = player;
+            player.AddBehaviour<MinimapMarker>();
+            rival.AddBehaviour<MinimapMarker>().color = Gridline.Platform.Media.Color.Red;
+        });
+        engine.RunFrame(1 / 60.0);
+
+        Assert.Equal(90f, compass.heading, 3);
+        Assert.Equal(2, view.markers.Count);
+        var ahead = rival.GetBehaviour<MinimapMarker>()!.mapPosition;
+        Assert.Equal(0f, ahead.X, 4);
+        Assert.Equal(0.5f, ahead.Y, 4);
+        // The outline's third corner is 50 m to the player's right: right on the map.
+        Assert.Equal(new Vector2(0.5f, 0.5f), Round(view.mapOutline[2]));
+        Assert.Equal(Vector2.Zero, Round(player.GetBehaviour<MinimapMarker>()!.mapPosition));
+
+        // The painted image shows the rival's colour at its spot and nothing outside the disc.
+        var tex = view.mapTexture!;
+        int px = (int)((ahead.X + 1) * 0.5f * tex.Width), py = (int)((1 - ahead.Y) * 0.5f * tex.Height);
+        Assert.Equal(1f, tex.GetPixel(px, py).R, 2);
+        Assert.Equal(0f, tex.GetPixel(0, 0).A);
+
+        rival.GetBehaviour<MinimapMarker>()!.remove();
+        engine.RunFrame(1 / 60.0);
+        Assert.Single(view.markers);
+    }
+
+    private static Vector2 Round(Vector2 v) => new(MathF.Round(v.X, 3), MathF.Round(v.Y, 3));
+}
