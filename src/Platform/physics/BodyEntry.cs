@@ -1,0 +1,69 @@
+using System.Numerics;
+using Gridline.Platform.Engine;
+using Jitter2.LinearMath;
+
+namespace Gridline.Platform.Physics;
+
+/// <summary>What the world knows of one object's solid colliders: its body and the flags the filters need.</summary>
+internal sealed class BodyEntry
+{
+    public int Id;
+    public SceneObject Owner = null!;
+    public Jitter2.Dynamics.RigidBody? Body;
+    public Collider Collider = null!;
+    public BoxCollider? Box;
+    public Rigidbody? Rigidbody;
+    public bool IsStatic;
+    public bool IsVehicle;
+    public bool IsGround;
+    public bool IsBarrier;
+    public JVector TrackNormal;
+    public int SyncedVersion;
+
+    /// <summary>Height of the object's origin above the bottom of its box (for riding on the ground).</summary>
+    public float RideHeight;
+    public bool UseGravity;
+
+    public int LayerBit => 1 << (Owner.Layer & 31);
+
+    public bool IsLive => Body is not null && Collider.IsActiveAndEnabled;
+
+    /// <summary>The primary box in world space at an arbitrary body position.</summary>
+    public OrientedBox BoxAt(Vector3 bodyPosition, Quaternion rotation)
+    {
+        if (Box is null) return new OrientedBox(bodyPosition, new Vector3(0.5f), rotation);
+        var scale = Owner.Transform.LossyScale;
+        var centre = bodyPosition + Vector3.Transform(Box.center * scale, rotation);
+        return new OrientedBox(centre, Box.WorldHalfExtents, rotation);
+    }
+}
+
+/// <summary>A trigger volume and the bodies that touched it in the last step.</summary>
+internal sealed class TriggerEntry
+{
+    public BoxCollider Collider = null!;
+    public OrientedBox Box;
+    public Vector3 AabbHalf;
+    public int Version = int.MinValue;
+    public List<BodyEntry> Inside = new();
+    public List<BodyEntry> Next = new();
+
+    public void Refresh()
+    {
+        var v = Collider.Transform.Version;
+        if (v == Version) return;
+        Version = v;
+        Box = Collider.WorldBox();
+        AabbHalf = Box.AabbHalf;
+    }
+}
+
+/// <summary>One touching pair of bodies, counted over the shape pairs that touch.</summary>
+internal sealed class ContactPair
+{
+    public long Key;
+    public BodyEntry A = null!;
+    public BodyEntry B = null!;
+    public int Count;
+    public bool Active;
+}

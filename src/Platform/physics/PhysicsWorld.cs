@@ -1,0 +1,659 @@
+using System.Numerics;
+using Gridline.Platform.Engine;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Gridline.Platform.Physics;
+
+/// <summary>What a ray hit.</summary>
+public readonly record struct RaycastHit(Collider Collider, Vector3 Point, Vector3 Normal, float Distance);
+
+/// <summary>
+/// The scene's physics, over Jitter2, stepped single-threaded and deterministically in each fixed
+/// step. After the step it moves the objects of moving bodies, then calls the contact hooks
+/// (start and end as they happen, stay for every touching pair) and the trigger hooks (enter,
+/// stay every step while touching, exit) on every enabled behaviour of both objects, each given
+/// the other side's collider. Trigger volumes are not bodies: every moving body is swept against
+/// them, so a thin line registers a car crossing it at any speed. Changes of colliders take
+/// effect at the next step (or at <see cref="Flush"/>).
+/// </summary>
+public sealed class PhysicsWorld : ISceneSystem, ISceneAware
+{
+    private readonly World world;
+    private readonly INarrowPhaseFilter defaultNarrowPhase;
+    private readonly Dictionary<SceneObject, BodyEntry> entries = new();
+    private readonly List<BodyEntry> bodies = new();
+    private readonly List<BodyEntry> movers = new();
+    private readonly List<TriggerEntry> triggers = new();
+    private readonly List<SceneObject> dirty = new();
+    private readonly HashSet<SceneObject> dirtySet = new();
+    private readonly Dictionary<long, ContactPair> pairs = new();
+    private readonly List<ContactPair> activePairs = new();
+    private readonly List<ContactPair> freePairs = new();
+    private readonly List<(ContactPair Pair, bool Begin)> stepEvents = new();
+    private readonly List<IPhysicsStepListener> listeners = new();
+    private readonly DynamicTree.RayCastFilterPre groundOnly;
+    private readonly DynamicTree.RayCastFilterPre layerFilter;
+    private readonly List<Collider> scratchColliders = new();
+    private Scene? scene;
+    private int nextId;
+    private int rayMask;
+    private bool inFixedStep;
+
+    /// <summary>Makes an empty world; a scene makes its own through <c>scene.GetSystem&lt;PhysicsWorld&gt;()</c>.</summary>
+    public PhysicsWorld()
+    {
+        world = new World
+        {
+            SolveMode = SolveMode.Deterministic,
+            AllowDeactivation = false,
+        };
+        defaultNarrowPhase = world.NarrowPhaseFilter!;
+        world.NarrowPhaseFilter = new CarContactFilter(defaultNarrowPhase);
+        world.BroadPhaseFilter = new CarPairFilter();
+        groundOnly = static proxy => proxy is RigidBodyShape { RigidBody.Tag: BodyEntry { IsGround: true } };
+        layerFilter = proxy => proxy is RigidBodyShape { RigidBody.Tag: BodyEntry e } && (e.LayerBit & rayMask) != 0;
+    }
+
+    /// <summary>Gravity in metres per second squared.</summary>
+    public Vector3 Gravity
+    {
+        get => world.Gravity;
+        set => world.Gravity = value;
+    }
+
+    /// <summary>Physics steps run so far.</summary>
+    public long StepCount { get; private set; }
+
+    /// <summary>Scaled time at the start of the running (or last) step; hooks run with this value.</summary>
+    public double StepStartTime { get; private set; }
+
+    /// <summary>Length of the running (or last) step in seconds.</summary>
+    public float StepDuration { get; private set; }
+
+    /// <summary>
+    /// While a trigger-enter hook runs: the moment within the step (0 at its start, 1 at its end)
+    /// when the two boxes first touched.
+    /// </summary>
+    public float EventFraction { get; private set; }
+
+    /// <summary>Touching pairs, for the F4 overlay.</summary>
+    public int DebugContactCount => activePairs.Count;
+
+    /// <summary>Trigger volumes, for the F4 overlay.</summary>
+    public int DebugTriggerCount => triggers.Count;
+
+    void ISceneAware.Attach(Scene owner) => scene = owner;
+
+    /// <summary>A touching pair for the F4 overlay: the two colliders and a point between them.</summary>
+    public void GetDebugContact(int index, out Collider a, out Collider b, out Vector3 point)
+    {
+        var p = activePairs[index];
+        a = p.A.Collider;
+        b = p.B.Collider;
+        point = (p.A.Collider.WorldCenter + p.B.Collider.WorldCenter) * 0.5f;
+    }
+
+    /// <summary>A trigger volume for the F4 overlay and how many bodies touch it.</summary>
+    public void GetDebugTrigger(int index, out BoxCollider trigger, out int occupants)
+    {
+        var t = triggers[index];
+        trigger = t.Collider;
+        occupants = t.Inside.Count;
+    }
+
+    /// <summary>
+    /// The moment (0 to 1) at which a point moving from <paramref name="from"/> to <paramref name="to"/>
+    /// crosses the plane through <paramref name="planePoint"/> with <paramref name="planeNormal"/>;
+    /// 0 when it does not cross (or was already on it).
+    /// </summary>
+    public static float CrossingFraction(Vector3 from, Vector3 to, Vector3 planePoint, Vector3 planeNormal)
+    {
+        float d0 = Vector3.Dot(from - planePoint, planeNormal);
+        float d1 = Vector3.Dot(to - planePoint, planeNormal);
+        bool sameSide = (d0 > 0 && d1 > 0) || (d0 < 0 && d1 < 0);
+        if (sameSide || d0 == d1) return 0f;
+        return Math.Clamp(d0 / (d0 - d1), 0f, 1f);
+    }
+
+    /// <summary>
+    /// Height of the ground below (or just above) <paramref name="point"/>: a downward ray from
+    /// <paramref name="probeUp"/> above it that sees only ground colliders.
+    /// </summary>
+    public bool GroundHeight(Vector3 point, out float height, float probeUp = 2f, float maxDrop = 100f)
+    {
+        Flush();
+        var origin = new JVector(point.X, point.Y + probeUp, point.Z);
+        if (world.DynamicTree.RayCast(origin, -JVector.UnitY, probeUp + maxDrop, groundOnly, null, out _, out _, out float lambda))
+        {
+            height = origin.Y - lambda;
+            return true;
+        }
+
+        height = 0f;
+        return false;
+    }
+
+    /// <summary>The nearest solid collider on <paramref name="layerMask"/> along a ray (triggers are not hit).</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, out RaycastHit hit)
+    {
+        Flush();
+        hit = default;
+        float len = direction.Length();
+        if (len < 1e-9f) return false;
+        rayMask = layerMask;
+        var dir = direction / len;
+        if (!world.DynamicTree.RayCast(origin, dir, maxDistance, layerFilter, null, out var proxy, out var normal, out float lambda)) return false;
+        if (proxy is not RigidBodyShape { RigidBody.Tag: BodyEntry e }) return false;
+        hit = new RaycastHit(e.Collider, origin + (dir * lambda), normal, lambda);
+        return true;
+    }
+
+    /// <summary>Builds, rebuilds or removes the bodies of objects whose colliders changed.</summary>
+    public void Flush()
+    {
+        if (inFixedStep || dirty.Count == 0) return;
+        for (int i = 0; i < dirty.Count; i++) Rebuild(dirty[i]);
+        dirty.Clear();
+        dirtySet.Clear();
+    }
+
+    internal void MarkDirty(SceneObject obj)
+    {
+        if (dirtySet.Add(obj)) dirty.Add(obj);
+    }
+
+    internal void AddStepListener(IPhysicsStepListener listener)
+    {
+        if (!listeners.Contains(listener)) listeners.Add(listener);
+    }
+
+    internal void RemoveStepListener(IPhysicsStepListener listener) => listeners.Remove(listener);
+
+    internal IReadOnlyList<BodyEntry> Movers => movers;
+
+    void ISceneSystem.FixedStep(float fixedDeltaTime)
+    {
+        Flush();
+        inFixedStep = true;
+        try
+        {
+            Step(fixedDeltaTime);
+        }
+        finally
+        {
+            inFixedStep = false;
+        }
+    }
+
+    private void Step(float fixedDeltaTime)
+    {
+        StepStartTime = scene?.Engine.Clock.FixedTime ?? 0;
+        StepDuration = fixedDeltaTime;
+
+        // Objects moved by code since the last step jump there (a reset, a spawn).
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var e = bodies[i];
+            var t = e.Owner.Transform;
+            if (t.Version == e.SyncedVersion) continue;
+            e.Body!.Position = t.Position;
+            e.Body.Orientation = t.Rotation;
+            e.SyncedVersion = t.Version;
+        }
+
+        for (int i = 0; i < movers.Count; i++)
+        {
+            var e = movers[i];
+            if (e.Rigidbody is not null) e.Rigidbody.PreviousPosition = e.Body!.Position;
+        }
+
+        for (int i = 0; i < listeners.Count; i++) listeners[i].PreStep(fixedDeltaTime);
+        for (int i = 0; i < movers.Count; i++)
+        {
+            if (movers[i].IsVehicle) RideGround(movers[i], fixedDeltaTime);
+        }
+
+        world.Step(fixedDeltaTime, false);
+
+        StepCount++;
+        for (int i = 0; i < movers.Count; i++)
+        {
+            var e = movers[i];
+            var t = e.Owner.Transform;
+            t.SetPositionAndRotation(e.Body!.Position, e.Body.Orientation);
+            e.SyncedVersion = t.Version;
+        }
+
+        DispatchContacts();
+        DispatchTriggers();
+    }
+
+    void ISceneSystem.ObjectDestroyed(SceneObject obj) => MarkDirty(obj);
+
+    void ISceneSystem.Unload()
+    {
+        dirty.Clear();
+        dirtySet.Clear();
+        entries.Clear();
+        bodies.Clear();
+        movers.Clear();
+        triggers.Clear();
+        pairs.Clear();
+        activePairs.Clear();
+        listeners.Clear();
+        world.Dispose();
+    }
+
+    // ---- building --------------------------------------------------------------------------
+
+    private void Rebuild(SceneObject obj)
+    {
+        Vector3 keptVelocity = default, keptAngular = default;
+        bool keep = false;
+        if (entries.TryGetValue(obj, out var old))
+        {
+            if (old.Body is not null && !old.IsStatic)
+            {
+                keptVelocity = old.Body.Velocity;
+                keptAngular = old.Body.AngularVelocity;
+                keep = true;
+            }
+
+            RemoveEntry(old);
+        }
+
+        for (int i = triggers.Count - 1; i >= 0; i--)
+        {
+            if (triggers[i].Collider.Owner == obj) triggers.RemoveAt(i);
+        }
+
+        if (obj.IsDestroyed || obj.Scene != scene || !obj.ActiveInHierarchy) return;
+
+        scratchColliders.Clear();
+        var behaviours = obj.Behaviours;
+        for (int i = 0; i < behaviours.Count; i++)
+        {
+            if (behaviours[i] is not Collider c || !c.IsActiveAndEnabled) continue;
+            if (c.isTrigger)
+            {
+                if (c is BoxCollider box) triggers.Add(new TriggerEntry { Collider = box });
+            }
+            else
+            {
+                scratchColliders.Add(c);
+            }
+        }
+
+        if (scratchColliders.Count == 0) return;
+
+        var rb = obj.GetBehaviour<Rigidbody>();
+        var e = new BodyEntry
+        {
+            Id = ++nextId,
+            Owner = obj,
+            Collider = scratchColliders[0],
+            Box = scratchColliders[0] as BoxCollider,
+            Rigidbody = rb,
+            IsStatic = rb is null,
+            IsVehicle = rb is { vehicleMotion: true, isKinematic: false },
+            UseGravity = rb?.useGravity ?? false,
+        };
+
+        var body = world.CreateRigidBody();
+        body.Tag = e;
+        var scale = obj.Transform.LossyScale;
+        for (int i = 0; i < scratchColliders.Count; i++)
+        {
+            var c = scratchColliders[i];
+            if (c.isGround) e.IsGround = true;
+            if (c is BarrierCollider barrier)
+            {
+                e.IsBarrier = true;
+                var n = barrier.trackNormal with { Y = 0 };
+                e.TrackNormal = n.LengthSquared() > 1e-8f ? Vector3.Normalize(n) : Vector3.UnitX;
+            }
+
+            if (c is not BoxCollider b) continue;
+            var full = Vector3.Max(Vector3.Abs(b.size * scale), new Vector3(0.01f));
+            RigidBodyShape shape = new BoxShape(full.X, full.Y, full.Z);
+            var offset = b.center * scale;
+            if (offset != Vector3.Zero) shape = new TransformedShape(shape, offset);
+            body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        }
+
+        if (e.Box is not null)
+        {
+            var half = e.Box.WorldHalfExtents;
+            e.RideHeight = half.Y - (e.Box.center.Y * scale.Y);
+        }
+
+        body.Position = obj.Transform.Position;
+        body.Orientation = obj.Transform.Rotation;
+        body.Friction = 0f;
+        body.Restitution = 0f;
+        if (rb is null)
+        {
+            body.MotionType = MotionType.Static;
+        }
+        else
+        {
+            body.SetMassInertia(MathF.Max(rb.mass, 1e-3f));
+            body.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+            body.AffectedByGravity = rb.useGravity && !e.IsVehicle;
+            if (rb.vehicleMotion)
+            {
+                body.AllowedMotion = MotionAxes.Linear | MotionAxes.AngularY;
+                body.EnableCcd = true;
+
+                // The drive model supplies all drag itself.
+                body.Damping = (0f, 0f);
+            }
+
+            if (keep)
+            {
+                body.Velocity = keptVelocity;
+                body.AngularVelocity = keptAngular;
+            }
+
+            rb.ApplyPending(body);
+            rb.Entry = e;
+            rb.PreviousPosition = obj.Transform.Position;
+        }
+
+        body.BeginCollide += arbiter => OnCollide(e, arbiter, true);
+        body.EndCollide += arbiter => OnCollide(e, arbiter, false);
+        e.Body = body;
+        e.SyncedVersion = obj.Transform.Version;
+        entries[obj] = e;
+        bodies.Add(e);
+        if (!e.IsStatic) movers.Add(e);
+    }
+
+    private void RemoveEntry(BodyEntry e)
+    {
+        entries.Remove(e.Owner);
+        bodies.Remove(e);
+        movers.Remove(e);
+        if (e.Rigidbody is not null && e.Rigidbody.Entry == e) e.Rigidbody.Entry = null;
+
+        // Removal is silent, as a hidden or destroyed object has no one left to tell.
+        for (int i = activePairs.Count - 1; i >= 0; i--)
+        {
+            var p = activePairs[i];
+            if (p.A != e && p.B != e) continue;
+            activePairs.RemoveAt(i);
+        }
+
+        foreach (var key in PairKeysOf(e)) ReleasePair(key);
+        for (int i = 0; i < triggers.Count; i++)
+        {
+            triggers[i].Inside.Remove(e);
+        }
+
+        if (e.Body is not null) world.Remove(e.Body);
+        e.Body = null;
+    }
+
+    private List<long> PairKeysOf(BodyEntry e)
+    {
+        var keys = new List<long>();
+        foreach (var (k, p) in pairs)
+        {
+            if (p.A == e || p.B == e) keys.Add(k);
+        }
+
+        return keys;
+    }
+
+    private void ReleasePair(long key)
+    {
+        if (!pairs.Remove(key, out var p)) return;
+        p.Count = 0;
+        p.Active = false;
+        freePairs.Add(p);
+    }
+
+    // ---- stepping --------------------------------------------------------------------------
+
+    private void RideGround(BodyEntry e, float dt)
+    {
+        var body = e.Body!;
+        var pos = (Vector3)body.Position;
+        var vel = (Vector3)body.Velocity;
+        var ahead = pos + (vel with { Y = 0 } * dt);
+        float g = e.UseGravity ? world.Gravity.Y : 0f;
+        if (GroundHeight(ahead, out float ground, 1.5f, 50f))
+        {
+            float target = ground + e.RideHeight;
+            if (pos.Y > target + 0.3f) vel.Y += g * dt;
+            else vel.Y = Math.Clamp((target - pos.Y) / dt, -30f, 30f);
+        }
+        else
+        {
+            vel.Y += g * dt;
+        }
+
+        body.Velocity = vel;
+    }
+
+    private void OnCollide(BodyEntry self, Arbiter arbiter, bool begin)
+    {
+        // Jitter raises the event on both bodies; count each pair once.
+        if (arbiter.Body1.Tag != self) return;
+        if (arbiter.Body2.Tag is not BodyEntry other) return;
+        var (a, b) = self.Id < other.Id ? (self, other) : (other, self);
+        long key = ((long)a.Id << 32) | (uint)b.Id;
+        if (!pairs.TryGetValue(key, out var pair))
+        {
+            if (!begin) return;
+            pair = TakePair();
+            pair.Key = key;
+            pair.A = a;
+            pair.B = b;
+            pairs[key] = pair;
+        }
+
+        stepEvents.Add((pair, begin));
+    }
+
+    private ContactPair TakePair()
+    {
+        if (freePairs.Count == 0) return new ContactPair();
+        var p = freePairs[^1];
+        freePairs.RemoveAt(freePairs.Count - 1);
+        return p;
+    }
+
+    private void DispatchContacts()
+    {
+        for (int i = 0; i < stepEvents.Count; i++)
+        {
+            var (pair, begin) = stepEvents[i];
+            if (begin)
+            {
+                if (pair.Count++ > 0) continue;
+                pair.Active = true;
+                activePairs.Add(pair);
+                DispatchPair(pair, Hook.ContactStart);
+            }
+            else
+            {
+                if (pair.Count == 0 || --pair.Count > 0) continue;
+                pair.Active = false;
+                activePairs.Remove(pair);
+                var a = pair.A;
+                var b = pair.B;
+                ReleasePair(pair.Key);
+                DispatchBetween(a, b, Hook.ContactEnd);
+            }
+        }
+
+        stepEvents.Clear();
+        for (int i = 0; i < activePairs.Count; i++) DispatchPair(activePairs[i], Hook.ContactStay);
+    }
+
+    private void DispatchPair(ContactPair p, Hook hook) => DispatchBetween(p.A, p.B, hook);
+
+    private void DispatchBetween(BodyEntry a, BodyEntry b, Hook hook)
+    {
+        if (!a.Collider.IsActiveAndEnabled || !b.Collider.IsActiveAndEnabled) return;
+        Dispatch(a.Owner, b.Collider, hook);
+        Dispatch(b.Owner, a.Collider, hook);
+    }
+
+    private void DispatchTriggers()
+    {
+        for (int ti = 0; ti < triggers.Count; ti++)
+        {
+            var t = triggers[ti];
+            if (!t.Collider.IsActiveAndEnabled) continue;
+            t.Refresh();
+            t.Next.Clear();
+            for (int mi = 0; mi < movers.Count; mi++)
+            {
+                var m = movers[mi];
+                if (!m.IsLive || m.Rigidbody is null) continue;
+                var end = (Vector3)m.Body!.Position;
+                var start = m.Rigidbody.PreviousPosition;
+                var rot = (Quaternion)m.Body.Orientation;
+                var box = m.BoxAt(start, rot);
+                var motion = end - start;
+
+                // Cheap reject on the boxes around the swept car and the volume.
+                var mh = box.AabbHalf;
+                var lo = Vector3.Min(box.Center, box.Center + motion) - mh;
+                var hi = Vector3.Max(box.Center, box.Center + motion) + mh;
+                var tlo = t.Box.Center - t.AabbHalf;
+                var thi = t.Box.Center + t.AabbHalf;
+                if (hi.X < tlo.X || lo.X > thi.X || hi.Y < tlo.Y || lo.Y > thi.Y || hi.Z < tlo.Z || lo.Z > thi.Z) continue;
+                if (!t.Box.SweepOverlap(box, motion, out float fraction)) continue;
+
+                t.Next.Add(m);
+                if (!t.Inside.Contains(m))
+                {
+                    EventFraction = fraction;
+                    DispatchTrigger(t, m, Hook.TriggerEnter);
+                    EventFraction = 0f;
+                }
+
+                DispatchTrigger(t, m, Hook.TriggerStay);
+            }
+
+            for (int i = 0; i < t.Inside.Count; i++)
+            {
+                var m = t.Inside[i];
+                if (!t.Next.Contains(m)) DispatchTrigger(t, m, Hook.TriggerExit);
+            }
+
+            (t.Inside, t.Next) = (t.Next, t.Inside);
+        }
+    }
+
+    private void DispatchTrigger(TriggerEntry t, BodyEntry m, Hook hook)
+    {
+        if (!t.Collider.IsActiveAndEnabled || !m.Collider.IsActiveAndEnabled) return;
+        Dispatch(t.Collider.Owner, m.Collider, hook);
+        Dispatch(m.Owner, t.Collider, hook);
+    }
+
+    private void Dispatch(SceneObject target, Collider other, Hook hook)
+    {
+        var list = target.Behaviours;
+        bool rethrow = scene?.Engine.RethrowHookExceptions ?? true;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var b = list[i];
+            if (!b.IsActiveAndEnabled) continue;
+            if (rethrow)
+            {
+                Call(b, other, hook);
+                continue;
+            }
+
+            try
+            {
+                Call(b, other, hook);
+            }
+            catch (Exception ex)
+            {
+                scene!.Engine.HookFailed(b, hook.ToString(), ex);
+            }
+        }
+    }
+
+    private static void Call(Behaviour b, Collider other, Hook hook)
+    {
+        switch (hook)
+        {
+            case Hook.TriggerEnter: b.OnTriggerEnter(other); break;
+            case Hook.TriggerStay: b.OnTriggerStay(other); break;
+            case Hook.TriggerExit: b.OnTriggerExit(other); break;
+            case Hook.ContactStart: b.OnContactStart(other); break;
+            case Hook.ContactStay: b.OnContactStay(other); break;
+            default: b.OnContactEnd(other); break;
+        }
+    }
+
+    private enum Hook
+    {
+        TriggerEnter,
+        TriggerStay,
+        TriggerExit,
+        ContactStart,
+        ContactStay,
+        ContactEnd,
+    }
+
+    /// <summary>Cars never touch the ground they ride on; everything else meets as usual.</summary>
+    private sealed class CarPairFilter : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is not RigidBodyShape { RigidBody.Tag: BodyEntry a } || proxyB is not RigidBodyShape { RigidBody.Tag: BodyEntry b }) return true;
+            return !((a.IsVehicle && b.IsGround) || (b.IsVehicle && a.IsGround));
+        }
+    }
+
+    /// <summary>
+    /// A car meets a barrier along the barrier's track-facing normal, so the joints between pieces
+    /// cannot catch it, and meets anything else horizontally, so it is never lifted or pressed down.
+    /// </summary>
+    private sealed class CarContactFilter(INarrowPhaseFilter fallback) : INarrowPhaseFilter
+    {
+        public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+        {
+            var a = shapeA.RigidBody?.Tag as BodyEntry;
+            var b = shapeB.RigidBody?.Tag as BodyEntry;
+            if (a is null || b is null || (!a.IsVehicle && !b.IsVehicle))
+                return fallback.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration);
+
+            // The normal pushes B along it and A against it.
+            if (b.IsBarrier && a.IsVehicle)
+            {
+                normal = -b.TrackNormal;
+                return true;
+            }
+
+            if (a.IsBarrier && b.IsVehicle)
+            {
+                normal = a.TrackNormal;
+                return true;
+            }
+
+            var flat = new Vector3(normal.X, 0f, normal.Z);
+            float len = flat.Length();
+            if (len > 1e-4f) normal = flat / len;
+            return true;
+        }
+    }
+}
+
+/// <summary>Something that acts on bodies just before each physics step (a car's drive model).</summary>
+internal interface IPhysicsStepListener
+{
+    void PreStep(float dt);
+}

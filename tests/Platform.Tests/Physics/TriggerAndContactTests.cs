@@ -1,0 +1,187 @@
+using System.Numerics;
+using Gridline.Platform.Engine;
+using Gridline.Platform.Physics;
+using static Gridline.Platform.Tests.Physics.PhysicsFixture;
+
+namespace Gridline.Platform.Tests.Physics;
+
+public class TriggerAndContactTests
+{
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(35f)]
+    public void A_thin_line_registers_a_car_crossing_it_at_300_kmh(float lineYaw)
+    {
+        var engine = NewEngine();
+        HookRecorder onLine = null!, onCar = null!;
+        SceneObject car = null!;
+        engine.Scenes.LoadFixture("line", scene =>
+        {
+            Ground(scene);
+            car = CarBody(scene, "Car", new Vector3(0, 0, -30));
+            onCar = car.AddBehaviour<HookRecorder>();
+            var line = Trigger(scene, "Line", new Vector3(0, 1, 20), new Vector3(30, 3, 0.1f), lineYaw);
+            onLine = line.Owner.AddBehaviour<HookRecorder>();
+        });
+
+        var rb = car.GetBehaviour<Rigidbody>()!;
+        rb.velocity = new Vector3(0, 0, 300f / 3.6f);
+        engine.RunFor(1.5);
+
+        Assert.True(car.Transform.Position.Z > 60f);
+        Assert.Equal(1, onLine.Count("TriggerEnter Car"));
+        Assert.Equal(1, onLine.Count("TriggerExit Car"));
+        Assert.Equal(1, onCar.Count("TriggerEnter Line"));
+        Assert.Equal(1, onCar.Count("TriggerExit Line"));
+        int enter = onLine.Lines.IndexOf("TriggerEnter Car");
+        Assert.Equal("TriggerStay Car", onLine.Lines[enter + 1]);
+    }
+
+    [Fact]
+    public void The_crossing_fraction_times_a_line_inside_the_step()
+    {
+        var engine = NewEngine();
+        SceneObject car = null!;
+        double crossTime = double.NaN;
+        engine.Scenes.LoadFixture("timing", scene =>
+        {
+            Ground(scene);
+            car = CarBody(scene, "Car", new Vector3(0, 0, 0));
+            var line = Trigger(scene, "Line", new Vector3(0, 1, 10.37f), new Vector3(30, 3, 0.1f));
+            var timer = line.Owner.AddBehaviour<LineTimer>();
+            timer.OnCross = t => crossTime = t;
+        });
+
+        car.GetBehaviour<Rigidbody>()!.velocity = new Vector3(0, 0, 50f);
+        engine.RunFor(1);
+
+        // The front of the car (2.25 m ahead of the origin) reaches the line's near face, z = 10.32, at t = 8.07 / 50 s.
+        Assert.Equal(8.07 / 50, crossTime, 4);
+    }
+
+    private sealed class LineTimer : Behaviour
+    {
+        public Action<double> OnCross = _ => { };
+
+        protected internal override void OnTriggerEnter(Collider other)
+        {
+            var w = Scene.GetSystem<PhysicsWorld>();
+            OnCross(w.StepStartTime + (w.EventFraction * w.StepDuration));
+        }
+    }
+
+    [Fact]
+    public void A_parked_car_stays_in_a_volume_every_step_until_it_drives_out()
+    {
+        var engine = NewEngine();
+        HookRecorder onZone = null!;
+        SceneObject car = null!;
+        engine.Scenes.LoadFixture("parked", scene =>
+        {
+            Ground(scene);
+            car = CarBody(scene, "Car", new Vector3(0, 0, 0));
+            onZone = Trigger(scene, "Zone", new Vector3(0, 1, 0), new Vector3(10, 3, 10)).Owner.AddBehaviour<HookRecorder>();
+        });
+
+        engine.RunFrames(60); // 1 s: 50 steps of 0.02 s
+        Assert.Equal(1, onZone.Count("TriggerEnter Car"));
+        Assert.Equal(50, onZone.Count("TriggerStay Car"));
+        Assert.Equal(0, onZone.Count("TriggerExit Car"));
+
+        car.GetBehaviour<Rigidbody>()!.velocity = new Vector3(20, 0, 0);
+        engine.RunFrames(60);
+        Assert.Equal(1, onZone.Count("TriggerExit Car"));
+        Assert.Equal(1, onZone.Count("TriggerEnter Car"));
+    }
+
+    [Fact]
+    public void A_hidden_trigger_reports_nothing_more()
+    {
+        var engine = NewEngine();
+        HookRecorder onZone = null!;
+        engine.Scenes.LoadFixture("hidden", scene =>
+        {
+            Ground(scene);
+            CarBody(scene, "Car", Vector3.Zero);
+            onZone = Trigger(scene, "Pickup", new Vector3(0, 1, 0), new Vector3(4, 3, 4)).Owner.AddBehaviour<HideOnEnter>().Owner.AddBehaviour<HookRecorder>();
+        });
+
+        engine.RunFrames(30);
+        Assert.Equal(0, onZone.Count("TriggerStay Car"));
+        Assert.Empty(onZone.Lines);
+    }
+
+    private sealed class HideOnEnter : Behaviour
+    {
+        protected internal override void OnTriggerEnter(Collider other) => Owner.SetActive(false);
+    }
+
+    [Fact]
+    public void Contact_with_a_barrier_starts_stays_and_ends()
+    {
+        var engine = NewEngine();
+        HookRecorder onCar = null!, onWall = null!;
+        SceneObject car = null!;
+        engine.Scenes.LoadFixture("wall", scene =>
+        {
+            Ground(scene);
+            car = CarBody(scene, "Car", new Vector3(0, 0, 0));
+            onCar = car.AddBehaviour<HookRecorder>();
+            var wall = scene.CreateObject("Wall");
+            wall.Tag = "Barrier";
+            wall.Transform.Position = new Vector3(3f, 0.6f, 0);
+            var b = wall.AddBehaviour<BarrierCollider>();
+            b.size = new Vector3(0.6f, 1.2f, 40f);
+            b.trackNormal = -Vector3.UnitX;
+            onWall = wall.AddBehaviour<HookRecorder>();
+        });
+
+        var rb = car.GetBehaviour<Rigidbody>()!;
+        rb.velocity = new Vector3(5, 0, 0);
+        for (int i = 0; i < 60; i++)
+        {
+            // Keep pressing into the wall for a second.
+            rb.velocity = rb.velocity with { X = 5f };
+            engine.RunFrame(1 / 60.0);
+        }
+
+        Assert.Equal(1, onCar.Count("ContactStart Wall"));
+        Assert.Equal(1, onWall.Count("ContactStart Car"));
+        Assert.True(onWall.Count("ContactStay Car") > 30);
+        Assert.True(car.Transform.Position.X < 1.8f, $"car went into the wall: {car.Transform.Position}");
+
+        rb.velocity = new Vector3(-10, 0, 0);
+        engine.RunFrames(30);
+        Assert.Equal(1, onCar.Count("ContactEnd Wall"));
+        Assert.Equal(1, onWall.Count("ContactEnd Car"));
+    }
+
+    [Fact]
+    public void Contact_between_two_cars_reaches_both_with_the_other_car()
+    {
+        var engine = NewEngine();
+        HookRecorder onA = null!, onB = null!;
+        SceneObject a = null!, b = null!;
+        engine.Scenes.LoadFixture("cars", scene =>
+        {
+            Ground(scene);
+            a = CarBody(scene, "A", new Vector3(0, 0, 0));
+            b = CarBody(scene, "B", new Vector3(0, 0, 10));
+            b.Tag = "AI";
+            onA = a.AddBehaviour<HookRecorder>();
+            onB = b.AddBehaviour<HookRecorder>();
+        });
+
+        a.GetBehaviour<Rigidbody>()!.velocity = new Vector3(0, 0, 20);
+        engine.RunFrames(60);
+        Assert.Equal(1, onA.Count("ContactStart B"));
+        Assert.Equal(1, onB.Count("ContactStart A"));
+        Assert.True(b.Transform.Position.Z > 10.5f, "the struck car was pushed");
+
+        a.GetBehaviour<Rigidbody>()!.velocity = new Vector3(0, 0, -20);
+        b.GetBehaviour<Rigidbody>()!.velocity = new Vector3(0, 0, 20);
+        engine.RunFrames(30);
+        Assert.Equal(1, onA.Count("ContactEnd B"));
+        Assert.Equal(1, onB.Count("ContactEnd A"));
+    }
+}
