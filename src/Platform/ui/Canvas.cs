@@ -1,0 +1,99 @@
+using System.Numerics;
+using Gridline.Platform.Engine;
+
+namespace Gridline.Platform.Ui;
+
+/// <summary>
+/// The root of a UI tree, covering the whole window. Layout is in reference units of a
+/// 1280×720 screen scaled by the smaller of width/1280 and height/720, so everything designed for
+/// the reference fits on any window; the canvas's extent in reference units grows along the other
+/// axis, and stretching anchors follow it. Canvases draw in <see cref="sortOrder"/> (higher on
+/// top; equal orders in creation order), and within a canvas in hierarchy order, parents first.
+/// </summary>
+public sealed class Canvas : Behaviour
+{
+    private readonly List<RectTransform> elements = new();
+    private int order;
+
+    public static readonly Vector2 ReferenceResolution = new(1280f, 720f);
+
+    /// <summary>Whether arrow keys, Tab and the d-pad move focus among this canvas's buttons (off for a driving HUD, whose keys steer).</summary>
+    public bool keyboardNavigation = true;
+
+    public int sortOrder
+    {
+        get => order;
+        set
+        {
+            if (order == value) return;
+            order = value;
+            Owner?.Scene?.FindSystem<UiSystem>()?.MarkOrderDirty();
+        }
+    }
+
+    /// <summary>Window pixels per canvas unit, as of the last layout.</summary>
+    public float ScaleFactor { get; private set; } = 1f;
+
+    /// <summary>The canvas's size in canvas units, as of the last layout.</summary>
+    public Vector2 Size { get; private set; } = ReferenceResolution;
+
+    /// <summary>Shown UI objects of the last layout in drawing order (parents before children).</summary>
+    public IReadOnlyList<RectTransform> Elements => elements;
+
+    internal long RegistrationOrder { get; set; }
+
+    public bool IsShown => IsActiveAndEnabled;
+
+    protected internal override void Awake()
+    {
+        if (Owner.GetBehaviour<RectTransform>() is null) Owner.AddBehaviour<RectTransform>();
+        Scene.GetSystem<UiSystem>().Register(this);
+    }
+
+    protected internal override void OnDestroy() => Scene.FindSystem<UiSystem>()?.Unregister(this);
+
+    /// <summary>The scale a window of <paramref name="width"/>×<paramref name="height"/> pixels gets.</summary>
+    public static float ScaleFor(int width, int height) =>
+        Math.Max(1e-3f, Math.Min(width / ReferenceResolution.X, height / ReferenceResolution.Y));
+
+    /// <summary>Lays out every shown object under the canvas for a window of the given size.</summary>
+    public void Layout(int screenWidth, int screenHeight)
+    {
+        ScaleFactor = ScaleFor(Math.Max(1, screenWidth), Math.Max(1, screenHeight));
+        Size = new Vector2(Math.Max(1, screenWidth) / ScaleFactor, Math.Max(1, screenHeight) / ScaleFactor);
+        elements.Clear();
+        if (!IsShown) return;
+        var full = new UiRect(0, 0, Size.X, Size.Y);
+        var root = Owner.GetBehaviour<RectTransform>();
+        if (root is not null)
+        {
+            root.rect = full;
+            root.Canvas = this;
+            root.IsGreyed = false;
+            elements.Add(root);
+        }
+
+        var kids = Transform.Children;
+        for (int i = 0; i < kids.Count; i++) Walk(kids[i].Owner, full, false);
+    }
+
+    private void Walk(SceneObject o, UiRect parentRect, bool greyed)
+    {
+        if (!o.ActiveInHierarchy || o.IsDestroyed) return;
+        var rt = o.GetBehaviour<RectTransform>();
+        var r = parentRect;
+        if (rt is not null)
+        {
+            r = rt.Resolve(parentRect);
+            var sel = o.GetBehaviour<Selectable>();
+            if (sel is not null && sel.enabled && !sel.interactable) greyed = true;
+            rt.rect = r;
+            rt.Canvas = this;
+            rt.IsGreyed = greyed;
+            elements.Add(rt);
+        }
+
+        var kids = o.Transform.Children;
+        for (int i = 0; i < kids.Count; i++) Walk(kids[i].Owner, r, greyed);
+    }
+}

@@ -1,0 +1,111 @@
+using Gridline.Platform.Engine;
+
+namespace Gridline.Platform.Ui;
+
+/// <summary>
+/// A one-line text box. A click (or Enter while it has focus) starts editing; typed characters go
+/// in at the caret, Backspace, Delete, Left, Right, Home and End edit as usual, and Enter,
+/// Escape or a click elsewhere end editing. <see cref="onValueChanged"/> runs on every change the
+/// player makes; setting <see cref="text"/> from code changes the box without running it, so a
+/// screen can show a stored value without writing it back.
+/// </summary>
+public sealed class InputField : Selectable
+{
+    private string value = string.Empty;
+
+    /// <summary>The text object that shows the typed text.</summary>
+    public Text? textComponent;
+
+    /// <summary>Shown instead of the text while the box is empty.</summary>
+    public Text? placeholder;
+
+    /// <summary>Longest text the player can type; 0 for no limit.</summary>
+    public int maxLength;
+
+    public UiEvent<string> onValueChanged = new();
+
+    public UiEvent<string> onEndEdit = new();
+
+    public string text
+    {
+        get => value;
+        set
+        {
+            var v = value ?? string.Empty;
+            if (maxLength > 0 && v.Length > maxLength) v = v[..maxLength];
+            this.value = v;
+            caretPosition = Math.Min(caretPosition, v.Length);
+            Sync();
+        }
+    }
+
+    /// <summary>Index of the character the caret stands before.</summary>
+    public int caretPosition { get; set; }
+
+    /// <summary>Taking typed text.</summary>
+    public bool isFocused { get; internal set; }
+
+    protected internal override void Awake()
+    {
+        base.Awake();
+        if (onValueChanged.Owner is null) onValueChanged.Owner = this;
+        else if (onValueChanged.Owner != this) onValueChanged = onValueChanged.CopyFor(this);
+        if (onEndEdit.Owner is null) onEndEdit.Owner = this;
+        else if (onEndEdit.Owner != this) onEndEdit = onEndEdit.CopyFor(this);
+    }
+
+    protected internal override void Start() => Sync();
+
+    protected internal override void OnDisable()
+    {
+        if (isFocused) Scene.FindSystem<UiSystem>()?.EndEditing();
+    }
+
+    internal override void Submit(UiSystem ui) => ui.BeginEditing(this);
+
+    internal override void Click(UiSystem ui) { }
+
+    /// <summary>Applies typed characters and editing keys; true when the text changed.</summary>
+    internal bool Edit(InputState input)
+    {
+        bool changed = false;
+        var typed = input.TypedText;
+        for (int i = 0; i < typed.Length; i++)
+        {
+            char c = typed[i];
+            if (char.IsControl(c)) continue;
+            if (maxLength > 0 && value.Length >= maxLength) break;
+            caretPosition = Math.Clamp(caretPosition, 0, value.Length);
+            value = value.Insert(caretPosition, c.ToString());
+            caretPosition++;
+            changed = true;
+        }
+
+        caretPosition = Math.Clamp(caretPosition, 0, value.Length);
+        if (input.GetKeyDown(KeyNames.Backspace) && caretPosition > 0)
+        {
+            value = value.Remove(caretPosition - 1, 1);
+            caretPosition--;
+            changed = true;
+        }
+
+        if (input.GetKeyDown(KeyNames.Delete) && caretPosition < value.Length)
+        {
+            value = value.Remove(caretPosition, 1);
+            changed = true;
+        }
+
+        if (input.GetKeyDown(KeyNames.Left)) caretPosition = Math.Max(0, caretPosition - 1);
+        if (input.GetKeyDown(KeyNames.Right)) caretPosition = Math.Min(value.Length, caretPosition + 1);
+        if (input.GetKeyDown(KeyNames.Home)) caretPosition = 0;
+        if (input.GetKeyDown(KeyNames.End)) caretPosition = value.Length;
+        if (changed) Sync();
+        return changed;
+    }
+
+    private void Sync()
+    {
+        if (textComponent is not null) textComponent.text = value;
+        if (placeholder is not null) placeholder.enabled = value.Length == 0;
+    }
+}

@@ -1,0 +1,228 @@
+using Gridline.Platform.Media;
+
+namespace Gridline.Platform.Ui;
+
+/// <summary>
+/// A text in its object's rectangle. The layout (line breaks, line positions) is kept until the
+/// text, size, style or rectangle changes, so an unchanged text costs nothing per frame.
+/// Switch <see cref="Behaviour.enabled"/> off to stop drawing it.
+/// </summary>
+public sealed class Text : Graphic
+{
+    private string value = string.Empty;
+    private TextLayout? layout;
+
+    /// <summary>Size in canvas units: the height of one line from ascender to descender.</summary>
+    public float fontSize = 24f;
+
+    public TextAnchor alignment = TextAnchor.UpperLeft;
+
+    /// <summary>Break lines at spaces (or inside a word too long for a line) to fit the width.</summary>
+    public bool wrap = true;
+
+    public bool bold;
+
+    /// <summary>Line advance as a multiple of <see cref="fontSize"/>.</summary>
+    public float lineSpacing = 1f;
+
+    /// <summary>Shrink the font, down to <see cref="minFontSize"/>, until the text fits its rectangle.</summary>
+    public bool bestFit;
+
+    public float minFontSize = 10f;
+
+    public string text
+    {
+        get => value;
+        set => this.value = value ?? string.Empty;
+    }
+
+    /// <summary>The layout for the current text and rectangle, rebuilt only when one of them changed.</summary>
+    public TextLayout GetLayout()
+    {
+        if (layout is null || layout.Owner != this) layout = new TextLayout(this);
+        var r = rectTransform.rect;
+        layout.EnsureFor(value, fontSize, r.Width, r.Height, alignment, wrap, bold, lineSpacing, bestFit, minFontSize);
+        return layout;
+    }
+}
+
+/// <summary>One line of a laid-out text: a slice of the text and where it starts, in canvas units from the rectangle's top left.</summary>
+public readonly record struct TextLine(int Start, int Length, float X, float Y, float Width);
+
+/// <summary>Lines and metrics of a text for one rectangle.</summary>
+public sealed class TextLayout
+{
+    private TextLine[] lines = new TextLine[2];
+    private string? keyText;
+    private float keySize = -1, keyWidth = -1, keyHeight = -1, keySpacing, keyMinSize;
+    private TextAnchor keyAlign;
+    private bool keyWrap, keyBold, keyBestFit;
+
+    internal TextLayout(object owner) => Owner = owner;
+
+    internal object Owner { get; }
+
+    public string Source { get; private set; } = string.Empty;
+
+    public int LineCount { get; private set; }
+
+    public ReadOnlySpan<TextLine> Lines => lines.AsSpan(0, LineCount);
+
+    /// <summary>The font size used, which best fit may have made smaller than the text's own.</summary>
+    public float FontSize { get; private set; }
+
+    public float LineHeight { get; private set; }
+
+    public bool Bold { get; private set; }
+
+    /// <summary>Times the layout was rebuilt, for tests of the cache.</summary>
+    public int Builds { get; private set; }
+
+    /// <summary>Lays out a text outside any widget (measuring, tests).</summary>
+    public static TextLayout Create(string text, float fontSize, float width, float height, TextAnchor alignment = TextAnchor.UpperLeft, bool wrap = true, bool bold = false)
+    {
+        var l = new TextLayout(new object());
+        l.EnsureFor(text, fontSize, width, height, alignment, wrap, bold, 1f, false, fontSize);
+        return l;
+    }
+
+    /// <summary>The point (canvas units from the rectangle's top left) at the left of character <paramref name="index"/>, and its line's top.</summary>
+    public System.Numerics.Vector2 CaretAt(int index)
+    {
+        if (LineCount == 0) return System.Numerics.Vector2.Zero;
+        index = Math.Clamp(index, 0, Source.Length);
+        for (int i = 0; i < LineCount; i++)
+        {
+            var l = lines[i];
+            bool last = i == LineCount - 1;
+            if (index <= l.Start + l.Length || last || index < lines[i + 1].Start)
+            {
+                int upto = Math.Clamp(index - l.Start, 0, l.Length);
+                return new(l.X + TextMetrics.Measure(Source.AsSpan(l.Start, upto), FontSize, Bold), l.Y);
+            }
+        }
+
+        return System.Numerics.Vector2.Zero;
+    }
+
+    internal void EnsureFor(string text, float size, float width, float height, TextAnchor align, bool wrap, bool bold, float spacing, bool bestFit, float minSize)
+    {
+        if (ReferenceEquals(text, keyText) && size == keySize && width == keyWidth && height == keyHeight && align == keyAlign
+            && wrap == keyWrap && bold == keyBold && spacing == keySpacing && bestFit == keyBestFit && minSize == keyMinSize)
+            return;
+        if (text == keyText && size == keySize && width == keyWidth && height == keyHeight && align == keyAlign
+            && wrap == keyWrap && bold == keyBold && spacing == keySpacing && bestFit == keyBestFit && minSize == keyMinSize)
+        {
+            // Same characters in a new string: keep the layout, remember the new reference.
+            keyText = text;
+            Source = text;
+            return;
+        }
+
+        keyText = text;
+        keySize = size;
+        keyWidth = width;
+        keyHeight = height;
+        keyAlign = align;
+        keyWrap = wrap;
+        keyBold = bold;
+        keySpacing = spacing;
+        keyBestFit = bestFit;
+        keyMinSize = minSize;
+        Source = text;
+        Bold = bold;
+        Builds++;
+
+        float s = Math.Max(1f, size);
+        Build(text, s, width, wrap, bold, spacing);
+        if (bestFit)
+        {
+            float floor = Math.Max(1f, Math.Min(minSize, s));
+            while (s > floor && !Fits(width, height))
+            {
+                s = Math.Max(floor, s - 1f);
+                Build(text, s, width, wrap, bold, spacing);
+            }
+        }
+
+        Align(width, height, align);
+    }
+
+    private bool Fits(float width, float height)
+    {
+        if (LineCount * LineHeight > height + 0.01f) return false;
+        for (int i = 0; i < LineCount; i++)
+        {
+            if (lines[i].Width > width + 0.01f) return false;
+        }
+
+        return true;
+    }
+
+    private void Build(string text, float size, float maxWidth, bool wrap, bool bold, float spacing)
+    {
+        FontSize = size;
+        LineHeight = size * spacing;
+        LineCount = 0;
+        int lineStart = 0, lastSpace = -1;
+        float w = 0;
+        for (int i = 0; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (c == '\n')
+            {
+                Emit(text, lineStart, i - lineStart, size, bold);
+                lineStart = i + 1;
+                w = 0;
+                lastSpace = -1;
+                continue;
+            }
+
+            float adv = TextMetrics.Advance(c, bold) * size;
+            if (wrap && c != ' ' && i > lineStart && w + adv > maxWidth)
+            {
+                if (lastSpace >= lineStart)
+                {
+                    Emit(text, lineStart, lastSpace - lineStart, size, bold);
+                    lineStart = lastSpace + 1;
+                    w = TextMetrics.Measure(text.AsSpan(lineStart, i - lineStart), size, bold);
+                }
+                else
+                {
+                    Emit(text, lineStart, i - lineStart, size, bold);
+                    lineStart = i;
+                    w = 0;
+                }
+
+                lastSpace = -1;
+            }
+
+            if (c == ' ') lastSpace = i;
+            w += adv;
+        }
+
+        Emit(text, lineStart, text.Length - lineStart, size, bold);
+    }
+
+    private void Emit(string text, int start, int length, float size, bool bold)
+    {
+        // Trailing spaces do not count towards a line's width, so right and centre alignment look right.
+        int visible = length;
+        while (visible > 0 && text[start + visible - 1] == ' ') visible--;
+        if (LineCount == lines.Length) Array.Resize(ref lines, lines.Length * 2);
+        lines[LineCount++] = new TextLine(start, length, 0, 0, TextMetrics.Measure(text.AsSpan(start, visible), size, bold));
+    }
+
+    private void Align(float width, float height, TextAnchor align)
+    {
+        float total = LineCount * LineHeight;
+        int col = (int)align % 3, row = (int)align / 3;
+        float top = row switch { 0 => 0, 1 => (height - total) * 0.5f, _ => height - total };
+        for (int i = 0; i < LineCount; i++)
+        {
+            var l = lines[i];
+            float x = col switch { 0 => 0, 1 => (width - l.Width) * 0.5f, _ => width - l.Width };
+            lines[i] = l with { X = x, Y = top + (i * LineHeight) };
+        }
+    }
+}
