@@ -1,0 +1,240 @@
+using System.Numerics;
+using Gridline.Platform.Engine;
+
+namespace Gridline.Platform.Tests.EngineTests;
+
+public class SceneTests
+{
+    private static GameEngine NewEngine(SceneCatalogue? catalogue = null) =>
+        new(new EngineOptions { RethrowHookExceptions = true, Catalogue = catalogue });
+
+    private sealed class Marker : Behaviour
+    {
+        public int Awakes;
+        public int Starts;
+        public int Updates;
+        public int UpdatesBeforeStart;
+
+        protected internal override void Awake() => Awakes++;
+
+        protected internal override void Start() => Starts++;
+
+        protected internal override void Update()
+        {
+            if (Starts == 0) UpdatesBeforeStart++;
+            Updates++;
+        }
+    }
+
+    private sealed class Spawner : Behaviour
+    {
+        public Marker? Spawned;
+        public bool InLate;
+
+        protected internal override void Update()
+        {
+            if (Spawned is null && !InLate) Spawned = Scene.CreateObject("child").AddBehaviour<Marker>();
+        }
+
+        protected internal override void LateUpdate()
+        {
+            if (Spawned is null && InLate) Spawned = Scene.CreateObject("late").AddBehaviour<Marker>();
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_behaviour_created_mid_frame_starts_exactly_once_before_its_first_update(bool inLateUpdate)
+    {
+        var engine = NewEngine();
+        Spawner sp = null!;
+        engine.Scenes.LoadFixture("t", s => sp = s.CreateObject("spawner").AddBehaviour<Spawner>());
+        sp.InLate = inLateUpdate;
+        engine.RunFrame(1 / 60.0);
+        var m = sp.Spawned!;
+        Assert.Equal(1, m.Awakes);
+        Assert.Equal(0, m.Starts);
+        engine.RunFrames(3);
+        Assert.Equal(1, m.Starts);
+        Assert.Equal(0, m.UpdatesBeforeStart);
+        Assert.Equal(3, m.Updates);
+    }
+
+    [Fact]
+    public void Lookups_return_objects_in_creation_order_and_skip_hidden_ones()
+    {
+        var engine = NewEngine();
+        engine.Scenes.LoadFixture("t", s =>
+        {
+            var parent = s.CreateObject("parent");
+            parent.SetActive(false);
+            var hiddenAi = s.CreateObject("ai0", parent);
+            hiddenAi.Tag = "AI";
+            hiddenAi.AddBehaviour<Marker>();
+            foreach (var n in new[] { "ai1", "ai2", "ai3" })
+            {
+                var o = s.CreateObject(n);
+                o.Tag = "AI";
+                o.AddBehaviour<Marker>();
+            }
+
+            s.CreateObject("player").Tag = "Player";
+        });
+        var scene = engine.ActiveScene;
+        Assert.Equal("ai1", scene.FindWithTag("AI")!.Name);
+        Assert.Equal(new[] { "ai1", "ai2", "ai3" }, scene.FindObjectsWithTag("AI").Select(o => o.Name));
+        Assert.Equal("ai1", scene.FindObjectOfType<Marker>()!.Name);
+        Assert.Equal(new[] { "ai1", "ai2", "ai3" }, scene.FindObjectsOfType<Marker>().Select(m => m.Name));
+        Assert.Equal(new[] { "ai0", "ai1", "ai2", "ai3" }, scene.FindObjectsOfType<Marker>(includeHidden: true).Select(m => m.Name));
+        Assert.Equal("parent/ai0", scene.FindByPath("parent/ai0")!.Path);
+        Assert.Null(scene.FindWithTag("Nobody"));
+    }
+
+    private sealed class Wired : Behaviour
+    {
+        public SceneObject? Part;
+        public Marker? PartMarker;
+        public SceneObject[] Parts = Array.Empty<SceneObject>();
+        public List<Transform> Points = new();
+        public int[] Numbers = Array.Empty<int>();
+        public SceneObject? Outside;
+        public int AwakeCount;
+
+        protected internal override void Awake() => AwakeCount++;
+    }
+
+    [Fact]
+    public void Instantiate_copies_the_tree_remaps_inner_references_and_wakes_at_once()
+    {
+        var engine = NewEngine();
+        SceneObject outside = null!;
+        engine.Scenes.LoadFixture("t", s => outside = s.CreateObject("outside"));
+
+        var template = SceneObject.CreateTemplate("car");
+        template.Tag = "AI";
+        var body = template.CreateChild("body");
+        var marker = body.AddBehaviour<Marker>();
+        var wired = template.AddBehaviour<Wired>();
+        wired.Part = body;
+        wired.PartMarker = marker;
+        wired.Parts = new[] { body, outside };
+        wired.Points = new List<Transform> { body.Transform };
+        wired.Numbers = new[] { 1, 2, 3 };
+        wired.Outside = outside;
+        Assert.Equal(0, wired.AwakeCount);
+
+        var copy = engine.ActiveScene.Instantiate(template, new Vector3(1, 2, 3), Quaternion.Identity);
+        var cw = copy.GetBehaviour<Wired>()!;
+        var cbody = copy.Find("body")!;
+        Assert.Equal(1, cw.AwakeCount);
+        Assert.Equal(1, cbody.GetBehaviour<Marker>()!.Awakes);
+        Assert.Same(cbody, cw.Part);
+        Assert.Same(cbody.GetBehaviour<Marker>(), cw.PartMarker);
+        Assert.Same(cbody, cw.Parts[0]);
+        Assert.Same(outside, cw.Parts[1]);
+        Assert.Same(cbody.Transform, cw.Points[0]);
+        Assert.Same(outside, cw.Outside);
+        Assert.Equal("AI", copy.Tag);
+        Assert.Equal(new Vector3(1, 2, 3), copy.Transform.Position);
+
+        // The copy shares no collection with the template.
+        cw.Numbers[0] = 99;
+        cw.Points.Clear();
+        Assert.Equal(1, wired.Numbers[0]);
+        Assert.Single(wired.Points);
+        Assert.Same(body, wired.Part);
+        Assert.Equal(0, wired.AwakeCount);
+    }
+
+    private sealed class Counter : Behaviour
+    {
+        public List<SceneObject> Seen = new();
+
+        protected internal override void Update()
+        {
+            // Destroying mid-loop must not change what this frame sees.
+            foreach (var o in Scene.FindObjectsWithTag("AI"))
+            {
+                Seen.Add(o);
+                Scene.Destroy(o);
+            }
+        }
+    }
+
+    [Fact]
+    public void Destroy_takes_effect_at_the_end_of_the_frame()
+    {
+        var engine = NewEngine();
+        Counter c = null!;
+        Marker victim = null!;
+        engine.Scenes.LoadFixture("t", s =>
+        {
+            c = s.CreateObject("counter").AddBehaviour<Counter>();
+            var o = s.CreateObject("car");
+            o.Tag = "AI";
+            victim = o.AddBehaviour<Marker>();
+            s.CreateObject("wheel", o);
+        });
+        engine.RunFrame(1 / 60.0);
+        Assert.Single(c.Seen);
+        Assert.Equal(1, victim.Updates);
+        Assert.True(victim.IsDestroyed);
+        Assert.True(c.Seen[0].IsDestroyed);
+        Assert.Null(engine.ActiveScene.FindByName("wheel"));
+        engine.RunFrame(1 / 60.0);
+        Assert.Single(c.Seen);
+        Assert.Equal(1, victim.Updates);
+    }
+
+    private sealed class Keeper : Behaviour
+    {
+        public int Starts;
+        public int Updates;
+        public int Calls;
+
+        protected internal override void Start() => Starts++;
+
+        protected internal override void Update() => Updates++;
+
+        public void Tick() => Calls++;
+    }
+
+    [Fact]
+    public void Kept_objects_move_into_the_next_scene_with_their_state_and_delayed_calls()
+    {
+        var catalogue = new SceneCatalogue();
+        catalogue.Register(0, "Menu", s => s.CreateObject("menuThing"));
+        catalogue.Register(1, "Track", s => s.CreateObject("trackThing"));
+        var engine = NewEngine(catalogue);
+        engine.Scenes.LoadNow(0);
+        var kept = engine.ActiveScene.CreateObject("ads");
+        var child = engine.ActiveScene.CreateObject("banner", kept);
+        var keeper = kept.AddBehaviour<Keeper>();
+        engine.Scenes.KeepAcrossLoads(child);
+        engine.RunFrame(1 / 60.0);
+        keeper.Invoke(keeper.Tick, 0.5f);
+
+        engine.Scenes.Load(1);
+        Assert.Equal(0, engine.Scenes.ActiveIndex);
+        engine.RunFrame(1 / 60.0);
+        Assert.Equal("Track", engine.Scenes.ActiveName);
+        var scene = engine.ActiveScene;
+        Assert.Null(scene.FindByName("menuThing"));
+        Assert.NotNull(scene.FindByName("trackThing"));
+        Assert.Same(kept, scene.FindByName("ads"));
+        Assert.Same(child, scene.FindByPath("ads/banner"));
+        Assert.Same(keeper, scene.FindObjectOfType<Keeper>());
+
+        engine.RunFor(1);
+        Assert.Equal(1, keeper.Starts);
+        Assert.True(keeper.Updates > 1);
+        Assert.Equal(1, keeper.Calls);
+
+        // An index the build list lacks keeps the current scene.
+        engine.Scenes.Load(42);
+        engine.RunFrame(1 / 60.0);
+        Assert.Equal(1, engine.Scenes.ActiveIndex);
+        Assert.True(engine.Log.Contains("42", LogLevel.Error));
+    }
+}

@@ -1,0 +1,205 @@
+using System.Text;
+using Gridline.Platform.Engine;
+using Gridline.Platform.Storage;
+
+namespace Gridline.Platform.Tests.Storage;
+
+public class ProgressStoreTests
+{
+    private static ProgressStore Open(string path, DebugLog? log = null) => new(new ProgressFile(path), log ?? new DebugLog());
+
+    [Fact]
+    public void Absent_entries_read_zero_and_empty_and_names_are_case_sensitive()
+    {
+        var store = new ProgressStore();
+        Assert.Equal(0, store.GetInt("Coins"));
+        Assert.Equal("", store.GetString("Name"));
+        Assert.False(store.HasKey("Coins"));
+
+        store.SetInt("Coins", 1000);
+        store.SetString("name", "lower");
+        Assert.Equal(1000, store.GetInt("Coins"));
+        Assert.Equal(0, store.GetInt("coins"));
+        Assert.Equal("", store.GetString("Name"));
+        Assert.True(store.HasKey("Coins"));
+
+        store.DeleteKey("Coins");
+        Assert.False(store.HasKey("Coins"));
+        Assert.Equal(0, store.GetInt("Coins"));
+    }
+
+    [Fact]
+    public void Entries_survive_a_save_and_a_reopen_with_their_types()
+    {
+        using var dir = new TempDir();
+        var path = dir.File(ProgressFile.FileName);
+        var store = Open(path);
+        store.SetInt("Coins", int.MaxValue);
+        store.SetInt("Failed_Race3", int.MinValue);
+        store.SetString("Name", "Zoë \"fast\" \\ 車");
+        store.SetString("bestpTrack1", "NIL");
+        store.SetString("Empty", "");
+        store.SetInt("Both", 5);
+        store.SetString("Both", "now a string");
+        store.Save();
+        Assert.False(store.IsDirty);
+
+        var again = Open(path);
+        Assert.Equal(int.MaxValue, again.GetInt("Coins"));
+        Assert.Equal(int.MinValue, again.GetInt("Failed_Race3"));
+        Assert.Equal("Zoë \"fast\" \\ 車", again.GetString("Name"));
+        Assert.Equal("NIL", again.GetString("bestpTrack1"));
+        Assert.True(again.HasKey("Empty"));
+        Assert.Equal("now a string", again.GetString("Both"));
+        Assert.Equal(0, again.GetInt("Both"));
+        Assert.Empty(Directory.GetFiles(dir.Path, "*" + AtomicFile.TempSuffix));
+    }
+
+    [Fact]
+    public void A_writer_stopped_between_write_and_rename_leaves_the_old_file_intact()
+    {
+        using var dir = new TempDir();
+        var path = dir.File(ProgressFile.FileName);
+        var backend = new ProgressFile(path);
+        var log = new DebugLog();
+        var store = new ProgressStore(backend, log);
+        store.SetInt("Coins", 100);
+        store.Save();
+        var before = File.ReadAllBytes(path);
+
+        // The crash: the new file is on disk under its temporary name, the rename never happens.
+        string? temp = null;
+        backend.BeforeReplace = t =>
+        {
+            temp = t;
+            throw new IOException("writer killed");
+        };
+        store.SetInt("Coins", 999_999);
+        store.SetString("Name", "half-saved");
+        store.Save();
+        Assert.True(store.IsDirty);
+        Assert.True(log.Contains("writer killed", LogLevel.Error));
+        Assert.Equal(before, File.ReadAllBytes(path));
+        Assert.True(File.Exists(temp));
+
+        // A later run reads the old entries and is not confused by the leftover.
+        var reopened = Open(path);
+        Assert.Equal(100, reopened.GetInt("Coins"));
+        Assert.False(reopened.HasKey("Name"));
+
+        // The next good save replaces both.
+        backend.BeforeReplace = null;
+        store.Save();
+        Assert.Equal(999_999, Open(path).GetInt("Coins"));
+        Assert.False(File.Exists(temp));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("{\"ints\":{\"Coins\":12")]
+    [InlineData("not json at all")]
+    [InlineData("[1,2,3]")]
+    [InlineData("{\"ints\":{\"Coins\":\"12\"},\"strings\":{}}")]
+    [InlineData("{\"ints\":{\"Coins\":1.5},\"strings\":{}}")]
+    [InlineData("{\"ints\":{\"Coins\":4294967296},\"strings\":{}}")]
+    [InlineData("{\"ints\":{},\"strings\":{\"Name\":7}}")]
+    [InlineData("{\"ints\":{\"Name\":1},\"strings\":{\"Name\":\"x\"}}")]
+    [InlineData("{\"ints\":[],\"strings\":{}}")]
+    [InlineData("{\"format\":2,\"ints\":{},\"strings\":{}}")]
+    [InlineData("{\"ints\":{},\"strings\":{},\"extra\":1}")]
+    public void A_bad_file_is_moved_aside_under_a_dated_name_and_the_game_starts_empty(string contents)
+    {
+        using var dir = new TempDir();
+        var path = dir.File(ProgressFile.FileName);
+        File.WriteAllText(path, contents, new UTF8Encoding(false));
+        var log = new DebugLog();
+        var backend = new ProgressFile(path, () => new DateTime(2026, 12, 23, 10, 30, 5, DateTimeKind.Utc));
+
+        var store = new ProgressStore(backend, log);
+        Assert.Equal(0, store.GetInt("Coins"));
+        Assert.Equal("", store.GetString("Name"));
+        var aside = path + ".bad-20261223T103005Z";
+        Assert.Equal(contents, File.ReadAllText(aside));
+        Assert.False(File.Exists(path));
+        Assert.Equal(1, log.Count("moved it to " + aside, LogLevel.Error));
+
+        // The game goes on and saves fresh progress; the bad copy stays.
+        store.SetInt("Coins", 5);
+        store.Save();
+        Assert.Equal(5, Open(path).GetInt("Coins"));
+        Assert.Equal(contents, File.ReadAllText(aside));
+    }
+
+    [Fact]
+    public void A_second_bad_file_in_the_same_second_gets_its_own_name()
+    {
+        using var dir = new TempDir();
+        var path = dir.File(ProgressFile.FileName);
+        var stamp = new DateTime(2026, 1, 2, 3, 4, 5, DateTimeKind.Utc);
+        File.WriteAllText(path, "first");
+        _ = new ProgressStore(new ProgressFile(path, () => stamp), new DebugLog());
+        File.WriteAllText(path, "second");
+        _ = new ProgressStore(new ProgressFile(path, () => stamp), new DebugLog());
+        Assert.Equal("first", File.ReadAllText(path + ".bad-20260102T030405Z"));
+        Assert.Equal("second", File.ReadAllText(path + ".bad-20260102T030405Z-2"));
+    }
+
+    [Fact]
+    public void The_store_saves_on_its_own_while_dirty_on_scene_load_and_at_shutdown()
+    {
+        using var dir = new TempDir();
+        var path = dir.File(ProgressFile.FileName);
+        var store = Open(path);
+        var catalogue = new SceneCatalogue();
+        catalogue.Register(0, "A", _ => { });
+        var engine = new GameEngine(new EngineOptions { Store = store, Catalogue = catalogue, RethrowHookExceptions = true });
+
+        store.SetInt("Coins", 1);
+        engine.RunFor(store.AutoSaveSeconds - 0.5);
+        Assert.False(File.Exists(path));
+        engine.RunFor(1);
+        Assert.Equal(1, Open(path).GetInt("Coins"));
+
+        store.SetInt("Coins", 2);
+        engine.Scenes.Load(0);
+        engine.RunFrame(1 / 60.0);
+        Assert.Equal(2, Open(path).GetInt("Coins"));
+
+        store.SetInt("Coins", 3);
+        engine.Shutdown();
+        Assert.Equal(3, Open(path).GetInt("Coins"));
+    }
+
+    [Fact]
+    public void The_data_directory_lock_is_exclusive_until_released()
+    {
+        using var dir = new TempDir();
+        using (var first = DataDirectoryLock.TryAcquire(dir.Path))
+        {
+            Assert.NotNull(first);
+            Assert.Null(DataDirectoryLock.TryAcquire(dir.Path));
+        }
+
+        using var again = DataDirectoryLock.TryAcquire(dir.Path);
+        Assert.NotNull(again);
+    }
+
+    [Theory]
+    [InlineData(null, "/xdg", "/xdg/gridline")]
+    [InlineData("/chosen", "/xdg", "/chosen")]
+    [InlineData(null, "relative/xdg", null)]
+    [InlineData(null, "", null)]
+    public void The_data_directory_follows_the_override_then_xdg_then_the_platform(string? overridePath, string xdg, string? expected)
+    {
+        var resolved = DataDirectory.Resolve(overridePath, name => name == "XDG_DATA_HOME" ? xdg : null);
+        if (expected is not null)
+        {
+            Assert.Equal(Path.GetFullPath(expected), resolved);
+        }
+        else
+        {
+            var local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+            Assert.Equal(Path.Combine(local, DataDirectory.AppFolder), resolved);
+        }
+    }
+}
