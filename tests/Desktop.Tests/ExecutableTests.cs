@@ -1,0 +1,91 @@
+using System.Diagnostics;
+using Gridline.Platform.Storage;
+
+namespace Gridline.Desktop.Tests;
+
+/// <summary>End-to-end runs of the built executable; kept few because each starts a process.</summary>
+public sealed class ExecutableTests : IDisposable
+{
+    private readonly string dataDir = Path.Combine(Path.GetTempPath(), "gridline-e2e-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(dataDir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private static Process Start(params string[] args)
+    {
+        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            RedirectStandardInput = true,
+            UseShellExecute = false,
+        };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Gridline.dll"));
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        return Process.Start(psi)!;
+    }
+
+    private static (int Code, string Out, string Err) Finish(Process p, int timeoutMs = 60_000)
+    {
+        var output = p.StandardOutput.ReadToEndAsync();
+        var error = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeoutMs))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException("the game did not stop");
+        }
+
+        p.WaitForExit();
+        return (p.ExitCode, output.Result, error.Result);
+    }
+
+    [Fact]
+    public void A_headless_run_of_120_frames_exits_zero_and_says_how_many_frames_it_ran()
+    {
+        using var p = Start("--headless", "--frames", "120", "--data-dir", dataDir);
+        var (code, output, error) = Finish(p);
+        Assert.True(code == 0, error);
+        Assert.Contains("ran 120 frames", output, StringComparison.Ordinal);
+        Assert.Contains("info: ", error, StringComparison.Ordinal);
+        Assert.Contains("Gridline stopped", File.ReadAllText(Path.Combine(dataDir, "gridline.log")), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_second_copy_on_the_same_data_directory_is_refused_and_the_first_stops_cleanly_on_sigterm()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var first = Start("--headless", "--data-dir", dataDir);
+        var lockFile = Path.Combine(dataDir, DataDirectoryLock.FileName);
+        var log = Path.Combine(dataDir, "gridline.log");
+        var waited = Stopwatch.StartNew();
+        while (!(File.Exists(log) && File.ReadAllText(log).Contains("starting", StringComparison.Ordinal)))
+        {
+            Assert.False(first.HasExited, "the first copy stopped early");
+            Assert.True(waited.Elapsed < TimeSpan.FromSeconds(30), "the first copy never started");
+            Thread.Sleep(50);
+        }
+
+        using (var second = Start("--headless", "--frames", "1", "--data-dir", dataDir))
+        {
+            var (code, output, error) = Finish(second);
+            Assert.Equal(3, code);
+            Assert.Equal($"another copy of Gridline is using {Path.GetFullPath(dataDir)}", error.Trim());
+            Assert.DoesNotContain("ran", output, StringComparison.Ordinal);
+        }
+
+        Assert.True(File.Exists(lockFile));
+        using (var kill = Process.Start("kill", ["-TERM", first.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
+            kill.WaitForExit();
+        var (firstCode, firstOut, _) = Finish(first);
+        Assert.Equal(0, firstCode);
+        Assert.Matches(@"ran \d+ frames", firstOut);
+    }
+}
