@@ -1,5 +1,6 @@
 using System.Globalization;
 using Gridline.Desktop.Host;
+using Gridline.Desktop.Scripting;
 using Gridline.Game.Content;
 using Gridline.Platform.Engine;
 using Gridline.Platform.Storage;
@@ -19,6 +20,10 @@ public static class GameBoot
     {
         output ??= Console.Out;
         error ??= Console.Error;
+
+        // A bad script stops the launch before anything starts.
+        var scripted = ScriptedRun.Load(options, error);
+        if (scripted is null) return CommandLine.ExitUsage;
 
         string dataDir;
         DataDirectoryLock? dirLock;
@@ -56,9 +61,11 @@ public static class GameBoot
             try
             {
                 if (!LoadFirstScene(engine, options, error)) return CommandLine.ExitUsage;
+                scripted.Attach(engine);
 
                 // ---- run -------------------------------------------------------------------------
-                code = options.Headless ? RunHeadless(options, engine, output) : RunWindowed(options, engine, output);
+                code = options.Headless ? RunHeadless(options, engine, output, scripted) : RunWindowed(options, engine, output, scripted);
+                if (code == CommandLine.ExitOk) code = scripted.Finish(engine, output, error);
             }
             catch (Exception ex)
             {
@@ -108,25 +115,30 @@ public static class GameBoot
         return true;
     }
 
-    internal static int RunHeadless(LaunchOptions options, GameEngine engine, TextWriter output)
+    internal static int RunHeadless(LaunchOptions options, GameEngine engine, TextWriter output, ScriptedRun scripted)
     {
         var hooks = RunHooks.Of(engine);
         using var stop = StopSignal.ForProcess();
-        var loop = new HeadlessLoop(engine, options.Frames, options.UntilFinish ? hooks.Finished : null, stop);
+        var loop = new HeadlessLoop(engine, scripted.FrameLimit, options.UntilFinish ? hooks.Finished : null, stop)
+        {
+            BeforeFrame = scripted.BeforeFrame,
+            StopWhen = scripted.ShouldStop,
+        };
         if (options.UntilFinish && hooks.Finished is null) engine.Log.Warning("--until-finish: the game registered no finish signal");
         int frames = loop.Run();
         engine.Log.Info($"Headless run stopped after {frames.ToString(CultureInfo.InvariantCulture)} frames ({loop.StopReason})");
-        output.WriteLine($"ran {frames.ToString(CultureInfo.InvariantCulture)} frames");
+        // The UI dump is the whole output of a --dump-ui run, so it can be read line by line.
+        if (!options.DumpUi) output.WriteLine($"ran {frames.ToString(CultureInfo.InvariantCulture)} frames");
         var summary = hooks.Summary?.Invoke();
         if (!string.IsNullOrEmpty(summary)) output.WriteLine(summary);
         return CommandLine.ExitOk;
     }
 
     // ---- window host: the desktop window is built in Host/WindowHost; call it from here. ----
-    internal static int RunWindowed(LaunchOptions options, GameEngine engine, TextWriter output)
+    internal static int RunWindowed(LaunchOptions options, GameEngine engine, TextWriter output, ScriptedRun scripted)
     {
         engine.Log.Warning("No window host is built yet; running headless");
-        return RunHeadless(options, engine, output);
+        return RunHeadless(options, engine, output, scripted);
     }
 
     private static ProgressStore OpenStore(string dataDir, DebugLog log) =>

@@ -26,6 +26,12 @@ public sealed class HeadlessLoop
         this.stop = stop;
     }
 
+    /// <summary>Called before every frame with its step (scripted input goes in here).</summary>
+    public Action<double>? BeforeFrame { get; init; }
+
+    /// <summary>Ends the run once it returns true (checked from the second frame on).</summary>
+    public Func<bool>? StopWhen { get; init; }
+
     /// <summary>Why the last run ended.</summary>
     public string StopReason { get; private set; } = "";
 
@@ -60,6 +66,13 @@ public sealed class HeadlessLoop
                 break;
             }
 
+            if (StopWhen is not null && frames > 0 && StopWhen())
+            {
+                StopReason = "script";
+                break;
+            }
+
+            BeforeFrame?.Invoke(Step);
             engine.RunFrame(Step);
             frames++;
         }

@@ -10,7 +10,8 @@ namespace Gridline.Platform.Ui;
 /// ones included, so two dumps of the same scene compare line by line. "shown" is whether the
 /// player can see the object (it and its parents shown, its canvas on, and, if it draws
 /// anything, at least one of its graphics switched on); "interactable" is true or false for a
-/// control and "-" for anything else; tabs and line breaks in texts are written as \t and \n.
+/// control and "-" for anything else; the text is the object's own (a button without one shows its
+/// label's); tabs and line breaks in texts are written as \t and \n.
 /// </summary>
 public static class UiDump
 {
@@ -57,7 +58,9 @@ public static class UiDump
         bool shown = canvasOn && o.ActiveInHierarchy && DrawsSomething(o);
         var sel = o.GetBehaviour<Selectable>();
         string interactable = sel is null ? "-" : (sel.interactable && sel.enabled) ? "true" : "false";
-        string text = o.GetBehaviour<InputField>()?.text ?? o.GetBehaviour<Text>()?.text ?? string.Empty;
+        // A button's line carries its label, so a dump reads like the screen.
+        string text = o.GetBehaviour<InputField>()?.text ?? o.GetBehaviour<Text>()?.text
+            ?? (sel is Button ? o.GetBehaviourInChildren<Text>(includeHidden: true)?.text : null) ?? string.Empty;
         return string.Concat(o.Path, "\t", shown ? "true" : "false", "\t", interactable, "\t", Escape(text));
     }
 

@@ -1,0 +1,182 @@
+using System.Numerics;
+using Gridline.Desktop.Host;
+using Gridline.Desktop.Scripting;
+using Gridline.Platform.Engine;
+using Gridline.Platform.Ui;
+
+namespace Gridline.Desktop.Tests.Scripting;
+
+public class ScriptTests
+{
+    [Theory]
+    [InlineData("wait 1.5", ScriptCommandKind.Wait, "", 1.5)]
+    [InlineData("  wait 0  ", ScriptCommandKind.Wait, "", 0)]
+    [InlineData("wait 2 # let the menu settle", ScriptCommandKind.Wait, "", 2)]
+    [InlineData("click Canvas/Menu/Resume", ScriptCommandKind.Click, "Canvas/Menu/Resume", 0)]
+    [InlineData("click Start Race", ScriptCommandKind.Click, "Start Race", 0)]
+    [InlineData("key Escape", ScriptCommandKind.Key, "Escape", 0)]
+    [InlineData("key PadA", ScriptCommandKind.Key, "PadA", 0)]
+    [InlineData("hold Up 2.25", ScriptCommandKind.Hold, "Up", 2.25)]
+    [InlineData("type Ana #1  ", ScriptCommandKind.Type, "Ana #1", 0)]
+    [InlineData("shot out/menu.png", ScriptCommandKind.Shot, "out/menu.png", 0)]
+    [InlineData("quit", ScriptCommandKind.Quit, "", 0)]
+    public void Good_lines_parse_into_commands(string line, ScriptCommandKind kind, string argument, double seconds)
+    {
+        var script = ScriptParser.Parse(["# a comment", "", line]);
+        Assert.Empty(script.Errors);
+        var c = Assert.Single(script.Commands);
+        Assert.Equal(new ScriptCommand(3, kind, argument, seconds), c);
+    }
+
+    [Theory]
+    [InlineData("wait", "wait needs")]
+    [InlineData("wait -1", "wait needs")]
+    [InlineData("wait 1,5", "wait needs")]
+    [InlineData("wait NaN", "wait needs")]
+    [InlineData("wait 1 2", "wait needs")]
+    [InlineData("click", "click needs")]
+    [InlineData("key", "key needs")]
+    [InlineData("key Jump", "unknown key 'Jump'")]
+    [InlineData("key escape", "unknown key 'escape'")]
+    [InlineData("hold Up", "hold needs")]
+    [InlineData("hold Up 0", "above 0")]
+    [InlineData("hold Warp 1", "unknown key 'Warp'")]
+    [InlineData("type", "type needs")]
+    [InlineData("shot", "shot needs")]
+    [InlineData("shot menu.bmp", "PNG")]
+    [InlineData("quit now", "quit takes no argument")]
+    [InlineData("Wait 1", "unknown command 'Wait'")]
+    [InlineData("jump 3", "unknown command 'jump'")]
+    public void Bad_lines_are_reported_with_their_line_number(string line, string reason)
+    {
+        var script = ScriptParser.Parse(["wait 1", "# fine so far", line, "quit"]);
+        Assert.False(script.IsValid);
+        var error = Assert.Single(script.Errors);
+        Assert.StartsWith("line 3: ", error, StringComparison.Ordinal);
+        Assert.Contains(reason, error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_bad_script_stops_the_launch_with_the_usage_code_before_anything_runs()
+    {
+        var file = Path.GetTempFileName();
+        var dataDir = Path.Combine(Path.GetTempPath(), "gridline-script-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            File.WriteAllLines(file, ["wait 1", "click"]);
+            var error = new StringWriter();
+            int code = GameBoot.Run(new LaunchOptions { Headless = true, ScriptPath = file, DataDir = dataDir }, new StringWriter(), error);
+            Assert.Equal(CommandLine.ExitUsage, code);
+            Assert.Contains("line 2: click needs", error.ToString(), StringComparison.Ordinal);
+            Assert.False(Directory.Exists(dataDir)); // nothing started, not even the data directory
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
+    // A menu with a status text, a "Go" button that changes it, two buttons both named "Twin", and
+    // a hidden one.
+    private static void Menu(Scene s)
+    {
+        var canvas = UiFactory.CreateCanvas(s, "Canvas");
+        var status = UiFactory.CreateText(canvas.Owner, "Status", "Waiting");
+        status.rectTransform.SetAnchor(new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(400, 40));
+        var go = UiFactory.CreateButton(canvas.Owner, "Go", "Go", () => status.text = "Clicked");
+        go.rectTransform.SetAnchor(new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(200, 60));
+        var left = UiFactory.CreateRect(canvas.Owner, "Left");
+        var right = UiFactory.CreateRect(canvas.Owner, "Right");
+        UiFactory.CreateButton(left.Owner, "Twin", "A", () => status.text = "Left twin").rectTransform
+            .SetAnchor(Vector2.Zero, new Vector2(20, 600), new Vector2(100, 50));
+        UiFactory.CreateButton(right.Owner, "Twin", "B", () => status.text = "Right twin").rectTransform
+            .SetAnchor(Vector2.One, new Vector2(-20, -20), new Vector2(100, 50));
+        UiFactory.CreateButton(canvas.Owner, "Secret", "S").Owner.SetActive(false);
+    }
+
+    private static (int Code, string Out, string Err, GameEngine Engine) RunScript(string[] lines, bool dump, int? frames = null, int width = 1280, int height = 720)
+    {
+        var file = Path.GetTempFileName();
+        try
+        {
+            File.WriteAllLines(file, lines);
+            var options = new LaunchOptions { Headless = true, ScriptPath = file, DumpUi = dump, Frames = frames };
+            var output = new StringWriter();
+            var error = new StringWriter();
+            var scripted = ScriptedRun.Load(options, error)!;
+            var engine = new GameEngine(new EngineOptions { RethrowHookExceptions = true });
+            var screen = UiScreen.Of(engine);
+            screen.Width = width;
+            screen.Height = height;
+            engine.Scenes.LoadFixture("menu", Menu);
+            scripted.Attach(engine);
+            var loop = new HeadlessLoop(engine, scripted.FrameLimit) { BeforeFrame = scripted.BeforeFrame, StopWhen = scripted.ShouldStop };
+            loop.Run();
+            int code = scripted.Finish(engine, output, error);
+            return (code, output.ToString(), error.ToString(), engine);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
+    [Theory]
+    [InlineData("click Go", 1280, 720, "Clicked")]
+    [InlineData("click Canvas/Go", 800, 600, "Clicked")]
+    [InlineData("click Canvas/Right/Twin", 2560, 1440, "Right twin")]
+    public void A_click_by_unique_name_or_path_presses_the_button_through_the_pointer(string click, int w, int h, string expected)
+    {
+        var (code, output, error, engine) = RunScript(["wait 0.2", click, "wait 0.1"], dump: true, width: w, height: h);
+        Assert.Equal("", error);
+        Assert.Equal(0, code);
+        Assert.Equal(expected, engine.ActiveScene.FindByPath("Canvas/Status")!.GetBehaviour<Text>()!.text);
+        var lines = output.TrimEnd().Split('\n');
+        Assert.Contains($"Canvas/Status\ttrue\t-\t{expected}", lines);
+        Assert.Contains("Canvas/Go\ttrue\ttrue\tGo", lines);
+        Assert.Contains("Canvas/Secret\tfalse\ttrue\tS", lines);
+        Assert.Equal("Canvas\ttrue\t-\t", lines[0]);
+        Assert.True(engine.Clock.UnscaledTime < 0.5, "the run stops once the script is done");
+    }
+
+    [Theory]
+    [InlineData("click Twin", "line 2: 2 shown objects are named Twin (Canvas/Left/Twin, Canvas/Right/Twin); use a path")]
+    [InlineData("click Nowhere", "line 2: no shown object is named Nowhere")]
+    [InlineData("click Secret", "line 2: no shown object is named Secret")]
+    [InlineData("click Canvas/Secret", "line 2: click Canvas/Secret: the object is hidden")]
+    [InlineData("click Canvas/Nope", "line 2: no object at path Canvas/Nope")]
+    public void A_click_that_names_no_single_shown_object_fails_the_run_naming_the_line(string click, string message)
+    {
+        var (code, _, error, engine) = RunScript(["wait 0.1", click, "click Go"], dump: false);
+        Assert.Equal(CommandLine.ExitFailure, code);
+        Assert.Contains(message, error, StringComparison.Ordinal);
+        Assert.Equal("Waiting", engine.ActiveScene.FindByPath("Canvas/Status")!.GetBehaviour<Text>()!.text);
+    }
+
+    [Fact]
+    public void Keys_holds_and_typing_reach_the_input_with_their_timing()
+    {
+        var engine = new GameEngine(new EngineOptions { RethrowHookExceptions = true });
+        engine.Scenes.LoadFixture("menu", Menu);
+        var runner = new ScriptRunner(engine, ScriptParser.Parse(["hold Up 0.5", "key Tab", "type hi", "shot a.png", "quit"]));
+        var upFrames = 0;
+        var tabFrames = 0;
+        var typed = "";
+        while (!engine.QuitRequested && engine.Clock.Frame < 200)
+        {
+            runner.BeforeFrame(1 / 60.0);
+            if (engine.Input.GetKey("Up")) upFrames++;
+            if (engine.Input.GetKeyDown("Tab")) tabFrames++;
+            typed += engine.Input.TypedText.ToString();
+            engine.RunFrame(1 / 60.0);
+        }
+
+        Assert.InRange(upFrames, 30, 31);
+        Assert.Equal(1, tabFrames);
+        Assert.Equal("hi", typed);
+        Assert.True(engine.QuitRequested);
+        Assert.Contains(engine.Log.Lines, l => l.Text.Contains("shot a.png skipped", StringComparison.Ordinal));
+        // Up showed focus on the first control in reading order, Tab moved it to the next.
+        Assert.Equal("Canvas/Left/Twin", UiSystem.Of(engine.ActiveScene).Focused?.Owner.Path);
+    }
+}
