@@ -1,4 +1,5 @@
 using Gridline.Game.Race;
+using Gridline.Game.Services;
 
 namespace Gridline.Game.State;
 
@@ -11,5 +12,7 @@ public static class GameState
         RaceSelection.Reset();
         MenuSelection.Reset();
         GamePlay.ResetProcessValues();
+        AdController.ResetProcessValues();
+        LeaderBoardCalling.ResetProcessValues();
     }
 }

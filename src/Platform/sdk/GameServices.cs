@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Gridline.Platform.Engine;
+using Gridline.Platform.Storage;
 
 namespace Gridline.Platform.Sdk;
 
@@ -25,6 +26,7 @@ public sealed class GameServices
     private readonly List<ServiceEntry> boards = new();
     private readonly Dictionary<string, double> progress = new(StringComparer.Ordinal);
     private readonly Dictionary<string, long> scores = new(StringComparer.Ordinal);
+    private bool saveBlocked;
 
     private GameServices(SdkRuntime runtime, string? stateFile)
     {
@@ -207,14 +209,23 @@ public sealed class GameServices
             progress.Clear();
             scores.Clear();
             ProfileSignedIn = true;
-            var aside = SafeFile.MoveAside(stateFile, runtime.Engine.WallClock.Now);
-            runtime.Engine.Log.Error($"Game services file {stateFile} could not be read ({ex.Message}); moved to {aside}, starting fresh");
+            var aside = MoveAside(stateFile, runtime.Engine.WallClock.Now);
+            if (aside is null)
+            {
+                // Saving would overwrite the only copy of the old state.
+                saveBlocked = true;
+                runtime.Engine.Log.Error($"Game services file {stateFile} could not be read ({ex.Message}) nor moved aside; it will not be written this run");
+            }
+            else
+            {
+                runtime.Engine.Log.Error($"Game services file {stateFile} could not be read ({ex.Message}); moved to {aside}, starting fresh");
+            }
         }
     }
 
     private void Save()
     {
-        if (stateFile is null) return;
+        if (stateFile is null || saveBlocked) return;
         using var ms = new MemoryStream();
         using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
         {
@@ -231,12 +242,30 @@ public sealed class GameServices
 
         try
         {
-            SafeFile.WriteAtomically(stateFile, ms.ToArray());
+            AtomicFile.WriteAllBytes(stateFile, ms.ToArray());
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             runtime.Engine.Log.Error($"Could not save game services: {ex.Message}");
         }
+    }
+
+    /// <summary>Moves an unreadable file aside under a dated name; nothing is deleted.</summary>
+    private static string? MoveAside(string path, DateTime when)
+    {
+        var stamp = when.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var aside = path + ".bad-" + stamp;
+        for (int i = 1; File.Exists(aside); i++) aside = path + ".bad-" + stamp + "-" + i.ToString(CultureInfo.InvariantCulture);
+        try
+        {
+            File.Move(path, aside);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+
+        return aside;
     }
 
     internal string Describe(double percent) => percent.ToString("0", CultureInfo.InvariantCulture) + "%";
