@@ -2,6 +2,7 @@ using System.Globalization;
 using Gridline.Desktop.Host;
 using Gridline.Desktop.Scripting;
 using Gridline.Game.Content;
+using Gridline.Platform.Devices;
 using Gridline.Platform.Engine;
 using Gridline.Platform.Storage;
 
@@ -16,7 +17,7 @@ public static class GameBoot
     public const int ExitBusy = 3;
     public const string LogFileName = "gridline.log";
 
-    public static int Run(LaunchOptions options, TextWriter? output = null, TextWriter? error = null)
+    public static int Run(LaunchOptions options, TextWriter? output = null, TextWriter? error = null, Action<GameEngine>? install = null)
     {
         output ??= Console.Out;
         error ??= Console.Error;
@@ -55,7 +56,9 @@ public static class GameBoot
             var store = OpenStore(dataDir, log);
             var engine = new GameEngine(new EngineOptions { Store = store, Seed = options.Seed, Log = log });
             engine.Services.Set(new DataDirectory(dataDir));
+            Device.Install(engine, new DeviceOptions { Offline = options.Offline, MemoryMb = options.MemoryMb });
             GameRuntime.Install(engine);
+            install?.Invoke(engine);
 
             int code = CommandLine.ExitOk;
             try
@@ -134,11 +137,23 @@ public static class GameBoot
         return CommandLine.ExitOk;
     }
 
-    // ---- window host: the desktop window is built in Host/WindowHost; call it from here. ----
+    // Kept apart so a headless run never compiles a call into the window host, and so never
+    // loads the native library behind it.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     internal static int RunWindowed(LaunchOptions options, GameEngine engine, TextWriter output, ScriptedRun scripted)
     {
-        engine.Log.Warning("No window host is built yet; running headless");
-        return RunHeadless(options, engine, output, scripted);
+        _ = output;
+        var hostOptions = new WindowHostOptions
+        {
+            Fullscreen = options.Fullscreen,
+            DataDir = options.DataDir,
+            Frames = scripted.FrameLimit,
+            BeforeFrame = scripted.Runner is null ? null : scripted.BeforeFrame,
+            StopWhen = scripted.ShouldStop,
+        };
+        using var host = new WindowHost(engine, hostOptions);
+        if (scripted.Runner is not null) scripted.Runner.Screenshot = host.Capture;
+        return host.Run();
     }
 
     private static ProgressStore OpenStore(string dataDir, DebugLog log) =>

@@ -1,0 +1,134 @@
+using System.Numerics;
+using Gridline.Platform.Engine;
+using Raylib_cs;
+
+namespace Gridline.Desktop.Host;
+
+/// <summary>
+/// Copies the window's keyboard, mouse and first gamepad into the engine's input each frame,
+/// under the names the game reads ("Up", "Space", "A", "Mouse X", "Gamepad A"…), plus the
+/// actions of the player's key bindings ("Accelerate" while its key is held).
+/// </summary>
+internal sealed class RaylibInput
+{
+    /// <summary>Unity-like pointer axes: pixels moved this frame times this.</summary>
+    public const float MouseAxisScale = 0.1f;
+
+    private static readonly (KeyboardKey Key, string Name)[] Keys = BuildKeys();
+
+    private static readonly (GamepadButton Button, string Name)[] PadButtons =
+    {
+        (GamepadButton.RightFaceDown, "Gamepad A"),
+        (GamepadButton.RightFaceRight, "Gamepad B"),
+        (GamepadButton.RightFaceLeft, "Gamepad X"),
+        (GamepadButton.RightFaceUp, "Gamepad Y"),
+        (GamepadButton.LeftFaceUp, "Gamepad Up"),
+        (GamepadButton.LeftFaceDown, "Gamepad Down"),
+        (GamepadButton.LeftFaceLeft, "Gamepad Left"),
+        (GamepadButton.LeftFaceRight, "Gamepad Right"),
+        (GamepadButton.LeftTrigger1, "Gamepad LB"),
+        (GamepadButton.RightTrigger1, "Gamepad RB"),
+        (GamepadButton.MiddleRight, "Gamepad Start"),
+        (GamepadButton.MiddleLeft, "Gamepad Back"),
+    };
+
+    private readonly Dictionary<string, int> keyIndex = new(StringComparer.Ordinal);
+    private readonly bool[] keyDown = new bool[Keys.Length];
+    private (string Action, int KeyIndex)[] bindings = Array.Empty<(string, int)>();
+    private bool hadFocus = true;
+
+    public RaylibInput()
+    {
+        for (int i = 0; i < Keys.Length; i++) keyIndex[Keys[i].Name] = i;
+    }
+
+    /// <summary>Every key name the window reports.</summary>
+    public static IEnumerable<string> KeyNames => Keys.Select(k => k.Name);
+
+    /// <summary>Action name → key name; unknown key names are ignored.</summary>
+    public void SetBindings(IReadOnlyDictionary<string, string> actionToKey)
+    {
+        var list = new List<(string, int)>();
+        foreach (var (action, key) in actionToKey)
+        {
+            if (keyIndex.TryGetValue(key, out var idx)) list.Add((action, idx));
+        }
+
+        bindings = list.ToArray();
+    }
+
+    public void Poll(InputState input)
+    {
+        bool focused = Raylib.IsWindowFocused();
+        if (!focused)
+        {
+            // Nothing stays held while the player is in another window.
+            if (hadFocus) input.ReleaseAll();
+            input.Enabled = false;
+            hadFocus = false;
+            return;
+        }
+
+        input.Enabled = true;
+        hadFocus = true;
+
+        for (int i = 0; i < Keys.Length; i++)
+        {
+            bool down = Raylib.IsKeyDown(Keys[i].Key);
+            keyDown[i] = down;
+            input.SetKey(Keys[i].Name, down);
+        }
+
+        for (int i = 0; i < bindings.Length; i++)
+            input.SetKey(bindings[i].Action, keyDown[bindings[i].KeyIndex]);
+
+        input.PointerPosition = Raylib.GetMousePosition();
+        input.SetPointer(Raylib.IsMouseButtonDown(MouseButton.Left));
+        var delta = Raylib.GetMouseDelta();
+        input.SetAxis("Mouse X", delta.X * MouseAxisScale);
+        input.SetAxis("Mouse Y", -delta.Y * MouseAxisScale);
+        input.SetAxis("Mouse ScrollWheel", Raylib.GetMouseWheelMove());
+
+        float h = Axis(keyDown[keyIndex["Right"]] || keyDown[keyIndex["D"]], keyDown[keyIndex["Left"]] || keyDown[keyIndex["A"]]);
+        float v = Axis(keyDown[keyIndex["Up"]] || keyDown[keyIndex["W"]], keyDown[keyIndex["Down"]] || keyDown[keyIndex["S"]]);
+        if (Raylib.IsGamepadAvailable(0))
+        {
+            for (int i = 0; i < PadButtons.Length; i++)
+                input.SetKey(PadButtons[i].Name, Raylib.IsGamepadButtonDown(0, PadButtons[i].Button));
+            var stick = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+            if (stick.Length() < 0.15f) stick = Vector2.Zero;
+            input.SetAxis("Gamepad Left X", stick.X);
+            input.SetAxis("Gamepad Left Y", stick.Y);
+            input.SetAxis("Gamepad Right X", Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX));
+            input.SetAxis("Gamepad Right Y", -Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY));
+            input.SetAxis("Gamepad Left Trigger", (Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger) + 1f) * 0.5f);
+            input.SetAxis("Gamepad Right Trigger", (Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) + 1f) * 0.5f);
+            if (MathF.Abs(stick.X) > MathF.Abs(h)) h = stick.X;
+            if (MathF.Abs(stick.Y) > MathF.Abs(v)) v = stick.Y;
+        }
+
+        input.SetAxis("Horizontal", h);
+        input.SetAxis("Vertical", v);
+    }
+
+    private static float Axis(bool positive, bool negative) => (positive ? 1f : 0f) - (negative ? 1f : 0f);
+
+    private static (KeyboardKey, string)[] BuildKeys()
+    {
+        var list = new List<(KeyboardKey, string)>
+        {
+            (KeyboardKey.Up, "Up"), (KeyboardKey.Down, "Down"), (KeyboardKey.Left, "Left"), (KeyboardKey.Right, "Right"),
+            (KeyboardKey.Space, "Space"), (KeyboardKey.Enter, "Enter"), (KeyboardKey.KpEnter, "KeypadEnter"),
+            (KeyboardKey.Escape, "Escape"), (KeyboardKey.Tab, "Tab"), (KeyboardKey.Backspace, "Backspace"),
+            (KeyboardKey.Delete, "Delete"), (KeyboardKey.Home, "Home"), (KeyboardKey.End, "End"),
+            (KeyboardKey.PageUp, "PageUp"), (KeyboardKey.PageDown, "PageDown"),
+            (KeyboardKey.LeftShift, "LeftShift"), (KeyboardKey.RightShift, "RightShift"),
+            (KeyboardKey.LeftControl, "LeftControl"), (KeyboardKey.RightControl, "RightControl"),
+            (KeyboardKey.LeftAlt, "LeftAlt"), (KeyboardKey.RightAlt, "RightAlt"),
+        };
+        for (int i = 0; i < 26; i++) list.Add((KeyboardKey.A + i, ((char)('A' + i)).ToString()));
+        for (int i = 0; i < 10; i++) list.Add((KeyboardKey.Zero + i, ((char)('0' + i)).ToString()));
+        for (int i = 0; i < 12; i++) list.Add((KeyboardKey.F1 + i, "F" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        return list.ToArray();
+    }
+}

@@ -1,0 +1,273 @@
+using System.Globalization;
+using System.Numerics;
+using Gridline.Desktop.Audio;
+using Gridline.Desktop.Rendering;
+using Gridline.Desktop.Settings;
+using Gridline.Platform.Devices;
+using Gridline.Platform.Engine;
+using Gridline.Platform.Media;
+using Raylib_cs;
+
+namespace Gridline.Desktop.Host;
+
+/// <summary>How the window host runs, beyond what the settings file says.</summary>
+internal sealed record WindowHostOptions
+{
+    public bool Fullscreen { get; init; }
+
+    /// <summary>Settings (and screenshots of tests) live here when given; else the user's config folder.</summary>
+    public string? DataDir { get; init; }
+
+    /// <summary>Stop after this many frames (tests, benchmarks).</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Frames per second the loop is held to; 0 runs as fast as it can.</summary>
+    public int TargetFps { get; init; } = 120;
+
+    /// <summary>Window size instead of the settings' (benchmarks).</summary>
+    public (int Width, int Height)? Size { get; init; }
+
+    /// <summary>
+    /// Scripted input, fed before each frame. While set, the real keyboard and mouse are not
+    /// read, so a script's held keys are not released by the window's idle input.
+    /// </summary>
+    public Action<double>? BeforeFrame { get; init; }
+
+    /// <summary>Ends the run when it says so (a script that finished or failed).</summary>
+    public Func<bool>? StopWhen { get; init; }
+}
+
+/// <summary>
+/// The desktop window: polls input into the engine, runs a frame, draws it, plays its sounds.
+/// Only this class and what it owns touch Raylib, so a headless run never loads the native library.
+/// </summary>
+internal sealed class WindowHost : IScreenCapture, IDisposable
+{
+    public const string Title = "Gridline";
+
+    private readonly GameEngine engine;
+    private readonly WindowHostOptions options;
+    private readonly string settingsPath;
+    private readonly GameSettings settings;
+    private readonly RaylibInput input = new();
+    private readonly SceneRenderer renderer;
+    private readonly RaylibAudio? audio;
+    private readonly FrameOverlay overlay = new();
+    private readonly Random shakeRandom = new(7);
+    private string? pendingShot;
+    private bool screenshotKey;
+    private float shakeLeft;
+    private bool disposed;
+
+    public WindowHost(GameEngine engine, WindowHostOptions options)
+    {
+        this.engine = engine;
+        this.options = options;
+        settingsPath = Path.Combine(GameSettings.FolderFor(options.DataDir), GameSettings.FileName);
+        settings = GameSettings.Load(settingsPath, engine.Log);
+        settings.ApplyAudio();
+        input.SetBindings(settings.Bindings);
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        var (w, h) = options.Size ?? (settings.WindowWidth, settings.WindowHeight);
+        Raylib.InitWindow(w, h, Title);
+        Raylib.SetWindowMinSize(640, 360);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(options.TargetFps);
+        if (options.Fullscreen || settings.Fullscreen) Raylib.ToggleBorderlessWindowed();
+
+        renderer = new SceneRenderer();
+        audio = RaylibAudio.TryOpen(engine.Log);
+        if (audio is not null) engine.Services.Set<IAudioBackend>(audio);
+        engine.Services.Set<IScreenCapture>(this);
+        if (engine.Services.Find<IDevice>() is Device device) device.Vibrated += OnVibrate;
+    }
+
+    /// <summary>Draws the scene's UI after the 3D pass and its effects; set by the UI layer.</summary>
+    public Action<Scene, int, int>? PaintUi { get; set; }
+
+    public SceneRenderer Renderer => renderer;
+
+    public int FramesRun { get; private set; }
+
+    /// <summary>Runs until the window closes, the game quits, or the frame limit.</summary>
+    public int Run()
+    {
+        while (!Raylib.WindowShouldClose() && !engine.QuitRequested)
+        {
+            if (options.Frames is int limit && FramesRun >= limit) break;
+            if (options.StopWhen?.Invoke() == true) break;
+            Step(Raylib.GetFrameTime());
+        }
+
+        return CommandLine.ExitOk;
+    }
+
+    /// <summary>One frame: input, the engine, drawing, sound.</summary>
+    public void Step(double dt)
+    {
+        HandleHostKeys();
+        if (options.BeforeFrame is { } scripted) scripted(dt);
+        else input.Poll(engine.Input);
+        engine.RunFrame(dt);
+        FramesRun++;
+
+        int width = Raylib.GetRenderWidth();
+        int height = Raylib.GetRenderHeight();
+        var scene = engine.ActiveScene;
+        renderer.Shake = NextShake((float)dt);
+
+        Raylib.BeginDrawing();
+        renderer.Render(scene, QualitySettings.For(engine), width, height);
+        PaintUi?.Invoke(scene, width, height);
+        overlay.Draw(renderer.Stats, (float)dt);
+        if (pendingShot is not null || screenshotKey) SaveShots();
+        Raylib.EndDrawing();
+
+        audio?.Update(Camera.Current(scene)?.Transform.Position ?? Vector3.Zero);
+    }
+
+    public void Capture(string path) => pendingShot = path;
+
+    private void HandleHostKeys()
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        {
+            Raylib.ToggleBorderlessWindowed();
+            settings.Fullscreen = !settings.Fullscreen;
+        }
+
+        if (Raylib.IsKeyPressed(KeyboardKey.F12)) screenshotKey = true;
+        if (Raylib.IsKeyPressed(KeyboardKey.F3)) overlay.Visible = !overlay.Visible;
+    }
+
+    private void SaveShots()
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            if (pendingShot is { } path)
+            {
+                Save(image, path);
+                pendingShot = null;
+            }
+
+            if (screenshotKey)
+            {
+                screenshotKey = false;
+                var dir = PicturesFolder();
+                var name = "gridline-" + DateTime.Now.ToString("yyyy-MM-dd_HH-mm-ss", CultureInfo.InvariantCulture) + ".png";
+                Save(image, Path.Combine(dir, name));
+            }
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    private void Save(Image image, string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            if (Raylib.ExportImage(image, full)) engine.Log.Info($"Screenshot saved to {full}");
+            else engine.Log.Warning($"Could not save a screenshot to {full}");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            engine.Log.Warning($"Could not save a screenshot to {path}: {ex.Message}");
+        }
+    }
+
+    /// <summary>XDG_PICTURES_DIR, else ~/Pictures, with a folder of the game's own.</summary>
+    internal static string PicturesFolder()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_PICTURES_DIR");
+        var root = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
+            ? xdg
+            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Pictures");
+        return Path.Combine(root, "Gridline");
+    }
+
+    private void OnVibrate()
+    {
+        shakeLeft = 0.3f;
+        if (Raylib.IsGamepadAvailable(0)) Raylib.SetGamepadVibration(0, 0.7f, 0.7f, 0.3f);
+    }
+
+    private Vector3 NextShake(float dt)
+    {
+        if (shakeLeft <= 0f) return Vector3.Zero;
+        shakeLeft -= dt;
+        float a = 0.12f * Math.Max(shakeLeft, 0f) / 0.3f;
+        return new Vector3((float)(shakeRandom.NextDouble() - 0.5), (float)(shakeRandom.NextDouble() - 0.5), 0f) * 2f * a;
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        if (engine.Services.Find<IDevice>() is Device device) device.Vibrated -= OnVibrate;
+        engine.Services.Remove<IScreenCapture>();
+        engine.Services.Remove<IAudioBackend>();
+        SaveSettings();
+        audio?.Dispose();
+        renderer.Dispose();
+        Raylib.CloseWindow();
+    }
+
+    private void SaveSettings()
+    {
+        if (!Raylib.IsWindowFullscreen() && !settings.Fullscreen && options.Size is null)
+        {
+            settings.WindowWidth = Raylib.GetScreenWidth();
+            settings.WindowHeight = Raylib.GetScreenHeight();
+        }
+
+        settings.CaptureAudio();
+        try
+        {
+            settings.SaveIfChanged(settingsPath);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            engine.Log.Warning($"Could not save settings to {settingsPath}: {ex.Message}");
+        }
+    }
+
+}
+
+/// <summary>F3: frame time and what the renderer drew; its text is rebuilt twice a second.</summary>
+internal sealed class FrameOverlay
+{
+    private string text = string.Empty;
+    private float sinceUpdate = 1f;
+    private float worst;
+    private float sum;
+    private int count;
+
+    public bool Visible { get; set; }
+
+    public void Draw(RenderStats stats, float dt)
+    {
+        if (!Visible) return;
+        sinceUpdate += dt;
+        sum += dt;
+        count++;
+        worst = Math.Max(worst, dt);
+        if (sinceUpdate >= 0.5f)
+        {
+            float avg = sum / Math.Max(1, count);
+            text = string.Create(CultureInfo.InvariantCulture, $"{avg * 1000f:0.0} ms (worst {worst * 1000f:0.0})  draws {stats.DrawCalls}  tris {stats.Triangles}  culled {stats.Culled}  shadows {stats.Shadows}  particles {stats.Particles}");
+            sinceUpdate = sum = worst = 0f;
+            count = 0;
+        }
+
+        Raylib.DrawRectangle(8, 8, 12 + (text.Length * 8), 24, new Raylib_cs.Color(0, 0, 0, 150));
+        Raylib.DrawText(text, 14, 13, 16, Raylib_cs.Color.RayWhite);
+    }
+}

@@ -1,0 +1,533 @@
+using System.Numerics;
+using Gridline.Platform.Engine;
+using Gridline.Platform.Media;
+using Raylib_cs;
+using MediaColor = Gridline.Platform.Media.Color;
+using MediaMesh = Gridline.Platform.Media.Mesh;
+using MediaTexture = Gridline.Platform.Media.Texture;
+using RlColor = Raylib_cs.Color;
+using RlMaterial = Raylib_cs.Material;
+using RlMesh = Raylib_cs.Mesh;
+
+namespace Gridline.Desktop.Rendering;
+
+/// <summary>What the last frame drew, for the frame-time overlay and the benchmark.</summary>
+internal struct RenderStats
+{
+    public int Renderers;
+    public int Culled;
+    public int DrawCalls;
+    public int Triangles;
+    public int Shadows;
+    public int Particles;
+}
+
+/// <summary>
+/// Draws the scene from its current camera into an off-screen image, then onto the window
+/// through the camera's image effects. Meshes and textures are uploaded once and again only
+/// when their version changes; nothing is allocated per frame once the scene's objects are known.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    private const int GlZero = 0;
+    private const int GlDstAlpha = 0x0304;
+    private const int GlFuncAdd = 0x8006;
+    private const float ShadowKeep = 0.58f;
+
+    private readonly GpuCache<MediaMesh, RlMesh[]> meshes;
+    private readonly GpuCache<MediaTexture, Texture2D> textures;
+    private readonly List<MeshRenderer> renderers = new();
+    private readonly List<ParticleSystem> particleSystems = new();
+    private readonly List<TransparentDraw> transparent = new();
+    private readonly Dictionary<Platform.Engine.Transform, float> groundByRoot = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Caster> casters = new();
+    private readonly Comparison<TransparentDraw> backToFront = static (a, b) => b.Distance.CompareTo(a.Distance);
+
+    private Shader lit;
+    private Shader shadow;
+    private Shader sky;
+    private Shader blur;
+    private Shader final;
+    private RlMaterial litMaterial;
+    private RlMaterial shadowMaterial;
+    private Texture2D particleTexture;
+    private RenderTexture2D sceneTarget;
+    private RenderTexture2D accumA;
+    private RenderTexture2D accumB;
+    private bool accumValid;
+    private int targetWidth;
+    private int targetHeight;
+    private long frame;
+    private Vector3 lastSurface = new(-1);
+
+    // Uniform locations.
+    private int litLightDir, litLightColor, litAmbient, litFogColor, litFogRange, litViewPos, litSurface;
+    private int shLightDir, shGround, shFade;
+    private int skyRes, skyRight, skyUp, skyForward, skyZenith, skyHorizon, skyGround, skySunDir, skySunColor;
+    private int blurPrev, blurAmount;
+
+    public SceneRenderer()
+    {
+        meshes = new GpuCache<MediaMesh, RlMesh[]>(new RaylibMeshUploader(), static m => m.Version);
+        textures = new GpuCache<MediaTexture, Texture2D>(new RaylibTextureUploader(), static t => t.Version);
+
+        lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        litLightDir = Raylib.GetShaderLocation(lit, "lightDir");
+        litLightColor = Raylib.GetShaderLocation(lit, "lightColor");
+        litAmbient = Raylib.GetShaderLocation(lit, "ambientColor");
+        litFogColor = Raylib.GetShaderLocation(lit, "fogColor");
+        litFogRange = Raylib.GetShaderLocation(lit, "fogRange");
+        litViewPos = Raylib.GetShaderLocation(lit, "viewPos");
+        litSurface = Raylib.GetShaderLocation(lit, "surface");
+
+        shadow = Raylib.LoadShaderFromMemory(Shaders.ShadowVertex, Shaders.ShadowFragment);
+        shLightDir = Raylib.GetShaderLocation(shadow, "lightDir");
+        shGround = Raylib.GetShaderLocation(shadow, "groundY");
+        shFade = Raylib.GetShaderLocation(shadow, "shadowFade");
+
+        sky = Raylib.LoadShaderFromMemory(null!, Shaders.SkyFragment);
+        skyRes = Raylib.GetShaderLocation(sky, "resolution");
+        skyRight = Raylib.GetShaderLocation(sky, "camRight");
+        skyUp = Raylib.GetShaderLocation(sky, "camUp");
+        skyForward = Raylib.GetShaderLocation(sky, "camForward");
+        skyZenith = Raylib.GetShaderLocation(sky, "zenithColor");
+        skyHorizon = Raylib.GetShaderLocation(sky, "horizonColor");
+        skyGround = Raylib.GetShaderLocation(sky, "groundColor");
+        skySunDir = Raylib.GetShaderLocation(sky, "sunDir");
+        skySunColor = Raylib.GetShaderLocation(sky, "sunColor");
+
+        blur = Raylib.LoadShaderFromMemory(null!, Shaders.BlurFragment);
+        blurPrev = Raylib.GetShaderLocation(blur, "previous");
+        blurAmount = Raylib.GetShaderLocation(blur, "amount");
+        final = Raylib.LoadShaderFromMemory(null!, Shaders.FinalFragment);
+
+        litMaterial = Raylib.LoadMaterialDefault();
+        litMaterial.Shader = lit;
+        shadowMaterial = Raylib.LoadMaterialDefault();
+        shadowMaterial.Shader = shadow;
+        particleTexture = MakeParticleTexture();
+    }
+
+    public RenderStats Stats { get; private set; }
+
+    public int MeshUploads => meshes.Uploads;
+
+    public int MeshesOnGpu => meshes.Count;
+
+    /// <summary>Extra camera offset this frame (the vibration shake).</summary>
+    public Vector3 Shake { get; set; }
+
+    /// <summary>Draws the scene and its effects to the window; call between BeginDrawing and EndDrawing.</summary>
+    public void Render(Scene scene, QualitySettings quality, int width, int height)
+    {
+        frame++;
+        EnsureTargets(width, height);
+        var camera = Camera.Current(scene);
+        var stats = default(RenderStats);
+
+        Raylib.BeginTextureMode(sceneTarget);
+        if (camera is null)
+        {
+            Raylib.ClearBackground(RlColor.Black);
+            Raylib.EndTextureMode();
+            Present(null, width, height);
+            Stats = stats;
+            return;
+        }
+
+        var light = scene.FindObjectOfType<Light>();
+        var camPos = camera.Transform.Position + Shake;
+        var camRot = camera.Transform.Rotation;
+        float aspect = width / (float)Math.Max(1, height);
+        var view = ViewMath.View(camPos, camRot);
+        var proj = ViewMath.Perspective(camera.fieldOfView, aspect, camera.nearClip, camera.farClip);
+        var viewProj = view * proj;
+        var frustum = Frustum.From(viewProj);
+
+        Raylib.ClearBackground(ToRl(camera.backgroundColor));
+        DrawSky(camera, light, camRot, aspect, width, height);
+
+        var nativeCam = new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, camera.fieldOfView, CameraProjection.Perspective);
+        Raylib.BeginMode3D(nativeCam);
+        Rlgl.SetMatrixProjection(ViewMath.ToRaylib(proj));
+        Rlgl.SetMatrixModelView(ViewMath.ToRaylib(view));
+        SetFrameUniforms(light, camPos);
+
+        scene.FindObjectsOfType(renderers);
+        transparent.Clear();
+        casters.Clear();
+        groundByRoot.Clear();
+        float lodBias = quality.LodBias;
+        bool shadows = quality.Shadows && light is not null;
+        float shadowDist = quality.ShadowDistance;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.enabled) continue;
+            var filter = r.Owner.GetBehaviour<MeshFilter>();
+            var mesh = filter?.mesh;
+            if (mesh is null || mesh.VertexCount == 0) continue;
+            stats.Renderers++;
+
+            var world = r.Transform.LocalToWorld;
+            var (centre, radius) = WorldSphere(mesh, world);
+            float dist = Vector3.Distance(centre, camPos);
+            if (r.drawDistance > 0f && dist - radius > r.drawDistance * lodBias)
+            {
+                stats.Culled++;
+                continue;
+            }
+
+            if (shadows && r.castShadows && dist < shadowDist + radius) NoteCaster(r, mesh, world, centre, radius);
+
+            if (!frustum.Intersects(centre, radius))
+            {
+                stats.Culled++;
+                continue;
+            }
+
+            var mat = r.material;
+            if (mat is not null && mat.Transparent)
+            {
+                transparent.Add(new TransparentDraw(r, mesh, world, dist));
+                continue;
+            }
+
+            DrawMesh(mesh, mat, world, ref stats);
+        }
+
+        if (casters.Count > 0) DrawShadows(light!, shadowDist, nativeCam, proj, view, width, height, ref stats);
+
+        if (transparent.Count > 0)
+        {
+            transparent.Sort(backToFront);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            for (int i = 0; i < transparent.Count; i++)
+            {
+                var t = transparent[i];
+                DrawMesh(t.Mesh, t.Renderer.material, t.World, ref stats);
+            }
+
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+        }
+
+        DrawParticles(scene, camRot, camPos, light, ref stats);
+        Raylib.EndMode3D();
+        Raylib.EndTextureMode();
+
+        Present(camera, width, height);
+        if (frame % 120 == 0)
+        {
+            meshes.Sweep(frame - 240);
+            textures.Sweep(frame - 240);
+        }
+
+        Stats = stats;
+    }
+
+    private void DrawMesh(MediaMesh mesh, Platform.Media.Material? mat, Matrix4x4 world, ref RenderStats stats)
+    {
+        var chunks = meshes.Get(mesh, frame);
+        if (chunks.Length == 0) return;
+        var colour = mat?.color ?? MediaColor.White;
+        var texId = mat?.MainTexture is { } tex ? textures.Get(tex, frame) : default;
+        litMaterial.Maps[0].Color = ToRl(colour);
+        litMaterial.Maps[0].Texture = texId.Id != 0 ? texId : new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var surface = new Vector3(mat is { Unlit: true } ? 1f : 0f, mat?.Gloss ?? 0.2f, mat?.TextureScale ?? 1f);
+        if (surface != lastSurface)
+        {
+            Raylib.SetShaderValue(lit, litSurface, surface, ShaderUniformDataType.Vec3);
+            lastSurface = surface;
+        }
+
+        var m = ViewMath.ToRaylib(world);
+        for (int c = 0; c < chunks.Length; c++)
+        {
+            Raylib.DrawMesh(chunks[c], litMaterial, m);
+            stats.DrawCalls++;
+            stats.Triangles += chunks[c].TriangleCount;
+        }
+    }
+
+    private void SetFrameUniforms(Light? light, Vector3 camPos)
+    {
+        var dir = light is null ? Vector3.Normalize(new Vector3(-0.4f, -1f, 0.3f)) : SafeNormal(light.direction);
+        var lc = light is null ? new Vector3(1f) : Rgb(light.color) * light.intensity;
+        var amb = light is null ? new Vector3(0.45f) : Rgb(light.ambient);
+        var fog = light is null ? new Vector3(0.7f, 0.8f, 0.9f) : Rgb(light.fogColor);
+        var range = light is null ? new Vector2(1e6f, 2e6f) : new Vector2(light.fogStart, light.fogEnd);
+        Raylib.SetShaderValue(lit, litLightDir, dir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(lit, litLightColor, lc, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(lit, litAmbient, amb, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(lit, litFogColor, fog, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(lit, litFogRange, range, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(lit, litViewPos, camPos, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shadow, shLightDir, dir, ShaderUniformDataType.Vec3);
+        lastSurface = new Vector3(-1);
+    }
+
+    private void DrawSky(Camera camera, Light? light, Quaternion camRot, float aspect, int width, int height)
+    {
+        float tanY = MathF.Tan(camera.fieldOfView * MathF.PI / 360f);
+        var right = Vector3.Transform(Vector3.UnitX, camRot) * tanY * aspect;
+        var up = Vector3.Transform(Vector3.UnitY, camRot) * tanY;
+        var fwd = Vector3.Transform(Vector3.UnitZ, camRot);
+        var zenith = Rgb(camera.backgroundColor);
+        var horizon = light is null ? Vector3.Lerp(zenith, Vector3.One, 0.45f) : Rgb(light.fogColor);
+        var ground = horizon * 0.8f;
+        var sunDir = light is null ? new Vector3(0, -1, 0) : SafeNormal(light.direction);
+        var sunCol = light is null ? Vector3.Zero : Rgb(light.color) * light.intensity;
+        Raylib.SetShaderValue(sky, skyRes, new Vector2(width, height), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(sky, skyRight, right, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sky, skyUp, up, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sky, skyForward, fwd, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sky, skyZenith, zenith * 0.85f, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sky, skyHorizon, horizon, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sky, skyGround, ground, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sky, skySunDir, sunDir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sky, skySunColor, sunCol, ShaderUniformDataType.Vec3);
+        Raylib.BeginShaderMode(sky);
+        Raylib.DrawRectangle(0, 0, width, height, RlColor.White);
+        Raylib.EndShaderMode();
+    }
+
+    private void NoteCaster(MeshRenderer r, MediaMesh mesh, Matrix4x4 world, Vector3 centre, float radius)
+    {
+        if (r.material is { Unlit: true } or { Transparent: true }) return;
+
+        // Flat things (road, grass) and huge things (terrain) are what shadows fall on, not casters.
+        var size = mesh.BoundsMax - mesh.BoundsMin;
+        float height = size.Y * ScaleY(world);
+        if (height < 0.15f || radius > 40f) return;
+
+        // Each object group stands on the lowest point of its parts, so a car's body throws its
+        // shadow onto the road under its wheels rather than onto a plane at its own underside.
+        var root = r.Transform;
+        while (root.Parent is not null) root = root.Parent;
+        float bottom = centre.Y - (height * 0.5f);
+        if (!groundByRoot.TryGetValue(root, out var g) || bottom < g) groundByRoot[root] = bottom;
+        casters.Add(new Caster(mesh, world, root));
+    }
+
+    private void DrawShadows(Light light, float shadowDist, Camera3D nativeCam, Matrix4x4 proj, Matrix4x4 view, int width, int height, ref RenderStats stats)
+    {
+        Raylib.SetShaderValue(shadow, shFade, new Vector2(ShadowKeep, Math.Max(shadowDist, 1f)), ShaderUniformDataType.Vec2);
+        Rlgl.DrawRenderBatchActive();
+
+        // Shadows are written as "light kept" into the alpha channel, which overlapping casters
+        // overwrite rather than darken twice; one full-screen pass then multiplies by it.
+        Rlgl.ColorMask(false, false, false, true);
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        for (int i = 0; i < casters.Count; i++)
+        {
+            var c = casters[i];
+            var chunks = meshes.Get(c.Mesh, frame);
+            float g = groundByRoot[c.Root] + 0.03f;
+            Raylib.SetShaderValue(shadow, shGround, g, ShaderUniformDataType.Float);
+            var m = ViewMath.ToRaylib(c.World);
+            for (int k = 0; k < chunks.Length; k++)
+            {
+                Raylib.DrawMesh(chunks[k], shadowMaterial, m);
+                stats.DrawCalls++;
+            }
+
+            stats.Shadows++;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        Raylib.EndMode3D();
+
+        Rlgl.ColorMask(true, true, true, false);
+        Rlgl.SetBlendFactors(GlZero, GlDstAlpha, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.Custom);
+        Raylib.DrawRectangle(0, 0, width, height, RlColor.White);
+        Raylib.EndBlendMode();
+        Rlgl.ColorMask(false, false, false, true);
+        Raylib.DrawRectangle(0, 0, width, height, RlColor.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.ColorMask(true, true, true, true);
+
+        Raylib.BeginMode3D(nativeCam);
+        Rlgl.SetMatrixProjection(ViewMath.ToRaylib(proj));
+        Rlgl.SetMatrixModelView(ViewMath.ToRaylib(view));
+        _ = light;
+    }
+
+    private void DrawParticles(Scene scene, Quaternion camRot, Vector3 camPos, Light? light, ref RenderStats stats)
+    {
+        scene.FindObjectsOfType(particleSystems);
+        if (particleSystems.Count == 0) return;
+        var right = Vector3.Transform(Vector3.UnitX, camRot);
+        var up = Vector3.Transform(Vector3.UnitY, camRot);
+        var fog = light is null ? Vector3.Zero : Rgb(light.fogColor);
+        float fogStart = light?.fogStart ?? 1e6f;
+        float fogEnd = light?.fogEnd ?? 2e6f;
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(particleTexture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        for (int s = 0; s < particleSystems.Count; s++)
+        {
+            var ps = particleSystems[s];
+            if (!ps.enabled) continue;
+            var live = ps.Particles;
+            for (int i = 0; i < live.Length; i++)
+            {
+                ref readonly var p = ref live[i];
+                float half = ps.SizeAt(p) * 0.5f;
+                var c = ps.ColorAt(p);
+                float d = Vector3.Distance(p.Position, camPos);
+                float f = Math.Clamp((d - fogStart) / Math.Max(fogEnd - fogStart, 0.001f), 0f, 1f);
+                var rgb = Vector3.Lerp(new Vector3(c.R, c.G, c.B), fog, f);
+                Rlgl.Color4ub(RaylibMeshUploader.ToByte(rgb.X), RaylibMeshUploader.ToByte(rgb.Y), RaylibMeshUploader.ToByte(rgb.Z), RaylibMeshUploader.ToByte(c.A));
+                var r = right * half;
+                var u = up * half;
+                Corner(p.Position - r - u, 0, 1);
+                Corner(p.Position + r - u, 1, 1);
+                Corner(p.Position + r + u, 1, 0);
+                Corner(p.Position - r + u, 0, 0);
+                stats.Particles++;
+            }
+        }
+
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+
+        static void Corner(Vector3 v, float u, float t)
+        {
+            Rlgl.TexCoord2f(u, t);
+            Rlgl.Vertex3f(v.X, v.Y, v.Z);
+        }
+    }
+
+    private void Present(Camera? camera, int width, int height)
+    {
+        var src = new Rectangle(0, 0, width, -height);
+        var blurFx = camera?.GetEffect<MotionBlurEffect>();
+        var source = sceneTarget;
+        if (blurFx is { enabled: true } && camera!.enabled)
+        {
+            if (!accumValid)
+            {
+                Copy(sceneTarget, accumA, src);
+                accumValid = true;
+            }
+
+            Raylib.BeginTextureMode(accumB);
+            Raylib.BeginShaderMode(blur);
+            Raylib.SetShaderValueTexture(blur, blurPrev, accumA.Texture);
+            Raylib.SetShaderValue(blur, blurAmount, Math.Clamp(blurFx.blurAmount, 0f, 1f), ShaderUniformDataType.Float);
+            Raylib.DrawTextureRec(sceneTarget.Texture, src, Vector2.Zero, RlColor.White);
+            Raylib.EndShaderMode();
+            Raylib.EndTextureMode();
+            (accumA, accumB) = (accumB, accumA);
+            source = accumA;
+        }
+        else
+        {
+            accumValid = false;
+        }
+
+        Raylib.ClearBackground(RlColor.Black);
+        Raylib.BeginShaderMode(final);
+        Raylib.DrawTextureRec(source.Texture, src, Vector2.Zero, RlColor.White);
+        Raylib.EndShaderMode();
+    }
+
+    private static void Copy(RenderTexture2D from, RenderTexture2D to, Rectangle src)
+    {
+        Raylib.BeginTextureMode(to);
+        Raylib.DrawTextureRec(from.Texture, src, Vector2.Zero, RlColor.White);
+        Raylib.EndTextureMode();
+    }
+
+    private void EnsureTargets(int width, int height)
+    {
+        if (width == targetWidth && height == targetHeight && sceneTarget.Id != 0) return;
+        FreeTargets();
+        targetWidth = width;
+        targetHeight = height;
+        sceneTarget = Raylib.LoadRenderTexture(width, height);
+        accumA = Raylib.LoadRenderTexture(width, height);
+        accumB = Raylib.LoadRenderTexture(width, height);
+        Raylib.SetTextureFilter(sceneTarget.Texture, TextureFilter.Bilinear);
+        Raylib.SetTextureFilter(accumA.Texture, TextureFilter.Bilinear);
+        Raylib.SetTextureFilter(accumB.Texture, TextureFilter.Bilinear);
+        accumValid = false;
+    }
+
+    private void FreeTargets()
+    {
+        if (sceneTarget.Id != 0) Raylib.UnloadRenderTexture(sceneTarget);
+        if (accumA.Id != 0) Raylib.UnloadRenderTexture(accumA);
+        if (accumB.Id != 0) Raylib.UnloadRenderTexture(accumB);
+        sceneTarget = accumA = accumB = default;
+    }
+
+    private static Texture2D MakeParticleTexture()
+    {
+        const int n = 32;
+        var img = Raylib.GenImageColor(n, n, RlColor.Blank);
+        for (int y = 0; y < n; y++)
+        {
+            for (int x = 0; x < n; x++)
+            {
+                float dx = ((x + 0.5f) / n * 2f) - 1f;
+                float dy = ((y + 0.5f) / n * 2f) - 1f;
+                float a = Math.Clamp(1f - MathF.Sqrt((dx * dx) + (dy * dy)), 0f, 1f);
+                Raylib.ImageDrawPixel(ref img, x, y, new RlColor((byte)255, (byte)255, (byte)255, (byte)(a * a * 255)));
+            }
+        }
+
+        var tex = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        return tex;
+    }
+
+    private static (Vector3 Centre, float Radius) WorldSphere(MediaMesh mesh, Matrix4x4 world)
+    {
+        var localCentre = (mesh.BoundsMin + mesh.BoundsMax) * 0.5f;
+        var extent = (mesh.BoundsMax - mesh.BoundsMin) * 0.5f;
+        float sx = new Vector3(world.M11, world.M12, world.M13).Length();
+        float sy = new Vector3(world.M21, world.M22, world.M23).Length();
+        float sz = new Vector3(world.M31, world.M32, world.M33).Length();
+        return (Vector3.Transform(localCentre, world), extent.Length() * MathF.Max(sx, MathF.Max(sy, sz)));
+    }
+
+    private static float ScaleY(Matrix4x4 world) => new Vector3(world.M21, world.M22, world.M23).Length();
+
+    private static Vector3 SafeNormal(Vector3 v) => v.LengthSquared() > 1e-8f ? Vector3.Normalize(v) : new Vector3(0, -1, 0);
+
+    private static Vector3 Rgb(MediaColor c) => new(c.R, c.G, c.B);
+
+    private static RlColor ToRl(MediaColor c) =>
+        new(RaylibMeshUploader.ToByte(c.R), RaylibMeshUploader.ToByte(c.G), RaylibMeshUploader.ToByte(c.B), RaylibMeshUploader.ToByte(c.A));
+
+    public void Dispose()
+    {
+        meshes.Clear();
+        textures.Clear();
+        FreeTargets();
+        Raylib.UnloadTexture(particleTexture);
+        Raylib.UnloadShader(lit);
+        Raylib.UnloadShader(shadow);
+        Raylib.UnloadShader(sky);
+        Raylib.UnloadShader(blur);
+        Raylib.UnloadShader(final);
+    }
+
+    private readonly record struct TransparentDraw(MeshRenderer Renderer, MediaMesh Mesh, Matrix4x4 World, float Distance);
+
+    private readonly record struct Caster(MediaMesh Mesh, Matrix4x4 World, Platform.Engine.Transform Root);
+}

@@ -1,0 +1,170 @@
+namespace Gridline.Desktop.Rendering;
+
+/// <summary>The renderer's GLSL 330 programs.</summary>
+internal static class Shaders
+{
+    public const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragNormal;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string LitFragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragNormal;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform vec3 viewPos;
+        uniform vec3 surface; // x: unlit, y: gloss, z: texture scale
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 texel = texture(texture0, fragTexCoord * surface.z);
+            vec4 base = texel * colDiffuse * fragColor;
+            if (base.a < 0.02) discard;
+            vec3 colour = base.rgb;
+            float dist = length(viewPos - fragPosition);
+            if (surface.x < 0.5)
+            {
+                vec3 n = normalize(fragNormal);
+                if (!gl_FrontFacing) n = -n;
+                vec3 toLight = -lightDir;
+                float diffuse = max(dot(n, toLight), 0.0);
+                // Sky light from above, a little bounce from the ground below.
+                vec3 ambient = ambientColor * (0.78 + 0.22 * n.y);
+                vec3 toEye = (viewPos - fragPosition) / max(dist, 0.0001);
+                vec3 halfway = normalize(toLight + toEye);
+                float shininess = mix(6.0, 80.0, surface.y);
+                float spec = pow(max(dot(n, halfway), 0.0), shininess) * surface.y * diffuse;
+                colour = base.rgb * (ambient + lightColor * diffuse) + lightColor * spec * 0.6;
+                float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+                colour = mix(colour, fogColor, fog * fog * (3.0 - 2.0 * fog));
+            }
+            finalColor = vec4(colour, base.a);
+        }
+        """;
+
+    /// <summary>Flattens a caster onto its ground plane along the light; writes only how much light the shadow keeps.</summary>
+    public const string ShadowVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 matModel;
+        uniform mat4 matView;
+        uniform mat4 matProjection;
+        uniform vec3 lightDir;
+        uniform float groundY;
+        out float fragDepth;
+        void main()
+        {
+            vec4 world = matModel * vec4(vertexPosition, 1.0);
+            float ly = min(lightDir.y, -0.2);
+            float s = max((groundY - world.y) / ly, 0.0);
+            vec3 flat3 = world.xyz + vec3(lightDir.x, ly, lightDir.z) * s;
+            flat3.y = groundY;
+            vec4 eye = matView * vec4(flat3, 1.0);
+            fragDepth = -eye.z;
+            gl_Position = matProjection * eye;
+            gl_Position.z -= 0.0004 * gl_Position.w;
+        }
+        """;
+
+    public const string ShadowFragment = """
+        #version 330
+        in float fragDepth;
+        uniform vec2 shadowFade; // keep, distance
+        out vec4 finalColor;
+        void main()
+        {
+            float fade = smoothstep(shadowFade.y * 0.7, shadowFade.y, fragDepth);
+            finalColor = vec4(0.0, 0.0, 0.0, mix(shadowFade.x, 1.0, fade));
+        }
+        """;
+
+    /// <summary>A sky from the camera's view ray: haze at the horizon, deeper blue above, a soft sun.</summary>
+    public const string SkyFragment = """
+        #version 330
+        uniform vec2 resolution;
+        uniform vec3 camRight;
+        uniform vec3 camUp;
+        uniform vec3 camForward;
+        uniform vec3 zenithColor;
+        uniform vec3 horizonColor;
+        uniform vec3 groundColor;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        out vec4 finalColor;
+        void main()
+        {
+            vec2 ndc = gl_FragCoord.xy / resolution * 2.0 - 1.0;
+            vec3 dir = normalize(camForward + ndc.x * camRight + ndc.y * camUp);
+            float up = dir.y;
+            vec3 sky = mix(horizonColor, zenithColor, pow(clamp(up, 0.0, 1.0), 0.55));
+            vec3 below = mix(horizonColor, groundColor, clamp(-up * 4.0, 0.0, 1.0));
+            vec3 colour = up >= 0.0 ? sky : below;
+            float sun = max(dot(dir, -sunDir), 0.0);
+            colour += sunColor * (pow(sun, 400.0) * 0.9 + pow(sun, 12.0) * 0.12);
+            finalColor = vec4(colour, 1.0);
+        }
+        """;
+
+    /// <summary>Motion blur: a radial smear of this frame blended with the running accumulation.</summary>
+    public const string BlurFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform sampler2D previous;
+        uniform float amount;
+        out vec4 finalColor;
+        void main()
+        {
+            vec2 toCentre = vec2(0.5, 0.45) - fragTexCoord;
+            float reach = amount * 0.06 * smoothstep(0.1, 0.7, length(toCentre));
+            vec3 sum = vec3(0.0);
+            for (int i = 0; i < 8; i++)
+                sum += texture(texture0, fragTexCoord + toCentre * reach * (float(i) / 7.0)).rgb;
+            vec3 now = sum / 8.0;
+            vec3 before = texture(previous, fragTexCoord).rgb;
+            finalColor = vec4(mix(now, before, clamp(amount, 0.0, 0.92) * 0.75), 1.0);
+        }
+        """;
+
+    /// <summary>The last pass to the window: a gentle vignette.</summary>
+    public const string FinalFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 c = texture(texture0, fragTexCoord).rgb;
+            vec2 d = fragTexCoord - 0.5;
+            c *= 1.0 - 0.22 * smoothstep(0.35, 0.85, length(d * vec2(1.2, 1.0)));
+            finalColor = vec4(c, 1.0);
+        }
+        """;
+}

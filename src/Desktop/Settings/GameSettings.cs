@@ -1,0 +1,227 @@
+using System.Globalization;
+using Gridline.Platform.Engine;
+using Gridline.Platform.Media;
+using Tomlyn;
+using Tomlyn.Model;
+
+namespace Gridline.Desktop.Settings;
+
+/// <summary>
+/// The player's settings: window size, fullscreen, volumes and key bindings, kept in a TOML
+/// file in the config folder (or the data folder given on the command line). A file that does
+/// not parse, or a value of the wrong kind, falls back to the default with a log line.
+/// </summary>
+internal sealed class GameSettings
+{
+    public const string FileName = "settings.toml";
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+
+    public static readonly IReadOnlyDictionary<string, string> DefaultBindings = new Dictionary<string, string>(StringComparer.Ordinal)
+    {
+        ["Accelerate"] = "Up",
+        ["Brake"] = "Down",
+        ["SteerLeft"] = "Left",
+        ["SteerRight"] = "Right",
+        ["Nitro"] = "Space",
+        ["Pause"] = "Escape",
+    };
+
+    public int WindowWidth { get; set; } = DefaultWidth;
+
+    public int WindowHeight { get; set; } = DefaultHeight;
+
+    public bool Fullscreen { get; set; }
+
+    /// <summary>The game's own global volume (the listener's).</summary>
+    public float ListenerVolume { get; set; } = 1f;
+
+    public float MasterVolume { get; set; } = 1f;
+
+    public float MusicVolume { get; set; } = 1f;
+
+    public float EffectsVolume { get; set; } = 1f;
+
+    public float EngineVolume { get; set; } = 1f;
+
+    public Dictionary<string, string> Bindings { get; } = new(DefaultBindings, StringComparer.Ordinal);
+
+    /// <summary>The settings as last read or written, so an unchanged file is not written again.</summary>
+    private string? savedToml;
+
+    /// <summary>The file on disk did not parse; it is set aside, not overwritten, when the settings are next saved.</summary>
+    public bool FromBadFile { get; private set; }
+
+    /// <summary>The folder the file lives in: the data folder when given, else the user's config folder.</summary>
+    public static string FolderFor(string? dataDir)
+    {
+        if (!string.IsNullOrEmpty(dataDir)) return dataDir;
+        var xdg = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "gridline");
+        if (OperatingSystem.IsWindows())
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "Gridline");
+        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config", "gridline");
+    }
+
+    /// <summary>Reads the file; a missing one gives the defaults quietly, a bad one with a log line.</summary>
+    public static GameSettings Load(string path, DebugLog log)
+    {
+        var s = new GameSettings();
+        if (!File.Exists(path)) return s;
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"Could not read settings {path} ({ex.Message}); using the defaults.");
+            return s;
+        }
+
+        if (!Toml.TryToModel(text, out TomlTable? table, out var diagnostics) || table is null)
+        {
+            log.Warning($"Settings file {path} is not valid TOML ({diagnostics}); using the defaults.");
+            s.FromBadFile = true;
+            return s;
+        }
+
+        if (table.TryGetValue("window", out var w) && w is TomlTable window)
+        {
+            s.WindowWidth = ReadInt(window, "width", s.WindowWidth, 320, 16384, log);
+            s.WindowHeight = ReadInt(window, "height", s.WindowHeight, 240, 16384, log);
+            s.Fullscreen = ReadBool(window, "fullscreen", s.Fullscreen, log);
+        }
+
+        if (table.TryGetValue("audio", out var a) && a is TomlTable audio)
+        {
+            s.ListenerVolume = ReadVolume(audio, "listener", s.ListenerVolume, log);
+            s.MasterVolume = ReadVolume(audio, "master", s.MasterVolume, log);
+            s.MusicVolume = ReadVolume(audio, "music", s.MusicVolume, log);
+            s.EffectsVolume = ReadVolume(audio, "effects", s.EffectsVolume, log);
+            s.EngineVolume = ReadVolume(audio, "engine", s.EngineVolume, log);
+        }
+
+        if (table.TryGetValue("keys", out var k) && k is TomlTable keys)
+        {
+            foreach (var (action, value) in keys)
+            {
+                if (value is string key && key.Length > 0) s.Bindings[action] = key;
+                else log.Warning($"Settings: key binding '{action}' is not a key name; keeping '{s.Bindings.GetValueOrDefault(action, "none")}'.");
+            }
+        }
+
+        s.savedToml = s.ToToml();
+        return s;
+    }
+
+    /// <summary>Writes the file only when something differs from what it holds.</summary>
+    public bool SaveIfChanged(string path)
+    {
+        var toml = ToToml();
+        if (toml == savedToml && File.Exists(path)) return false;
+        if (FromBadFile && File.Exists(path))
+        {
+            File.Move(path, path + ".bad", true);
+            FromBadFile = false;
+        }
+
+        Save(path);
+        savedToml = toml;
+        return true;
+    }
+
+    public string ToToml()
+    {
+        var keys = new TomlTable();
+        foreach (var (action, key) in Bindings.OrderBy(p => p.Key, StringComparer.Ordinal)) keys[action] = key;
+        var table = new TomlTable
+        {
+            ["window"] = new TomlTable
+            {
+                ["width"] = (long)WindowWidth,
+                ["height"] = (long)WindowHeight,
+                ["fullscreen"] = Fullscreen,
+            },
+            ["audio"] = new TomlTable
+            {
+                ["listener"] = (double)ListenerVolume,
+                ["master"] = (double)MasterVolume,
+                ["music"] = (double)MusicVolume,
+                ["effects"] = (double)EffectsVolume,
+                ["engine"] = (double)EngineVolume,
+            },
+            ["keys"] = keys,
+        };
+        return Toml.FromModel(table);
+    }
+
+    /// <summary>Writes a temporary file and renames it over the old one, so a crash leaves one or the other whole.</summary>
+    public void Save(string path)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        Directory.CreateDirectory(dir);
+        var tmp = path + ".tmp";
+        using (var f = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+        using (var w = new StreamWriter(f))
+        {
+            w.Write(ToToml());
+            w.Flush();
+            f.Flush(true);
+        }
+
+        File.Move(tmp, path, true);
+    }
+
+    /// <summary>Applies the volumes to the listener.</summary>
+    public void ApplyAudio()
+    {
+        AudioListener.volume = ListenerVolume;
+        AudioListener.MasterVolume = MasterVolume;
+        AudioListener.MusicVolume = MusicVolume;
+        AudioListener.EffectsVolume = EffectsVolume;
+        AudioListener.EngineVolume = EngineVolume;
+    }
+
+    /// <summary>Takes the listener's current volumes back (the game may have changed them).</summary>
+    public void CaptureAudio()
+    {
+        ListenerVolume = AudioListener.volume;
+        MasterVolume = AudioListener.MasterVolume;
+        MusicVolume = AudioListener.MusicVolume;
+        EffectsVolume = AudioListener.EffectsVolume;
+        EngineVolume = AudioListener.EngineVolume;
+    }
+
+    private static int ReadInt(TomlTable t, string key, int fallback, int min, int max, DebugLog log)
+    {
+        if (!t.TryGetValue(key, out var v)) return fallback;
+        if (v is long l && l >= min && l <= max) return (int)l;
+        log.Warning($"Settings: '{key}' = {Show(v)} is not a whole number from {min} to {max}; using {fallback}.");
+        return fallback;
+    }
+
+    private static bool ReadBool(TomlTable t, string key, bool fallback, DebugLog log)
+    {
+        if (!t.TryGetValue(key, out var v)) return fallback;
+        if (v is bool b) return b;
+        log.Warning($"Settings: '{key}' = {Show(v)} is not true or false; using {fallback}.");
+        return fallback;
+    }
+
+    private static float ReadVolume(TomlTable t, string key, float fallback, DebugLog log)
+    {
+        if (!t.TryGetValue(key, out var v)) return fallback;
+        double? d = v switch
+        {
+            double x => x,
+            long x => x,
+            _ => null,
+        };
+        if (d is { } ok && ok >= 0 && ok <= 1) return (float)ok;
+        log.Warning($"Settings: volume '{key}' = {Show(v)} is not from 0 to 1; using {fallback.ToString(CultureInfo.InvariantCulture)}.");
+        return fallback;
+    }
+
+    private static string Show(object? v) => Convert.ToString(v, CultureInfo.InvariantCulture) ?? "nothing";
+}

@@ -1,0 +1,45 @@
+namespace Gridline.Desktop.Tests.Fixtures;
+
+/// <summary>
+/// Lets the end-to-end tests run the game's own boot sequence and window host on a fixture
+/// scene: <c>dotnet Gridline.Desktop.Tests.dll --fixture track [game options]</c>.
+/// </summary>
+public static class FixtureProgram
+{
+    public static int Main(string[] args)
+    {
+        if (args.Length < 2 || args[0] != "--fixture")
+        {
+            Console.Error.WriteLine("usage: --fixture track [game options]");
+            return 2;
+        }
+
+        Action<Platform.Engine.Scene> build = args[1] switch
+        {
+            "track" => TrackFixture.Build,
+            _ => null!,
+        };
+        if (build is null)
+        {
+            Console.Error.WriteLine($"unknown fixture '{args[1]}'");
+            return 2;
+        }
+
+        var rest = args[2..].ToList();
+        int shotAt = rest.IndexOf("--fixture-shot");
+        if (shotAt >= 0 && shotAt + 1 < rest.Count)
+        {
+            var shotPath = rest[shotAt + 1];
+            rest.RemoveRange(shotAt, 2);
+            var inner = build;
+            build = scene =>
+            {
+                inner(scene);
+                scene.CreateObject("ShotAndQuit").AddBehaviour<ShotAndQuit>().path = shotPath;
+            };
+        }
+
+        var gameArgs = rest.Concat(new[] { "--scene", TrackFixture.BuildIndex.ToString(System.Globalization.CultureInfo.InvariantCulture) }).ToArray();
+        return CommandLine.Run(gameArgs, options => GameBoot.Run(options, install: engine => engine.Scenes.Catalogue.Register(TrackFixture.BuildIndex, TrackFixture.Name, build)));
+    }
+}

@@ -1,0 +1,133 @@
+using System.Numerics;
+using Gridline.Platform.Engine;
+using Gridline.Platform.Media;
+
+namespace Gridline.Desktop.Tests.Fixtures;
+
+/// <summary>
+/// A small track scene for looking at the renderer: a lit, fogged ground, a road loop with kerbs,
+/// barriers, trees, a few cars, smoke, and a chase-height camera.
+/// </summary>
+public static class TrackFixture
+{
+    public const int BuildIndex = 90;
+    public const string Name = "RenderFixture";
+
+    public static void Build(Scene scene)
+    {
+        var grass = new Material("grass", Color.FromHex("#5DA83A")) { Gloss = 0.05f };
+        var asphalt = new Material("asphalt", Color.FromHex("#55565C")) { Gloss = 0.15f };
+        var white = new Material("white", Color.White) { Gloss = 0.3f };
+        var paint = new Material("paint", Color.White) { Gloss = 0.6f };
+        var bark = new Material("bark", Color.FromHex("#6B4A2B"));
+        var leaves = new Material("leaves", Color.FromHex("#2F6B34")) { Gloss = 0.05f };
+
+        var sun = scene.CreateObject("Sun").AddBehaviour<Light>();
+        sun.direction = Vector3.Normalize(new Vector3(-0.45f, -0.8f, 0.35f));
+        sun.color = new Color(1f, 0.96f, 0.88f);
+        sun.ambient = new Color(0.42f, 0.47f, 0.56f);
+        sun.fogColor = Color.FromHex("#B9CCE0");
+        sun.fogStart = 40f;
+        sun.fogEnd = 330f;
+
+        Add(scene, "Ground", MeshKit.Plane(1600, 1600, 8, Color.White), grass, Vector3.Zero);
+
+        // An oval of road that starts at the origin heading +Z and bends right, with kerbs
+        // whose stripes change colour sharply (each stripe has its own pair of points).
+        var path = new List<Vector3>();
+        const int Stripes = 160;
+        for (int i = 0; i < Stripes; i++)
+        {
+            for (int k = 0; k < 2; k++)
+            {
+                float a = (i + (k * 0.98f)) / Stripes * MathF.PI * 2f;
+                path.Add(new Vector3(70f - (MathF.Cos(a) * 70f), 0.02f, MathF.Sin(a) * 120f));
+            }
+        }
+
+        Add(scene, "Road", MeshKit.Ribbon(path, 7f, true, Color.White), asphalt, Vector3.Zero);
+        var kerbs = new MeshBuilder();
+        Color Stripe(int i) => i / 2 % 2 == 0 ? Color.FromHex("#D9262B") : Color.White;
+        kerbs.AddRibbon(path, new Vector2(7f, 0.03f), new Vector2(8.2f, 0.03f), true, Stripe);
+        kerbs.AddRibbon(path, new Vector2(-8.2f, 0.03f), new Vector2(-7f, 0.03f), true, Stripe);
+        Add(scene, "Kerbs", kerbs.ToMesh("Kerbs"), white, Vector3.Zero);
+
+        var barrier = new MeshBuilder();
+        Color BarrierColour(int i) => i / 6 % 2 == 0 ? Color.FromHex("#1E3FA8") : Color.FromHex("#D8DCE2");
+        var outer = new List<Vector3>();
+        for (int i = 0; i < path.Count; i++) outer.Add(path[i] + (MeshBuilder.PathRight(path, i, true) * 12f));
+        barrier.AddRibbon(outer, new Vector2(0f, 0f), new Vector2(0f, 1.1f), true, BarrierColour);
+        Add(scene, "Barrier", barrier.ToMesh("Barrier"), white, Vector3.Zero);
+
+        var trunk = MeshKit.Cylinder(0.35f, 2.5f, 8, Color.White);
+        var crown = MeshKit.Cone(2.4f, 6f, 10, Color.White);
+        var rng = new Random(3);
+        for (int i = 0; i < 60; i++)
+        {
+            float a = (float)(rng.NextDouble() * Math.PI * 2);
+            float r = 150f + ((float)rng.NextDouble() * 160f);
+            var at = new Vector3(70f + (MathF.Sin(a) * r), 0f, MathF.Cos(a) * r * 1.2f);
+            if (MathF.Abs(at.X - 70f) < 100f && MathF.Abs(at.Z) < 150f) at.X -= 200f;
+            var tree = scene.CreateObject("Tree" + i);
+            tree.Transform.Position = at;
+            Add(scene, "Trunk", trunk, bark, Vector3.Zero, tree);
+            Add(scene, "Crown", crown, leaves, new Vector3(0, 2.2f, 0), tree);
+        }
+
+        AddCar(scene, "PlayerCar", new Vector3(0f, 0f, 4f), Color.FromHex("#1F6FE0"), paint, white);
+        AddCar(scene, "Rival0", new Vector3(-2.8f, 0f, 14f), Color.FromHex("#D62B2B"), paint, white);
+        AddCar(scene, "Rival1", new Vector3(2.6f, 0f, 30f), Color.FromHex("#E0A21F"), paint, white);
+        AddCar(scene, "Rival2", new Vector3(-1.5f, 0f, 52f), Color.FromHex("#1C9C5A"), paint, white);
+        // A marker on the world's +X side of the camera, for checking the picture is not mirrored.
+        Add(scene, "RightMarker", MeshKit.Box(new Vector3(2, 6, 2), Color.FromHex("#F2D21B")), white, new Vector3(22f, 0f, 40f));
+
+        var smoke = scene.CreateObject("Smoke");
+        smoke.Transform.Position = new Vector3(-2.8f, 0.4f, 11.5f);
+        var ps = smoke.AddBehaviour<ParticleSystem>();
+        ps.emissionRate = 40;
+        ps.lifetime = 1.6f;
+        ps.maxParticles = 120;
+        ps.startColor = new Color(0.85f, 0.85f, 0.85f, 0.3f);
+        ps.endColor = new Color(0.9f, 0.9f, 0.9f, 0f);
+        ps.startSize = 0.8f;
+        ps.endSize = 3f;
+        ps.velocity = new Vector3(0, 1.2f, -2f);
+
+        var cam = scene.CreateObject("MainCamera");
+        cam.Transform.Position = new Vector3(0f, 3.4f, -6f);
+        cam.Transform.LookAt(new Vector3(0f, 1.4f, 20f));
+        var camera = cam.AddBehaviour<Camera>();
+        camera.fieldOfView = 60f;
+        camera.farClip = 900f;
+        camera.backgroundColor = Color.FromHex("#5E93D1");
+        camera.effects.Add(new MotionBlurEffect { enabled = false });
+    }
+
+    private static void AddCar(Scene scene, string name, Vector3 at, Color body, Material paint, Material trim)
+    {
+        var car = scene.CreateObject(name);
+        car.Transform.Position = at;
+        var b = new MeshBuilder();
+        b.AddBox(new Vector3(0, 0.45f, 0), new Vector3(1.1f, 0.45f, 4.2f), body);
+        b.AddBox(new Vector3(0, 0.8f, -0.3f), new Vector3(0.7f, 0.45f, 1.4f), body);
+        b.AddBox(new Vector3(0, 0.35f, 2.3f), new Vector3(2.0f, 0.08f, 0.5f), body);
+        b.AddBox(new Vector3(0, 1.05f, -2.1f), new Vector3(1.9f, 0.1f, 0.5f), body);
+        b.AddBox(new Vector3(0, 0.75f, -2.0f), new Vector3(0.15f, 0.6f, 0.2f), Color.FromHex("#222222"));
+        b.AddSphere(new Vector3(0, 1.12f, 0.1f), 0.28f, 10, 6, Color.FromHex("#F2F2F2"));
+        Add(scene, "Body", b.ToMesh(name + "Body"), paint, Vector3.Zero, car);
+
+        var wheels = new MeshBuilder();
+        var spin = Matrix4x4.CreateRotationZ(MathF.PI / 2f);
+        foreach (var (x, z) in new[] { (-0.95f, 1.45f), (0.95f, 1.45f), (-0.95f, -1.45f), (0.95f, -1.45f) })
+            wheels.AddCylinder(new Vector3(0, -0.25f, 0), 0.42f, 0.5f, 14, Color.FromHex("#1A1A1A"), spin * Matrix4x4.CreateTranslation(x, 0.42f, z));
+        Add(scene, "Wheels", wheels.ToMesh(name + "Wheels"), trim, Vector3.Zero, car);
+    }
+
+    private static void Add(Scene scene, string name, Mesh mesh, Material material, Vector3 local, SceneObject? parent = null)
+    {
+        var o = scene.CreateObject(name, parent);
+        o.Transform.LocalPosition = local;
+        o.AddBehaviour<MeshFilter>().mesh = mesh;
+        o.AddBehaviour<MeshRenderer>().material = material;
+    }
+}
