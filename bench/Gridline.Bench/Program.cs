@@ -1,8 +1,53 @@
+using System.Diagnostics;
+using System.Globalization;
+using BenchmarkDotNet.Configs;
+using BenchmarkDotNet.Jobs;
 using BenchmarkDotNet.Running;
+using Gridline.Platform.Engine;
 
 namespace Gridline.Bench;
 
+/// <summary>
+/// dotnet run -c Release --project bench/Gridline.Bench            BenchmarkDotNet, all benchmarks
+/// dotnet run -c Release --project bench/Gridline.Bench -- --short  BenchmarkDotNet with a short job
+/// dotnet run -c Release --project bench/Gridline.Bench -- --quick  a few seconds, no BenchmarkDotNet
+/// </summary>
 public static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    public static int Main(string[] args)
+    {
+        if (args.Contains("--quick")) return Quick();
+        IConfig? config = null;
+        if (args.Contains("--short"))
+        {
+            config = DefaultConfig.Instance.AddJob(Job.ShortRun.WithWarmupCount(3).WithIterationCount(5));
+            args = args.Where(a => a != "--short").ToArray();
+        }
+
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args, config);
+        return 0;
+    }
+
+    /// <summary>Time and bytes per frame over a fixed number of frames; exit 1 if a steady frame allocates.</summary>
+    private static int Quick()
+    {
+        int failures = 0;
+        failures += Measure("frame, 1000 behaviours", BenchScenes.Behaviours(1000));
+        failures += Measure("frame, 100 delayed calls + 100 sequences", BenchScenes.Timers(100, 100));
+        return failures == 0 ? 0 : 1;
+    }
+
+    private static int Measure(string name, GameEngine engine)
+    {
+        const int frames = 20_000;
+        engine.RunFrames(1000, BenchScenes.Step);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var start = Stopwatch.GetTimestamp();
+        for (int i = 0; i < frames; i++) engine.RunFrame(BenchScenes.Step);
+        var elapsed = Stopwatch.GetElapsedTime(start);
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        var us = elapsed.TotalMicroseconds / frames;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name}: {us:F2} us/frame, {(double)bytes / frames:F2} bytes/frame ({bytes} bytes over {frames} frames)"));
+        return bytes == 0 ? 0 : 1;
+    }
 }
