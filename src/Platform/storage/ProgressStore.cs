@@ -97,7 +97,9 @@ public sealed class ProgressStore
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            // Keep the changes in memory and try again on the next save.
+            // Keep the changes in memory and try again on the next save; the automatic one waits a
+            // full interval so that a full disk does not cost a failed write and a log line every frame.
+            sinceDirty = 0;
             log?.Error($"Could not save progress: {ex.Message}");
         }
     }

@@ -203,3 +203,39 @@ public class ProgressStoreTests
         }
     }
 }
+
+public class ProgressStoreFailureTests
+{
+    private sealed class FailingBackend : IProgressBackend
+    {
+        public int Attempts;
+        public bool Fail = true;
+
+        public StoreSnapshot Load(DebugLog log) => StoreSnapshot.Empty;
+
+        public void Save(StoreSnapshot snapshot)
+        {
+            Attempts++;
+            if (Fail) throw new IOException("disk full");
+        }
+    }
+
+    [Fact]
+    public void A_failing_disk_is_retried_once_per_interval_not_every_frame_and_nothing_is_lost()
+    {
+        var backend = new FailingBackend();
+        var log = new DebugLog();
+        var store = new ProgressStore(backend, log);
+        var engine = new GameEngine(new EngineOptions { Store = store, Log = log });
+        store.SetInt("Coins", 10);
+        engine.RunFor(store.AutoSaveSeconds * 3 + 0.5);
+        Assert.InRange(backend.Attempts, 2, 3);
+        Assert.Equal(backend.Attempts, log.Count("disk full", LogLevel.Error));
+        Assert.True(store.IsDirty);
+
+        backend.Fail = false;
+        engine.RunFor(store.AutoSaveSeconds + 0.5);
+        Assert.False(store.IsDirty);
+        Assert.Equal(10, store.GetInt("Coins"));
+    }
+}
