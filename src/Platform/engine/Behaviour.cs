@@ -48,6 +48,8 @@ public abstract class Behaviour
 
     public bool Started { get; internal set; }
 
+    internal bool QueuedForAwake { get; set; }
+
     public bool IsDestroyed { get; internal set; }
 
     public string Name => Owner.Name;
@@ -142,7 +144,8 @@ public abstract class Behaviour
         if (Owner.Scene is null || IsDestroyed) return;
         if (!Awoken)
         {
-            if (nowActive) RunAwake();
+            // Shown while a builder is still wiring fields: wake with the others when it is done.
+            if (nowActive) Owner.Scene.WakeOrQueue(this);
             return;
         }
 

@@ -247,8 +247,20 @@ public sealed class Scene
         if (hooks.Update) updates.Add(b);
         if (hooks.LateUpdate) lateUpdates.Add(b);
         if (hooks.FixedUpdate) fixedUpdates.Add(b);
-        if (deferAwake > 0) pendingAwake.Add(b);
-        else if (b.Owner.ActiveInHierarchy) b.RunAwake();
+        if (b.Owner.ActiveInHierarchy || deferAwake > 0) WakeOrQueue(b);
+    }
+
+    internal void WakeOrQueue(Behaviour b)
+    {
+        if (deferAwake == 0)
+        {
+            b.RunAwake();
+            return;
+        }
+
+        if (b.QueuedForAwake) return;
+        b.QueuedForAwake = true;
+        pendingAwake.Add(b);
     }
 
     private readonly List<Behaviour> pendingAwake = new();
@@ -268,6 +280,7 @@ public sealed class Scene
         for (int i = 0; i < pendingAwake.Count; i++)
         {
             var b = pendingAwake[i];
+            b.QueuedForAwake = false;
             if (!b.IsDestroyed && b.Owner.ActiveInHierarchy) b.RunAwake();
         }
 

@@ -237,4 +237,46 @@ public class SceneTests
         Assert.Equal(1, engine.Scenes.ActiveIndex);
         Assert.True(engine.Log.Contains("42", LogLevel.Error));
     }
+
+    private sealed class NeedsWiring : Behaviour
+    {
+        public SceneObject? Target;
+        public bool SawTarget;
+
+        protected internal override void Awake() => SawTarget = Target is not null;
+    }
+
+    [Fact]
+    public void Showing_an_object_inside_a_builder_still_waits_for_the_builder_before_Awake()
+    {
+        var engine = NewEngine();
+        NeedsWiring shownLater = null!;
+        NeedsWiring hiddenFirst = null!;
+        SceneObject hidden = null!;
+        engine.Scenes.LoadFixture("t", s =>
+        {
+            var a = s.CreateObject("a");
+            shownLater = a.AddBehaviour<NeedsWiring>();
+            a.SetActive(false);
+            a.SetActive(true);
+            shownLater.Target = a;
+
+            hidden = s.CreateObject("hidden");
+            hidden.SetActive(false);
+            hiddenFirst = hidden.AddBehaviour<NeedsWiring>();
+        });
+        Assert.True(shownLater.Awoken);
+        Assert.True(shownLater.SawTarget);
+        Assert.False(hiddenFirst.Awoken);
+
+        // A hidden object's behaviour shown inside a later build scope wakes when that scope ends.
+        using (engine.ActiveScene.Building())
+        {
+            hidden.SetActive(true);
+            Assert.False(hiddenFirst.Awoken);
+            hiddenFirst.Target = hidden;
+        }
+
+        Assert.True(hiddenFirst.SawTarget);
+    }
 }
