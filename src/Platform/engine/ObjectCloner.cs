@@ -78,7 +78,59 @@ internal static class ObjectCloner
                     copy.Add(e is not null && map.TryGetValue(e, out var me) ? me : e);
                 f.SetValue(b, copy);
             }
+            else if (v is Delegate d)
+            {
+                // A callback bound to a behaviour of the tree must call the copy, not the template.
+                f.SetValue(b, RemapDelegate(d, map));
+            }
+            else if (IsPerInstanceCollection(v.GetType()))
+            {
+                f.SetValue(b, CopyCollection(v, map));
+            }
         }
+    }
+
+    private static Delegate? RemapDelegate(Delegate d, Dictionary<object, object> map)
+    {
+        Delegate? result = null;
+        foreach (var part in d.GetInvocationList())
+        {
+            var one = part.Target is not null && map.TryGetValue(part.Target, out var target)
+                ? Delegate.CreateDelegate(part.GetType(), target, part.Method)
+                : part;
+            result = Delegate.Combine(result, one);
+        }
+
+        return result;
+    }
+
+    // Sets, dictionaries and queues hold per-object state (contacts seen, counters by key); a copy
+    // that shared them with its template would see the template's and its siblings' entries.
+    private static bool IsPerInstanceCollection(Type t)
+    {
+        if (!t.IsGenericType) return false;
+        var def = t.GetGenericTypeDefinition();
+        return def == typeof(HashSet<>) || def == typeof(Dictionary<,>) || def == typeof(Queue<>)
+               || def == typeof(SortedDictionary<,>) || def == typeof(LinkedList<>);
+    }
+
+    private static object CopyCollection(object source, Dictionary<object, object> map)
+    {
+        var t = source.GetType();
+        object Swap(object? e) => e is not null && map.TryGetValue(e, out var m) ? m : e!;
+        if (source is IDictionary dict)
+        {
+            var comparer = t.GetProperty("Comparer")?.GetValue(source);
+            var copy = (IDictionary)(comparer is null ? Activator.CreateInstance(t)! : Activator.CreateInstance(t, comparer)!);
+            foreach (DictionaryEntry e in dict) copy[Swap(e.Key)] = e.Value is null ? null : Swap(e.Value);
+            return copy;
+        }
+
+        var setComparer = t.GetGenericTypeDefinition() == typeof(HashSet<>) ? t.GetProperty("Comparer")?.GetValue(source) : null;
+        var target = setComparer is null ? Activator.CreateInstance(t)! : Activator.CreateInstance(t, setComparer)!;
+        var add = t.GetMethod(t.GetGenericTypeDefinition() == typeof(Queue<>) ? "Enqueue" : t.GetGenericTypeDefinition() == typeof(LinkedList<>) ? "AddLast" : "Add", new[] { t.GetGenericArguments()[0] })!;
+        foreach (var e in (IEnumerable)source) add.Invoke(target, new[] { e is null ? null : Swap(e) });
+        return target;
     }
 
     private static bool IsReferenceElement(Type t) =>

@@ -279,4 +279,37 @@ public class SceneTests
 
         Assert.True(hiddenFirst.SawTarget);
     }
+
+    private sealed class Stateful : Behaviour
+    {
+        public Action? OnHit;
+        public HashSet<SceneObject> Touching = new();
+        public Dictionary<string, int> Counts = new(StringComparer.Ordinal);
+        public int Hits;
+
+        public void Hit() => Hits++;
+    }
+
+    [Fact]
+    public void Instantiate_gives_the_copy_its_own_callbacks_sets_and_dictionaries()
+    {
+        var engine = NewEngine();
+        engine.Scenes.LoadFixture("t", _ => { });
+        var template = SceneObject.CreateTemplate("car");
+        var st = template.AddBehaviour<Stateful>();
+        st.OnHit = st.Hit;
+        st.Touching.Add(template);
+        st.Counts["laps"] = 2;
+
+        var copy = engine.ActiveScene.Instantiate(template, Vector3.Zero, Quaternion.Identity).GetBehaviour<Stateful>()!;
+        copy.OnHit!();
+        Assert.Equal(1, copy.Hits);
+        Assert.Equal(0, st.Hits);
+        Assert.Same(copy.Owner, Assert.Single(copy.Touching));
+        copy.Counts["laps"] = 5;
+        copy.Touching.Clear();
+        Assert.Equal(2, st.Counts["laps"]);
+        Assert.Single(st.Touching);
+        Assert.Same(StringComparer.Ordinal, copy.Counts.Comparer);
+    }
 }
