@@ -149,3 +149,39 @@ public class SchedulerTests
         Assert.False(seq.IsRunning);
     }
 }
+
+public class ClockTests
+{
+    private sealed class Stepper : Behaviour
+    {
+        public int Steps;
+
+        protected internal override void FixedUpdate() => Steps++;
+    }
+
+    [Fact]
+    public void A_long_frame_is_capped_before_scaling_and_fixed_steps_cannot_spiral()
+    {
+        var engine = new GameEngine(new EngineOptions { RethrowHookExceptions = true });
+        Stepper s = null!;
+        engine.Scenes.LoadFixture("t", sc => s = sc.CreateObject("s").AddBehaviour<Stepper>());
+        engine.RunFrame(0.001);
+        s.Steps = 0;
+
+        engine.Clock.TimeScale = 0.5f;
+        engine.RunFrame(5.0);
+        Assert.Equal(Clock.MaxFrameDelta, engine.Clock.UnscaledDeltaTime);
+        Assert.Equal(Clock.MaxFrameDelta * 0.5f, engine.Clock.DeltaTime);
+        Assert.Equal(2, s.Steps);
+
+        // A fixed step far smaller than the frame: the cap holds and the backlog is dropped.
+        engine.Clock.TimeScale = 1f;
+        engine.Clock.FixedDeltaTime = 0.001f;
+        s.Steps = 0;
+        engine.RunFrame(0.1);
+        Assert.Equal(engine.Clock.MaxFixedStepsPerFrame, s.Steps);
+        s.Steps = 0;
+        engine.RunFrame(0.0005);
+        Assert.Equal(0, s.Steps);
+    }
+}
