@@ -1,0 +1,570 @@
+using System.Globalization;
+using System.Numerics;
+using Gridline.Platform.Engine;
+using Gridline.Platform.Media;
+using Gridline.Platform.Physics;
+using Gridline.Platform.Racing;
+
+namespace Gridline.Game.Content;
+
+/// <summary>A place and a heading.</summary>
+public readonly record struct Pose(Vector3 Position, Quaternion Rotation)
+{
+    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+}
+
+/// <summary>A stretch of road before a sharp corner where cars should have slowed down.</summary>
+public readonly record struct BrakeZoneSpot(Pose Pose, Vector3 Size, float TargetSpeed, float CornerRadius, int ApexIndex);
+
+/// <summary>What the track builder made, for the scene builders and the race set-up.</summary>
+public sealed class BuiltTrack
+{
+    public required TrackLayout Layout { get; init; }
+
+    public required TrackGeometry Geometry { get; init; }
+
+    public required TrackTheme Theme { get; init; }
+
+    public required SceneObject Root { get; init; }
+
+    /// <summary>Points on a racing line through the corners, in driving order.</summary>
+    public required Vector3[] RacingLine { get; init; }
+
+    /// <summary>Points on the centreline every 20 to 40 m, for resets; index 0 is at the line.</summary>
+    public required List<SceneObject> SafePoints { get; init; }
+
+    /// <summary>Five starting places behind the line, pole first.</summary>
+    public required Pose[] Grid { get; init; }
+
+    public required Pose PoliceSpawn { get; init; }
+
+    public required List<RaceCheckpoint> Checkpoints { get; init; }
+
+    public required RaceFinishLine FinishLine { get; init; }
+
+    public required List<BrakeZoneSpot> BrakeZones { get; init; }
+
+    public required List<SceneObject> AiBrakeZones { get; init; }
+
+    /// <summary>Trigger volumes where the game caps the player's speed before the sharpest corners.</summary>
+    public required List<SceneObject> PlayerBrakeZones { get; init; }
+
+    public required List<SceneObject> DirectionVolumes { get; init; }
+
+    public required List<SceneObject> CrowdVolumes { get; init; }
+
+    public required Light Sun { get; init; }
+
+    /// <summary>Distance from the barrier's face to the centre of the road.</summary>
+    public float BarrierOffset => (Layout.Width / 2f) + TrackLint.RunOff;
+
+    /// <summary>The track's outline on the ground for a minimap.</summary>
+    public Vector2[] Outline(int every = 4)
+    {
+        var g = Geometry;
+        var list = new List<Vector2>();
+        for (int i = 0; i < g.Count; i += every) list.Add(new Vector2(g.Samples[i].X, g.Samples[i].Z));
+        return list.ToArray();
+    }
+}
+
+/// <summary>Colours and props of a theme.</summary>
+public sealed record TrackTheme(
+    string Name,
+    Color Sky,
+    Color Fog,
+    Color Ground,
+    Color Verge,
+    Color Gravel,
+    Color Asphalt,
+    Color BarrierA,
+    Color BarrierB,
+    Color Foliage,
+    Color Trunk,
+    bool Pines,
+    bool Rocks,
+    bool Sheds)
+{
+    public static TrackTheme Of(string name) => name switch
+    {
+        "forest" => new(name, C("#8FB4D6"), C("#A9C0D0"), C("#3E7A2E"), C("#4F9338"), C("#C9B98F"), C("#4B4D52"), C("#1F3F9E"), C("#D9DCE0"), C("#1F5A2A"), C("#5A3B22"), true, false, false),
+        "desert" => new(name, C("#A8C8E8"), C("#E6D6B8"), C("#C9A46A"), C("#D2B27A"), C("#E0C795"), C("#57555A"), C("#C0392B"), C("#F2F2F2"), C("#6F8A3A"), C("#7A5A3A"), false, true, false),
+        "coast" => new(name, C("#87BFE8"), C("#BFD8EA"), C("#5FA04A"), C("#6DB052"), C("#E8D9A8"), C("#505257"), C("#1F5FAF"), C("#F2F2F2"), C("#2E7D3A"), C("#6B4A2B"), false, false, false),
+        "alpine" => new(name, C("#9DB9D9"), C("#C8D4E0"), C("#6C8F5A"), C("#7FA46A"), C("#B8B0A0"), C("#47494E"), C("#B02A2A"), C("#F0F0F0"), C("#1D4A30"), C("#4E3520"), true, true, false),
+        "industrial" => new(name, C("#A7B6C4"), C("#B9C2CA"), C("#6E7F5C"), C("#7C8F66"), C("#B5AE9C"), C("#45474C"), C("#E0A21A"), C("#2A2A2E"), C("#3B6B35"), C("#5A3B22"), false, false, true),
+        _ => new(name, C("#9CC2E3"), C("#BFD3E2"), C("#4E9A3A"), C("#5BAA40"), C("#D8C89A"), C("#4E5055"), C("#1E3FA0"), C("#D5D9DE"), C("#2D6B2F"), C("#5E3F24"), false, false, false),
+    };
+
+    private static Color C(string hex) => Color.FromHex(hex);
+}
+
+/// <summary>
+/// Turns a layout into a track: road, kerbs, run-off and ground as a few large meshes; barriers
+/// with colliders facing the road; checkpoints and the finish line; a racing line; safe points;
+/// the grid and the police spawn; brake zones before the sharpest corners; direction and crowd
+/// volumes; and the scenery. Everything goes under one "Track" object.
+/// </summary>
+public static class TrackBuilder
+{
+    public const float BarrierHeight = 1.1f;
+    public const float BarrierThickness = 0.6f;
+    public const float KerbWidth = 1.4f;
+    public const float CheckpointSpacing = 150f;
+    public const float SafePointSpacing = 30f;
+    public const float GridSpacing = 8f;
+
+    /// <summary>Lateral grip the brake-zone speeds assume, in m/s².</summary>
+    public const float CornerGrip = 13f;
+
+    public static BuiltTrack Build(Scene scene, TrackLayout layout)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        ArgumentNullException.ThrowIfNull(layout);
+        var g = new TrackGeometry(layout.Points);
+        var theme = TrackTheme.Of(layout.Theme);
+        var root = scene.CreateObject("Track");
+        float w = layout.Width;
+        float half = w / 2f;
+        float barrier = half + TrackLint.RunOff;
+        var rng = new GameRandom(StableHash(layout.Id));
+
+        var sun = BuildLight(scene, theme);
+        BuildSurfaces(scene, root, g, theme, w);
+        BuildBarriers(scene, root, g, theme, barrier);
+        BuildGroundColliders(scene, root, g, barrier);
+
+        var finish = CreateGate<RaceFinishLine>(scene, root, "FinishLine", g, 0, barrier);
+        var checkpoints = new List<RaceCheckpoint>();
+        int gates = Math.Max(1, (int)MathF.Round(g.Length / CheckpointSpacing));
+        for (int k = 1; k < gates; k++)
+        {
+            var cp = CreateGate<RaceCheckpoint>(scene, root, "Checkpoint" + (k - 1).ToString(CultureInfo.InvariantCulture), g, g.IndexAt(k * g.Length / gates), barrier);
+            cp.order = k;
+            checkpoints.Add(cp);
+        }
+
+        var line = RacingLine(g, half - 2.2f);
+
+        var safe = new List<SceneObject>();
+        var safeRoot = root.CreateChild("SafePoints");
+        int safeCount = Math.Max(4, (int)MathF.Round(g.Length / SafePointSpacing));
+        for (int k = 0; k < safeCount; k++)
+        {
+            int i = g.IndexAt(k * g.Length / safeCount);
+            var o = safeRoot.CreateChild("SafePoint" + k.ToString(CultureInfo.InvariantCulture));
+            o.Transform.Position = g.Samples[i] + new Vector3(0, 0.6f, 0);
+            o.Transform.Rotation = Heading(g.Tangents[i]);
+            safe.Add(o);
+        }
+
+        var grid = new Pose[5];
+        for (int k = 0; k < grid.Length; k++)
+        {
+            int i = g.IndexAt(-(10f + (k * GridSpacing)));
+            float side = (k % 2 == 0 ? -1f : 1f) * w * 0.22f;
+            grid[k] = new Pose(g.Samples[i] + (g.Rights[i] * side) + new Vector3(0, 0.5f, 0), Heading(g.Tangents[i]));
+        }
+
+        int pi = g.IndexAt(-(10f + (grid.Length * GridSpacing) + 25f));
+        var police = new Pose(g.Samples[pi] + new Vector3(0, 0.5f, 0), Heading(g.Tangents[pi]));
+        BuildGridMarks(scene, root, g, grid, theme);
+
+        var zones = FindBrakeZones(g, w);
+        var aiZones = new List<SceneObject>();
+        var playerZones = new List<SceneObject>();
+        for (int k = 0; k < zones.Count; k++)
+        {
+            var z = zones[k];
+            var ai = root.CreateChild("AiBrakeZone" + k.ToString(CultureInfo.InvariantCulture));
+            ai.Transform.SetPositionAndRotation(z.Pose.Position, z.Pose.Rotation);
+            var col = ai.AddBehaviour<BoxCollider>();
+            col.isTrigger = true;
+            col.size = z.Size;
+            aiZones.Add(ai);
+
+            // The player's zone covers the last part of the braking, right before the turn-in.
+            var pz = root.CreateChild("PlayerBrakeZone" + k.ToString(CultureInfo.InvariantCulture));
+            pz.Transform.SetPositionAndRotation(z.Pose.Position + (z.Pose.Forward * (z.Size.Z * 0.25f)), z.Pose.Rotation);
+            var pcol = pz.AddBehaviour<BoxCollider>();
+            pcol.isTrigger = true;
+            pcol.size = z.Size with { Z = z.Size.Z * 0.5f };
+            playerZones.Add(pz);
+        }
+
+        var direction = new List<SceneObject>();
+        int volumes = Math.Max(8, (int)MathF.Round(g.Length / 40f));
+        for (int k = 0; k < volumes; k++)
+        {
+            int i = g.IndexAt((k + 0.5f) * g.Length / volumes);
+            var o = root.CreateChild("Wrongway" + k.ToString(CultureInfo.InvariantCulture));
+            o.Tag = "Wrongway";
+            o.Transform.SetPositionAndRotation(g.Samples[i] + new Vector3(0, 1f, 0), Heading(g.Tangents[i]));
+            var col = o.AddBehaviour<BoxCollider>();
+            col.isTrigger = true;
+            col.size = new Vector3(barrier * 2f, 4f, g.Length / volumes);
+            direction.Add(o);
+        }
+
+        var crowd = new List<SceneObject>();
+        TrackScenery.Build(scene, root, g, theme, layout, rng, crowd);
+
+        return new BuiltTrack
+        {
+            Layout = layout,
+            Geometry = g,
+            Theme = theme,
+            Root = root,
+            RacingLine = line,
+            SafePoints = safe,
+            Grid = grid,
+            PoliceSpawn = police,
+            Checkpoints = checkpoints,
+            FinishLine = finish,
+            BrakeZones = zones,
+            AiBrakeZones = aiZones,
+            PlayerBrakeZones = playerZones,
+            DirectionVolumes = direction,
+            CrowdVolumes = crowd,
+            Sun = sun,
+        };
+    }
+
+    /// <summary>A rotation facing along <paramref name="tangent"/>, level.</summary>
+    public static Quaternion Heading(Vector3 tangent) =>
+        Transform.LookRotation(new Vector3(tangent.X, 0, tangent.Z), Vector3.UnitY);
+
+    internal static int StableHash(string s)
+    {
+        unchecked
+        {
+            int h = 17;
+            foreach (var ch in s) h = (h * 31) + ch;
+            return h & 0x7FFFFFFF;
+        }
+    }
+
+    private static Light BuildLight(Scene scene, TrackTheme theme)
+    {
+        var sun = scene.CreateObject("Sun").AddBehaviour<Light>();
+        sun.direction = Vector3.Normalize(new Vector3(-0.45f, -1f, 0.35f));
+        sun.fogColor = theme.Fog;
+        sun.fogStart = 180f;
+        sun.fogEnd = 900f;
+        sun.ambient = new Color(0.5f, 0.54f, 0.6f);
+        return sun;
+    }
+
+    private static MeshRenderer AddMesh(SceneObject parent, string name, Mesh mesh, Material material, bool shadows = false)
+    {
+        var o = parent.CreateChild(name);
+        o.AddBehaviour<MeshFilter>().mesh = mesh;
+        var r = o.AddBehaviour<MeshRenderer>();
+        r.material = material;
+        r.castShadows = shadows;
+        return r;
+    }
+
+    private static void BuildSurfaces(Scene scene, SceneObject root, TrackGeometry g, TrackTheme theme, float w)
+    {
+        float half = w / 2f;
+        var path = g.Samples;
+        int n = g.Count;
+
+        // Ground: a wide grid whose heights follow the nearest stretch of road, so hills carry the land.
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var p in path)
+        {
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+
+        const float margin = 700f;
+        var ground = new MeshBuilder();
+        var centre = (min + max) / 2f;
+        float sx = max.X - min.X + (2 * margin), sz = max.Z - min.Z + (2 * margin);
+        int div = 64;
+        ground.AddPlane(new Vector3(centre.X, 0, centre.Z), sx, sz, div, div, theme.Ground);
+        var groundMesh = ground.ToMesh("Ground");
+        var gp = groundMesh.Positions;
+        var gc = groundMesh.Colors;
+        int hint = 0;
+        for (int v = 0; v < gp.Length; v++)
+        {
+            int i = g.Nearest(gp[v]);
+            hint = i;
+            float d = Vector2.Distance(new Vector2(gp[v].X, gp[v].Z), new Vector2(path[i].X, path[i].Z));
+            gp[v].Y = path[i].Y - 0.25f - MathF.Min(d * 0.002f, 1.5f);
+            // Mottle the grass a little so distance reads.
+            float k = 0.92f + (0.08f * MathF.Sin((gp[v].X * 0.013f) + (gp[v].Z * 0.021f)));
+            gc[v] = gc[v] * k;
+        }
+
+        _ = hint;
+        groundMesh.MarkChanged();
+        var groundMat = new Material("Ground", Color.White) { Gloss = 0.05f };
+        AddMesh(root, "Ground", groundMesh, groundMat);
+
+        // Road, painted lines and the start line: one mesh.
+        var road = new MeshBuilder();
+        road.AddRibbon(path, new Vector2(-half, 0.02f), new Vector2(half, 0.02f), true,
+            i => theme.Asphalt * (0.97f + (0.03f * MathF.Sin(i * 0.7f))), 0.05f);
+        var white = new Color(0.93f, 0.93f, 0.93f);
+        road.AddRibbon(path, new Vector2(-half + 0.25f, 0.035f), new Vector2(-half + 0.55f, 0.035f), true, white);
+        road.AddRibbon(path, new Vector2(half - 0.55f, 0.035f), new Vector2(half - 0.25f, 0.035f), true, white);
+        AddStartLine(road, g, w);
+        var roadMat = new Material("Road", Color.White) { Gloss = 0.25f };
+        AddMesh(root, "Road", road.ToMesh("Road"), roadMat);
+
+        // Kerbs on the corners, run-off beside the road; gravel on the outside of tight corners.
+        var edge = new MeshBuilder();
+        var red = Color.FromHex("#D42A20");
+        var kerbSoft = new Color(0.95f, 0.95f, 0.95f);
+        bool[] kerb = new bool[n];
+        for (int i = 0; i < n; i++)
+        {
+            for (int o = -3; o <= 3; o++)
+            {
+                if (g.RadiusAt((i + o + n) % n) < 220f) kerb[i] = true;
+            }
+        }
+
+        foreach (var run in Runs(kerb))
+        {
+            var sub = Slice(path, run.Start, run.Length + 1);
+            Color Stripe(int j) => ((run.Start + j) / 1 % 2 == 0) ? red : kerbSoft;
+            edge.AddRibbon(sub, new Vector2(-half - KerbWidth, 0.05f), new Vector2(-half, 0.06f), false, Stripe);
+            edge.AddRibbon(sub, new Vector2(half, 0.06f), new Vector2(half + KerbWidth, 0.05f), false, Stripe);
+        }
+
+        Color RunOff(int i, float side)
+        {
+            // Outside of a tight corner: where a car runs wide.
+            float c = g.Curvature[i];
+            bool outside = c * side < 0f && MathF.Abs(c) > 1f / 90f;
+            return outside ? theme.Gravel : theme.Verge;
+        }
+
+        edge.AddRibbon(path, new Vector2(-half - TrackLint.RunOff, 0.0f), new Vector2(-half, 0.01f), true, i => RunOff(i, -1f));
+        edge.AddRibbon(path, new Vector2(half, 0.01f), new Vector2(half + TrackLint.RunOff, 0.0f), true, i => RunOff(i, 1f));
+        var edgeMat = new Material("Verge", Color.White) { Gloss = 0.1f };
+        AddMesh(root, "Kerbs", edge.ToMesh("Kerbs"), edgeMat);
+    }
+
+    private static void AddStartLine(MeshBuilder b, TrackGeometry g, float w)
+    {
+        // A chequered band across the road at the line.
+        var p = g.Samples[0];
+        var f = Vector3.Normalize(g.Tangents[0] with { Y = 0 });
+        var r = g.Rights[0];
+        int cols = (int)(w / 1f);
+        for (int row = 0; row < 2; row++)
+        {
+            for (int c = 0; c < cols; c++)
+            {
+                var col = ((row + c) % 2 == 0) ? Color.White : new Color(0.08f, 0.08f, 0.08f);
+                var o = p + (r * ((-w / 2f) + c + 0.5f)) + (f * ((row - 0.5f) * 1f)) + new Vector3(0, 0.045f, 0);
+                var du = r * 0.5f;
+                var dv = f * 0.5f;
+                b.AddFlatQuad(o - du - dv, o + du - dv, o + du + dv, o - du + dv, Vector3.UnitY, col);
+            }
+        }
+    }
+
+    private static void BuildGridMarks(Scene scene, SceneObject root, TrackGeometry g, Pose[] grid, TrackTheme theme)
+    {
+        var b = new MeshBuilder();
+        foreach (var slot in grid)
+        {
+            var f = slot.Forward;
+            var r = Vector3.Cross(Vector3.UnitY, f);
+            var o = slot.Position with { Y = slot.Position.Y - 0.45f } + (f * 2.6f);
+            // A white bracket in front of each slot.
+            b.AddFlatQuad(o - (r * 1.2f) - (f * 0.15f), o + (r * 1.2f) - (f * 0.15f), o + (r * 1.2f) + (f * 0.15f), o - (r * 1.2f) + (f * 0.15f), Vector3.UnitY, Color.White);
+        }
+
+        AddMesh(root, "GridMarks", b.ToMesh("GridMarks"), new Material("GridMarks", Color.White));
+    }
+
+    private static void BuildBarriers(Scene scene, SceneObject root, TrackGeometry g, TrackTheme theme, float offset)
+    {
+        var path = g.Samples;
+        int n = g.Count;
+        var b = new MeshBuilder();
+        const int block = 3;
+        Color Alternate(int i) => (i / block % 2 == 0) ? theme.BarrierA : theme.BarrierB;
+        float h = BarrierHeight, t = BarrierThickness;
+        // Right side: face towards the road, top, back.
+        b.AddRibbon(path, new Vector2(offset, 0f), new Vector2(offset, h), true, Alternate);
+        b.AddRibbon(path, new Vector2(offset, h), new Vector2(offset + t, h), true, Alternate);
+        b.AddRibbon(path, new Vector2(offset + t, h), new Vector2(offset + t, -0.5f), true, theme.BarrierB * 0.7f);
+        // Left side.
+        b.AddRibbon(path, new Vector2(-offset, h), new Vector2(-offset, 0f), true, Alternate);
+        b.AddRibbon(path, new Vector2(-offset - t, h), new Vector2(-offset, h), true, Alternate);
+        b.AddRibbon(path, new Vector2(-offset - t, -0.5f), new Vector2(-offset - t, h), true, theme.BarrierB * 0.7f);
+        var mat = new Material("Barrier", Color.White) { Gloss = 0.3f };
+        AddMesh(root, "Barriers", b.ToMesh("Barriers"), mat);
+
+        // Colliders: short pieces that follow the curve; each pushes cars back towards the road.
+        var holder = root.CreateChild("BarrierColliders");
+        const int piece = 3;
+        for (int side = -1; side <= 1; side += 2)
+        {
+            for (int i = 0; i < n; i += piece)
+            {
+                int j = Math.Min(i + piece, n) % n;
+                var a = path[i] + (g.Rights[i] * side * (offset + (t / 2f)));
+                var c = path[j] + (g.Rights[j] * side * (offset + (t / 2f)));
+                var mid = (a + c) / 2f;
+                var along = c - a;
+                float len = new Vector2(along.X, along.Z).Length();
+                var o = holder.CreateChild("Barrier");
+                o.Layer = PhysicsLayers.Barrier;
+                o.Transform.SetPositionAndRotation(mid + new Vector3(0, h / 2f, 0), Heading(along));
+                var col = o.AddBehaviour<BarrierCollider>();
+                // Overlap neighbours a little so a corner never opens a gap between pieces.
+                col.size = new Vector3(t, h + 2f, len + 1.2f);
+                var rMid = Vector3.Normalize(g.Rights[i] + g.Rights[j]);
+                col.trackNormal = -rMid * side;
+            }
+        }
+    }
+
+    private static void BuildGroundColliders(Scene scene, SceneObject root, TrackGeometry g, float offset)
+    {
+        var holder = root.CreateChild("GroundColliders");
+        const int piece = 4;
+        int n = g.Count;
+        for (int i = 0; i < n; i += piece)
+        {
+            int j = Math.Min(i + piece, n) % n;
+            var a = g.Samples[i];
+            var c = g.Samples[j];
+            var along = c - a;
+            var o = holder.CreateChild("Ground");
+            o.Layer = PhysicsLayers.Ground;
+            var rot = Transform.LookRotation(along, Vector3.UnitY);
+            const float thick = 1f;
+            var up = Vector3.Transform(Vector3.UnitY, rot);
+            o.Transform.SetPositionAndRotation(((a + c) / 2f) - (up * (thick / 2f)) + new Vector3(0, 0.02f, 0), rot);
+            var col = o.AddBehaviour<BoxCollider>();
+            col.isGround = true;
+            col.size = new Vector3((offset * 2f) + 8f, thick, along.Length() + 2.5f);
+        }
+    }
+
+    private static T CreateGate<T>(Scene scene, SceneObject root, string name, TrackGeometry g, int i, float barrier)
+        where T : RaceCheckpoint, new()
+    {
+        var o = root.CreateChild(name);
+        o.Transform.SetPositionAndRotation(g.Samples[i] + new Vector3(0, 0.5f, 0), Heading(g.Tangents[i]));
+        var gate = o.AddBehaviour<T>();
+        gate.halfWidth = barrier + 2f;
+        gate.halfHeight = 8f;
+        return gate;
+    }
+
+    /// <summary>
+    /// A smooth line through the corners: the centreline relaxed towards its neighbours many times,
+    /// kept within <paramref name="limit"/> of the middle, which cuts apexes and widens entries.
+    /// </summary>
+    public static Vector3[] RacingLine(TrackGeometry g, float limit, int every = 3)
+    {
+        int n = g.Count;
+        var offset = new float[n];
+        var next = new float[n];
+        for (int iter = 0; iter < 400; iter++)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                var pa = g.Samples[(i - 1 + n) % n] + (g.Rights[(i - 1 + n) % n] * offset[(i - 1 + n) % n]);
+                var pb = g.Samples[(i + 1) % n] + (g.Rights[(i + 1) % n] * offset[(i + 1) % n]);
+                var mid = (pa + pb) / 2f;
+                float lateral = Vector3.Dot(mid - g.Samples[i], g.Rights[i]);
+                next[i] = Math.Clamp(offset[i] + (0.6f * (lateral - offset[i])), -limit, limit);
+            }
+
+            (offset, next) = (next, offset);
+        }
+
+        var pts = new List<Vector3>();
+        for (int i = 0; i < n; i += every)
+            pts.Add(g.Samples[i] + (g.Rights[i] * offset[i]));
+        return pts.ToArray();
+    }
+
+    /// <summary>The sharpest corners (radius under 70 m), with a zone before each where cars brake.</summary>
+    public static List<BrakeZoneSpot> FindBrakeZones(TrackGeometry g, float width, int maxZones = 5)
+    {
+        int n = g.Count;
+        var tight = new bool[n];
+        for (int i = 0; i < n; i++) tight[i] = g.RadiusAt(i) < 70f;
+        var corners = new List<(int Apex, int Entry, float Radius)>();
+        foreach (var run in Runs(tight))
+        {
+            int apex = run.Start;
+            for (int k = 0; k < run.Length; k++)
+            {
+                int i = (run.Start + k) % n;
+                if (g.RadiusAt(i) < g.RadiusAt(apex)) apex = i;
+            }
+
+            corners.Add((apex, run.Start, g.RadiusAt(apex)));
+        }
+
+        corners.Sort((a, b) => a.Radius.CompareTo(b.Radius));
+        var zones = new List<BrakeZoneSpot>();
+        foreach (var (apex, entry, radius) in corners)
+        {
+            if (zones.Count >= maxZones) break;
+            // A zone of 70 m ending 5 m before the turn-in.
+            const float zoneLength = 70f;
+            int mid = g.IndexAt(g.Distances[entry] - 5f - (zoneLength / 2f));
+            float speed = MathF.Sqrt(CornerGrip * radius) * 3.6f;
+            zones.Add(new BrakeZoneSpot(
+                new Pose(g.Samples[mid] + new Vector3(0, 1f, 0), Heading(g.Tangents[mid])),
+                new Vector3((width / 2f + TrackLint.RunOff) * 2f, 4f, zoneLength),
+                MathF.Round(speed),
+                radius,
+                apex));
+        }
+
+        zones.Sort((a, b) => g.Distances[a.ApexIndex].CompareTo(g.Distances[b.ApexIndex]));
+        return zones;
+    }
+
+    internal static IEnumerable<(int Start, int Length)> Runs(bool[] flags)
+    {
+        int n = flags.Length;
+        // Start scanning just after a false entry so a run over the lap's end stays whole.
+        int first = Array.IndexOf(flags, false);
+        if (first < 0)
+        {
+            yield return (0, n);
+            yield break;
+        }
+
+        int k = 0;
+        while (k < n)
+        {
+            int i = (first + 1 + k) % n;
+            if (!flags[i])
+            {
+                k++;
+                continue;
+            }
+
+            int len = 0;
+            while (k + len < n && flags[(first + 1 + k + len) % n]) len++;
+            yield return (i, len);
+            k += len;
+        }
+    }
+
+    internal static List<Vector3> Slice(Vector3[] path, int start, int count)
+    {
+        var list = new List<Vector3>(count);
+        for (int k = 0; k < count; k++) list.Add(path[(start + k) % path.Length]);
+        return list;
+    }
+}

@@ -1,0 +1,87 @@
+using System.Numerics;
+using Gridline.Game.Content;
+using Gridline.Platform.Engine;
+using Gridline.Platform.Media;
+using Gridline.Platform.Physics;
+
+namespace Gridline.Game.Tests.Content;
+
+public class TrackBuilderTests
+{
+    private static (Scene Scene, BuiltTrack Track) Build(string id)
+    {
+        var engine = new GameEngine(new EngineOptions { RethrowHookExceptions = true });
+        BuiltTrack track = null!;
+        var scene = engine.Scenes.LoadFixture(id, s => track = TrackBuilder.Build(s, TrackLibrary.Load(id)));
+        return (scene, track);
+    }
+
+    [Theory]
+    [InlineData("harbour_ring")]
+    [InlineData("summit_loop")]
+    public void A_built_track_has_its_race_objects_spaced_as_the_race_needs(string id)
+    {
+        var (scene, t) = Build(id);
+        var g = t.Geometry;
+
+        // Gates every 100 to 200 m, the finish line at the start.
+        var gates = new List<Vector3> { t.FinishLine.Transform.Position };
+        gates.AddRange(t.Checkpoints.Select(c => c.Transform.Position));
+        for (int k = 0; k < gates.Count; k++)
+        {
+            float gap = Vector3.Distance(gates[k], gates[(k + 1) % gates.Count]);
+            Assert.InRange(gap, 20f, 200f); // straight-line gaps are shorter than along the road (hairpins)
+        }
+
+        var along = t.Checkpoints.Select(c => g.Distances[g.Nearest(c.Transform.Position)]).ToList();
+        Assert.Equal(along.OrderBy(d => d), along);
+        Assert.InRange(g.Length / gates.Count, 100f, 200f);
+
+        // Safe points every 20 to 40 m along the centreline.
+        for (int k = 0; k < t.SafePoints.Count; k++)
+        {
+            float gap = Vector3.Distance(t.SafePoints[k].Transform.Position, t.SafePoints[(k + 1) % t.SafePoints.Count].Transform.Position);
+            Assert.InRange(gap, 15f, 40f);
+        }
+
+        // Five grid slots behind the line, each facing along the road and on it.
+        Assert.Equal(5, t.Grid.Length);
+        foreach (var slot in t.Grid)
+        {
+            int i = g.Nearest(slot.Position);
+            Assert.True(Vector3.Dot(slot.Forward, g.Tangents[i]) > 0.99f);
+            Assert.True(MathF.Abs(Vector3.Dot(slot.Position - g.Samples[i], g.Rights[i])) < t.Layout.Width / 2f - 1f);
+            Assert.True(Vector3.Dot(slot.Position - t.FinishLine.Transform.Position, t.FinishLine.Transform.Forward) < -5f);
+        }
+
+        // Every barrier piece's normal points back at the road.
+        var barriers = scene.FindObjectsOfType<BarrierCollider>();
+        Assert.NotEmpty(barriers);
+        foreach (var b in barriers)
+        {
+            var p = b.Transform.Position;
+            var centre = g.Samples[g.Nearest(p)];
+            var toRoad = Vector3.Normalize((centre - p) with { Y = 0 });
+            Assert.True(Vector3.Dot(b.trackNormal, toRoad) > 0.9f, $"barrier at {p} faces away");
+        }
+
+        // Direction volumes point along the road; brake zones sit before tight corners.
+        foreach (var v in t.DirectionVolumes)
+            Assert.True(Vector3.Dot(v.Transform.Forward, g.Tangents[g.Nearest(v.Transform.Position)]) > 0.95f);
+        Assert.NotEmpty(t.BrakeZones);
+        Assert.All(t.BrakeZones, z => Assert.InRange(z.TargetSpeed, 40f, 120f));
+        Assert.Equal(t.BrakeZones.Count, t.AiBrakeZones.Count);
+        Assert.NotEmpty(t.CrowdVolumes);
+        Assert.All(t.CrowdVolumes, v => Assert.Equal("Clap", v.Tag));
+
+        // The racing line stays on the road.
+        foreach (var p in t.RacingLine)
+        {
+            int i = g.Nearest(p);
+            Assert.True(MathF.Abs(Vector3.Dot(p - g.Samples[i], g.Rights[i])) <= t.Layout.Width / 2f);
+        }
+
+        // The look is a handful of big meshes, not thousands.
+        Assert.InRange(scene.FindObjectsOfType<MeshRenderer>().Count, 4, 12);
+    }
+}
