@@ -1,0 +1,325 @@
+using System.Numerics;
+using Gridline.Platform.Engine;
+using Gridline.Platform.Media;
+using Gridline.Platform.Ui;
+using Raylib_cs;
+using PColor = Gridline.Platform.Media.Color;
+using RColor = Raylib_cs.Color;
+using UiImage = Gridline.Platform.Ui.Image;
+using UiText = Gridline.Platform.Ui.Text;
+
+namespace Gridline.Desktop.Ui;
+
+/// <summary>
+/// Draws a scene's canvases over the 3D view: canvases bottom first, each in hierarchy order,
+/// then the keyboard focus ring. Shapes, fills and sprites come from the widgets' own geometry
+/// (<see cref="UiImage.GetFillRect"/>, <see cref="UiImage.GetFillSweep"/>,
+/// <see cref="UiImage.GetFillPolygon"/>), and text is placed glyph by glyph from the same
+/// metrics the layout used, so what is drawn matches what was measured and hit-tested.
+/// Call between BeginDrawing and EndDrawing, after the 3D pass; it allocates nothing per frame
+/// once textures are uploaded.
+/// </summary>
+public sealed class UiPainter : IDisposable
+{
+    private readonly GameEngine engine;
+    private readonly UiFonts fonts;
+    private readonly Dictionary<Texture, (Texture2D Gpu, int Version)> textures = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Vector2> polygon = new();
+
+    public UiPainter(GameEngine engine, string? fontDirectory = null)
+    {
+        this.engine = engine;
+        fonts = new UiFonts(fontDirectory ?? UiFonts.DefaultDirectory);
+        if (!fonts.Loaded) engine.Log.Warning($"UI font not found in {fontDirectory ?? UiFonts.DefaultDirectory}; using the built-in font");
+    }
+
+    /// <summary>Lays out and draws <paramref name="scene"/>'s UI for a window of the given size.</summary>
+    public void Paint(Scene scene, int width, int height)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        var ui = scene.FindSystem<UiSystem>();
+        if (ui is null) return;
+        var screen = UiScreen.Of(engine);
+        screen.Width = width;
+        screen.Height = height;
+
+        // Behaviours may have moved things since the UI step; draw what they left.
+        ui.LayoutAll();
+        var canvases = ui.Canvases;
+        for (int c = 0; c < canvases.Count; c++)
+        {
+            var canvas = canvases[c];
+            if (!canvas.IsShown) continue;
+            var list = canvas.Elements;
+            for (int i = 0; i < list.Count; i++) DrawElement(list[i], canvas.ScaleFactor, ui);
+            if (ui.FocusVisible && ui.Focused is { } f && f.rectTransform.Canvas == canvas && f.Owner.ActiveInHierarchy)
+                DrawFocus(f, canvas.ScaleFactor);
+        }
+    }
+
+    private void DrawElement(RectTransform rt, float scale, UiSystem ui)
+    {
+        var o = rt.Owner;
+        UiImage? image = null;
+        UiText? text = null;
+        Outline? outline = null;
+        Selectable? selectable = null;
+        var list = o.Behaviours;
+        for (int i = 0; i < list.Count; i++)
+        {
+            switch (list[i])
+            {
+                case UiImage im when im.enabled: image = im; break;
+                case UiText t when t.enabled: text = t; break;
+                case Outline ol when ol.enabled: outline = ol; break;
+                case Selectable s when s.enabled: selectable = s; break;
+            }
+        }
+
+        var r = rt.rect.Scaled(scale);
+        if (image is not null) DrawImage(image, r, scale, outline, selectable, rt.IsGreyed);
+        if (text is not null) DrawText(text, r, scale, image is null ? outline : null, rt.IsGreyed);
+        if (selectable is InputField field && field.isFocused) DrawCaret(field, scale);
+        _ = ui;
+    }
+
+    // ---- images ---------------------------------------------------------------------------------
+
+    private void DrawImage(UiImage image, UiRect r, float scale, Outline? outline, Selectable? state, bool greyed)
+    {
+        var color = image.color;
+        if (state is not null && !greyed)
+        {
+            if (state.IsPressed) color = new PColor(color.R * 0.8f, color.G * 0.8f, color.B * 0.8f, color.A);
+            else if (state.IsHovered) color = PColor.Lerp(color, PColor.White.WithAlpha(color.A), 0.14f);
+        }
+
+        var tint = ToRl(color, greyed);
+        float radius = Math.Min(image.cornerRadius * scale, Math.Min(r.Width, r.Height) * 0.5f);
+        float ring = image.ringThickness * scale;
+
+        if (outline is not null && outline.width > 0)
+        {
+            var oc = ToRl(state is InputField { isFocused: true } ? UiStyle.Accent : outline.color, greyed);
+            DrawShapeOutline(image.shape, r, radius, outline.width * scale, oc);
+        }
+
+        if (tint.A == 0 || r.Width <= 0 || r.Height <= 0) return;
+        if (image.IsFilled) DrawShape(image, r, radius, ring, tint);
+        else if (image.fillAmount > 0) DrawFilled(image, r, radius, ring, tint);
+    }
+
+    private void DrawShape(UiImage image, UiRect r, float radius, float ring, RColor tint)
+    {
+        if (image.sprite is not null)
+        {
+            var tex = Upload(image.sprite);
+            Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), Rect(r), Vector2.Zero, 0f, tint);
+            return;
+        }
+
+        switch (image.shape)
+        {
+            case ImageShape.RoundedRectangle when radius > 0.5f:
+                Raylib.DrawRectangleRounded(Rect(r), Roundness(r, radius), 0, tint);
+                break;
+            case ImageShape.Circle:
+                DrawCircle(r, ring, 0f, 360f, tint);
+                break;
+            default:
+                Raylib.DrawRectangleRec(Rect(r), tint);
+                break;
+        }
+    }
+
+    private void DrawFilled(UiImage image, UiRect r, float radius, float ring, RColor tint)
+    {
+        if (image.fillMethod != FillMethod.Radial)
+        {
+            var f = image.GetFillRect(r);
+            if (image.sprite is not null)
+            {
+                var tex = Upload(image.sprite);
+                float u0 = (f.X - r.X) / r.Width, v0 = (f.Y - r.Y) / r.Height;
+                var src = new Rectangle(u0 * tex.Width, v0 * tex.Height, f.Width / r.Width * tex.Width, f.Height / r.Height * tex.Height);
+                Raylib.DrawTexturePro(tex, src, Rect(f), Vector2.Zero, 0f, tint);
+                return;
+            }
+
+            if (image.shape == ImageShape.Rectangle)
+            {
+                Raylib.DrawRectangleRec(Rect(f), tint);
+                return;
+            }
+
+            // Rounded shapes keep their outline: draw the whole shape clipped to the filled part.
+            Raylib.BeginScissorMode((int)MathF.Floor(f.X), (int)MathF.Floor(f.Y), (int)MathF.Ceiling(f.Width), (int)MathF.Ceiling(f.Height));
+            if (image.shape == ImageShape.Circle) DrawCircle(r, ring, 0f, 360f, tint);
+            else Raylib.DrawRectangleRounded(Rect(r), Roundness(r, radius), 0, tint);
+            Raylib.EndScissorMode();
+            return;
+        }
+
+        if (image.shape == ImageShape.Circle && image.sprite is null && MathF.Abs(r.Width - r.Height) < 1f)
+        {
+            image.GetFillSweep(out var start, out var sweep);
+            // Raylib measures angles from 3 o'clock; ours start at 12.
+            float a0 = start - 90f, a1 = start - 90f + sweep;
+            DrawCircle(r, ring, Math.Min(a0, a1), Math.Max(a0, a1), tint);
+            return;
+        }
+
+        image.GetFillPolygon(r, polygon);
+        for (int i = 1; i + 1 < polygon.Count; i++) Triangle(polygon[0], polygon[i], polygon[i + 1], tint);
+    }
+
+    private static void DrawCircle(UiRect r, float ring, float fromDeg, float toDeg, RColor tint)
+    {
+        var c = r.Center;
+        float outer = Math.Min(r.Width, r.Height) * 0.5f;
+        float inner = ring > 0 ? Math.Max(0f, outer - ring) : 0f;
+        if (inner <= 0 && toDeg - fromDeg >= 360f && MathF.Abs(r.Width - r.Height) >= 1f)
+        {
+            Raylib.DrawEllipse((int)c.X, (int)c.Y, r.Width * 0.5f, r.Height * 0.5f, tint);
+            return;
+        }
+
+        Raylib.DrawRing(c, inner, outer, fromDeg, toDeg, 0, tint);
+    }
+
+    private static void DrawShapeOutline(ImageShape shape, UiRect r, float radius, float width, RColor color)
+    {
+        switch (shape)
+        {
+            case ImageShape.Circle:
+                float outer = Math.Min(r.Width, r.Height) * 0.5f;
+                Raylib.DrawRing(r.Center, outer, outer + width, 0f, 360f, 0, color);
+                break;
+            case ImageShape.RoundedRectangle when radius > 0.5f:
+                var grown = new UiRect(r.X - width, r.Y - width, r.Width + (2 * width), r.Height + (2 * width));
+                Raylib.DrawRectangleRoundedLinesEx(Rect(grown), Roundness(grown, radius + width), 0, width, color);
+                break;
+            default:
+                Raylib.DrawRectangleLinesEx(new Rectangle(r.X - width, r.Y - width, r.Width + (2 * width), r.Height + (2 * width)), width, color);
+                break;
+        }
+    }
+
+    /// <summary>Raylib fills triangles whose corners run anticlockwise on the screen; the fan may come either way.</summary>
+    private static void Triangle(Vector2 a, Vector2 b, Vector2 c, RColor tint)
+    {
+        float cross = ((b.X - a.X) * (c.Y - a.Y)) - ((b.Y - a.Y) * (c.X - a.X));
+        if (cross > 0) Raylib.DrawTriangle(a, c, b, tint);
+        else Raylib.DrawTriangle(a, b, c, tint);
+    }
+
+    // ---- text -----------------------------------------------------------------------------------
+
+    private void DrawText(UiText text, UiRect r, float scale, Outline? outline, bool greyed)
+    {
+        if (text.text.Length == 0) return;
+        var layout = text.GetLayout();
+        var color = ToRl(text.color, greyed);
+        if (color.A == 0) return;
+        if (outline is not null && outline.width > 0)
+        {
+            var oc = ToRl(outline.color, greyed);
+            float w = outline.width * scale;
+            for (int k = 0; k < 8; k++)
+            {
+                float ang = k * (MathF.PI / 4f);
+                DrawLines(layout, r, scale, new Vector2(MathF.Cos(ang) * w, MathF.Sin(ang) * w), oc);
+            }
+        }
+
+        DrawLines(layout, r, scale, Vector2.Zero, color);
+    }
+
+    private void DrawLines(TextLayout layout, UiRect r, float scale, Vector2 offset, RColor color)
+    {
+        float px = layout.FontSize * scale;
+        var font = fonts.Pick(px, layout.Bold);
+        var source = layout.Source;
+        var lines = layout.Lines;
+        for (int li = 0; li < lines.Length; li++)
+        {
+            var line = lines[li];
+            float x = MathF.Round(r.X + (line.X * scale) + offset.X);
+            float y = MathF.Round(r.Y + (line.Y * scale) + offset.Y);
+            float advance = 0;
+            for (int i = line.Start; i < line.Start + line.Length; i++)
+            {
+                char ch = source[i];
+                if (ch != ' ') Raylib.DrawTextCodepoint(font, ch, new Vector2(x + advance, y), px, color);
+                advance += TextMetrics.Advance(ch, layout.Bold) * px;
+            }
+        }
+    }
+
+    private void DrawCaret(InputField field, float scale)
+    {
+        if (field.textComponent is not { } t) return;
+        if ((engine.Clock.UnscaledTime % 1.0) >= 0.55) return;
+        var layout = t.GetLayout();
+        var p = layout.CaretAt(field.caretPosition);
+        var tr = t.rectTransform.rect;
+        float x = (tr.X + p.X) * scale, y = (tr.Y + p.Y) * scale;
+        Raylib.DrawRectangleRec(new Rectangle(MathF.Round(x), MathF.Round(y), Math.Max(2f, 2f * scale), layout.LineHeight * scale), ToRl(t.color, false));
+    }
+
+    private static void DrawFocus(Selectable s, float scale)
+    {
+        var r = s.rectTransform.rect.Scaled(scale);
+        float gap = 4f * scale, width = 3f * scale;
+        var grown = new UiRect(r.X - gap - width, r.Y - gap - width, r.Width + (2 * (gap + width)), r.Height + (2 * (gap + width)));
+        float radius = (UiStyle.Radius * scale) + gap + width;
+        Raylib.DrawRectangleRoundedLinesEx(Rect(grown), Roundness(grown, radius), 0, width, ToRl(UiStyle.Focus, false));
+    }
+
+    // ---- helpers --------------------------------------------------------------------------------
+
+    private static Rectangle Rect(UiRect r) => new(r.X, r.Y, r.Width, r.Height);
+
+    private static float Roundness(UiRect r, float radius)
+    {
+        float m = Math.Min(r.Width, r.Height);
+        return m <= 0 ? 0 : Math.Clamp(2f * radius / m, 0f, 1f);
+    }
+
+    /// <summary>A greyed control is drawn washed out and half transparent, so it reads as "not now".</summary>
+    private static RColor ToRl(PColor c, bool greyed)
+    {
+        if (greyed)
+        {
+            float l = (0.3f * c.R) + (0.59f * c.G) + (0.11f * c.B);
+            c = new PColor((c.R * 0.1f) + (l * 0.9f), (c.G * 0.1f) + (l * 0.9f), (c.B * 0.1f) + (l * 0.9f), c.A * 0.5f);
+        }
+
+        return new RColor(B(c.R), B(c.G), B(c.B), B(c.A));
+    }
+
+    private static byte B(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+
+    private unsafe Texture2D Upload(Texture t)
+    {
+        if (textures.TryGetValue(t, out var entry) && entry.Version == t.Version) return entry.Gpu;
+        if (entry.Gpu.Id != 0) Raylib.UnloadTexture(entry.Gpu);
+        Texture2D gpu;
+        fixed (byte* p = t.Pixels)
+        {
+            var img = new Raylib_cs.Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            gpu = Raylib.LoadTextureFromImage(img);
+        }
+
+        Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
+        textures[t] = (gpu, t.Version);
+        return gpu;
+    }
+
+    public void Dispose()
+    {
+        foreach (var (_, e) in textures) Raylib.UnloadTexture(e.Gpu);
+        textures.Clear();
+        fonts.Dispose();
+    }
+}

@@ -1,0 +1,122 @@
+using System.Numerics;
+using Gridline.Platform.Engine;
+using Gridline.Platform.Media;
+using Gridline.Platform.Ui;
+
+namespace Gridline.Desktop.Tests.Fixtures;
+
+/// <summary>
+/// A screen that shows every widget the way the game's screens use them: a race HUD (lap and
+/// place texts, a radial NOS gauge, a timer), performance bars, and a profile panel with an input
+/// field, buttons (one greyed) and outlined energy segments. Used by the screenshot smoke test.
+/// </summary>
+public static class UiFixture
+{
+    public const string Name = "ui-fixture";
+
+    public static void Build(Scene s)
+    {
+        BuildHud(UiFactory.CreateCanvas(s, "Hud"));
+        BuildPanel(UiFactory.CreateCanvas(s, "Menu", sortOrder: 10));
+    }
+
+    private static void BuildHud(Canvas hud)
+    {
+        hud.keyboardNavigation = false;
+
+        // Top left: lap and place.
+        var lap = UiFactory.CreatePanel(hud.Owner, "LapPanel");
+        lap.rectTransform.SetAnchor(new Vector2(0, 0), new Vector2(24, 24), new Vector2(250, 104));
+        var lapTitle = UiFactory.CreateText(lap.Owner, "LapCaption", "LAP", 18, TextAnchor.UpperLeft, UiStyle.TextDim, bold: true);
+        lapTitle.rectTransform.Stretch(20, 12, 20, 60);
+        var laps = UiFactory.CreateText(lap.Owner, "Laptext", "2/5", 48, TextAnchor.LowerLeft, UiStyle.TextColor, bold: true);
+        laps.rectTransform.Stretch(20, 34, 20, 10);
+        var place = UiFactory.CreateText(lap.Owner, "PlayerCarPositionOnScreen", "3/5", 30, TextAnchor.LowerRight, UiStyle.AccentBright, bold: true);
+        place.rectTransform.Stretch(20, 34, 20, 14);
+
+        // Top right: the race clock.
+        var clock = UiFactory.CreatePanel(hud.Owner, "TimerPanel");
+        clock.rectTransform.SetAnchor(new Vector2(1, 0), new Vector2(-24, 24), new Vector2(230, 64));
+        var timer = UiFactory.CreateText(clock.Owner, "Timer", "1:15:45", 34, TextAnchor.MiddleCenter, UiStyle.TextColor, bold: true);
+        timer.rectTransform.Stretch(12, 4, 12, 4);
+
+        // Bottom left: the NOS gauge, a ring filled clockwise from 12 o'clock.
+        var gaugeArea = UiFactory.CreateRect(hud.Owner, "NosArea");
+        gaugeArea.SetAnchor(new Vector2(0, 1), new Vector2(24, -24), new Vector2(170, 170));
+        var backdrop = UiFactory.CreateImage(gaugeArea.Owner, "NosBackdrop", UiStyle.Panel, ImageShape.Circle);
+        _ = backdrop;
+        var nos = UiFactory.CreateGauge(gaugeArea.Owner, "NosTrack", FillMethod.Radial, UiStyle.AccentBright, ImageShape.Circle, ringThickness: 16);
+        nos.Owner.Name = "Nosround";
+        nos.Owner.Parent!.GetBehaviour<RectTransform>()!.Stretch(12, 12, 12, 12);
+        nos.fillAmount = 0.72f;
+        var pct = UiFactory.CreateText(gaugeArea.Owner, "NosValue", "72", 46, TextAnchor.MiddleCenter, UiStyle.TextColor, bold: true);
+        pct.rectTransform.Stretch(0, 36, 0, 56);
+        var nosLabel = UiFactory.CreateText(gaugeArea.Owner, "NosLabel", "NOS", 18, TextAnchor.MiddleCenter, UiStyle.TextDim, bold: true);
+        nosLabel.rectTransform.Stretch(0, 104, 0, 40);
+
+        // Bottom right: pedals, press-and-hold buttons.
+        var brake = UiFactory.CreateButton(hud.Owner, "Brake", "BRAKE", color: UiStyle.Secondary);
+        brake.rectTransform.SetAnchor(new Vector2(1, 1), new Vector2(-184, -24), new Vector2(140, 110));
+        var gas = UiFactory.CreateButton(hud.Owner, "Accelerate", "GAS");
+        gas.rectTransform.SetAnchor(new Vector2(1, 1), new Vector2(-24, -24), new Vector2(140, 110));
+
+        // A wrapped announcement with an outlined text over the scene.
+        var banner = UiFactory.CreateText(hud.Owner, "CrossLine", "Opponent:-Red Comet-is in last Lap", 30, TextAnchor.MiddleCenter, UiStyle.TextColor, bold: true);
+        banner.rectTransform.SetAnchor(new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(600, 44));
+        var bannerOutline = banner.Owner.AddBehaviour<Outline>();
+        bannerOutline.color = new Color(0, 0, 0, 0.8f);
+        bannerOutline.width = 2;
+    }
+
+    private static void BuildPanel(Canvas menu)
+    {
+        var panel = UiFactory.CreatePanel(menu.Owner, "ProfilePanel", UiStyle.Panel, 20);
+        panel.rectTransform.SetAnchor(new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(600, 470));
+        var title = UiFactory.CreateText(panel.Owner, "Title", "Driver profile", UiStyle.TitleSize, TextAnchor.UpperLeft, UiStyle.TextColor, bold: true);
+        title.rectTransform.Stretch(36, 30, 36, 390);
+        var sub = UiFactory.CreateText(panel.Owner, "Subtitle", "Pick a name for the results table and the garage.", 20, TextAnchor.UpperLeft, UiStyle.TextDim);
+        sub.rectTransform.Stretch(36, 84, 36, 356);
+
+        var field = UiFactory.CreateInputField(panel.Owner, "inputtext", "Your name", maxLength: 16);
+        field.rectTransform.anchorMin = new Vector2(0, 0);
+        field.rectTransform.anchorMax = new Vector2(1, 0);
+        field.rectTransform.pivot = new Vector2(0.5f, 0);
+        field.rectTransform.anchoredPosition = new Vector2(0, 136);
+        field.rectTransform.sizeDelta = new Vector2(-72, 56);
+        field.text = "Ana";
+
+        // Performance bars, filled from the left.
+        string[] names = ["Speed", "Acceleration", "Handling"];
+        float[] fills = [0.8f, 0.55f, 0.35f];
+        for (int i = 0; i < names.Length; i++)
+        {
+            var label = UiFactory.CreateText(panel.Owner, names[i] + "Label", names[i], 18, TextAnchor.MiddleLeft, UiStyle.TextDim);
+            label.rectTransform.SetAnchor(new Vector2(0, 0), new Vector2(36, 222 + (i * 32)), new Vector2(150, 24));
+            var bar = UiFactory.CreateGauge(panel.Owner, names[i] + "Bar", FillMethod.Horizontal, i == 0 ? UiStyle.AccentBright : UiStyle.Accent);
+            bar.Owner.Parent!.GetBehaviour<RectTransform>()!.SetAnchor(new Vector2(0, 0), new Vector2(194, 228 + (i * 32)), new Vector2(370, 12));
+            bar.cornerRadius = 6;
+            bar.Owner.Parent!.GetBehaviour<Image>()!.cornerRadius = 6;
+            bar.fillAmount = fills[i];
+        }
+
+        // Energy segments: lit ones solid, the newest outlined in green.
+        for (int i = 0; i < 7; i++)
+        {
+            var seg = UiFactory.CreateImage(panel.Owner, "EnergyBar" + i, i < 5 ? UiStyle.AccentBright : UiStyle.Track, ImageShape.RoundedRectangle);
+            seg.cornerRadius = 4;
+            seg.rectTransform.SetAnchor(new Vector2(0, 0), new Vector2(36 + (i * 38), 330), new Vector2(30, 14));
+            var ol = seg.Owner.AddBehaviour<Outline>();
+            ol.color = Color.Green;
+            ol.width = 2;
+            ol.enabled = i == 4;
+        }
+
+        var go = UiFactory.CreateButton(panel.Owner, "PlayName", "Continue");
+        go.rectTransform.SetAnchor(new Vector2(1, 1), new Vector2(-36, -32), new Vector2(200, 60));
+        var garage = UiFactory.CreateButton(panel.Owner, "Garage", "Garage", color: UiStyle.Secondary);
+        garage.rectTransform.SetAnchor(new Vector2(1, 1), new Vector2(-252, -32), new Vector2(150, 60));
+        var locked = UiFactory.CreateButton(panel.Owner, "Championship", "Locked");
+        locked.rectTransform.SetAnchor(new Vector2(0, 1), new Vector2(36, -32), new Vector2(140, 60));
+        locked.interactable = false;
+    }
+}
