@@ -1,6 +1,7 @@
 using System.Numerics;
 using Gridline.Platform.Engine;
 using Gridline.Platform.Media;
+using Gridline.Platform.Ui;
 
 namespace Gridline.Desktop.Tests.Fixtures;
 
@@ -101,6 +102,31 @@ public static class TrackFixture
         camera.farClip = 900f;
         camera.backgroundColor = Color.FromHex("#5E93D1");
         camera.effects.Add(new MotionBlurEffect { enabled = false });
+
+        BuildHud(scene);
+    }
+
+    /// <summary>A text, a filled gauge and a button over the 3D view.</summary>
+    private static void BuildHud(Scene scene)
+    {
+        var canvas = UiFactory.CreateCanvas(scene, "Hud");
+        var lap = UiFactory.CreateText(canvas.Owner, "LapText", "LAP 1/5", 34, TextAnchor.UpperLeft, bold: true);
+        lap.rectTransform.SetAnchor(Vector2.Zero, new Vector2(28, 20), new Vector2(320, 50));
+        var place = UiFactory.CreateText(canvas.Owner, "PlaceText", "P4/5", 44, TextAnchor.UpperLeft, UiStyle.AccentBright, bold: true);
+        place.rectTransform.SetAnchor(Vector2.Zero, new Vector2(28, 66), new Vector2(320, 60));
+
+        var gauge = UiFactory.CreateGauge(canvas.Owner, "SpeedGauge", FillMethod.Radial, UiStyle.Accent, ImageShape.Circle, 18f);
+        gauge.fillAmount = 0.7f;
+        gauge.Owner.Parent!.GetBehaviour<RectTransform>()!.SetAnchor(Vector2.One, new Vector2(-36, -36), new Vector2(190, 190));
+        var speed = UiFactory.CreateText(gauge.Owner.Parent!, "SpeedText", "306", 46, TextAnchor.MiddleCenter, bold: true);
+        speed.rectTransform.Stretch();
+
+        var throttle = UiFactory.CreateGauge(canvas.Owner, "ThrottleGauge", FillMethod.Horizontal, Color.FromHex("#3CC463"));
+        throttle.fillAmount = 0.8f;
+        throttle.Owner.Parent!.GetBehaviour<RectTransform>()!.SetAnchor(new Vector2(0, 1), new Vector2(28, -40), new Vector2(260, 18));
+
+        var resume = UiFactory.CreateButton(canvas.Owner, "Resume", "RESUME");
+        resume.Owner.GetBehaviour<RectTransform>()!.SetAnchor(new Vector2(0.5f, 1f), new Vector2(0, -28), new Vector2(220, 60));
     }
 
     private static void AddCar(Scene scene, string name, Vector3 at, Color body, Material paint, Material trim)

@@ -1,0 +1,79 @@
+using Gridline.Desktop.Settings;
+using Gridline.Platform.Engine;
+
+namespace Gridline.Desktop.Tests.Settings;
+
+public sealed class GameSettingsTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "gridline-settings-" + Guid.NewGuid().ToString("N"));
+
+    public GameSettingsTests() => Directory.CreateDirectory(dir);
+
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    private string PathOf() => System.IO.Path.Combine(dir, GameSettings.FileName);
+
+    [Fact]
+    public void Settings_round_trip_through_the_file()
+    {
+        var log = new DebugLog();
+        var s = new GameSettings { WindowWidth = 1600, WindowHeight = 900, Fullscreen = true, MusicVolume = 0.25f, EngineVolume = 0f };
+        s.Bindings["Nitro"] = "N";
+        s.Save(PathOf());
+
+        var back = GameSettings.Load(PathOf(), log);
+        Assert.Equal((1600, 900, true), (back.WindowWidth, back.WindowHeight, back.Fullscreen));
+        Assert.Equal(0.25f, back.MusicVolume);
+        Assert.Equal(0f, back.EngineVolume);
+        Assert.Equal("N", back.Bindings["Nitro"]);
+        Assert.Equal("Up", back.Bindings["Accelerate"]);
+        Assert.Empty(log.Lines);
+        Assert.False(File.Exists(PathOf() + ".tmp"));
+    }
+
+    [Theory]
+    [InlineData("this is [not toml", "not valid TOML")]
+    [InlineData("[window]\nwidth = \"wide\"\nheight = 600\n", "'width'")]
+    [InlineData("[window]\nwidth = 5\n", "'width'")]
+    [InlineData("[audio]\nmaster = 3.5\n", "'master'")]
+    [InlineData("[window]\nfullscreen = 1\n", "'fullscreen'")]
+    [InlineData("[keys]\nNitro = 4\n", "'Nitro'")]
+    public void A_bad_file_or_value_falls_back_to_the_default_with_a_log_line(string text, string mentioned)
+    {
+        File.WriteAllText(PathOf(), text);
+        var log = new DebugLog();
+
+        var s = GameSettings.Load(PathOf(), log);
+
+        Assert.Equal(GameSettings.DefaultWidth, s.WindowWidth);
+        Assert.False(s.Fullscreen);
+        Assert.Equal(1f, s.MasterVolume);
+        Assert.Equal("Space", s.Bindings["Nitro"]);
+        Assert.True(log.Contains(mentioned, LogLevel.Warning), string.Join("\n", log.Lines));
+    }
+
+    [Fact]
+    public void A_bad_file_is_set_aside_not_overwritten_and_an_unchanged_file_is_not_rewritten()
+    {
+        File.WriteAllText(PathOf(), "garbage = = =");
+        var s = GameSettings.Load(PathOf(), new DebugLog());
+
+        Assert.True(s.SaveIfChanged(PathOf()));
+        Assert.Equal("garbage = = =", File.ReadAllText(PathOf() + ".bad"));
+
+        var again = GameSettings.Load(PathOf(), new DebugLog());
+        var stamp = File.GetLastWriteTimeUtc(PathOf());
+        Assert.False(again.SaveIfChanged(PathOf()));
+        Assert.Equal(stamp, File.GetLastWriteTimeUtc(PathOf()));
+
+        again.EffectsVolume = 0.5f;
+        Assert.True(again.SaveIfChanged(PathOf()));
+    }
+
+    [Fact]
+    public void The_data_directory_holds_the_settings_when_given()
+    {
+        Assert.Equal(dir, GameSettings.FolderFor(dir));
+        Assert.EndsWith("gridline", GameSettings.FolderFor(null), StringComparison.OrdinalIgnoreCase);
+    }
+}

@@ -1,0 +1,140 @@
+using System.Diagnostics;
+
+namespace Gridline.Desktop.Tests.Window;
+
+/// <summary>Runs only where a virtual screen can be started; .ci/run installs one.</summary>
+public sealed class XvfbFactAttribute : FactAttribute
+{
+    public XvfbFactAttribute()
+    {
+        if (!XvfbRun.Available) Skip = "xvfb-run is not installed, so the window cannot be opened here (apt-get install xvfb xauth)";
+    }
+}
+
+internal static class XvfbRun
+{
+    public static bool Available => !OperatingSystem.IsWindows() && FindOnPath("xvfb-run") is not null;
+
+    public static string? FindOnPath(string name)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        {
+            if (dir.Length == 0) continue;
+            var p = Path.Combine(dir, name);
+            if (File.Exists(p)) return p;
+        }
+
+        return null;
+    }
+
+    /// <summary>Runs the fixture launcher in a 1280×720 virtual screen.</summary>
+    public static (int Code, string Out, string Err) Fixture(string fixture, params string[] args)
+    {
+        var psi = new ProcessStartInfo("xvfb-run")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet" })
+            psi.ArgumentList.Add(a);
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Gridline.Desktop.Tests.dll"));
+        psi.ArgumentList.Add("--fixture");
+        psi.ArgumentList.Add(fixture);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var error = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(120_000))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException("the windowed run did not stop");
+        }
+
+        p.WaitForExit();
+        return (p.ExitCode, output.Result, error.Result);
+    }
+}
+
+public sealed class WindowSmokeTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "gridline-window-" + Guid.NewGuid().ToString("N"));
+
+    public WindowSmokeTests() => Directory.CreateDirectory(dir);
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    [XvfbFact]
+    public void The_track_fixture_draws_sky_ground_road_and_hud_unmirrored_and_a_script_shot_saves_it()
+    {
+        var shot = Path.Combine(dir, "track.png");
+        var script = Path.Combine(dir, "shot.txt");
+        File.WriteAllText(script, $"# let a few frames settle, then keep the picture\nwait 0.5\nshot {shot}\nwait 0.1\nquit\n");
+
+        var (code, _, err) = XvfbRun.Fixture("track", "--data-dir", Path.Combine(dir, "data"), "--script", script);
+
+        Assert.True(code == 0, err);
+        Assert.True(File.Exists(shot), "no screenshot was written\n" + err);
+        var img = PngImage.Read(shot);
+        Assert.Equal((1280, 720), (img.Width, img.Height));
+
+        // Not blank: many colours, and the parts of the scene where they belong.
+        var colours = new HashSet<int>();
+        for (int y = 0; y < img.Height; y += 4)
+        {
+            for (int x = 0; x < img.Width; x += 4)
+            {
+                var (r, g, b) = img[x, y];
+                colours.Add((r << 16) | (g << 8) | b);
+            }
+        }
+
+        Assert.True(colours.Count > 500, $"only {colours.Count} colours");
+        var sky = img[640, 60];
+        Assert.True(sky.B > sky.R + 30 && sky.B > 150, $"sky at the top is {sky}");
+        var grass = img[40, 470];
+        Assert.True(grass.G > grass.R + 30 && grass.G > grass.B + 30, $"grass at the left is {grass}");
+        var road = img[640, 660];
+        Assert.True(Math.Abs(road.R - road.B) < 30 && road.R is > 50 and < 170, $"road at the bottom is {road}");
+
+        // The yellow marker stands at world +X of the camera: it must be on the right.
+        int left = 0, right = 0;
+        for (int y = 250; y < 420; y++)
+        {
+            for (int x = 0; x < img.Width; x++)
+            {
+                var (r, g, b) = img[x, y];
+                if (r > 150 && g > 120 && b < 60 && r - g < 70)
+                {
+                    if (x < img.Width / 2) left++;
+                    else right++;
+                }
+            }
+        }
+
+        Assert.True(right > 200 && left < right / 10, $"yellow marker pixels: left {left}, right {right}");
+    }
+
+    [XvfbFact]
+    public void A_windowed_run_without_an_audio_device_says_so_once_and_carries_on()
+    {
+        var data = Path.Combine(dir, "data");
+        var (code, _, err) = XvfbRun.Fixture("track", "--data-dir", data, "--frames", "20");
+
+        Assert.True(code == 0, err);
+        var log = File.ReadAllText(Path.Combine(data, "gridline.log"));
+        int warnings = log.Split('\n').Count(l => l.Contains("No audio device", StringComparison.Ordinal));
+        Assert.InRange(warnings, 0, 1);
+        Assert.DoesNotContain("error:", log, StringComparison.Ordinal);
+        Assert.True(File.Exists(Path.Combine(data, "settings.toml")), "the settings file is written in the data folder");
+    }
+}
