@@ -98,7 +98,7 @@ public sealed class VehicleController : Behaviour, IPhysicsStepListener
     {
         get
         {
-            if (body is not { HasBody: true } rb) return forwardSpeed;
+            if (Body is not { HasBody: true } rb) return forwardSpeed;
             var f = Vector3.Transform(Vector3.UnitZ, rb.rotation);
             return Vector3.Dot(rb.velocity, f);
         }
@@ -120,7 +120,7 @@ public sealed class VehicleController : Behaviour, IPhysicsStepListener
     public float EnginePitch { get; private set; } = 0.7f;
 
     /// <summary>The car's body.</summary>
-    public Rigidbody? Body => body;
+    public Rigidbody? Body => body ??= Owner.GetBehaviour<Rigidbody>();
 
     /// <summary>Sideways acceleration the car holds, m/s².</summary>
     public float LateralLimit => corneringGrip * MathF.Max(0.1f, handling);
@@ -156,6 +156,7 @@ public sealed class VehicleController : Behaviour, IPhysicsStepListener
     {
         if (IsDestroyed || !Owner.ActiveInHierarchy) return;
         body ??= FindBody();
+        if (body.IsDestroyed) body = FindBody();
         if (!body.HasBody) return;
 
         if (!enabled)
