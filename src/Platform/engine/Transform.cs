@@ -131,7 +131,9 @@ public sealed class Transform
         newParent?.children.Add(this);
         if (worldPositionStays)
         {
-            worldDirty = true;
+            // Through MarkDirty, so the children learn of it too: a dirty transform must never
+            // have clean descendants, or moving it later would leave them at their old place.
+            ForceDirty();
             Position = worldPos;
             Rotation = worldRot;
         }
@@ -245,6 +247,12 @@ public sealed class Transform
         worldDirty = true;
         for (int i = 0; i < children.Count; i++)
             children[i].MarkDirtyFromParent();
+    }
+
+    private void ForceDirty()
+    {
+        worldDirty = false;
+        MarkDirty();
     }
 
     private void MarkDirtyFromParent()
