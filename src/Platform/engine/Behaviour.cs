@@ -76,6 +76,12 @@ public abstract class Behaviour
 
     protected internal virtual void OnDestroy() { }
 
+    /// <summary>
+    /// The object was kept across a load and now belongs to the new scene, which is built. Scene
+    /// systems are per scene, so a behaviour that registered with one in Awake registers again here.
+    /// </summary>
+    protected internal virtual void OnMovedToScene() { }
+
     protected internal virtual void OnTriggerEnter(Collider other) { }
 
     protected internal virtual void OnTriggerStay(Collider other) { }

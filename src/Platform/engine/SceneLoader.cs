@@ -116,6 +116,18 @@ public sealed class SceneLoader
             build(next);
         }
 
+        foreach (var root in survivors)
+        {
+            foreach (var o in root.SelfAndDescendants())
+            {
+                for (int i = 0; i < o.Behaviours.Count; i++)
+                {
+                    var b = o.Behaviours[i];
+                    if (b.Awoken && !b.IsDestroyed) b.OnMovedToScene();
+                }
+            }
+        }
+
         LoadCount++;
         engine.OnSceneLoaded(next);
         return next;

@@ -52,6 +52,9 @@ public sealed class Canvas : Behaviour
 
     protected internal override void OnDestroy() => Scene.FindSystem<UiSystem>()?.Unregister(this);
 
+    // A panel kept across loads (services, rewards) must be drawn and clicked in the new scene too.
+    protected internal override void OnMovedToScene() => Scene.GetSystem<UiSystem>().Register(this);
+
     /// <summary>The scale a window of <paramref name="width"/>×<paramref name="height"/> pixels gets.</summary>
     public static float ScaleFor(int width, int height) =>
         Math.Max(1e-3f, Math.Min(width / ReferenceResolution.X, height / ReferenceResolution.Y));
