@@ -353,6 +353,9 @@ public sealed class AdsSdk
     /// <summary>The SDK of <paramref name="engine"/>, made with default options on first use.</summary>
     public static AdsSdk For(GameEngine engine) => engine.Services.GetOrAdd(() => new AdsSdk(SdkRuntime.For(engine), new AdsSdkOptions()));
 
+    /// <summary>The registered SDK, or null when nothing has asked for one.</summary>
+    public static AdsSdk? Find(GameEngine engine) => engine.Services.Find<AdsSdk>();
+
     /// <summary>Registers an SDK with the given options (the host and tests do this before the game asks for it).</summary>
     public static AdsSdk Install(GameEngine engine, AdsSdkOptions options)
     {

@@ -120,7 +120,9 @@ public sealed class SdkRuntime
     {
         if (host is { IsDestroyed: false }) return;
         host = Engine.ActiveScene.CreateObject(HostObjectName);
-        host.AddBehaviour<SdkHost>().Runtime = this;
+        var behaviour = host.AddBehaviour<SdkHost>();
+        behaviour.Runtime = this;
+        behaviour.Overlay = new SdkOverlay(this, host);
         Engine.Scenes.KeepAcrossLoads(host);
     }
 }
@@ -139,5 +141,11 @@ public sealed class SdkHost : Behaviour
 {
     public SdkRuntime? Runtime { get; internal set; }
 
-    protected internal override void Update() => Runtime?.Frame(Clock.UnscaledDeltaTime);
+    internal SdkOverlay? Overlay { get; set; }
+
+    protected internal override void Update()
+    {
+        Runtime?.Frame(Clock.UnscaledDeltaTime);
+        Overlay?.Refresh();
+    }
 }
