@@ -93,6 +93,8 @@ public sealed class ProgressFile : IProgressBackend
         snapshot = StoreSnapshot.Empty;
         var ints = new Dictionary<string, int>(StringComparer.Ordinal);
         var strings = new Dictionary<string, string>(StringComparer.Ordinal);
+        // A file saved by a text editor may start with a byte-order mark.
+        if (bytes.StartsWith("\uFEFF"u8)) bytes = bytes[3..];
         try
         {
             var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Disallow });

@@ -131,6 +131,15 @@ public class ProgressStoreTests
     }
 
     [Fact]
+    public void A_file_with_a_byte_order_mark_still_reads()
+    {
+        using var dir = new TempDir();
+        var path = dir.File(ProgressFile.FileName);
+        File.WriteAllText(path, "{\"ints\":{\"Coins\":7},\"strings\":{}}", new UTF8Encoding(true));
+        Assert.Equal(7, Open(path).GetInt("Coins"));
+    }
+
+    [Fact]
     public void A_second_bad_file_in_the_same_second_gets_its_own_name()
     {
         using var dir = new TempDir();
