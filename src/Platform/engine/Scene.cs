@@ -155,6 +155,17 @@ public sealed class Scene
         return list;
     }
 
+    /// <summary>Fills <paramref name="into"/> with every shown object with the tag, without allocating, for per-frame use.</summary>
+    public void FindObjectsWithTag(string tag, List<SceneObject> into)
+    {
+        into.Clear();
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (!o.IsDestroyed && o.ActiveInHierarchy && o.CompareTag(tag)) into.Add(o);
+        }
+    }
+
     /// <summary>The first object with the name (shown or hidden), in creation order.</summary>
     public SceneObject? FindByName(string name, bool includeHidden = true)
     {

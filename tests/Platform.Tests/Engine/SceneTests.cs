@@ -89,6 +89,9 @@ public class SceneTests
         Assert.Equal(new[] { "ai0", "ai1", "ai2", "ai3" }, scene.FindObjectsOfType<Marker>(includeHidden: true).Select(m => m.Name));
         Assert.Equal("parent/ai0", scene.FindByPath("parent/ai0")!.Path);
         Assert.Null(scene.FindWithTag("Nobody"));
+        var into = new List<SceneObject> { scene.Objects[0] };
+        scene.FindObjectsWithTag("AI", into);
+        Assert.Equal(new[] { "ai1", "ai2", "ai3" }, into.Select(o => o.Name));
     }
 
     private sealed class Wired : Behaviour

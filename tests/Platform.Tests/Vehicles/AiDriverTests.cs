@@ -1,8 +1,8 @@
 using System.Numerics;
 using Gridline.Platform.Engine;
 using Gridline.Platform.Physics;
-using Gridline.Platform.Vehicles;
 using Gridline.Platform.Tests.Physics;
+using Gridline.Platform.Vehicles;
 using Xunit.Abstractions;
 using static Gridline.Platform.Tests.Physics.PhysicsFixture;
 
