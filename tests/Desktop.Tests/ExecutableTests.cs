@@ -4,7 +4,7 @@ using Gridline.Platform.Storage;
 namespace Gridline.Desktop.Tests;
 
 /// <summary>End-to-end runs of the built executable; kept few because each starts a process.</summary>
-public sealed class ExecutableTests : IDisposable
+public sealed partial class ExecutableTests : IDisposable
 {
     private readonly string dataDir = Path.Combine(Path.GetTempPath(), "gridline-e2e-" + Guid.NewGuid().ToString("N"));
 
@@ -82,10 +82,18 @@ public sealed class ExecutableTests : IDisposable
         }
 
         Assert.True(File.Exists(lockFile));
-        using (var kill = Process.Start("kill", ["-TERM", first.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
-            kill.WaitForExit();
+        Assert.Equal(0, NativeSignals.kill(first.Id, NativeSignals.SIGTERM));
         var (firstCode, firstOut, _) = Finish(first);
         Assert.Equal(0, firstCode);
         Assert.Matches(@"ran \d+ frames", firstOut);
     }
+}
+
+internal static partial class NativeSignals
+{
+    public const int SIGTERM = 15;
+
+    // No kill(1) on a minimal machine; the C library is always there.
+    [System.Runtime.InteropServices.LibraryImport("libc", SetLastError = true)]
+    internal static partial int kill(int pid, int sig);
 }
