@@ -133,6 +133,14 @@ public sealed class PhysicsWorld : ISceneSystem, ISceneAware
             return true;
         }
 
+        // A ray exactly down a shared triangle edge can slip between both; look again a hair aside.
+        origin += new JVector(0.0013f, 0f, 0.0007f);
+        if (world.DynamicTree.RayCast(origin, -JVector.UnitY, probeUp + maxDrop, groundOnly, null, out _, out _, out lambda))
+        {
+            height = origin.Y - lambda;
+            return true;
+        }
+
         height = 0f;
         return false;
     }
@@ -305,6 +313,10 @@ public sealed class PhysicsWorld : ISceneSystem, ISceneAware
 
         var body = world.CreateRigidBody();
         body.Tag = e;
+
+        // Placed before the shapes go on, so their boxes in the broad phase are right at once.
+        body.Position = obj.Transform.Position;
+        body.Orientation = obj.Transform.Rotation;
         var scale = obj.Transform.LossyScale;
         for (int i = 0; i < scratchColliders.Count; i++)
         {
@@ -315,6 +327,12 @@ public sealed class PhysicsWorld : ISceneSystem, ISceneAware
                 e.IsBarrier = true;
                 var n = barrier.trackNormal with { Y = 0 };
                 e.TrackNormal = n.LengthSquared() > 1e-8f ? Vector3.Normalize(n) : Vector3.UnitX;
+            }
+
+            if (c is MeshCollider meshCollider)
+            {
+                if (rb is null) AddTriangles(body, meshCollider, scale);
+                continue;
             }
 
             if (c is not BoxCollider b) continue;
@@ -331,8 +349,6 @@ public sealed class PhysicsWorld : ISceneSystem, ISceneAware
             e.RideHeight = half.Y - (e.Box.center.Y * scale.Y);
         }
 
-        body.Position = obj.Transform.Position;
-        body.Orientation = obj.Transform.Rotation;
         body.Friction = 0f;
         body.Restitution = 0f;
         if (rb is null)
@@ -371,6 +387,27 @@ public sealed class PhysicsWorld : ISceneSystem, ISceneAware
         entries[obj] = e;
         bodies.Add(e);
         if (!e.IsStatic) movers.Add(e);
+    }
+
+    private static void AddTriangles(Jitter2.Dynamics.RigidBody body, MeshCollider collider, Vector3 scale)
+    {
+        var mesh = collider.SharedMesh;
+        if (mesh is null || mesh.TriangleCount == 0) return;
+        var vertices = new JVector[mesh.Positions.Length];
+        for (int i = 0; i < vertices.Length; i++) vertices[i] = mesh.Positions[i] * scale;
+        // Our meshes wind counter-clockwise seen from the front in a left-handed world; Jitter2
+        // culls by the right-handed normal, so the order flips for rays to hit the front faces.
+        var indices = new int[mesh.Indices.Length];
+        for (int i = 0; i + 2 < indices.Length; i += 3)
+        {
+            indices[i] = mesh.Indices[i];
+            indices[i + 1] = mesh.Indices[i + 2];
+            indices[i + 2] = mesh.Indices[i + 1];
+        }
+
+        var triangles = new TriangleMesh(vertices, indices, true);
+        for (int i = 0; i < triangles.Indices.Length; i++)
+            body.AddShape(new TriangleShape(triangles, i), MassInertiaUpdateMode.Preserve);
     }
 
     private void RemoveEntry(BodyEntry e)
