@@ -170,6 +170,12 @@ public sealed class UiPainter : IDisposable
         }
 
         image.GetFillPolygon(r, polygon);
+        if (image.sprite is not null)
+        {
+            TexturedFan(Upload(image.sprite), r, tint);
+            return;
+        }
+
         for (int i = 1; i + 1 < polygon.Count; i++) Triangle(polygon[0], polygon[i], polygon[i + 1], tint);
     }
 
@@ -211,6 +217,37 @@ public sealed class UiPainter : IDisposable
         float cross = ((b.X - a.X) * (c.Y - a.Y)) - ((b.Y - a.Y) * (c.X - a.X));
         if (cross > 0) Raylib.DrawTriangle(a, c, b, tint);
         else Raylib.DrawTriangle(a, b, c, tint);
+    }
+
+    /// <summary>The fan in <see cref="polygon"/> with the sprite mapped over the whole rectangle.</summary>
+    private void TexturedFan(Texture2D tex, UiRect r, RColor tint)
+    {
+        // Quads with a repeated corner, as Raylib draws its own textured shapes: starting a
+        // triangle batch would drop the texture.
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        var a = polygon[0];
+        for (int i = 1; i + 1 < polygon.Count; i++)
+        {
+            var b = polygon[i];
+            var c = polygon[i + 1];
+            float cross = ((b.X - a.X) * (c.Y - a.Y)) - ((b.Y - a.Y) * (c.X - a.X));
+            if (cross > 0) (b, c) = (c, b);
+            FanVertex(a, r);
+            FanVertex(b, r);
+            FanVertex(c, r);
+            FanVertex(c, r);
+        }
+
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void FanVertex(Vector2 p, UiRect r)
+    {
+        Rlgl.TexCoord2f((p.X - r.X) / r.Width, (p.Y - r.Y) / r.Height);
+        Rlgl.Vertex2f(p.X, p.Y);
     }
 
     // ---- text -----------------------------------------------------------------------------------

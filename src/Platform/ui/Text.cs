@@ -105,6 +105,23 @@ public sealed class TextLayout
         return System.Numerics.Vector2.Zero;
     }
 
+    /// <summary>The caret index nearest a point given in canvas units from the rectangle's top left.</summary>
+    public int IndexAt(System.Numerics.Vector2 local)
+    {
+        if (LineCount == 0) return 0;
+        int li = Math.Clamp((int)MathF.Floor((local.Y - lines[0].Y) / Math.Max(1e-3f, LineHeight)), 0, LineCount - 1);
+        var l = lines[li];
+        float x = l.X;
+        for (int i = l.Start; i < l.Start + l.Length; i++)
+        {
+            float adv = TextMetrics.Advance(Source[i], Bold) * FontSize;
+            if (local.X < x + (adv * 0.5f)) return i;
+            x += adv;
+        }
+
+        return l.Start + l.Length;
+    }
+
     internal void EnsureFor(string text, float size, float width, float height, TextAnchor align, bool wrap, bool bold, float spacing, bool bestFit, float minSize)
     {
         if (ReferenceEquals(text, keyText) && size == keySize && width == keyWidth && height == keyHeight && align == keyAlign

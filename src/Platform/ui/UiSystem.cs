@@ -175,7 +175,11 @@ public sealed class UiSystem : ISceneSystem, ISceneAware
                 target.IsPressed = true;
                 SetFocus(target);
                 SendPointer(target, down: true);
-                if (target is InputField field) BeginEditing(field);
+                if (target is InputField field)
+                {
+                    BeginEditing(field);
+                    PlaceCaret(field, input.PointerPosition);
+                }
             }
         }
 
@@ -432,6 +436,13 @@ public sealed class UiSystem : ISceneSystem, ISceneAware
         field.isFocused = true;
         field.caretPosition = field.text.Length;
         SetFocus(field);
+    }
+
+    private static void PlaceCaret(InputField field, Vector2 screenPoint)
+    {
+        if (field.textComponent is not { } t || t.rectTransform.Canvas is not { } canvas) return;
+        var local = (screenPoint / canvas.ScaleFactor) - t.rectTransform.rect.Position;
+        field.caretPosition = t.GetLayout().IndexAt(local);
     }
 
     internal void EndEditing()

@@ -73,9 +73,17 @@ public static class UiFixture
         var panel = UiFactory.CreatePanel(menu.Owner, "ProfilePanel", UiStyle.Panel, 20);
         panel.rectTransform.SetAnchor(new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(600, 470));
         var title = UiFactory.CreateText(panel.Owner, "Title", "Driver profile", UiStyle.TitleSize, TextAnchor.UpperLeft, UiStyle.TextColor, bold: true);
-        title.rectTransform.Stretch(36, 30, 36, 390);
+        title.rectTransform.Stretch(36, 30, 140, 390);
         var sub = UiFactory.CreateText(panel.Owner, "Subtitle", "Pick a name for the results table and the garage.", 20, TextAnchor.UpperLeft, UiStyle.TextDim);
-        sub.rectTransform.Stretch(36, 84, 36, 356);
+        sub.rectTransform.Stretch(36, 84, 140, 356);
+
+        // The chosen profile picture: a sprite in a circle badge.
+        var badge = UiFactory.CreateImage(panel.Owner, "SelectImage", UiStyle.Secondary, ImageShape.Circle);
+        badge.rectTransform.SetAnchor(new Vector2(1, 0), new Vector2(-36, 28), new Vector2(84, 84));
+        var avatar = UiFactory.CreateImage(badge.Owner, "Avatar", Color.White, ImageShape.Circle);
+        avatar.rectTransform.Stretch(6, 6, 6, 6);
+        avatar.sprite = Helmet();
+        avatar.fillMethod = FillMethod.Radial;
 
         var field = UiFactory.CreateInputField(panel.Owner, "inputtext", "Your name", maxLength: 16);
         field.rectTransform.anchorMin = new Vector2(0, 0);
@@ -118,5 +126,35 @@ public static class UiFixture
         var locked = UiFactory.CreateButton(panel.Owner, "Championship", "Locked");
         locked.rectTransform.SetAnchor(new Vector2(0, 1), new Vector2(36, -32), new Vector2(140, 60));
         locked.interactable = false;
+    }
+
+    /// <summary>A round helmet picture drawn in code: a shaded shell with a visor stripe.</summary>
+    private static Texture Helmet()
+    {
+        const int n = 96;
+        var t = new Texture("helmet", n, n) { Repeat = false };
+        var shell = Color.FromHex("#E8432EFF");
+        var visor = Color.FromHex("#7CC8F0FF");
+        for (int y = 0; y < n; y++)
+        {
+            for (int x = 0; x < n; x++)
+            {
+                float dx = (x + 0.5f - (n / 2f)) / (n / 2f), dy = (y + 0.5f - (n / 2f)) / (n / 2f);
+                float d = MathF.Sqrt((dx * dx) + (dy * dy));
+                if (d > 1f)
+                {
+                    t.SetPixel(x, y, Color.Clear);
+                    continue;
+                }
+
+                float light = 1.15f - (0.45f * MathF.Sqrt(((dx + 0.4f) * (dx + 0.4f)) + ((dy + 0.5f) * (dy + 0.5f))));
+                var c = dy > -0.05f && dy < 0.3f && dx > -0.75f ? visor : shell;
+                if (dy > 0.55f) c = Color.FromHex("#F4F6FAFF");
+                t.SetPixel(x, y, new Color(Math.Min(1f, c.R * light), Math.Min(1f, c.G * light), Math.Min(1f, c.B * light)));
+            }
+        }
+
+        t.MarkChanged();
+        return t;
     }
 }

@@ -158,5 +158,11 @@ public class FillAndTextTests
         kit.Engine.Input.AddTypedText("zz");
         kit.Frame();
         Assert.Equal("Ale!x", field.text);
+
+        kit.Click(new Vector2(478, 360)); // just inside the text's left edge: the caret goes before the first letter
+        kit.Key(KeyNames.Delete);
+        kit.Engine.Input.AddTypedText("X");
+        kit.Frame();
+        Assert.Equal("Xle!x", field.text);
     }
 }
