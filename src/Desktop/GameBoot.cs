@@ -2,6 +2,7 @@ using System.Globalization;
 using Gridline.Desktop.Host;
 using Gridline.Desktop.Scripting;
 using Gridline.Game.Content;
+using Gridline.Game.Services;
 using Gridline.Platform.Devices;
 using Gridline.Platform.Engine;
 using Gridline.Platform.Storage;
@@ -57,6 +58,7 @@ public static class GameBoot
             var engine = new GameEngine(new EngineOptions { Store = store, Seed = options.Seed, Log = log });
             engine.Services.Set(new DataDirectory(dataDir));
             Device.Install(engine, new DeviceOptions { Offline = options.Offline, MemoryMb = options.MemoryMb });
+            InstallOnlineServices(engine, options, dataDir);
             GameRuntime.Install(engine);
             install?.Invoke(engine);
 
@@ -154,6 +156,20 @@ public static class GameBoot
         using var host = new WindowHost(engine, hostOptions);
         if (scripted.Runner is not null) scripted.Runner.Screenshot = host.Capture;
         return host.Run();
+    }
+
+    /// <summary>The local advert, game-services and analytics stand-ins; analytics stays off with --no-analytics or when the settings say so.</summary>
+    private static void InstallOnlineServices(GameEngine engine, LaunchOptions options, string dataDir)
+    {
+        bool analytics = !options.NoAnalytics;
+        if (analytics)
+        {
+            var settingsPath = Path.Combine(Settings.GameSettings.FolderFor(options.DataDir), Settings.GameSettings.FileName);
+            analytics = Settings.GameSettings.Load(settingsPath, new DebugLog()).Analytics;
+        }
+
+        OnlineServices.Install(engine, new OnlineServicesOptions { DataDir = dataDir, Analytics = analytics });
+        if (!analytics) engine.Log.Info("Analytics are off for this run");
     }
 
     private static ProgressStore OpenStore(string dataDir, DebugLog log) =>

@@ -46,6 +46,9 @@ internal sealed class GameSettings
 
     public Dictionary<string, string> Bindings { get; } = new(DefaultBindings, StringComparer.Ordinal);
 
+    /// <summary>Whether design events are recorded in the local analytics file (never sent anywhere).</summary>
+    public bool Analytics { get; set; } = true;
+
     /// <summary>The settings as last read or written, so an unchanged file is not written again.</summary>
     private string? savedToml;
 
@@ -102,6 +105,9 @@ internal sealed class GameSettings
             s.EngineVolume = ReadVolume(audio, "engine", s.EngineVolume, log);
         }
 
+        if (table.TryGetValue("privacy", out var pr) && pr is TomlTable privacy)
+            s.Analytics = ReadBool(privacy, "analytics", s.Analytics, log);
+
         if (table.TryGetValue("keys", out var k) && k is TomlTable keys)
         {
             foreach (var (action, value) in keys)
@@ -152,6 +158,7 @@ internal sealed class GameSettings
                 ["engine"] = (double)EngineVolume,
             },
             ["keys"] = keys,
+            ["privacy"] = new TomlTable { ["analytics"] = Analytics },
         };
         return Toml.FromModel(table);
     }

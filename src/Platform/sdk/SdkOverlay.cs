@@ -124,8 +124,6 @@ internal sealed class SdkOverlay
         screenRows = UiFactory.CreateRect(sheet.Owner, "ServiceRows").Owner;
         screenRows.GetBehaviour<RectTransform>()!.Stretch(32, 104, 32, 24);
         screenLayer.SetActive(false);
-
-        runtime.Engine.SceneLoaded += OnSceneLoaded;
     }
 
     /// <summary>Brings the overlay up to date with the SDKs; once a frame, after their timers.</summary>
@@ -136,13 +134,6 @@ internal sealed class SdkOverlay
         RefreshScreen();
         if (runtime.IsCovering) HandleCoveringInput();
         else pressed = null;
-    }
-
-    // A kept canvas must join the new scene's UI, which starts empty.
-    private void OnSceneLoaded(Scene scene)
-    {
-        if (canvas.IsDestroyed) return;
-        UiSystem.Of(scene).Register(canvas);
     }
 
     // ---- banners ------------------------------------------------------------------------------

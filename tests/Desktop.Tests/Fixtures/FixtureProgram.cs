@@ -10,13 +10,14 @@ public static class FixtureProgram
     {
         if (args.Length < 2 || args[0] != "--fixture")
         {
-            Console.Error.WriteLine("usage: --fixture track [game options]");
+            Console.Error.WriteLine("usage: --fixture track|ads [game options]");
             return 2;
         }
 
         Action<Platform.Engine.Scene> build = args[1] switch
         {
             "track" => TrackFixture.Build,
+            AdsFixture.Name => AdsFixture.Build,
             _ => null!,
         };
         if (build is null)

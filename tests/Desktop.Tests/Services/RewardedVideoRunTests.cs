@@ -1,0 +1,92 @@
+using System.Diagnostics;
+using System.Text.Json;
+
+namespace Gridline.Desktop.Tests.Services;
+
+/// <summary>The rewards bench run headless from a script, as a player would go through it.</summary>
+public sealed class RewardedVideoRunTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "gridline-ads-" + Guid.NewGuid().ToString("N"));
+
+    public RewardedVideoRunTests() => Directory.CreateDirectory(dir);
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private (int Code, string Out, string Err) RunBench(string script, params string[] extra)
+    {
+        var scriptFile = Path.Combine(dir, "script.txt");
+        File.WriteAllText(scriptFile, script);
+        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Gridline.Desktop.Tests.dll"), "--fixture", "ads", "--headless", "--dump-ui", "--script", scriptFile, "--data-dir", Path.Combine(dir, "data") })
+            psi.ArgumentList.Add(a);
+        foreach (var a in extra) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var error = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(90_000))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException("the bench run did not stop");
+        }
+
+        p.WaitForExit();
+        return (p.ExitCode, output.Result, error.Result);
+    }
+
+    private int StoredCoins()
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(dir, "data", "progress.json")));
+        return doc.RootElement.GetProperty("ints").GetProperty("Coins").GetInt32();
+    }
+
+    private static string CoinLine(string dump) =>
+        dump.Split('\n').Single(l => l.StartsWith("Bench/CoinsPanel/CoinsText\t", StringComparison.Ordinal));
+
+    [Fact]
+    public void Asking_for_a_rewarded_video_and_watching_it_to_the_end_pays_fifty_coins()
+    {
+        var (code, output, error) = RunBench("""
+            # the adverts load in about a second
+            wait 2
+            click rewardvideo
+            wait 2
+            # halfway through, the countdown runs and the skip button is up
+            wait 3.5
+            click AdClose
+            wait 0.5
+            """);
+
+        Assert.True(code == 0, error);
+        Assert.Contains("show add called", error, StringComparison.Ordinal);
+        Assert.EndsWith("\t170", CoinLine(output).TrimEnd('\r'), StringComparison.Ordinal);
+        Assert.Equal(170, StoredCoins());
+    }
+
+    [Fact]
+    public void Offline_the_button_does_nothing_and_no_coins_move()
+    {
+        var (code, output, error) = RunBench("""
+            wait 2
+            click rewardvideo
+            wait 6
+            """, "--offline");
+
+        Assert.True(code == 0, error);
+        Assert.DoesNotContain("show add called", error, StringComparison.Ordinal);
+        Assert.EndsWith("\t120", CoinLine(output).TrimEnd('\r'), StringComparison.Ordinal);
+    }
+}
