@@ -34,6 +34,7 @@ public static class Program
         int failures = 0;
         failures += Measure("frame, 1000 behaviours", BenchScenes.Behaviours(1000));
         failures += Measure("frame, 100 delayed calls + 100 sequences", BenchScenes.Timers(100, 100));
+        failures += Measure("frame, 200 UI objects (rect layout, pointer hits)", UiBenchScenes.Ui(200));
         // Jitter2 allocates about 112 bytes inside its step for each new pair of touching bodies
         // (none of it in our code), so this one is reported, not failed.
         Measure("frame, physics + 5 AI cars on the oval", PhysicsBenchScenes.OvalRace(5));
