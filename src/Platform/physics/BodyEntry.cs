@@ -28,13 +28,18 @@ internal sealed class BodyEntry
 
     public bool IsLive => Body is not null && Collider.IsActiveAndEnabled;
 
+    /// <summary>Centre of the primary box in the body's frame.</summary>
+    public Vector3 BoxOffset;
+
+    /// <summary>Turn of the primary box relative to the body.</summary>
+    public Quaternion BoxTurn = Quaternion.Identity;
+
     /// <summary>The primary box in world space at an arbitrary body position.</summary>
     public OrientedBox BoxAt(Vector3 bodyPosition, Quaternion rotation)
     {
         if (Box is null) return new OrientedBox(bodyPosition, new Vector3(0.5f), rotation);
-        var scale = Owner.Transform.LossyScale;
-        var centre = bodyPosition + Vector3.Transform(Box.center * scale, rotation);
-        return new OrientedBox(centre, Box.WorldHalfExtents, rotation);
+        var centre = bodyPosition + Vector3.Transform(BoxOffset, rotation);
+        return new OrientedBox(centre, Box.WorldHalfExtents, rotation * BoxTurn);
     }
 }
 

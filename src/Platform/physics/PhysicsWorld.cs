@@ -240,7 +240,14 @@ public sealed class PhysicsWorld : ISceneSystem, ISceneAware
         DispatchTriggers();
     }
 
-    void ISceneSystem.ObjectDestroyed(SceneObject obj) => MarkDirty(obj);
+    void ISceneSystem.ObjectDestroyed(SceneObject obj)
+    {
+        MarkDirty(obj);
+
+        // Once gone it has no parent left to lead to the body it was part of.
+        var host = BodyHost(obj.Parent);
+        if (host is not null) MarkDirty(host);
+    }
 
     void ISceneSystem.Unload()
     {
@@ -296,9 +303,24 @@ public sealed class PhysicsWorld : ISceneSystem, ISceneAware
             }
         }
 
+        var rb = obj.GetBehaviour<Rigidbody>();
+        if (rb is null)
+        {
+            // Solid colliders under a moving body are part of that body.
+            var host = BodyHost(obj.Parent);
+            if (host is not null)
+            {
+                Rebuild(host);
+                return;
+            }
+        }
+        else
+        {
+            AddChildColliders(obj);
+        }
+
         if (scratchColliders.Count == 0) return;
 
-        var rb = obj.GetBehaviour<Rigidbody>();
         var e = new BodyEntry
         {
             Id = ++nextId,
@@ -336,17 +358,18 @@ public sealed class PhysicsWorld : ISceneSystem, ISceneAware
             }
 
             if (c is not BoxCollider b) continue;
-            var full = Vector3.Max(Vector3.Abs(b.size * scale), new Vector3(0.01f));
+            var full = Vector3.Max(Vector3.Abs(b.size * b.Transform.LossyScale), new Vector3(0.01f));
             RigidBodyShape shape = new BoxShape(full.X, full.Y, full.Z);
-            var offset = b.center * scale;
-            if (offset != Vector3.Zero) shape = new TransformedShape(shape, offset);
+            var (offset, turn) = ShapePlacement(obj, b);
+            if (turn != Quaternion.Identity) shape = new TransformedShape(shape, offset, JMatrix.CreateFromQuaternion(turn));
+            else if (offset != Vector3.Zero) shape = new TransformedShape(shape, offset);
             body.AddShape(shape, MassInertiaUpdateMode.Preserve);
-        }
-
-        if (e.Box is not null)
-        {
-            var half = e.Box.WorldHalfExtents;
-            e.RideHeight = half.Y - (e.Box.center.Y * scale.Y);
+            if (b == e.Box)
+            {
+                e.BoxOffset = offset;
+                e.BoxTurn = turn;
+                e.RideHeight = b.WorldHalfExtents.Y - offset.Y;
+            }
         }
 
         body.Friction = 0f;
@@ -387,6 +410,46 @@ public sealed class PhysicsWorld : ISceneSystem, ISceneAware
         entries[obj] = e;
         bodies.Add(e);
         if (!e.IsStatic) movers.Add(e);
+    }
+
+    /// <summary>Where a box sits in its body's frame: its centre and its turn relative to the body's object.</summary>
+    private static (Vector3 Offset, Quaternion Turn) ShapePlacement(SceneObject bodyObject, BoxCollider box)
+    {
+        if (box.Owner == bodyObject) return (box.center * bodyObject.Transform.LossyScale, Quaternion.Identity);
+        var inverse = Quaternion.Inverse(bodyObject.Transform.Rotation);
+        var offset = Vector3.Transform(box.WorldCenter - bodyObject.Transform.Position, inverse);
+        var turn = Quaternion.Normalize(inverse * box.Transform.Rotation);
+        if (MathF.Abs(turn.W) > 0.999999f) turn = Quaternion.Identity;
+        return (offset, turn);
+    }
+
+    /// <summary>The nearest object from <paramref name="start"/> up that carries a rigid body.</summary>
+    private static SceneObject? BodyHost(SceneObject? start)
+    {
+        for (var o = start; o is not null; o = o.Parent)
+        {
+            if (!o.IsDestroyed && o.GetBehaviour<Rigidbody>() is not null) return o;
+        }
+
+        return null;
+    }
+
+    /// <summary>Solid colliders of descendants that have no body of their own.</summary>
+    private void AddChildColliders(SceneObject obj)
+    {
+        var kids = obj.Transform.Children;
+        for (int k = 0; k < kids.Count; k++)
+        {
+            var child = kids[k].Owner;
+            if (child.IsDestroyed || !child.ActiveInHierarchy || child.GetBehaviour<Rigidbody>() is not null) continue;
+            var list = child.Behaviours;
+            for (int i = 0; i < list.Count; i++)
+            {
+                if (list[i] is Collider { isTrigger: false } c && c is not MeshCollider && c.IsActiveAndEnabled) scratchColliders.Add(c);
+            }
+
+            AddChildColliders(child);
+        }
     }
 
     private static void AddTriangles(Jitter2.Dynamics.RigidBody body, MeshCollider collider, Vector3 scale)

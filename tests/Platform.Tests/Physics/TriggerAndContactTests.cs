@@ -95,6 +95,42 @@ public class TriggerAndContactTests
     }
 
     [Fact]
+    public void A_collider_on_a_child_object_is_part_of_the_cars_body()
+    {
+        var engine = NewEngine();
+        HookRecorder onLine = null!, onCar = null!;
+        SceneObject car = null!;
+        engine.Scenes.LoadFixture("child", scene =>
+        {
+            Ground(scene);
+            car = scene.CreateObject("Car");
+            car.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.3f);
+            var rb = car.AddBehaviour<Rigidbody>();
+            rb.vehicleMotion = true;
+            rb.mass = 700f;
+            var shell = car.CreateChild("Shell");
+            shell.Tag = "Player";
+            shell.Transform.LocalPosition = new Vector3(0, 0.5f, 0.3f);
+            shell.AddBehaviour<BoxCollider>().size = new Vector3(2f, 1f, 4.5f);
+            onCar = car.AddBehaviour<HookRecorder>();
+            onLine = Trigger(scene, "Line", new Vector3(0, 1, 30), new Vector3(60, 3, 0.2f)).Owner.AddBehaviour<HookRecorder>();
+            Wall(scene, 20f, -Vector3.UnitX, -100f, 100f);
+        });
+
+        var body = car.GetBehaviour<Rigidbody>()!;
+        body.velocity = new Vector3(0, 0, 40f);
+        engine.RunFor(2);
+        Assert.Equal(1, onLine.Count("TriggerEnter Shell"));
+        Assert.Equal(1, onCar.Count("TriggerEnter Line"));
+        Assert.InRange(car.Transform.Position.Y, -0.01f, 0.01f);
+
+        body.velocity = new Vector3(60f, 0, 0);
+        engine.RunFor(1);
+        Assert.True(car.Transform.Position.X < 19f, $"through the wall: {car.Transform.Position}");
+        Assert.True(onCar.Lines.Exists(l => l.StartsWith("ContactStart Barrier", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void A_hidden_trigger_reports_nothing_more()
     {
         var engine = NewEngine();
