@@ -91,6 +91,7 @@ public static class GameBoot
     /// <summary>Loads --scene, else the splash, else the first scene that has a builder, else stays in an empty scene.</summary>
     internal static bool LoadFirstScene(GameEngine engine, LaunchOptions options, TextWriter error)
     {
+        if (options.ProfileRace is not null) return ProfileRaceLaunch.Load(engine, options, error);
         var catalogue = engine.Scenes.Catalogue;
         if (options.Scene is int wanted)
         {
@@ -124,12 +125,13 @@ public static class GameBoot
     {
         var hooks = RunHooks.Of(engine);
         using var stop = StopSignal.ForProcess();
-        var loop = new HeadlessLoop(engine, scripted.FrameLimit, options.UntilFinish ? hooks.Finished : null, stop)
+        bool untilFinish = options.UntilFinish || options.ProfileRace is not null;
+        var loop = new HeadlessLoop(engine, scripted.FrameLimit, untilFinish ? hooks.Finished : null, stop)
         {
             BeforeFrame = scripted.BeforeFrame,
             StopWhen = scripted.ShouldStop,
         };
-        if (options.UntilFinish && hooks.Finished is null) engine.Log.Warning("--until-finish: the game registered no finish signal");
+        if (untilFinish && hooks.Finished is null) engine.Log.Warning("--until-finish: the game registered no finish signal");
         int frames = loop.Run();
         engine.Log.Info($"Headless run stopped after {frames.ToString(CultureInfo.InvariantCulture)} frames ({loop.StopReason})");
         // The UI dump is the whole output of a --dump-ui run, so it can be read line by line.

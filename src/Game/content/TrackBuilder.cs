@@ -4,6 +4,7 @@ using Gridline.Platform.Engine;
 using Gridline.Platform.Media;
 using Gridline.Platform.Physics;
 using Gridline.Platform.Racing;
+using Gridline.Platform.Vehicles;
 
 namespace Gridline.Game.Content;
 
@@ -32,6 +33,9 @@ public sealed class BuiltTrack
 
     /// <summary>Points on the centreline every 20 to 40 m, for resets; index 0 is at the line.</summary>
     public required List<SceneObject> SafePoints { get; init; }
+
+    /// <summary>The computer drivers' loop: the racing line with the centreline and width at each station.</summary>
+    public required WaypointPath Waypoints { get; init; }
 
     /// <summary>Five starting places behind the line, pole first.</summary>
     public required Pose[] Grid { get; init; }
@@ -143,7 +147,19 @@ public static class TrackBuilder
             checkpoints.Add(cp);
         }
 
-        var line = RacingLine(g, half - 2.2f);
+        const int every = 3;
+        var line = RacingLine(g, half - 2.2f, every);
+        var path = root.CreateChild("Waypoints").AddBehaviour<WaypointPath>();
+        path.points = line;
+        path.centreline = new Vector3[line.Length];
+        path.widths = new float[line.Length];
+        for (int k = 0; k < line.Length; k++)
+        {
+            path.centreline[k] = g.Samples[k * every];
+            path.widths[k] = w;
+        }
+
+        path.Rebuild();
 
         var safe = new List<SceneObject>();
         var safeRoot = root.CreateChild("SafePoints");
@@ -180,6 +196,7 @@ public static class TrackBuilder
             var col = ai.AddBehaviour<BoxCollider>();
             col.isTrigger = true;
             col.size = z.Size;
+            ai.AddBehaviour<AiBrakeZone>().targetSpeed = z.TargetSpeed;
             aiZones.Add(ai);
 
             // The player's zone covers the last part of the braking, right before the turn-in.
@@ -216,6 +233,7 @@ public static class TrackBuilder
             Root = root,
             RacingLine = line,
             SafePoints = safe,
+            Waypoints = path,
             Grid = grid,
             PoliceSpawn = police,
             Checkpoints = checkpoints,
@@ -420,6 +438,7 @@ public static class TrackBuilder
                 float len = new Vector2(along.X, along.Z).Length();
                 var o = holder.CreateChild("Barrier");
                 o.Layer = PhysicsLayers.Barrier;
+                o.Tag = "Barrier";
                 o.Transform.SetPositionAndRotation(mid + new Vector3(0, h / 2f, 0), Heading(along));
                 var col = o.AddBehaviour<BarrierCollider>();
                 // Overlap neighbours a little so a corner never opens a gap between pieces.

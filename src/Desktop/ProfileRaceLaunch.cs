@@ -1,0 +1,88 @@
+using System.Diagnostics;
+using Gridline.Game.Content;
+using Gridline.Platform.Engine;
+
+namespace Gridline.Desktop;
+
+/// <summary>
+/// <c>--profile-race LAYOUT</c>: five computer cars race the layout with no game rules, and a
+/// headless run prints the race's JSON summary as its last line. The speed and allocation figures
+/// are measured here, around the game's frames, after a second of warm-up.
+/// </summary>
+internal static class ProfileRaceLaunch
+{
+    private const int WarmUpFrames = 60;
+
+    public static bool Load(GameEngine engine, LaunchOptions options, TextWriter error)
+    {
+        TrackLayout layout;
+        try
+        {
+            layout = TrackLibrary.Load(options.ProfileRace!);
+        }
+        catch (Exception ex) when (ex is ArgumentException or FileNotFoundException or DirectoryNotFoundException or FormatException or System.Text.Json.JsonException)
+        {
+            string known = string.Join(", ", SafeIds());
+            error.WriteLine($"gridline: --profile-race: {ex.Message} Layouts: {known}");
+            return false;
+        }
+
+        int laps = options.Laps ?? 3;
+        ProfileRace race = null!;
+        engine.Scenes.LoadFixture("ProfileRace", s => race = ProfileRace.Build(s, layout, laps, ProfileRace.PickCars(options.Seed, options.EqualCars), !options.Headless));
+
+        var meter = new Meter(engine);
+        var hooks = RunHooks.Of(engine);
+        hooks.Finished = () =>
+        {
+            meter.Sample();
+            return race.Finished;
+        };
+        hooks.Summary = () => race.ToJson(meter.SimPerWall, meter.BytesPerFrame);
+        return true;
+    }
+
+    private static IReadOnlyList<string> SafeIds()
+    {
+        try
+        {
+            return TrackLibrary.Ids();
+        }
+        catch (DirectoryNotFoundException)
+        {
+            return Array.Empty<string>();
+        }
+    }
+
+    /// <summary>Wall time, simulated time and bytes allocated between the warm-up and the last frame.</summary>
+    private sealed class Meter(GameEngine engine)
+    {
+        private readonly Stopwatch wall = new();
+        private long startBytes, endBytes, startFrame, endFrame;
+        private double startSim, endSim;
+
+        public double SimPerWall => wall.Elapsed.TotalSeconds > 0 ? (endSim - startSim) / wall.Elapsed.TotalSeconds : 0;
+
+        public double BytesPerFrame => endFrame > startFrame ? (double)(endBytes - startBytes) / (endFrame - startFrame) : 0;
+
+        public void Sample()
+        {
+            long frame = engine.Clock.Frame;
+            if (frame == WarmUpFrames)
+            {
+                startBytes = GC.GetAllocatedBytesForCurrentThread();
+                startSim = engine.Clock.Time;
+                startFrame = frame;
+                wall.Restart();
+            }
+            else if (frame > WarmUpFrames)
+            {
+                wall.Stop();
+                endBytes = GC.GetAllocatedBytesForCurrentThread();
+                endSim = engine.Clock.Time;
+                endFrame = frame;
+                wall.Start();
+            }
+        }
+    }
+}

@@ -1,0 +1,50 @@
+using Gridline.Game.Content;
+using Gridline.Platform.Engine;
+using Xunit.Abstractions;
+
+namespace Gridline.Game.Tests.Content;
+
+public class ProfileRaceTests(ITestOutputHelper output)
+{
+    internal static (GameEngine Engine, ProfileRace Race) Run(string layout, int laps, int seed, bool equal)
+    {
+        var engine = new GameEngine(new EngineOptions { RethrowHookExceptions = true, Seed = seed });
+        ProfileRace race = null!;
+        engine.Scenes.LoadFixture("profile", s => race = ProfileRace.Build(s, TrackLibrary.Load(layout), laps, ProfileRace.PickCars(seed, equal), false));
+        while (!race.Finished) engine.RunFrame(1 / 60.0);
+        return (engine, race);
+    }
+
+    public static TheoryData<string> Layouts()
+    {
+        var data = new TheoryData<string>();
+        foreach (var id in TrackLibrary.Ids()) data.Add(id);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Layouts))]
+    public void Five_cars_race_three_laps_without_getting_stuck_or_leaving_the_road(string layout)
+    {
+        var (_, race) = Run(layout, 3, 1, false);
+        output.WriteLine(race.ToJson(0, 0));
+        Assert.All(race.Watches, w =>
+        {
+            Assert.Equal(3, w.Racer.lapTimer.completedLaps);
+            Assert.True(w.LongestStuck < 5f, $"{w.Owner.Name} stuck {w.LongestStuck} s");
+            Assert.Equal(0f, w.OffTrackSeconds);
+        });
+    }
+
+    [Fact]
+    public void Equal_cars_finish_within_fifteen_seconds_of_each_other()
+    {
+        var (_, race) = Run("pine_valley", 3, 7, true);
+        output.WriteLine(race.ToJson(0, 0));
+        var times = race.Watches.Select(w => w.Racer.lapTimer.totalTime).ToList();
+        Assert.All(race.Watches, w => Assert.Equal(3, w.Racer.lapTimer.completedLaps));
+        Assert.True(times.Max() - times.Min() < 15f, $"spread {times.Max() - times.Min()} s");
+        // Without any rubber band the drivers' own skills still separate them.
+        Assert.True(times.Max() - times.Min() > 0.2f);
+    }
+}
