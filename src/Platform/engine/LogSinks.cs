@@ -34,9 +34,18 @@ public sealed class FileLogSink : IDisposable
         if (writer is null) return;
         var text = string.Create(CultureInfo.InvariantCulture, $"{clock.Now:yyyy-MM-dd HH:mm:ss.fff} {DebugLog.Prefix(line.Level)}: {line.Text}");
         var bytes = Encoding.UTF8.GetByteCount(text) + 1;
-        if (length > 0 && length + bytes > MaxBytes) Rotate();
-        writer.WriteLine(text);
-        length += bytes;
+        try
+        {
+            if (length > 0 && length + bytes > MaxBytes) Rotate();
+            writer?.WriteLine(text);
+            length += bytes;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // A log that cannot be written must not stop the game; the lines stay in memory.
+            writer?.Dispose();
+            writer = null;
+        }
     }
 
     /// <summary>Attaches this sink to <paramref name="log"/>.</summary>

@@ -248,3 +248,20 @@ public class ProgressStoreFailureTests
         Assert.Equal(10, store.GetInt("Coins"));
     }
 }
+
+public class ProgressFileTextTests
+{
+    [Fact]
+    public void A_string_with_a_broken_surrogate_is_saved_and_read_back()
+    {
+        using var dir = new TempDir();
+        var path = dir.File(ProgressFile.FileName);
+        var store = new ProgressStore(new ProgressFile(path), new DebugLog());
+        store.SetString("Name", "ab\uD800cd");
+        store.Save();
+        Assert.False(store.IsDirty);
+        var name = new ProgressStore(new ProgressFile(path), new DebugLog()).GetString("Name");
+        Assert.StartsWith("ab", name, StringComparison.Ordinal);
+        Assert.EndsWith("cd", name, StringComparison.Ordinal);
+    }
+}
