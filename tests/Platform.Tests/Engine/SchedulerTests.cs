@@ -43,18 +43,16 @@ public class SchedulerTests
     }
 
     [Theory]
-    [InlineData(1.0)]
-    [InlineData(0.3)]
-    [InlineData(0.0001)]
-    public void One_scaled_second_takes_one_second_divided_by_the_time_scale(double scale)
+    [InlineData(1.0, 1 / 60.0)]
+    [InlineData(0.3, 1 / 60.0)]
+    [InlineData(0.0001, 1 / 60.0)]
+    [InlineData(0.0001, Clock.MaxFrameDelta)]
+    public void One_scaled_second_takes_one_second_divided_by_the_time_scale(double scale, double frame)
     {
         var (engine, t) = Make();
         engine.Clock.TimeScale = (float)scale;
         t.Invoke(t.Call, 1f);
         t.StartSequence(t.OneSecond());
-
-        // The largest frame the clock accepts keeps the 10,000 s case short.
-        const double frame = Clock.MaxFrameDelta;
         var expected = 1.0 / (float)scale;
         engine.RunFor(expected - (2 * frame), frame);
         Assert.Null(t.CalledAt);
