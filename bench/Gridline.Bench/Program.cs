@@ -11,12 +11,14 @@ namespace Gridline.Bench;
 /// dotnet run -c Release --project bench/Gridline.Bench            BenchmarkDotNet, all benchmarks
 /// dotnet run -c Release --project bench/Gridline.Bench -- --short  BenchmarkDotNet with a short job
 /// dotnet run -c Release --project bench/Gridline.Bench -- --quick  a few seconds, no BenchmarkDotNet
+/// dotnet run -c Release --project bench/Gridline.Bench -- render   the renderer in a window (xvfb-run when there is no display)
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
         if (args.Contains("--quick")) return Quick();
+        if (args.Length > 0 && args[0] == "render") return RenderBench.Run(args);
         IConfig? config = null;
         if (args.Contains("--short"))
         {

@@ -32,16 +32,25 @@ public sealed class Camera : Behaviour
         return null;
     }
 
+    // The host asks every frame; one list per thread keeps that free of allocation.
+    [ThreadStatic]
+    private static List<Camera>? scratch;
+
     /// <summary>The camera the host should draw from, or null.</summary>
     public static Camera? Current(Scene scene)
     {
+        ArgumentNullException.ThrowIfNull(scene);
+        var list = scratch ??= new List<Camera>();
+        scene.FindObjectsOfType(list);
         Camera? best = null;
-        foreach (var c in scene.FindObjectsOfType<Camera>())
+        for (int i = 0; i < list.Count; i++)
         {
+            var c = list[i];
             if (!c.enabled) continue;
             if (best is null || c.depth > best.depth) best = c;
         }
 
+        list.Clear();
         return best;
     }
 }

@@ -31,7 +31,7 @@ public static class TrackFixture
         sun.fogStart = 40f;
         sun.fogEnd = 330f;
 
-        Add(scene, "Ground", MeshKit.Plane(1600, 1600, 8, Color.White), grass, Vector3.Zero);
+        Add(scene, "Ground", MeshKit.Plane(1600, 1600, 260, Color.White), grass, Vector3.Zero);
 
         // An oval of road that starts at the origin heading +Z and bends right, with kerbs
         // whose stripes change colour sharply (each stripe has its own pair of points).
