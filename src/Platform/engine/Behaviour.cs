@@ -168,6 +168,7 @@ public abstract class Behaviour
         copy.Awoken = false;
         copy.Started = false;
         copy.IsDestroyed = false;
+        copy.QueuedForAwake = false;
         return copy;
     }
 }

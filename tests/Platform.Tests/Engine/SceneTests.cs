@@ -283,6 +283,20 @@ public class SceneTests
         Assert.True(hiddenFirst.SawTarget);
     }
 
+    [Fact]
+    public void Copies_of_an_object_made_inside_the_same_builder_all_wake()
+    {
+        var engine = NewEngine();
+        var made = new List<Marker>();
+        engine.Scenes.LoadFixture("t", s =>
+        {
+            var first = s.CreateObject("cone");
+            made.Add(first.AddBehaviour<Marker>());
+            for (int i = 0; i < 3; i++) made.Add(s.Instantiate(first).GetBehaviour<Marker>()!);
+        });
+        Assert.All(made, m => Assert.Equal(1, m.Awakes));
+    }
+
     private sealed class Stateful : Behaviour
     {
         public Action? OnHit;
