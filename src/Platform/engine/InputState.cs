@@ -25,8 +25,24 @@ public sealed class InputState
 
     public bool PointerReleased { get; private set; }
 
+    private bool enabled = true;
+
     /// <summary>While false (the window lost focus, an advert covers the game) the game reads no input.</summary>
-    public bool Enabled { get; set; } = true;
+    public bool Enabled
+    {
+        get => enabled && !Covered;
+        set => enabled = value;
+    }
+
+    /// <summary>
+    /// An overlay (a full-screen advert, a service screen) covers the game: the game reads no
+    /// input whatever the host sets <see cref="Enabled"/> to, and the overlay reads the keys
+    /// through <see cref="OverlayKeyDown"/>. The pointer's position and button are never paused.
+    /// </summary>
+    public bool Covered { get; set; }
+
+    /// <summary>A key pressed this frame, as the covering overlay sees it (the host's own pause still applies).</summary>
+    public bool OverlayKeyDown(string key) => enabled && pressed.Contains(key);
 
     public void SetKey(string key, bool down)
     {

@@ -392,13 +392,5 @@ internal sealed class SdkOverlay
         return false;
     }
 
-    // The keys are read past the pause that keeps them from the game.
-    private static bool OverlayKeyDown(InputState input, string key)
-    {
-        bool was = input.Enabled;
-        input.Enabled = true;
-        bool down = input.GetKeyDown(key);
-        input.Enabled = was;
-        return down;
-    }
+    private static bool OverlayKeyDown(InputState input, string key) => input.OverlayKeyDown(key);
 }

@@ -17,7 +17,6 @@ public sealed class SdkRuntime
     private readonly ConcurrentQueue<Action> mainThreadSteps = new();
     private readonly List<Action<double>> tickers = new();
     private SceneObject? host;
-    private bool covered;
 
     private SdkRuntime(GameEngine engine)
     {
@@ -103,18 +102,8 @@ public sealed class SdkRuntime
         UpdateCover();
     }
 
-    /// <summary>
-    /// While an advert or a service screen covers the game, the game's input is paused; it is
-    /// handed back when the cover goes. Only the changes are applied, so the host's own pausing
-    /// (a window that lost focus) is left alone the rest of the time.
-    /// </summary>
-    internal void UpdateCover()
-    {
-        bool covering = IsCovering;
-        if (covering == covered) return;
-        covered = covering;
-        Engine.Input.Enabled = !covering;
-    }
+    /// <summary>While an advert or a service screen covers the game, the game's input is paused.</summary>
+    internal void UpdateCover() => Engine.Input.Covered = IsCovering;
 
     private void EnsureHost()
     {

@@ -177,6 +177,9 @@ public class AdsSdkTests
         ad.Show();
         k.Run(0.5);
 
+        k.Engine.Input.SetKey("Up", true);
+        k.Engine.Input.Enabled = true;
+        Assert.False(k.Engine.Input.GetKey("Up"));
         Click(k, new Vector2(640, 360));
         Assert.Equal(0, gameClicks);
 
@@ -189,11 +192,14 @@ public class AdsSdkTests
         Assert.Equal(1, gameClicks);
     }
 
+    // As the window host does: input is switched on before every frame while the window has focus.
     private static void Click(SdkKit k, Vector2 at)
     {
+        k.Engine.Input.Enabled = true;
         k.Engine.Input.PointerPosition = at;
         k.Engine.Input.SetPointer(true);
         k.Engine.RunFrame(1 / 60.0);
+        k.Engine.Input.Enabled = true;
         k.Engine.Input.SetPointer(false);
         k.Engine.RunFrame(1 / 60.0);
     }
