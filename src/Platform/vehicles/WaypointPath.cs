@@ -14,6 +14,7 @@ public sealed class WaypointPath : Behaviour
     private float[] curvature = [];
     private Vector3[] tangents = [];
     private bool built;
+    private float length;
 
     /// <summary>Racing-line positions, in driving order; the last joins the first.</summary>
     public Vector3[] points = [];
@@ -35,7 +36,14 @@ public sealed class WaypointPath : Behaviour
     }
 
     /// <summary>Length of the racing line, metres.</summary>
-    public float Length { get; private set; }
+    public float Length
+    {
+        get
+        {
+            EnsureBuilt();
+            return length;
+        }
+    }
 
     /// <summary>Recomputes distances, directions and curvature from the arrays.</summary>
     public void Rebuild()
@@ -47,13 +55,13 @@ public sealed class WaypointPath : Behaviour
         built = true;
         if (n < 3)
         {
-            Length = 0f;
+            length = 0f;
             return;
         }
 
         for (int i = 0; i < n; i++)
             cumulative[i + 1] = cumulative[i] + Vector3.Distance(points[i], points[(i + 1) % n]);
-        Length = cumulative[n];
+        length = cumulative[n];
 
         var raw = new float[n];
         for (int i = 0; i < n; i++)
@@ -66,7 +74,7 @@ public sealed class WaypointPath : Behaviour
             float l1 = d1.Length(), l2 = d2.Length();
             tangents[i] = (d1 + d2).LengthSquared() > 1e-8f ? Vector3.Normalize(d1 + d2) : Vector3.UnitZ;
             if (l1 < 1e-4f || l2 < 1e-4f) continue;
-            float cross = (d1.X * d2.Z) - (d1.Z * d2.X);
+            float cross = (d1.Z * d2.X) - (d1.X * d2.Z);
             float dot = (d1.X * d2.X) + (d1.Z * d2.Z);
             raw[i] = MathF.Atan2(cross, dot) / (0.5f * (l1 + l2));
         }
@@ -161,9 +169,9 @@ public sealed class WaypointPath : Behaviour
     {
         EnsureBuilt();
         int n = points.Length;
-        if (n == 0 || Length <= 0f) return n == 0 ? Vector3.Zero : points[0];
-        distance %= Length;
-        if (distance < 0) distance += Length;
+        if (n == 0 || length <= 0f) return n == 0 ? Vector3.Zero : points[0];
+        distance %= length;
+        if (distance < 0) distance += length;
         int i = Wrap(hint);
         for (int guard = 0; guard < n; guard++)
         {

@@ -170,6 +170,20 @@ public class AiDriverTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void A_path_knows_its_length_and_bends_before_anything_asks_it_to_rebuild()
+    {
+        var engine = NewEngine();
+        WaypointPath path = null!;
+        engine.Scenes.LoadFixture("path", scene => path = OvalTrack.Build(scene));
+        var fresh = engine.ActiveScene.CreateObject("Copy").AddBehaviour<WaypointPath>();
+        fresh.points = path.points;
+        Assert.Equal(OvalTrack.Length, fresh.Length, 0);
+        int bend = fresh.NearestSegment(new Vector3(OvalTrack.Radius, 0, (OvalTrack.Straight / 2f) + OvalTrack.Radius), -1, out _);
+        Assert.Equal(1f / OvalTrack.Radius, fresh.Curvature(bend), 3);
+        Assert.Equal(0f, fresh.Curvature(fresh.NearestSegment(new Vector3(0, 0, 0), -1, out _)), 4);
+    }
+
+    [Fact]
     public void The_same_seed_gives_bit_identical_races()
     {
         static string Run()
