@@ -82,6 +82,11 @@ internal sealed class RaylibInput
         for (int i = 0; i < bindings.Length; i++)
             input.SetKey(bindings[i].Action, keyDown[bindings[i].KeyIndex]);
 
+        for (int ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())
+        {
+            if (ch is > 0 and <= char.MaxValue && !char.IsControl((char)ch)) input.AddTypedText((char)ch);
+        }
+
         input.PointerPosition = Raylib.GetMousePosition();
         input.SetPointer(Raylib.IsMouseButtonDown(MouseButton.Left));
         var delta = Raylib.GetMouseDelta();

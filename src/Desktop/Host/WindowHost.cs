@@ -3,6 +3,7 @@ using System.Numerics;
 using Gridline.Desktop.Audio;
 using Gridline.Desktop.Rendering;
 using Gridline.Desktop.Settings;
+using Gridline.Desktop.Ui;
 using Gridline.Platform.Devices;
 using Gridline.Platform.Engine;
 using Gridline.Platform.Media;
@@ -52,6 +53,7 @@ internal sealed class WindowHost : IScreenCapture, IDisposable
     private readonly RaylibInput input = new();
     private readonly SceneRenderer renderer;
     private readonly RaylibAudio? audio;
+    private readonly UiPainter uiPainter;
     private readonly FrameOverlay overlay = new();
     private readonly Random shakeRandom = new(7);
     private string? pendingShot;
@@ -78,14 +80,12 @@ internal sealed class WindowHost : IScreenCapture, IDisposable
         if (options.Fullscreen || settings.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
         renderer = new SceneRenderer();
+        uiPainter = new UiPainter(engine);
         audio = RaylibAudio.TryOpen(engine.Log);
         if (audio is not null) engine.Services.Set<IAudioBackend>(audio);
         engine.Services.Set<IScreenCapture>(this);
         if (engine.Services.Find<IDevice>() is Device device) device.Vibrated += OnVibrate;
     }
-
-    /// <summary>Draws the scene's UI after the 3D pass and its effects; set by the UI layer.</summary>
-    public Action<Scene, int, int>? PaintUi { get; set; }
 
     public SceneRenderer Renderer => renderer;
 
@@ -120,7 +120,7 @@ internal sealed class WindowHost : IScreenCapture, IDisposable
 
         Raylib.BeginDrawing();
         renderer.Render(scene, QualitySettings.For(engine), width, height);
-        PaintUi?.Invoke(scene, width, height);
+        uiPainter.Paint(scene, width, height);
         overlay.Draw(renderer.Stats, (float)dt);
         if (pendingShot is not null || screenshotKey) SaveShots();
         Raylib.EndDrawing();
@@ -216,6 +216,7 @@ internal sealed class WindowHost : IScreenCapture, IDisposable
         engine.Services.Remove<IAudioBackend>();
         SaveSettings();
         audio?.Dispose();
+        uiPainter.Dispose();
         renderer.Dispose();
         Raylib.CloseWindow();
     }

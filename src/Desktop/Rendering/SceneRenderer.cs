@@ -64,7 +64,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private int litLightDir, litLightColor, litAmbient, litFogColor, litFogRange, litViewPos, litSurface;
     private int shLightDir, shGround, shFade;
     private int skyRes, skyRight, skyUp, skyForward, skyZenith, skyHorizon, skyGround, skySunDir, skySunColor;
-    private int blurPrev, blurAmount;
+    private int blurPrev, blurAmount, finalTexel;
 
     public SceneRenderer()
     {
@@ -100,6 +100,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         blurPrev = Raylib.GetShaderLocation(blur, "previous");
         blurAmount = Raylib.GetShaderLocation(blur, "amount");
         final = Raylib.LoadShaderFromMemory(null!, Shaders.FinalFragment);
+        finalTexel = Raylib.GetShaderLocation(final, "texel");
 
         litMaterial = Raylib.LoadMaterialDefault();
         litMaterial.Shader = lit;
@@ -439,6 +440,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         Raylib.ClearBackground(RlColor.Black);
+        Raylib.SetShaderValue(final, finalTexel, new Vector2(1f / width, 1f / height), ShaderUniformDataType.Vec2);
         Raylib.BeginShaderMode(final);
         Raylib.DrawTextureRec(source.Texture, src, Vector2.Zero, RlColor.White);
         Raylib.EndShaderMode();

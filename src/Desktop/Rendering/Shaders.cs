@@ -153,15 +153,42 @@ internal static class Shaders
         }
         """;
 
-    /// <summary>The last pass to the window: a gentle vignette.</summary>
+    /// <summary>
+    /// The last pass to the window: edge smoothing (the off-screen image has no multisampling,
+    /// so edges are softened along their direction, FXAA-style) and a gentle vignette.
+    /// </summary>
     public const string FinalFragment = """
         #version 330
         in vec2 fragTexCoord;
         uniform sampler2D texture0;
+        uniform vec2 texel;
         out vec4 finalColor;
+        float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
         void main()
         {
-            vec3 c = texture(texture0, fragTexCoord).rgb;
+            vec3 cM = texture(texture0, fragTexCoord).rgb;
+            vec3 cNW = texture(texture0, fragTexCoord + vec2(-1.0, -1.0) * texel).rgb;
+            vec3 cNE = texture(texture0, fragTexCoord + vec2(1.0, -1.0) * texel).rgb;
+            vec3 cSW = texture(texture0, fragTexCoord + vec2(-1.0, 1.0) * texel).rgb;
+            vec3 cSE = texture(texture0, fragTexCoord + vec2(1.0, 1.0) * texel).rgb;
+            float lM = luma(cM), lNW = luma(cNW), lNE = luma(cNE), lSW = luma(cSW), lSE = luma(cSE);
+            float lMin = min(lM, min(min(lNW, lNE), min(lSW, lSE)));
+            float lMax = max(lM, max(max(lNW, lNE), max(lSW, lSE)));
+            vec3 c = cM;
+            if (lMax - lMin > max(0.04, lMax * 0.12))
+            {
+                vec2 dir = vec2(-((lNW + lNE) - (lSW + lSE)), (lNW + lSW) - (lNE + lSE));
+                float reduce = max((lNW + lNE + lSW + lSE) * 0.03125, 1.0 / 128.0);
+                float scale = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
+                dir = clamp(dir * scale, vec2(-8.0), vec2(8.0)) * texel;
+                vec3 a = 0.5 * (texture(texture0, fragTexCoord + dir * (1.0 / 3.0 - 0.5)).rgb +
+                                texture(texture0, fragTexCoord + dir * (2.0 / 3.0 - 0.5)).rgb);
+                vec3 b = a * 0.5 + 0.25 * (texture(texture0, fragTexCoord - dir * 0.5).rgb +
+                                           texture(texture0, fragTexCoord + dir * 0.5).rgb);
+                float lB = luma(b);
+                c = (lB < lMin || lB > lMax) ? a : b;
+            }
+
             vec2 d = fragTexCoord - 0.5;
             c *= 1.0 - 0.22 * smoothstep(0.35, 0.85, length(d * vec2(1.2, 1.0)));
             finalColor = vec4(c, 1.0);

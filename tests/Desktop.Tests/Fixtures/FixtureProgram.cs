@@ -17,6 +17,7 @@ public static class FixtureProgram
         Action<Platform.Engine.Scene> build = args[1] switch
         {
             "track" => TrackFixture.Build,
+            "track-blur" => TrackFixture.BuildWithBlur,
             AdsFixture.Name => AdsFixture.Build,
             _ => null!,
         };

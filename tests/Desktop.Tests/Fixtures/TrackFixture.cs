@@ -14,9 +14,14 @@ public static class TrackFixture
     public const int BuildIndex = 90;
     public const string Name = "RenderFixture";
 
-    public static void Build(Scene scene)
+    public static void Build(Scene scene) => Build(scene, blur: false);
+
+    /// <summary>The same scene at speed: the camera drives down the straight with motion blur on.</summary>
+    public static void BuildWithBlur(Scene scene) => Build(scene, blur: true);
+
+    private static void Build(Scene scene, bool blur)
     {
-        var grass = new Material("grass", Color.FromHex("#5DA83A")) { Gloss = 0.05f };
+        var grass = new Material("grass", Color.FromHex("#5AA03C")) { Gloss = 0.05f };
         var asphalt = new Material("asphalt", Color.FromHex("#55565C")) { Gloss = 0.15f };
         var white = new Material("white", Color.White) { Gloss = 0.3f };
         var paint = new Material("paint", Color.White) { Gloss = 0.6f };
@@ -53,22 +58,32 @@ public static class TrackFixture
         kerbs.AddRibbon(path, new Vector2(-8.2f, 0.03f), new Vector2(-7f, 0.03f), true, Stripe);
         Add(scene, "Kerbs", kerbs.ToMesh("Kerbs"), white, Vector3.Zero);
 
+        // Barriers on both sides, each facing the road.
         var barrier = new MeshBuilder();
-        Color BarrierColour(int i) => i / 6 % 2 == 0 ? Color.FromHex("#1E3FA8") : Color.FromHex("#D8DCE2");
-        var outer = new List<Vector3>();
-        for (int i = 0; i < path.Count; i++) outer.Add(path[i] + (MeshBuilder.PathRight(path, i, true) * 12f));
-        barrier.AddRibbon(outer, new Vector2(0f, 0f), new Vector2(0f, 1.1f), true, BarrierColour);
+        Color BarrierColour(int i) => i / 4 % 2 == 0 ? Color.FromHex("#1E3FA8") : Color.FromHex("#D8DCE2");
+        barrier.AddRibbon(path, new Vector2(13f, 0f), new Vector2(13f, 1.1f), true, BarrierColour);
+        barrier.AddRibbon(path, new Vector2(-13f, 1.1f), new Vector2(-13f, 0f), true, BarrierColour);
         Add(scene, "Barrier", barrier.ToMesh("Barrier"), white, Vector3.Zero);
 
         var trunk = MeshKit.Cylinder(0.35f, 2.5f, 8, Color.White);
         var crown = MeshKit.Cone(2.4f, 6f, 10, Color.White);
         var rng = new Random(3);
-        for (int i = 0; i < 60; i++)
+        int placed = 0;
+        while (placed < 140)
         {
-            float a = (float)(rng.NextDouble() * Math.PI * 2);
-            float r = 150f + ((float)rng.NextDouble() * 160f);
-            var at = new Vector3(70f + (MathF.Sin(a) * r), 0f, MathF.Cos(a) * r * 1.2f);
-            if (MathF.Abs(at.X - 70f) < 100f && MathF.Abs(at.Z) < 150f) at.X -= 200f;
+            var at = new Vector3(((float)rng.NextDouble() * 460f) - 190f, 0f, ((float)rng.NextDouble() * 440f) - 200f);
+            bool clear = true;
+            foreach (var p in path)
+            {
+                if (Vector2.DistanceSquared(new Vector2(p.X, p.Z), new Vector2(at.X, at.Z)) < 20f * 20f)
+                {
+                    clear = false;
+                    break;
+                }
+            }
+
+            if (!clear || (MathF.Abs(at.X) < 30f && at.Z < 0f)) continue;
+            int i = placed++;
             var tree = scene.CreateObject("Tree" + i);
             tree.Transform.Position = at;
             Add(scene, "Trunk", trunk, bark, Vector3.Zero, tree);
@@ -101,7 +116,8 @@ public static class TrackFixture
         camera.fieldOfView = 60f;
         camera.farClip = 900f;
         camera.backgroundColor = Color.FromHex("#5E93D1");
-        camera.effects.Add(new MotionBlurEffect { enabled = false });
+        camera.effects.Add(new MotionBlurEffect { enabled = blur, blurAmount = 0.8f });
+        if (blur) cam.AddBehaviour<DriveForward>();
 
         BuildHud(scene);
     }
@@ -127,6 +143,14 @@ public static class TrackFixture
 
         var resume = UiFactory.CreateButton(canvas.Owner, "Resume", "RESUME");
         resume.Owner.GetBehaviour<RectTransform>()!.SetAnchor(new Vector2(0.5f, 1f), new Vector2(0, -28), new Vector2(220, 60));
+    }
+
+    /// <summary>Moves the camera along +Z at racing speed.</summary>
+    public sealed class DriveForward : Behaviour
+    {
+        public float speed = 40f;
+
+        protected override void Update() => Transform.Position += new Vector3(0, 0, speed * Clock.DeltaTime);
     }
 
     private static void AddCar(Scene scene, string name, Vector3 at, Color body, Material paint, Material trim)

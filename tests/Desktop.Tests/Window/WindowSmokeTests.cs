@@ -103,8 +103,25 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.True(sky.B > sky.R + 30 && sky.B > 150, $"sky at the top is {sky}");
         var grass = img[40, 470];
         Assert.True(grass.G > grass.R + 30 && grass.G > grass.B + 30, $"grass at the left is {grass}");
-        var road = img[640, 660];
+        var road = img[640, 590];
         Assert.True(Math.Abs(road.R - road.B) < 30 && road.R is > 50 and < 170, $"road at the bottom is {road}");
+
+        // The HUD over it: the lap text, the speed gauge's filled ring and the button.
+        int textPixels = 0;
+        for (int y = 20; y < 60; y++)
+        {
+            for (int x = 28; x < 160; x++)
+            {
+                var (r, g, b) = img[x, y];
+                if (r > 225 && g > 225 && b > 225) textPixels++;
+            }
+        }
+
+        Assert.True(textPixels > 80, $"lap text: {textPixels} white pixels");
+        var button = img[640, 676];
+        Assert.True(button.R > 200 && button.G is > 60 and < 130 && button.B < 90, $"button is {button}");
+        var ringTop = img[1150, 504];
+        Assert.True(ringTop.R > 200 && ringTop.G < 130 && ringTop.B < 90, $"gauge ring at its top is {ringTop}");
 
         // The yellow marker stands at world +X of the camera: it must be on the right.
         int left = 0, right = 0;
