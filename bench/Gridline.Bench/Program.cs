@@ -40,6 +40,9 @@ public static class Program
         // Jitter2 allocates about 112 bytes inside its step for each new pair of touching bodies
         // (none of it in our code), so this one is reported, not failed.
         Measure("frame, physics + 5 AI cars on the oval", PhysicsBenchScenes.OvalRace(5));
+
+        // The meter's countdown text is a new 8-character string once a second, by design.
+        Measure("frame, advert overlay with a banner + energy meter counting down", ServicesBenchScenes.BannerAndMeter());
         return failures == 0 ? 0 : 1;
     }
 
