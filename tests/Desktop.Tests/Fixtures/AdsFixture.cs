@@ -92,6 +92,8 @@ public static class AdsFixture
         protected override void Start()
         {
             if (!Store.HasKey(AdController.CoinsKey)) Store.SetInt(AdController.CoinsKey, StartCoins);
+            AnalyticsSdk.For(Engine).initialise();
+            AnalyticsSdk.For(Engine).designEvent("Bench_Opened");
         }
 
         protected override void Update()

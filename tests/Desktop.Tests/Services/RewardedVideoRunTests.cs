@@ -89,4 +89,21 @@ public sealed class RewardedVideoRunTests : IDisposable
         Assert.DoesNotContain("show add called", error, StringComparison.Ordinal);
         Assert.EndsWith("\t120", CoinLine(output).TrimEnd('\r'), StringComparison.Ordinal);
     }
+
+    [Theory]
+    [InlineData(false, null, true)]
+    [InlineData(true, null, false)]
+    [InlineData(false, "[privacy]\nanalytics = false\n", false)]
+    public void Design_events_land_in_the_local_file_unless_the_command_line_or_the_settings_switch_analytics_off(bool noAnalytics, string? settings, bool recorded)
+    {
+        var data = Path.Combine(dir, "data");
+        Directory.CreateDirectory(data);
+        if (settings is not null) File.WriteAllText(Path.Combine(data, "settings.toml"), settings);
+        var (code, _, error) = noAnalytics ? RunBench("wait 0.2\n", "--no-analytics") : RunBench("wait 0.2\n");
+
+        Assert.True(code == 0, error);
+        var file = Path.Combine(data, "analytics.jsonl");
+        Assert.Equal(recorded, File.Exists(file));
+        if (recorded) Assert.Contains("\"name\":\"Bench_Opened\"", File.ReadAllText(file), StringComparison.Ordinal);
+    }
 }
