@@ -50,8 +50,9 @@ internal sealed class TriggerEntry
     public OrientedBox Box;
     public Vector3 AabbHalf;
     public int Version = int.MinValue;
-    public List<BodyEntry> Inside = new();
-    public List<BodyEntry> Next = new();
+    // Room for a few cars from the start, so the first visits do not allocate mid-race.
+    public List<BodyEntry> Inside = new(8);
+    public List<BodyEntry> Next = new(8);
 
     public void Refresh()
     {

@@ -30,10 +30,10 @@ public sealed class PhysicsWorld : ISceneSystem, ISceneAware
     private readonly List<TriggerEntry> triggers = new();
     private readonly List<SceneObject> dirty = new();
     private readonly HashSet<SceneObject> dirtySet = new();
-    private readonly Dictionary<long, ContactPair> pairs = new();
-    private readonly List<ContactPair> activePairs = new();
+    private readonly Dictionary<long, ContactPair> pairs = new(64);
+    private readonly List<ContactPair> activePairs = new(64);
     private readonly List<ContactPair> freePairs = new();
-    private readonly List<(ContactPair Pair, bool Begin)> stepEvents = new();
+    private readonly List<(ContactPair Pair, bool Begin)> stepEvents = new(64);
     private readonly List<IPhysicsStepListener> listeners = new();
     private readonly DynamicTree.RayCastFilterPre groundOnly;
     private readonly DynamicTree.RayCastFilterPre layerFilter;
