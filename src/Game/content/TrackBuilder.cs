@@ -91,12 +91,12 @@ public sealed record TrackTheme(
 {
     public static TrackTheme Of(string name) => name switch
     {
-        "forest" => new(name, C("#8FB4D6"), C("#A9C0D0"), C("#3E7A2E"), C("#4F9338"), C("#C9B98F"), C("#4B4D52"), C("#1F3F9E"), C("#D9DCE0"), C("#1F5A2A"), C("#5A3B22"), true, false, false),
-        "desert" => new(name, C("#A8C8E8"), C("#E6D6B8"), C("#C9A46A"), C("#D2B27A"), C("#E0C795"), C("#57555A"), C("#C0392B"), C("#F2F2F2"), C("#6F8A3A"), C("#7A5A3A"), false, true, false),
-        "coast" => new(name, C("#87BFE8"), C("#BFD8EA"), C("#5FA04A"), C("#6DB052"), C("#E8D9A8"), C("#505257"), C("#1F5FAF"), C("#F2F2F2"), C("#2E7D3A"), C("#6B4A2B"), false, false, false),
-        "alpine" => new(name, C("#9DB9D9"), C("#C8D4E0"), C("#6C8F5A"), C("#7FA46A"), C("#B8B0A0"), C("#47494E"), C("#B02A2A"), C("#F0F0F0"), C("#1D4A30"), C("#4E3520"), true, true, false),
-        "industrial" => new(name, C("#A7B6C4"), C("#B9C2CA"), C("#6E7F5C"), C("#7C8F66"), C("#B5AE9C"), C("#45474C"), C("#E0A21A"), C("#2A2A2E"), C("#3B6B35"), C("#5A3B22"), false, false, true),
-        _ => new(name, C("#9CC2E3"), C("#BFD3E2"), C("#4E9A3A"), C("#5BAA40"), C("#D8C89A"), C("#4E5055"), C("#1E3FA0"), C("#D5D9DE"), C("#2D6B2F"), C("#5E3F24"), false, false, false),
+        "forest" => new(name, C("#8FB4D6"), C("#A9C0D0"), C("#3E7A2E"), C("#3F7A2C"), C("#C9B98F"), C("#4B4D52"), C("#1F3F9E"), C("#D9DCE0"), C("#1F5A2A"), C("#5A3B22"), true, false, false),
+        "desert" => new(name, C("#A8C8E8"), C("#E6D6B8"), C("#C9A46A"), C("#BE9A60"), C("#E0C795"), C("#57555A"), C("#C0392B"), C("#F2F2F2"), C("#6F8A3A"), C("#7A5A3A"), false, true, false),
+        "coast" => new(name, C("#87BFE8"), C("#BFD8EA"), C("#5FA04A"), C("#4E8F3C"), C("#E8D9A8"), C("#505257"), C("#1F5FAF"), C("#F2F2F2"), C("#2E7D3A"), C("#6B4A2B"), false, false, false),
+        "alpine" => new(name, C("#9DB9D9"), C("#C8D4E0"), C("#6C8F5A"), C("#5F8450"), C("#B8B0A0"), C("#47494E"), C("#B02A2A"), C("#F0F0F0"), C("#1D4A30"), C("#4E3520"), true, true, false),
+        "industrial" => new(name, C("#A7B6C4"), C("#B9C2CA"), C("#6E7F5C"), C("#62724F"), C("#B5AE9C"), C("#45474C"), C("#E0A21A"), C("#2A2A2E"), C("#3B6B35"), C("#5A3B22"), false, false, true),
+        _ => new(name, C("#9CC2E3"), C("#BFD3E2"), C("#4E9A3A"), C("#468A34"), C("#D8C89A"), C("#4E5055"), C("#1E3FA0"), C("#D5D9DE"), C("#2D6B2F"), C("#5E3F24"), false, false, false),
     };
 
     private static Color C(string hex) => Color.FromHex(hex);
@@ -350,9 +350,9 @@ public static class TrackBuilder
         foreach (var run in Runs(kerb))
         {
             var sub = Slice(path, run.Start, run.Length + 1);
-            Color Stripe(int j) => ((run.Start + j) / 1 % 2 == 0) ? red : kerbSoft;
-            edge.AddRibbon(sub, new Vector2(-half - KerbWidth, 0.05f), new Vector2(-half, 0.06f), false, Stripe);
-            edge.AddRibbon(sub, new Vector2(half, 0.06f), new Vector2(half + KerbWidth, 0.05f), false, Stripe);
+            Color Stripe(int j) => ((run.Start + j) % 2 == 0) ? red : kerbSoft;
+            edge.AddRibbon(sub, new Vector2(-half - KerbWidth, 0.05f), new Vector2(-half, 0.06f), false, Stripe, hardColorEdges: true);
+            edge.AddRibbon(sub, new Vector2(half, 0.06f), new Vector2(half + KerbWidth, 0.05f), false, Stripe, hardColorEdges: true);
         }
 
         Color RunOff(int i, float side)
@@ -413,12 +413,12 @@ public static class TrackBuilder
         Color Alternate(int i) => (i / block % 2 == 0) ? theme.BarrierA : theme.BarrierB;
         float h = BarrierHeight, t = BarrierThickness;
         // Right side: face towards the road, top, back.
-        b.AddRibbon(path, new Vector2(offset, 0f), new Vector2(offset, h), true, Alternate);
-        b.AddRibbon(path, new Vector2(offset, h), new Vector2(offset + t, h), true, Alternate);
+        b.AddRibbon(path, new Vector2(offset, 0f), new Vector2(offset, h), true, Alternate, hardColorEdges: true);
+        b.AddRibbon(path, new Vector2(offset, h), new Vector2(offset + t, h), true, Alternate, hardColorEdges: true);
         b.AddRibbon(path, new Vector2(offset + t, h), new Vector2(offset + t, -0.5f), true, theme.BarrierB * 0.7f);
         // Left side.
-        b.AddRibbon(path, new Vector2(-offset, h), new Vector2(-offset, 0f), true, Alternate);
-        b.AddRibbon(path, new Vector2(-offset - t, h), new Vector2(-offset, h), true, Alternate);
+        b.AddRibbon(path, new Vector2(-offset, h), new Vector2(-offset, 0f), true, Alternate, hardColorEdges: true);
+        b.AddRibbon(path, new Vector2(-offset - t, h), new Vector2(-offset, h), true, Alternate, hardColorEdges: true);
         b.AddRibbon(path, new Vector2(-offset - t, -0.5f), new Vector2(-offset - t, h), true, theme.BarrierB * 0.7f);
         var mat = new Material("Barrier", Color.White) { Gloss = 0.3f };
         AddMesh(root, "Barriers", b.ToMesh("Barriers"), mat);

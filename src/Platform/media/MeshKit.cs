@@ -225,7 +225,8 @@ public sealed class MeshBuilder
     /// <param name="closed">Joins the last point back to the first (a circuit).</param>
     /// <param name="colorAt">Colour of the strip at a path index (kerb stripes, painted lines).</param>
     /// <param name="uvScale">Texture coordinate V advances by distance times this.</param>
-    public MeshBuilder AddRibbon(IReadOnlyList<Vector3> path, Vector2 from, Vector2 to, bool closed, Func<int, Color> colorAt, float uvScale = 0.1f)
+    /// <param name="hardColorEdges">Give each quad the colour of its first row with no blending into the next (crisp stripes), at twice the vertices.</param>
+    public MeshBuilder AddRibbon(IReadOnlyList<Vector3> path, Vector2 from, Vector2 to, bool closed, Func<int, Color> colorAt, float uvScale = 0.1f, bool hardColorEdges = false)
     {
         ArgumentNullException.ThrowIfNull(path);
         ArgumentNullException.ThrowIfNull(colorAt);
@@ -237,21 +238,36 @@ public sealed class MeshBuilder
         if (frontInProfile.LengthSquared() > 0) frontInProfile = Vector2.Normalize(frontInProfile);
         int first = positions.Count;
         float travelled = 0f;
+        // A hard edge repeats every inner row: the copy ending one quad carries that quad's colour.
+        int perRow = hardColorEdges ? 4 : 2;
         for (int r = 0; r < rows; r++)
         {
             int i = r % n;
             if (r > 0) travelled += Vector3.Distance(path[(r - 1) % n], path[i]);
             var right = PathRight(path, i, closed);
             var normal = Vector3.Normalize((right * frontInProfile.X) + (Vector3.UnitY * frontInProfile.Y));
+            var a = path[i] + (right * from.X) + new Vector3(0, from.Y, 0);
+            var b = path[i] + (right * to.X) + new Vector3(0, to.Y, 0);
+            var uvA = new Vector2(0, travelled * uvScale);
+            var uvB = new Vector2(1, travelled * uvScale);
+            if (hardColorEdges)
+            {
+                var ending = colorAt(((r - 1) % n + n) % n);
+                AddVertex(a, normal, ending, uvA);
+                AddVertex(b, normal, ending, uvB);
+            }
+
             var color = colorAt(i);
-            AddVertex(path[i] + (right * from.X) + new Vector3(0, from.Y, 0), normal, color, new Vector2(0, travelled * uvScale));
-            AddVertex(path[i] + (right * to.X) + new Vector3(0, to.Y, 0), normal, color, new Vector2(1, travelled * uvScale));
+            AddVertex(a, normal, color, uvA);
+            AddVertex(b, normal, color, uvB);
         }
 
+        int start = hardColorEdges ? 2 : 0;
         for (int r = 0; r < rows - 1; r++)
         {
-            int a = first + (r * 2);
-            AddQuad(a, a + 1, a + 3, a + 2, normals[a] + normals[a + 2]);
+            int a = first + (r * perRow) + start;
+            int c = first + ((r + 1) * perRow);
+            AddQuad(a, a + 1, c + 1, c, normals[a] + normals[c]);
         }
 
         return this;

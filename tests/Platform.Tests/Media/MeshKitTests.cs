@@ -87,6 +87,18 @@ public class MeshKitTests
         }
 
         AssertWindingMatchesNormals(wall);
+
+        // Hard colour edges: each quad keeps its own row's colour, with no blend into the next.
+        var stripes = new MeshBuilder().AddRibbon(circle, new Vector2(-1, 0), new Vector2(1, 0), true, i => i % 2 == 0 ? Color.Red : Color.White, hardColorEdges: true).ToMesh("kerb");
+        Assert.Equal(32 * 2, stripes.TriangleCount);
+        for (int t = 0; t < stripes.Indices.Length; t += 3)
+        {
+            var c = stripes.Colors[stripes.Indices[t]];
+            Assert.Equal(c, stripes.Colors[stripes.Indices[t + 1]]);
+            Assert.Equal(c, stripes.Colors[stripes.Indices[t + 2]]);
+        }
+
+        AssertWindingMatchesNormals(stripes);
     }
 
     [Fact]
