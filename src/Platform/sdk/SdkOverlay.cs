@@ -21,7 +21,8 @@ internal sealed class SdkOverlay
     private static readonly Color AdInk = Color.FromHex("#14181FFF");
     private static readonly Color Backdrop = Color.FromHex("#05070BEE");
     private static readonly Color Good = Color.FromHex("#3FD47AFF");
-    private static readonly string[] Seconds = BuildSeconds();
+    private static readonly string[] Seconds = BuildSeconds(" s");
+    private static readonly string[] Digits = BuildSeconds(string.Empty);
 
     private readonly SdkRuntime runtime;
     private readonly Canvas canvas;
@@ -33,6 +34,8 @@ internal sealed class SdkOverlay
     private readonly Text adHeadline;
     private readonly Text adCountdown;
     private readonly Image adProgress;
+    private readonly Image adTimerRing;
+    private readonly Text adTimerText;
     private readonly Button adSkip;
     private readonly Button adClose;
     private readonly Button adVisit;
@@ -63,7 +66,7 @@ internal sealed class SdkOverlay
         card.rectTransform.SetAnchor(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(940, 560));
         var art = UiFactory.CreateImage(card.Owner, "AdArt", AdYellow, ImageShape.RoundedRectangle);
         art.cornerRadius = 16f;
-        art.rectTransform.Stretch(28, 28, 28, 200);
+        art.rectTransform.Stretch(28, 28, 28, 232);
         for (int i = 0; i < 5; i++)
         {
             var stripe = UiFactory.CreateImage(art.Owner, "Stripe" + i.ToString(CultureInfo.InvariantCulture), i % 2 == 0 ? AdInk : UiStyle.Accent);
@@ -76,8 +79,10 @@ internal sealed class SdkOverlay
 
         adKind = UiFactory.CreateText(art.Owner, "AdKind", "ADVERTISEMENT", 18, TextAnchor.UpperLeft, AdInk, bold: true);
         adKind.rectTransform.Stretch(24, 18, 24, 0);
-        adSource = UiFactory.CreateText(art.Owner, "AdSource", string.Empty, 16, TextAnchor.UpperRight, AdInk);
-        adSource.rectTransform.Stretch(24, 20, 24, 0);
+        adTimerRing = UiFactory.CreateGauge(art.Owner, "AdTimer", FillMethod.Radial, AdInk, ImageShape.Circle, ringThickness: 7);
+        adTimerRing.Owner.Parent!.GetBehaviour<RectTransform>()!.SetAnchor(new Vector2(1, 0), new Vector2(-16, 14), new Vector2(64, 64));
+        adTimerText = UiFactory.CreateText(adTimerRing.Owner.Parent!, "AdTimerText", string.Empty, 26, TextAnchor.MiddleCenter, AdInk, bold: true);
+        adTimerText.rectTransform.Stretch();
         adHeadline = UiFactory.CreateText(art.Owner, "AdHeadline", string.Empty, 44, TextAnchor.MiddleCenter, AdInk, bold: true);
         adHeadline.rectTransform.Stretch(48, 60, 48, 90);
         adHeadline.bestFit = true;
@@ -86,15 +91,21 @@ internal sealed class SdkOverlay
         adCountdown.rectTransform.anchorMin = new Vector2(0, 1);
         adCountdown.rectTransform.anchorMax = new Vector2(1, 1);
         adCountdown.rectTransform.pivot = new Vector2(0.5f, 1);
-        adCountdown.rectTransform.anchoredPosition = new Vector2(0, -176);
+        adCountdown.rectTransform.anchoredPosition = new Vector2(0, -164);
         adCountdown.rectTransform.sizeDelta = new Vector2(-56, 40);
+        adSource = UiFactory.CreateText(card.Owner, "AdSource", string.Empty, 18, TextAnchor.MiddleRight, UiStyle.TextDim);
+        adSource.rectTransform.anchorMin = new Vector2(0, 1);
+        adSource.rectTransform.anchorMax = new Vector2(1, 1);
+        adSource.rectTransform.pivot = new Vector2(0.5f, 1);
+        adSource.rectTransform.anchoredPosition = new Vector2(0, -164);
+        adSource.rectTransform.sizeDelta = new Vector2(-56, 40);
 
         adProgress = UiFactory.CreateGauge(card.Owner, "AdProgress", FillMethod.Horizontal, UiStyle.AccentBright);
         var gauge = adProgress.Owner.Parent!.GetBehaviour<RectTransform>()!;
         gauge.anchorMin = new Vector2(0, 1);
         gauge.anchorMax = new Vector2(1, 1);
         gauge.pivot = new Vector2(0.5f, 1);
-        gauge.anchoredPosition = new Vector2(0, -130);
+        gauge.anchoredPosition = new Vector2(0, -132);
         gauge.sizeDelta = new Vector2(-56, 14);
 
         adVisit = UiFactory.CreateButton(card.Owner, "AdVisit", "Learn more", () => runtime.Presenter.Visit(), UiStyle.Secondary);
@@ -233,7 +244,7 @@ internal sealed class SdkOverlay
             if (ad is null) return;
             bool video = ad.Kind == FullScreenAdKind.RewardedVideo;
             adKind.text = video ? "REWARDED VIDEO" : "ADVERTISEMENT";
-            adSource.text = ad.Source == nameof(VideoAdsSdk) ? "video network" : "house advert";
+            adSource.text = ad.Source == nameof(VideoAdsSdk) ? "video network advert" : "Gridline house advert";
             adHeadline.text = ad.Headline;
             adVisit.Owner.SetActive(ad.CanVisit);
             adCloseLabel.text = video ? "Collect reward" : "Close";
@@ -241,6 +252,7 @@ internal sealed class SdkOverlay
 
         if (ad is null) return;
         adProgress.fillAmount = ad.Progress;
+        adTimerRing.fillAmount = 1f - ad.Progress;
         int s = ad.SecondsLeft;
         if (s != shownSeconds || ad.CanClose != shownCanClose)
         {
@@ -250,6 +262,7 @@ internal sealed class SdkOverlay
                 ? (ad.ReachedEnd ? "Reward earned: 50 coins" : "Reward in " + Seconds[Math.Min(s, Seconds.Length - 1)])
                 : (ad.CanClose ? "You can close this advert now" : "You can close this advert in " + Seconds[Math.Min(s, Seconds.Length - 1)]);
             adCountdown.color = ad.ReachedEnd ? Good : UiStyle.TextColor;
+            adTimerText.text = s > 0 ? Digits[Math.Min(s, Digits.Length - 1)] : "OK";
         }
 
         if (adSkip.Owner.ActiveSelf != ad.CanSkip) adSkip.Owner.SetActive(ad.CanSkip);
@@ -258,10 +271,10 @@ internal sealed class SdkOverlay
         adClose.interactable = ad.CanClose;
     }
 
-    private static string[] BuildSeconds()
+    private static string[] BuildSeconds(string unit)
     {
         var s = new string[11];
-        for (int i = 0; i < s.Length; i++) s[i] = i.ToString(CultureInfo.InvariantCulture) + " s";
+        for (int i = 0; i < s.Length; i++) s[i] = i.ToString(CultureInfo.InvariantCulture) + unit;
         return s;
     }
 
@@ -318,7 +331,7 @@ internal sealed class SdkOverlay
             var rank = UiFactory.CreateImage(row, "Rank", best is null ? UiStyle.Secondary : UiStyle.Accent, ImageShape.RoundedRectangle);
             rank.cornerRadius = 8f;
             rank.rectTransform.SetAnchor(new Vector2(0, 0.5f), new Vector2(8, 0), new Vector2(rowH - 14, rowH - 14));
-            var rankText = UiFactory.CreateText(rank.Owner, "Place", best is null ? "–" : "#1", 20, TextAnchor.MiddleCenter, UiStyle.TextColor, bold: true);
+            var rankText = UiFactory.CreateText(rank.Owner, "Place", best is null ? "-" : "#1", 20, TextAnchor.MiddleCenter, UiStyle.TextColor, bold: true);
             rankText.rectTransform.Stretch();
             var title = UiFactory.CreateText(row, "Title", e.Title, 22, TextAnchor.UpperLeft, UiStyle.TextColor, bold: true);
             title.rectTransform.Stretch(rowH + 8, 6, 240, rowH / 2);

@@ -19,7 +19,7 @@ public static class AdsFixture
 
     public static void Build(Scene s)
     {
-        OnlineServices.CreateAdController(s);
+        OnlineServices.CreateAdController(s).BannerPositionRec = BannerAdPositionRec.Center;
         var panel = s.CreateObject("LeaderBoardCalling").AddBehaviour<LeaderBoardCalling>();
         s.CreateObject("Seeder").AddBehaviour<Seeder>();
 
@@ -56,17 +56,18 @@ public static class AdsFixture
 
         var row = UiFactory.CreateRect(canvas.Owner, "Buttons");
         row.SetAnchor(new Vector2(0.5f, 1), new Vector2(0, -130), new Vector2(1180, 64));
-        Button(row.Owner, "rewardvideo", "Free coins", -470, () => AdController.Instance?.ShowRewardedAd(), UiStyle.AccentBright);
-        Button(row.Owner, "ShowInterstitialAd", "Interstitial", -235, () => AdController.Instance?.ShowInterstitialAd());
-        Button(row.Owner, "showbanner", "Banner", 0, () => AdController.Instance?.showbanner());
-        Button(row.Owner, "ShowAchievemetnBtn", "Achievements", 235, panel.ShowAchievemetnBtn, UiStyle.Secondary);
-        Button(row.Owner, "ShowLeaderboardBtn", "Leaderboards", 470, panel.ShowLeaderboardBtn, UiStyle.Secondary);
+        Button(row.Owner, "rewardvideo", "Free coins", -490, () => AdController.Instance?.ShowRewardedAd(), UiStyle.AccentBright);
+        Button(row.Owner, "ShowInterstitialAd", "Interstitial", -294, () => AdController.Instance?.ShowInterstitialAd());
+        Button(row.Owner, "showbanner", "Banner", -98, () => AdController.Instance?.showbanner());
+        Button(row.Owner, "ShowRecBanner", "Rect banner", 98, () => AdController.Instance?.ShowRecBanner());
+        Button(row.Owner, "ShowAchievemetnBtn", "Achievements", 294, panel.ShowAchievemetnBtn, UiStyle.Secondary);
+        Button(row.Owner, "ShowLeaderboardBtn", "Leaderboards", 490, panel.ShowLeaderboardBtn, UiStyle.Secondary);
     }
 
     private static void Button(SceneObject parent, string name, string label, float x, Action click, Platform.Media.Color? colour = null)
     {
         var b = UiFactory.CreateButton(parent, name, label, click, colour);
-        b.rectTransform.SetAnchor(new Vector2(0.5f, 0.5f), new Vector2(x, 0), new Vector2(220, 64));
+        b.rectTransform.SetAnchor(new Vector2(0.5f, 0.5f), new Vector2(x, 0), new Vector2(184, 64));
     }
 
     /// <summary>Shows the coin balance; rewritten only when it changes.</summary>
