@@ -18,6 +18,9 @@ public static class UiStyle
     public static readonly Color Focus = Color.FromHex("#FFD54AFF");
 
     public const float Radius = 14f;
+
+    /// <summary>The smallest text worth drawing: 12.5 pixels high in an 800×600 window.</summary>
+    public const float MinTextSize = 20f;
     public const float TitleSize = 40f;
     public const float BodySize = 24f;
     public const float ButtonTextSize = 26f;

@@ -10,7 +10,7 @@ public static class FixtureProgram
     {
         if (args.Length < 2 || args[0] != "--fixture")
         {
-            Console.Error.WriteLine("usage: --fixture track|ads [game options]");
+            Console.Error.WriteLine("usage: --fixture track|ads|ui [game options]");
             return 2;
         }
 
@@ -19,6 +19,7 @@ public static class FixtureProgram
             "track" => TrackFixture.Build,
             "track-blur" => TrackFixture.BuildWithBlur,
             AdsFixture.Name => AdsFixture.Build,
+            UiFixture.Name => UiFixture.BuildOverTrack,
             _ => null!,
         };
         if (build is null)

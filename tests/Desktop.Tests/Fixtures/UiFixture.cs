@@ -12,12 +12,20 @@ namespace Gridline.Desktop.Tests.Fixtures;
 /// </summary>
 public static class UiFixture
 {
-    public const string Name = "ui-fixture";
+    public const string Name = "ui";
 
     public static void Build(Scene s)
     {
-        BuildHud(UiFactory.CreateCanvas(s, "Hud"));
+        BuildHud(UiFactory.CreateCanvas(s, "RaceHud"));
         BuildPanel(UiFactory.CreateCanvas(s, "Menu", sortOrder: 10));
+    }
+
+    /// <summary>The widgets over the 3D track fixture, whose own small HUD is hidden.</summary>
+    public static void BuildOverTrack(Scene s)
+    {
+        TrackFixture.Build(s);
+        s.FindByPath("Hud")?.SetActive(false);
+        Build(s);
     }
 
     private static void BuildHud(Canvas hud)
@@ -27,8 +35,8 @@ public static class UiFixture
         // Top left: lap and place.
         var lap = UiFactory.CreatePanel(hud.Owner, "LapPanel");
         lap.rectTransform.SetAnchor(new Vector2(0, 0), new Vector2(24, 24), new Vector2(250, 104));
-        var lapTitle = UiFactory.CreateText(lap.Owner, "LapCaption", "LAP", 18, TextAnchor.UpperLeft, UiStyle.TextDim, bold: true);
-        lapTitle.rectTransform.Stretch(20, 12, 20, 60);
+        var lapTitle = UiFactory.CreateText(lap.Owner, "LapCaption", "LAP", 20, TextAnchor.UpperLeft, UiStyle.TextDim, bold: true);
+        lapTitle.rectTransform.Stretch(20, 10, 20, 70);
         var laps = UiFactory.CreateText(lap.Owner, "Laptext", "2/5", 48, TextAnchor.LowerLeft, UiStyle.TextColor, bold: true);
         laps.rectTransform.Stretch(20, 34, 20, 10);
         var place = UiFactory.CreateText(lap.Owner, "PlayerCarPositionOnScreen", "3/5", 30, TextAnchor.LowerRight, UiStyle.AccentBright, bold: true);
@@ -51,7 +59,7 @@ public static class UiFixture
         nos.fillAmount = 0.72f;
         var pct = UiFactory.CreateText(gaugeArea.Owner, "NosValue", "72", 46, TextAnchor.MiddleCenter, UiStyle.TextColor, bold: true);
         pct.rectTransform.Stretch(0, 36, 0, 56);
-        var nosLabel = UiFactory.CreateText(gaugeArea.Owner, "NosLabel", "NOS", 18, TextAnchor.MiddleCenter, UiStyle.TextDim, bold: true);
+        var nosLabel = UiFactory.CreateText(gaugeArea.Owner, "NosLabel", "NOS", 20, TextAnchor.MiddleCenter, UiStyle.TextDim, bold: true);
         nosLabel.rectTransform.Stretch(0, 104, 0, 40);
 
         // Bottom right: pedals, press-and-hold buttons.
@@ -98,8 +106,8 @@ public static class UiFixture
         float[] fills = [0.8f, 0.55f, 0.35f];
         for (int i = 0; i < names.Length; i++)
         {
-            var label = UiFactory.CreateText(panel.Owner, names[i] + "Label", names[i], 18, TextAnchor.MiddleLeft, UiStyle.TextDim);
-            label.rectTransform.SetAnchor(new Vector2(0, 0), new Vector2(36, 222 + (i * 32)), new Vector2(150, 24));
+            var label = UiFactory.CreateText(panel.Owner, names[i] + "Label", names[i], 20, TextAnchor.MiddleLeft, UiStyle.TextDim);
+            label.rectTransform.SetAnchor(new Vector2(0, 0), new Vector2(36, 220 + (i * 32)), new Vector2(150, 26));
             var bar = UiFactory.CreateGauge(panel.Owner, names[i] + "Bar", FillMethod.Horizontal, i == 0 ? UiStyle.AccentBright : UiStyle.Accent);
             bar.Owner.Parent!.GetBehaviour<RectTransform>()!.SetAnchor(new Vector2(0, 0), new Vector2(194, 228 + (i * 32)), new Vector2(370, 12));
             bar.cornerRadius = 6;

@@ -1,0 +1,99 @@
+using Gridline.Desktop.Tests.Fixtures;
+using Gridline.Platform.Engine;
+using Gridline.Platform.Ui;
+
+namespace Gridline.Desktop.Tests.Window;
+
+public sealed class XvfbTheoryAttribute : TheoryAttribute
+{
+    public XvfbTheoryAttribute()
+    {
+        if (!XvfbRun.Available) Skip = "xvfb-run is not installed, so the window cannot be opened here (apt-get install xvfb xauth)";
+    }
+}
+
+/// <summary>The UI fixture drawn over the track by the real boot and window host, at two window sizes.</summary>
+public sealed class UiSmokeTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "gridline-ui-" + Guid.NewGuid().ToString("N"));
+
+    public UiSmokeTests() => Directory.CreateDirectory(dir);
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    /// <summary>Where the fixture's layout puts an object in a window of the given size (computed headless).</summary>
+    private static UiRect ScreenRectOf(string path, int width, int height)
+    {
+        var engine = new GameEngine(new EngineOptions { RethrowHookExceptions = true });
+        var screen = UiScreen.Of(engine);
+        screen.Width = width;
+        screen.Height = height;
+        engine.Scenes.LoadFixture("ui", UiFixture.Build);
+        UiSystem.Of(engine.ActiveScene).LayoutAll();
+        return engine.ActiveScene.FindByPath(path)!.GetBehaviour<RectTransform>()!.ScreenRect;
+    }
+
+    [XvfbTheory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    public void Buttons_gauges_and_focus_are_drawn_where_the_layout_puts_them(int width, int height)
+    {
+        var data = Path.Combine(dir, "data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "settings.toml"), $"[window]\nwidth = {width}\nheight = {height}\n");
+        var shot = Path.Combine(dir, "ui.png");
+        var script = Path.Combine(dir, "ui.txt");
+        File.WriteAllText(script, $"wait 0.3\nkey Tab\nkey Tab\nwait 0.2\nshot {shot}\nwait 0.1\nquit\n");
+
+        var (code, output, err) = XvfbRun.Fixture(UiFixture.Name, "--data-dir", data, "--script", script, "--dump-ui");
+
+        Assert.True(code == 0, err);
+        var img = PngImage.Read(shot);
+        Assert.Equal((width, height), (img.Width, img.Height));
+
+        // Continue is the accent orange just inside its left edge (off the label).
+        var go = ScreenRectOf("Menu/ProfilePanel/PlayName", width, height);
+        var accent = img[(int)(go.X + (go.Width * 0.08f)), (int)go.Center.Y];
+        Assert.True(accent.R > 200 && accent.G is > 60 and < 120 && accent.B < 80, $"Continue at {go} is {accent}");
+
+        // The greyed button is washed out to grey.
+        var locked = ScreenRectOf("Menu/ProfilePanel/Championship", width, height);
+        var grey = img[(int)(locked.X + (locked.Width * 0.08f)), (int)locked.Center.Y];
+        Assert.True(Math.Abs(grey.R - grey.G) < 24 && Math.Abs(grey.G - grey.B) < 24, $"Locked at {locked} is {grey}");
+
+        // Two Tabs put the focus ring (yellow) around Garage, just outside its top edge.
+        var garage = ScreenRectOf("Menu/ProfilePanel/Garage", width, height);
+        float scale = Canvas.ScaleFor(width, height);
+        bool ring = false;
+        for (int y = (int)(garage.Y - (10 * scale)); y < (int)garage.Y; y++)
+        {
+            var p = img[(int)garage.Center.X, y];
+            ring |= p.R > 200 && p.G > 170 && p.B < 130;
+        }
+
+        Assert.True(ring, $"no focus ring above {garage}");
+
+        // The NOS ring is filled at 12 o'clock and empty at 10 o'clock (72 % of a turn).
+        var nos = ScreenRectOf("RaceHud/NosArea/NosTrack", width, height);
+        float rr = (nos.Width * 0.5f) - (8 * scale);
+        var filled = img[(int)nos.Center.X + 2, (int)(nos.Center.Y - rr)];
+        var empty = img[(int)(nos.Center.X - (rr * 0.866f)), (int)(nos.Center.Y - (rr * 0.5f))];
+        Assert.True(filled.R > 200 && filled.G > 130 && filled.B < 80, $"NOS ring at 12 o'clock is {filled}");
+        Assert.True(empty.R < 150, $"NOS ring at 10 o'clock is {empty}");
+
+        // The dump after the run lists the same screen.
+        var lines = output.Split('\n').Select(l => l.TrimEnd('\r')).ToList();
+        Assert.Contains("Menu/ProfilePanel/Championship\ttrue\tfalse\tLocked", lines);
+        Assert.Contains("Menu/ProfilePanel/inputtext\ttrue\ttrue\tAna", lines);
+        Assert.Contains("Hud\tfalse\t-\t", lines);
+    }
+}
