@@ -221,3 +221,28 @@ public class TriggerAndContactTests
         Assert.Equal(1, onB.Count("ContactEnd A"));
     }
 }
+
+public class NearMissTests
+{
+    [Theory]
+    [InlineData(0.3f)]
+    [InlineData(1.0f)]
+    [InlineData(3.0f)]
+    public void A_car_speeding_past_a_wall_without_touching_starts_no_contact(float gap)
+    {
+        var engine = NewEngine();
+        HookRecorder onCar = null!;
+        SceneObject car = null!;
+        engine.Scenes.LoadFixture("nearmiss", scene =>
+        {
+            Ground(scene);
+            Wall(scene, 1f + gap + 0.3f, -Vector3.UnitX, -100f, 400f);
+            car = CarBody(scene, "Car", new Vector3(0, 0, -50));
+            onCar = car.AddBehaviour<HookRecorder>();
+        });
+
+        car.GetBehaviour<Rigidbody>()!.velocity = new Vector3(0, 0, 300f / 3.6f);
+        engine.RunFor(3);
+        Assert.Empty(onCar.Lines);
+    }
+}

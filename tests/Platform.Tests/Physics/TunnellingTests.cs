@@ -39,6 +39,37 @@ public class TunnellingTests
     }
 
     [Theory]
+    [InlineData(2f)]
+    [InlineData(4f)]
+    [InlineData(6f)]
+    public void A_car_sliding_along_a_wall_of_pieces_never_snags_on_the_joints(float pieceLength)
+    {
+        var engine = NewEngine();
+        SceneObject car = null!;
+        engine.Scenes.LoadFixture("slide", scene =>
+        {
+            Ground(scene);
+            Wall(scene, 0f, -Vector3.UnitX, -50f, 600f, pieceLength);
+            car = CarBody(scene, "Car", new Vector3(-6f, 0, 0), 15f);
+        });
+
+        var rb = car.GetBehaviour<Rigidbody>()!;
+        float rad = 15f * MathF.PI / 180f;
+        rb.velocity = new Vector3(MathF.Sin(rad), 0, MathF.Cos(rad)) * (200f / 3.6f);
+        float along = rb.velocity.Z;
+        engine.RunFor(1.5);
+        for (int f = 0; f < 120; f++)
+        {
+            // Keep leaning on the wall, as a car steering into it would.
+            rb.velocity = rb.velocity with { X = MathF.Max(rb.velocity.X, 2f) };
+            engine.RunFrame(1 / 60.0);
+            Assert.True(rb.velocity.Z > along * 0.97f, $"frame {f}: slowed to {rb.velocity.Z} from {along} at {car.Transform.Position}");
+        }
+
+        Assert.True(car.Transform.Position.X < -0.3f);
+    }
+
+    [Theory]
     [InlineData(0f)]
     [InlineData(20f)]
     [InlineData(90f)]
