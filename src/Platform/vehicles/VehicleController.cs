@@ -10,8 +10,9 @@ namespace Gridline.Platform.Vehicles;
 /// sideways slip. Speeds are in km/h. The drive runs just before each physics step, also while
 /// the controller is disabled: a disabled car takes no input and coasts to rest.
 /// Inputs come from an <see cref="AiDriver"/> when one drives the car, otherwise (with
-/// <see cref="playerInput"/>) from the scene's <see cref="VehicleKitButton"/> pedals, the keyboard
-/// (arrows or WASD, Left Shift or N for NOS) and the gamepad axes "Horizontal" and "Vertical".
+/// <see cref="playerInput"/>) from the scene's <see cref="VehicleKitButton"/> pedals, the bound
+/// actions "Accelerate", "Brake", "SteerLeft", "SteerRight" and "Nitro", the "Horizontal" and
+/// "Vertical" axes (arrows, WASD, left stick), the gamepad triggers and "Gamepad A" for NOS.
 /// </summary>
 public sealed class VehicleController : Behaviour, IPhysicsStepListener
 {
@@ -189,15 +190,20 @@ public sealed class VehicleController : Behaviour, IPhysicsStepListener
     {
         var input = Engine.Input;
         var pedals = registry!;
+
+        // The host holds the bound actions ("Accelerate", …) and feeds the arrows, WASD and the
+        // left stick into "Horizontal" and "Vertical"; the triggers and face buttons come raw.
         float vertical = input.GetAxis("Vertical");
-        bool gas = pedals.Pressing(VehicleKitButtonKind.Gas) || input.GetKey("Up") || input.GetKey("W");
-        bool brake = pedals.Pressing(VehicleKitButtonKind.Brake) || input.GetKey("Down") || input.GetKey("S");
-        throttleInput = gas ? 1f : MathF.Max(0f, vertical);
-        brakeInput = brake ? 1f : MathF.Max(0f, -vertical);
+        float gas = pedals.Pressing(VehicleKitButtonKind.Gas) || input.GetKey("Accelerate") ? 1f
+            : MathF.Max(MathF.Max(0f, vertical), input.GetAxis("Gamepad Right Trigger"));
+        float brake = pedals.Pressing(VehicleKitButtonKind.Brake) || input.GetKey("Brake") ? 1f
+            : MathF.Max(MathF.Max(0f, -vertical), input.GetAxis("Gamepad Left Trigger"));
+        throttleInput = gas > 0.05f ? gas : 0f;
+        brakeInput = brake > 0.05f ? brake : 0f;
 
         float steer = input.GetAxis("Horizontal");
-        if (input.GetKey("Left") || input.GetKey("A")) steer -= 1f;
-        if (input.GetKey("Right") || input.GetKey("D")) steer += 1f;
+        if (input.GetKey("SteerLeft")) steer -= 1f;
+        if (input.GetKey("SteerRight")) steer += 1f;
         if (VehicleKitSettings.tiltSteering) steer += input.GetAxis("Tilt");
         else if (VehicleKitSettings.wheelSteering) steer += input.GetAxis("SteeringWheel");
         else
@@ -207,7 +213,7 @@ public sealed class VehicleController : Behaviour, IPhysicsStepListener
         }
 
         steerInput = Math.Clamp(steer, -1f, 1f);
-        nosInput = pedals.Pressing(VehicleKitButtonKind.Nos) || input.GetKey("LeftShift") || input.GetKey("N");
+        nosInput = pedals.Pressing(VehicleKitButtonKind.Nos) || input.GetKey("Nitro") || input.GetKey("Gamepad A");
     }
 
     private void Drive(float dt)

@@ -118,7 +118,7 @@ public class VehicleControllerTests
     }
 
     [Fact]
-    public void The_pedals_and_the_keyboard_drive_the_players_car()
+    public void The_pedals_and_the_bound_keys_drive_the_players_car()
     {
         var engine = NewEngine();
         VehicleController car = null!;
@@ -142,10 +142,17 @@ public class VehicleControllerTests
         Assert.True(car.Body!.angularVelocity.Y < -0.1f, "left pedal turns left");
         left.pressing = false;
         gas.pressing = false;
-        engine.Input.SetKey("Down", true);
+        engine.Input.SetKey("Brake", true);
         float s = car.speed;
         engine.RunFor(0.5);
         Assert.True(car.speed < s - 30f, "the brake key brakes hard");
+
+        engine.Input.SetKey("Brake", false);
+        engine.Input.SetAxis("Vertical", 1f);
+        engine.Input.SetKey("Nitro", true);
+        engine.RunFor(0.5);
+        Assert.True(car.NosActive, "the stick drives and the nitro key burns NOS");
+        Assert.True(car.nosLevel < 100f);
     }
 
     [Fact]
