@@ -425,6 +425,7 @@ public sealed class AdsSdk
 
     public BannerView CreateBannerView(string unitId, AdSize size, AdPosition position)
     {
+        RequireMainThread(nameof(CreateBannerView));
         var b = new BannerView(this, unitId, size, position) { Headline = NextHeadline() };
         banners.Add(b);
         Created.Add(b);
@@ -433,6 +434,7 @@ public sealed class AdsSdk
 
     public InterstitialAd CreateInterstitial(string unitId)
     {
+        RequireMainThread(nameof(CreateInterstitial));
         var ad = new InterstitialAd(this, unitId);
         Created.Add(ad);
         return ad;
@@ -440,6 +442,7 @@ public sealed class AdsSdk
 
     public RewardedAd CreateRewardedAd(string unitId)
     {
+        RequireMainThread(nameof(CreateRewardedAd));
         var ad = new RewardedAd(this, unitId);
         Created.Add(ad);
         return ad;
@@ -456,6 +459,12 @@ public sealed class AdsSdk
     {
         loads.RemoveAll(l => ReferenceEquals(l.Ad, ad));
         if (ad is BannerView b) banners.Remove(b);
+    }
+
+    // Adverts are drawn by the game's UI, which only the main thread may touch.
+    private void RequireMainThread(string what)
+    {
+        if (!Runtime.IsMainThread) throw new InvalidOperationException($"AdsSdk.{what} must be called on the main thread");
     }
 
     internal string NextHeadline() => Headlines[headline++ % Headlines.Length];

@@ -27,6 +27,19 @@ public class AdsSdkTests
         Assert.Equal(before + 1, stepFrame);
     }
 
+    [Fact]
+    public void Adverts_cannot_be_made_off_the_main_thread()
+    {
+        var k = new SdkKit();
+        Exception? thrown = null;
+        var t = new Thread(() => thrown = Record.Exception(() => k.Ads.CreateBannerView("unit", AdSize.Banner, AdPosition.Top)));
+        t.Start();
+        t.Join();
+
+        Assert.IsType<InvalidOperationException>(thrown);
+        Assert.Empty(k.Ads.Banners);
+    }
+
     [Theory]
     [InlineData(1.0, true, "unit", AdState.Loaded)]
     [InlineData(0.0, true, "unit", AdState.FailedToLoad)]
