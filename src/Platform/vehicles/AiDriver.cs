@@ -26,6 +26,7 @@ public sealed class AiDriver : Behaviour
     private float lineOffset;
     private float avoidOffset;
     private float avoidHold;
+    private float avoidSide;
     private float stuckTime;
     private float reverseLeft;
     private float bestProgress;
@@ -150,7 +151,7 @@ public sealed class AiDriver : Behaviour
         float lineFromCentre = Vector3.Dot(p.Point(segment) - p.Centre(segment), normal);
         float myOffset = Vector3.Dot(pos - p.Point(segment), normal);
 
-        UpdateAvoidance(pos, forward, right, normal, v, myOffset, dt, out float followSpeed);
+        UpdateAvoidance(pos, forward, right, normal, v, myOffset, -halfRoom - lineFromCentre, halfRoom - lineFromCentre, dt, out float followSpeed);
         float wander = (1f - lineAccuracy) * 1.6f * MathF.Sin((time * 0.37f) + noisePhase);
         float wantOffset = Math.Clamp(wander + avoidOffset, -halfRoom - lineFromCentre, halfRoom - lineFromCentre);
         lineOffset += Math.Clamp(wantOffset - lineOffset, -3f * dt, 3f * dt);
@@ -241,7 +242,7 @@ public sealed class AiDriver : Behaviour
         return best;
     }
 
-    private void UpdateAvoidance(Vector3 pos, Vector3 forward, Vector3 right, Vector3 normal, float v, float myOffset, float dt, out float followSpeed)
+    private void UpdateAvoidance(Vector3 pos, Vector3 forward, Vector3 right, Vector3 normal, float v, float myOffset, float minOffset, float maxOffset, float dt, out float followSpeed)
     {
         followSpeed = float.MaxValue;
         avoidHold -= dt;
@@ -279,13 +280,18 @@ public sealed class AiDriver : Behaviour
             return;
         }
 
-        // Pass on the side of the other car with more room; stay committed for a while.
+        // Choose a side once per encounter: the one with more road beside the other car (on a
+        // line hugging one edge, the side away from it). Then aim beside the other car as it
+        // moves, until there is room to get by.
+        float otherOffset = myOffset + blockerLateral;
         if (avoidHold <= 0f)
         {
-            float otherOffset = myOffset + blockerLateral;
-            avoidOffset = otherOffset >= lineOffset ? otherOffset - 3.6f : otherOffset + 3.6f;
+            float roomLeft = otherOffset - minOffset;
+            float roomRight = maxOffset - otherOffset;
+            avoidSide = roomLeft >= roomRight ? -1f : 1f;
         }
 
+        avoidOffset = otherOffset + (avoidSide * 3.6f);
         avoidHold = 1.5f;
         if (blockerAhead < 7f + (v * 0.25f)) followSpeed = MathF.Max(0f, blocker.ForwardSpeedMetres - 0.5f);
     }
