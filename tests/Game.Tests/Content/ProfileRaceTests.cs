@@ -47,4 +47,21 @@ public class ProfileRaceTests(ITestOutputHelper output)
         // Without any rubber band the drivers' own skills still separate them.
         Assert.True(times.Max() - times.Min() > 0.2f);
     }
+
+    [Fact]
+    public void The_fastest_car_of_the_field_wins_most_races_over_ten_seeds()
+    {
+        int fastestWon = 0;
+        for (int seed = 1; seed <= 10; seed++)
+        {
+            var (_, race) = Run("foundry_circuit", 1, seed, false);
+            float winner = race.Standings()[0].GetBehaviour<Gridline.Platform.Vehicles.VehicleController>()!.maxSpeed;
+            float best = race.Watches.Max(w => w.GetBehaviour<Gridline.Platform.Vehicles.VehicleController>()!.maxSpeed);
+            output.WriteLine(race.ToJson(0, 0));
+            if (winner == best) fastestWon++;
+        }
+
+        output.WriteLine($"the fastest car won {fastestWon} of 10");
+        Assert.True(fastestWon >= 6, $"the fastest car won {fastestWon} of 10");
+    }
 }
