@@ -16,20 +16,21 @@ internal sealed class RaylibInput
 
     private static readonly (KeyboardKey Key, string Name)[] Keys = BuildKeys();
 
+    // Named as the UI and scripts know them (KeyNames), so the d-pad, A and B work the menus.
     private static readonly (GamepadButton Button, string Name)[] PadButtons =
     {
-        (GamepadButton.RightFaceDown, "Gamepad A"),
-        (GamepadButton.RightFaceRight, "Gamepad B"),
-        (GamepadButton.RightFaceLeft, "Gamepad X"),
-        (GamepadButton.RightFaceUp, "Gamepad Y"),
-        (GamepadButton.LeftFaceUp, "Gamepad Up"),
-        (GamepadButton.LeftFaceDown, "Gamepad Down"),
-        (GamepadButton.LeftFaceLeft, "Gamepad Left"),
-        (GamepadButton.LeftFaceRight, "Gamepad Right"),
-        (GamepadButton.LeftTrigger1, "Gamepad LB"),
-        (GamepadButton.RightTrigger1, "Gamepad RB"),
-        (GamepadButton.MiddleRight, "Gamepad Start"),
-        (GamepadButton.MiddleLeft, "Gamepad Back"),
+        (GamepadButton.RightFaceDown, Platform.Engine.KeyNames.PadA),
+        (GamepadButton.RightFaceRight, Platform.Engine.KeyNames.PadB),
+        (GamepadButton.RightFaceLeft, Platform.Engine.KeyNames.PadX),
+        (GamepadButton.RightFaceUp, Platform.Engine.KeyNames.PadY),
+        (GamepadButton.LeftFaceUp, Platform.Engine.KeyNames.PadUp),
+        (GamepadButton.LeftFaceDown, Platform.Engine.KeyNames.PadDown),
+        (GamepadButton.LeftFaceLeft, Platform.Engine.KeyNames.PadLeft),
+        (GamepadButton.LeftFaceRight, Platform.Engine.KeyNames.PadRight),
+        (GamepadButton.LeftTrigger1, Platform.Engine.KeyNames.PadLeftShoulder),
+        (GamepadButton.RightTrigger1, Platform.Engine.KeyNames.PadRightShoulder),
+        (GamepadButton.MiddleRight, Platform.Engine.KeyNames.PadStart),
+        (GamepadButton.MiddleLeft, Platform.Engine.KeyNames.PadSelect),
     };
 
     private readonly Dictionary<string, int> keyIndex = new(StringComparer.Ordinal);
@@ -44,6 +45,9 @@ internal sealed class RaylibInput
 
     /// <summary>Every key name the window reports.</summary>
     public static IEnumerable<string> KeyNames => Keys.Select(k => k.Name);
+
+    /// <summary>Every gamepad button name the window reports.</summary>
+    public static IEnumerable<string> PadNames => PadButtons.Select(b => b.Name);
 
     /// <summary>Action name → key name; unknown key names are ignored.</summary>
     public void SetBindings(IReadOnlyDictionary<string, string> actionToKey)
@@ -77,6 +81,9 @@ internal sealed class RaylibInput
             bool down = Raylib.IsKeyDown(Keys[i].Key);
             keyDown[i] = down;
             input.SetKey(Keys[i].Name, down);
+
+            // The system's key repeat, so a held Backspace or arrow keeps going in text and menus.
+            if (down && Raylib.IsKeyPressedRepeat(Keys[i].Key)) input.RepeatKey(Keys[i].Name);
         }
 
         for (int i = 0; i < bindings.Length; i++)

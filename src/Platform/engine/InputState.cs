@@ -126,6 +126,9 @@ public static class KeyNames
     public const string Left = "Left";
     public const string Right = "Right";
     public const string Enter = "Enter";
+    public const string KeypadEnter = "KeypadEnter";
+    public const string PageUp = "PageUp";
+    public const string PageDown = "PageDown";
     public const string Escape = "Escape";
     public const string Tab = "Tab";
     public const string Space = "Space";

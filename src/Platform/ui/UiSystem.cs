@@ -302,7 +302,7 @@ public sealed class UiSystem : ISceneSystem, ISceneAware
             }
         }
 
-        if (keyHeld is not null && !input.GetKey(KeyNames.Enter) && !input.GetKey(KeyNames.PadA)) ReleaseKey();
+        if (keyHeld is not null && !input.GetKey(KeyNames.Enter) && !input.GetKey(KeyNames.KeypadEnter) && !input.GetKey(KeyNames.PadA)) ReleaseKey();
 
         Vector2 dir = Vector2.Zero;
         if (input.GetKeyDown(KeyNames.Up) || input.GetKeyDown(KeyNames.PadUp)) dir = new Vector2(0, -1);
@@ -310,7 +310,7 @@ public sealed class UiSystem : ISceneSystem, ISceneAware
         else if (input.GetKeyDown(KeyNames.Left) || input.GetKeyDown(KeyNames.PadLeft)) dir = new Vector2(-1, 0);
         else if (input.GetKeyDown(KeyNames.Right) || input.GetKeyDown(KeyNames.PadRight)) dir = new Vector2(1, 0);
         bool tab = input.GetKeyDown(KeyNames.Tab);
-        bool submit = input.GetKeyDown(KeyNames.Enter) || input.GetKeyDown(KeyNames.PadA);
+        bool submit = input.GetKeyDown(KeyNames.Enter) || input.GetKeyDown(KeyNames.KeypadEnter) || input.GetKeyDown(KeyNames.PadA);
         if (dir == Vector2.Zero && !tab && !submit) return;
 
         if (dir != Vector2.Zero || tab)
@@ -458,7 +458,7 @@ public sealed class UiSystem : ISceneSystem, ISceneAware
     {
         var f = Editing!;
         if (f.Edit(input)) Guard(() => f.onValueChanged.Invoke(f.text), "edit");
-        if (input.GetKeyDown(KeyNames.Enter) || input.GetKeyDown(KeyNames.Escape) || input.GetKeyDown(KeyNames.PadB)) EndEditing();
+        if (input.GetKeyDown(KeyNames.Enter) || input.GetKeyDown(KeyNames.KeypadEnter) || input.GetKeyDown(KeyNames.Escape) || input.GetKeyDown(KeyNames.PadB)) EndEditing();
     }
 
     private void Guard(Action call, string what)

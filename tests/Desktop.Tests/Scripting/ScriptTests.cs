@@ -180,3 +180,15 @@ public class ScriptTests
         Assert.Equal("Canvas/Left/Twin", UiSystem.Of(engine.ActiveScene).Focused?.Owner.Path);
     }
 }
+
+public class KeyNameTests
+{
+    [Fact]
+    public void Every_key_and_pad_button_the_window_reports_is_a_name_scripts_and_the_ui_know()
+    {
+        var unknown = Host.RaylibInput.KeyNames.Concat(Host.RaylibInput.PadNames).Where(n => !KeyNames.IsKnown(n)).ToList();
+        Assert.Empty(unknown);
+        Assert.Contains(KeyNames.PadA, Host.RaylibInput.PadNames);
+        Assert.Contains(KeyNames.PadUp, Host.RaylibInput.PadNames);
+    }
+}
