@@ -161,6 +161,8 @@ public sealed class WaypointPath : Behaviour
             }
         }
 
+        // Far from where the hint said (a reset moved the car): search the whole loop.
+        if (hint >= 0 && best > 30f * 30f) return NearestSegment(position, -1, out along);
         return bestIndex;
     }
 

@@ -159,6 +159,26 @@ public class AiDriverTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void A_driver_moved_across_the_track_by_the_game_carries_on_from_there()
+    {
+        var (engine, cars, _) = Field(1, 6);
+        Race(engine, cars, 8);
+        var far = new Vector3(2f * OvalTrack.Radius, 0, 0);
+        cars[0].Body!.Teleport(far, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI));
+        var ai = cars[0].GetBehaviour<AiDriver>()!;
+        bool reversed = false;
+        for (int f = 0; f < 60 * 6; f++)
+        {
+            engine.RunFrame(1 / 60.0);
+            reversed |= ai.Reversing;
+        }
+
+        Assert.False(reversed, "it drove on without backing out of a jam");
+        Assert.True(cars[0].Owner.Transform.Position.Z < -60f, $"it followed the far straight: {cars[0].Owner.Transform.Position}");
+        Assert.Equal(0, ai.Resets);
+    }
+
+    [Fact]
     public void A_faster_car_changes_line_to_pass_a_slow_one()
     {
         var (engine, cars, _) = Field(2, 4, new[] { 80f, 200f });
