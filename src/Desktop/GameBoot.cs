@@ -5,6 +5,7 @@ using Gridline.Game.Content;
 using Gridline.Game.Services;
 using Gridline.Platform.Devices;
 using Gridline.Platform.Engine;
+using Gridline.Platform.Sdk;
 using Gridline.Platform.Storage;
 
 namespace Gridline.Desktop;
@@ -160,17 +161,23 @@ public static class GameBoot
         return host.Run();
     }
 
-    /// <summary>The local advert, game-services and analytics stand-ins; analytics stays off with --no-analytics or when the settings say so.</summary>
+    /// <summary>
+    /// The local advert, game-services and analytics stand-ins. Analytics stay off with
+    /// --no-analytics or when the settings say so; the settings also set how often adverts fill.
+    /// </summary>
     private static void InstallOnlineServices(GameEngine engine, LaunchOptions options, string dataDir)
     {
-        bool analytics = !options.NoAnalytics;
-        if (analytics)
+        // The window host reads the same file again and reports its problems; this read stays quiet.
+        var settingsPath = Path.Combine(Settings.GameSettings.FolderFor(options.DataDir), Settings.GameSettings.FileName);
+        var settings = Settings.GameSettings.Load(settingsPath, new DebugLog());
+        bool analytics = !options.NoAnalytics && settings.Analytics;
+        OnlineServices.Install(engine, new OnlineServicesOptions
         {
-            var settingsPath = Path.Combine(Settings.GameSettings.FolderFor(options.DataDir), Settings.GameSettings.FileName);
-            analytics = Settings.GameSettings.Load(settingsPath, new DebugLog()).Analytics;
-        }
-
-        OnlineServices.Install(engine, new OnlineServicesOptions { DataDir = dataDir, Analytics = analytics });
+            DataDir = dataDir,
+            Analytics = analytics,
+            Ads = new AdsSdkOptions { FillRate = settings.AdFillRate, LoadDelaySeconds = settings.AdLoadSeconds },
+            VideoAds = new VideoAdsSdkOptions { FillRate = settings.VideoAdFillRate, LoadDelaySeconds = Math.Max(settings.AdLoadSeconds, 0.5) * 2 },
+        });
         if (!analytics) engine.Log.Info("Analytics are off for this run");
     }
 

@@ -49,6 +49,15 @@ internal sealed class GameSettings
     /// <summary>Whether design events are recorded in the local analytics file (never sent anywhere).</summary>
     public bool Analytics { get; set; } = true;
 
+    /// <summary>Share of the house adverts' loads that fill, 0 to 1 (lower it to see the video fallback and the no-video notices).</summary>
+    public double AdFillRate { get; set; } = 1;
+
+    /// <summary>Share of the video network's placement loads that fill, 0 to 1.</summary>
+    public double VideoAdFillRate { get; set; } = 1;
+
+    /// <summary>Real seconds an advert takes to load.</summary>
+    public double AdLoadSeconds { get; set; } = 1;
+
     /// <summary>The settings as last read or written, so an unchanged file is not written again.</summary>
     private string? savedToml;
 
@@ -108,6 +117,13 @@ internal sealed class GameSettings
         if (table.TryGetValue("privacy", out var pr) && pr is TomlTable privacy)
             s.Analytics = ReadBool(privacy, "analytics", s.Analytics, log);
 
+        if (table.TryGetValue("adverts", out var ad) && ad is TomlTable adverts)
+        {
+            s.AdFillRate = ReadNumber(adverts, "fill_rate", s.AdFillRate, 0, 1, log);
+            s.VideoAdFillRate = ReadNumber(adverts, "video_fill_rate", s.VideoAdFillRate, 0, 1, log);
+            s.AdLoadSeconds = ReadNumber(adverts, "load_seconds", s.AdLoadSeconds, 0, 60, log);
+        }
+
         if (table.TryGetValue("keys", out var k) && k is TomlTable keys)
         {
             foreach (var (action, value) in keys)
@@ -159,6 +175,12 @@ internal sealed class GameSettings
             },
             ["keys"] = keys,
             ["privacy"] = new TomlTable { ["analytics"] = Analytics },
+            ["adverts"] = new TomlTable
+            {
+                ["fill_rate"] = AdFillRate,
+                ["video_fill_rate"] = VideoAdFillRate,
+                ["load_seconds"] = AdLoadSeconds,
+            },
         };
         return Toml.FromModel(table);
     }
@@ -227,6 +249,20 @@ internal sealed class GameSettings
         };
         if (d is { } ok && ok >= 0 && ok <= 1) return (float)ok;
         log.Warning($"Settings: volume '{key}' = {Show(v)} is not from 0 to 1; using {fallback.ToString(CultureInfo.InvariantCulture)}.");
+        return fallback;
+    }
+
+    private static double ReadNumber(TomlTable t, string key, double fallback, double min, double max, DebugLog log)
+    {
+        if (!t.TryGetValue(key, out var v)) return fallback;
+        double? d = v switch
+        {
+            double x => x,
+            long x => x,
+            _ => null,
+        };
+        if (d is double n && n >= min && n <= max) return n;
+        log.Warning($"Settings: '{key}' = {Show(v)} is not a number from {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}; using {fallback.ToString(CultureInfo.InvariantCulture)}.");
         return fallback;
     }
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Gridline.Game.Services;
+using Gridline.Game.State;
 using Gridline.Platform.Engine;
 using Gridline.Platform.Sdk;
 using Gridline.Platform.Ui;
@@ -54,6 +55,12 @@ public static class AdsFixture
         var hint = UiFactory.CreateText(car.Owner, "Hint", "Watch a video to earn 50 coins", 22, TextAnchor.LowerCenter, UiStyle.TextDim);
         hint.rectTransform.Stretch(24, 0, 24, 20);
 
+        var notice = UiFactory.CreatePanel(canvas.Owner, "novideo", UiStyle.Secondary);
+        notice.rectTransform.SetAnchor(new Vector2(0.5f, 0), new Vector2(0, 120), new Vector2(520, 64));
+        UiFactory.CreateText(notice.Owner, "NoVideoText", "No video available right now", 26, TextAnchor.MiddleCenter, UiStyle.TextColor, bold: true);
+        notice.Owner.SetActive(false);
+        s.CreateObject("NoVideoNotice").AddBehaviour<NoVideoNotice>().novideo = notice.Owner;
+
         var row = UiFactory.CreateRect(canvas.Owner, "Buttons");
         row.SetAnchor(new Vector2(0.5f, 1), new Vector2(0, -130), new Vector2(1180, 64));
         Button(row.Owner, "rewardvideo", "Free coins", -490, () => AdController.Instance?.ShowRewardedAd(), UiStyle.AccentBright);
@@ -68,6 +75,27 @@ public static class AdsFixture
     {
         var b = UiFactory.CreateButton(parent, name, label, click, colour);
         b.rectTransform.SetAnchor(new Vector2(0.5f, 0.5f), new Vector2(x, 0), new Vector2(184, 64));
+    }
+
+    /// <summary>The garage's part in the no-video path: the controller raises the flag, this shows the notice for 2 seconds.</summary>
+    private sealed class NoVideoNotice : Behaviour, IGarageScreen
+    {
+        public SceneObject? novideo;
+
+        protected override void Start() => RaceSelection.novideoyet = 0;
+
+        protected override void Update()
+        {
+            if (RaceSelection.novideoyet != 1 || novideo is null) return;
+            novideo.SetActive(true);
+            if (!IsInvoking(Off)) Invoke(Off, 2f);
+        }
+
+        private void Off()
+        {
+            RaceSelection.novideoyet = 0;
+            novideo?.SetActive(false);
+        }
     }
 
     /// <summary>Shows the coin balance; rewritten only when it changes.</summary>

@@ -90,6 +90,22 @@ public sealed class RewardedVideoRunTests : IDisposable
         Assert.EndsWith("\t120", CoinLine(output).TrimEnd('\r'), StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void With_nothing_filling_the_request_raises_the_garage_notice_for_two_seconds_and_pays_nothing()
+    {
+        var data = Path.Combine(dir, "data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "settings.toml"), "[adverts]\nfill_rate = 0.0\nvideo_fill_rate = 0.0\n");
+
+        var shown = RunBench("wait 3\nclick rewardvideo\nwait 1\n");
+        var gone = RunBench("wait 3\nclick rewardvideo\nwait 2.5\n");
+
+        Assert.True(shown.Code == 0, shown.Err);
+        Assert.Contains("Bench/novideo\ttrue", shown.Out, StringComparison.Ordinal);
+        Assert.Contains("Bench/novideo\tfalse", gone.Out, StringComparison.Ordinal);
+        Assert.EndsWith("\t120", CoinLine(gone.Out).TrimEnd('\r'), StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData(false, null, true)]
     [InlineData(true, null, false)]

@@ -38,6 +38,8 @@ public sealed class GameSettingsTests : IDisposable
     [InlineData("[audio]\nmaster = 3.5\n", "'master'")]
     [InlineData("[window]\nfullscreen = 1\n", "'fullscreen'")]
     [InlineData("[keys]\nNitro = 4\n", "'Nitro'")]
+    [InlineData("[adverts]\nfill_rate = 1.5\n", "'fill_rate'")]
+    [InlineData("[privacy]\nanalytics = \"no\"\n", "'analytics'")]
     public void A_bad_file_or_value_falls_back_to_the_default_with_a_log_line(string text, string mentioned)
     {
         File.WriteAllText(PathOf(), text);
