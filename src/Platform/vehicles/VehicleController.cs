@@ -12,7 +12,7 @@ namespace Gridline.Platform.Vehicles;
 /// Inputs come from an <see cref="AiDriver"/> when one drives the car, otherwise (with
 /// <see cref="playerInput"/>) from the scene's <see cref="VehicleKitButton"/> pedals, the bound
 /// actions "Accelerate", "Brake", "SteerLeft", "SteerRight" and "Nitro", the "Horizontal" and
-/// "Vertical" axes (arrows, WASD, left stick), the gamepad triggers and "Gamepad A" for NOS.
+/// "Vertical" axes (arrows, WASD, left stick), the gamepad triggers and "PadA" for NOS.
 /// </summary>
 public sealed class VehicleController : Behaviour, IPhysicsStepListener
 {
@@ -192,7 +192,7 @@ public sealed class VehicleController : Behaviour, IPhysicsStepListener
         var pedals = registry!;
 
         // The host holds the bound actions ("Accelerate", …) and feeds the arrows, WASD and the
-        // left stick into "Horizontal" and "Vertical"; the triggers and face buttons come raw.
+        // left stick into "Horizontal" and "Vertical"; the triggers and pad buttons come raw.
         float vertical = input.GetAxis("Vertical");
         float gas = pedals.Pressing(VehicleKitButtonKind.Gas) || input.GetKey("Accelerate") ? 1f
             : MathF.Max(MathF.Max(0f, vertical), input.GetAxis("Gamepad Right Trigger"));
@@ -213,7 +213,7 @@ public sealed class VehicleController : Behaviour, IPhysicsStepListener
         }
 
         steerInput = Math.Clamp(steer, -1f, 1f);
-        nosInput = pedals.Pressing(VehicleKitButtonKind.Nos) || input.GetKey("Nitro") || input.GetKey("Gamepad A");
+        nosInput = pedals.Pressing(VehicleKitButtonKind.Nos) || input.GetKey("Nitro") || input.GetKey(KeyNames.PadA);
     }
 
     private void Drive(float dt)
