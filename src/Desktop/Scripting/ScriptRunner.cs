@@ -172,8 +172,28 @@ public sealed class ScriptRunner
             return null;
         }
 
-        UiSystem.Of(engine.ActiveScene).LayoutAll();
-        return rt.ScreenRect.Center;
+        var ui = UiSystem.Of(engine.ActiveScene);
+        ui.LayoutAll();
+        var at = rt.ScreenRect.Center;
+
+        // The click still goes through the hit test like a real one; these say why it may do nothing.
+        var hit = ui.Raycast(at, out var handler);
+        string line = c.Line.ToString(CultureInfo.InvariantCulture);
+        if (hit is not null && !IsWithin(hit.Owner, target) && !IsWithin(target, hit.Owner))
+            engine.Log.Warning($"Script line {line}: click {c.Argument}: its centre is covered by {hit.Owner.Path}");
+        else if (handler is not null && !handler.IsInteractable)
+            engine.Log.Warning($"Script line {line}: click {c.Argument}: {handler.Owner.Path} is not interactable");
+        return at;
+    }
+
+    private static bool IsWithin(SceneObject o, SceneObject ancestor)
+    {
+        for (var p = o; p is not null; p = p.Parent)
+        {
+            if (p == ancestor) return true;
+        }
+
+        return false;
     }
 
     private void Fail(ScriptCommand c, string why)

@@ -154,6 +154,38 @@ public class ScriptTests
     }
 
     [Fact]
+    public void A_click_on_a_covered_or_greyed_button_does_nothing_and_says_why_in_the_log()
+    {
+        var (code, _, _, engine) = RunScript(["click Go"], dump: false);
+        Assert.Equal(0, code);
+        var go = engine.ActiveScene.FindByPath("Canvas/Go")!;
+        var status = engine.ActiveScene.FindByPath("Canvas/Status")!.GetBehaviour<Text>()!;
+
+        go.GetBehaviour<Button>()!.interactable = false;
+        var runner = new ScriptRunner(engine, ScriptParser.Parse(["click Go"]));
+        for (int i = 0; i < 4; i++)
+        {
+            runner.BeforeFrame(1 / 60.0);
+            engine.RunFrame(1 / 60.0);
+        }
+
+        Assert.Contains(engine.Log.Lines, l => l.Text.Contains("click Go: Canvas/Go is not interactable", StringComparison.Ordinal));
+
+        status.text = "Waiting";
+        go.GetBehaviour<Button>()!.interactable = true;
+        var cover = UiFactory.CreatePanel(engine.ActiveScene.FindByPath("Canvas")!, "Cover");
+        runner = new ScriptRunner(engine, ScriptParser.Parse(["click Go"]));
+        for (int i = 0; i < 4; i++)
+        {
+            runner.BeforeFrame(1 / 60.0);
+            engine.RunFrame(1 / 60.0);
+        }
+
+        Assert.Equal("Waiting", status.text);
+        Assert.Contains(engine.Log.Lines, l => l.Text.Contains("click Go: its centre is covered by Canvas/Cover", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Keys_holds_and_typing_reach_the_input_with_their_timing()
     {
         var engine = new GameEngine(new EngineOptions { RethrowHookExceptions = true });
