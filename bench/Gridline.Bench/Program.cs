@@ -11,6 +11,7 @@ namespace Gridline.Bench;
 /// dotnet run -c Release --project bench/Gridline.Bench            BenchmarkDotNet, all benchmarks
 /// dotnet run -c Release --project bench/Gridline.Bench -- --short  BenchmarkDotNet with a short job
 /// dotnet run -c Release --project bench/Gridline.Bench -- --quick  a few seconds, no BenchmarkDotNet
+/// dotnet run -c Release --project bench/Gridline.Bench -- --race   three-lap races on every layout (see RaceBench)
 /// dotnet run -c Release --project bench/Gridline.Bench -- render   the renderer in a window (xvfb-run when there is no display)
 /// </summary>
 public static class Program
@@ -18,6 +19,7 @@ public static class Program
     public static int Main(string[] args)
     {
         if (args.Contains("--quick")) return Quick();
+        if (args.Contains("--race")) return RaceBench.Run(args);
         if (args.Length > 0 && args[0] == "render") return RenderBench.Run(args);
         IConfig? config = null;
         if (args.Contains("--short"))

@@ -188,7 +188,8 @@ public sealed class ProfileRace
             sb.Append('}');
         }
 
-        sb.Append("], \"simSecondsPerWallSecond\": ").Append(Num((float)simSecondsPerWallSecond));
+        sb.Append("], \"finalPositions\": ").Append(Quote(FingerprintHash()));
+        sb.Append(", \"simSecondsPerWallSecond\": ").Append(Num((float)simSecondsPerWallSecond));
         sb.Append(", \"bytesPerFrame\": ").Append(Num((float)bytesPerFrame));
         sb.Append('}');
         return sb.ToString();
@@ -212,6 +213,19 @@ public sealed class ProfileRace
         }
 
         return sb.ToString();
+    }
+
+    /// <summary>A short hash of <see cref="Fingerprint"/> (64-bit FNV-1a, hex).</summary>
+    public string FingerprintHash()
+    {
+        ulong h = 14695981039346656037UL;
+        foreach (var ch in Fingerprint())
+        {
+            h ^= ch;
+            h *= 1099511628211UL;
+        }
+
+        return h.ToString("X16", CultureInfo.InvariantCulture);
     }
 
     private static string Num(float v) => float.IsFinite(v) ? v.ToString("0.###", CultureInfo.InvariantCulture) : "0";

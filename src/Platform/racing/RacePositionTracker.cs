@@ -142,7 +142,20 @@ public class RacePositionTracker : Behaviour
             car.distanceToNext = target is null ? 0f : target.DistanceTo(car.Transform.Position);
         }
 
-        cars.Sort(comparer);
+        // Insertion sort: the order barely changes between frames, so this is close to one pass,
+        // and unlike List.Sort with a comparer it makes no delegate each call.
+        for (int i = 1; i < cars.Count; i++)
+        {
+            var car = cars[i];
+            int j = i - 1;
+            while (j >= 0 && comparer.Compare(cars[j], car) > 0)
+            {
+                cars[j + 1] = cars[j];
+                j--;
+            }
+
+            cars[j + 1] = car;
+        }
         while (positionsList.Count > cars.Count) positionsList.RemoveAt(positionsList.Count - 1);
         for (int i = 0; i < cars.Count; i++)
         {
