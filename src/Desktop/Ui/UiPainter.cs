@@ -114,6 +114,14 @@ public sealed class UiPainter : IDisposable
         if (image.sprite is not null)
         {
             var tex = Upload(image.sprite);
+            if (image.shape == ImageShape.Circle)
+            {
+                // A picture in a circle (a profile picture) is cut to the circle.
+                Ellipse(r);
+                TexturedFan(tex, r, tint);
+                return;
+            }
+
             Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), Rect(r), Vector2.Zero, 0f, tint);
             return;
         }
@@ -242,6 +250,20 @@ public sealed class UiPainter : IDisposable
 
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    /// <summary>The ellipse inscribed in <paramref name="r"/> as a fan in <see cref="polygon"/>.</summary>
+    private void Ellipse(UiRect r)
+    {
+        polygon.Clear();
+        var c = r.Center;
+        polygon.Add(c);
+        int steps = Math.Clamp((int)(Math.Max(r.Width, r.Height) * 0.5f), 24, 96);
+        for (int i = 0; i <= steps; i++)
+        {
+            float a = i * (MathF.PI * 2f / steps);
+            polygon.Add(new Vector2(c.X + (MathF.Sin(a) * r.Width * 0.5f), c.Y - (MathF.Cos(a) * r.Height * 0.5f)));
+        }
     }
 
     private static void FanVertex(Vector2 p, UiRect r)

@@ -136,29 +136,36 @@ public static class UiFixture
         locked.interactable = false;
     }
 
-    /// <summary>A round helmet picture drawn in code: a shaded shell with a visor stripe.</summary>
+    /// <summary>A helmet seen from the side, drawn in code: shaded shell, racing stripe, tinted visor, dark chin guard.</summary>
     private static Texture Helmet()
     {
-        const int n = 96;
+        const int n = 128;
         var t = new Texture("helmet", n, n) { Repeat = false };
+        var bg = Color.FromHex("#26324AFF");
         var shell = Color.FromHex("#E8432EFF");
-        var visor = Color.FromHex("#7CC8F0FF");
+        var stripe = Color.FromHex("#F4F6FAFF");
+        var visor = Color.FromHex("#3FA9E0FF");
+        var chin = Color.FromHex("#1B2230FF");
         for (int y = 0; y < n; y++)
         {
             for (int x = 0; x < n; x++)
             {
-                float dx = (x + 0.5f - (n / 2f)) / (n / 2f), dy = (y + 0.5f - (n / 2f)) / (n / 2f);
-                float d = MathF.Sqrt((dx * dx) + (dy * dy));
-                if (d > 1f)
+                float u = (x + 0.5f) / n * 2f - 1f, v = (y + 0.5f) / n * 2f - 1f;
+                var c = bg;
+
+                // Shell: a circle a little to the left, cut flat below.
+                float sx = (u + 0.08f) / 0.78f, sy = (v + 0.05f) / 0.72f;
+                float d = (sx * sx) + (sy * sy);
+                if (d < 1f && v < 0.55f)
                 {
-                    t.SetPixel(x, y, Color.Clear);
-                    continue;
+                    float light = 1.1f - (0.35f * MathF.Sqrt(((sx + 0.5f) * (sx + 0.5f)) + ((sy + 0.6f) * (sy + 0.6f))));
+                    c = MathF.Abs(sy + (0.35f * sx) + 0.35f) < 0.09f ? stripe : shell;
+                    if (sx > 0.1f && sy > -0.25f && sy < 0.35f) c = Color.Lerp(visor, Color.White, MathF.Max(0f, 0.35f - sy) * 0.6f);
+                    if (sy > 0.55f && sx > -0.2f) c = chin;
+                    c = new Color(Math.Min(1f, c.R * light), Math.Min(1f, c.G * light), Math.Min(1f, c.B * light));
                 }
 
-                float light = 1.15f - (0.45f * MathF.Sqrt(((dx + 0.4f) * (dx + 0.4f)) + ((dy + 0.5f) * (dy + 0.5f))));
-                var c = dy > -0.05f && dy < 0.3f && dx > -0.75f ? visor : shell;
-                if (dy > 0.55f) c = Color.FromHex("#F4F6FAFF");
-                t.SetPixel(x, y, new Color(Math.Min(1f, c.R * light), Math.Min(1f, c.G * light), Math.Min(1f, c.B * light)));
+                t.SetPixel(x, y, c);
             }
         }
 
