@@ -67,6 +67,7 @@ public static class CommandLine
         var profileRace = new Option<string>("--profile-race") { HelpName = "LAYOUT", Description = "Run a profiling race on the track layout LAYOUT" };
         var laps = Whole("--laps", "N", "Laps of the profiling race", 1);
         var equalCars = new Option<bool>("--equal-cars") { Description = "Give every car the same stats" };
+        var lintTracks = new Option<bool>("--lint-tracks") { Description = "Check every track layout, print what is wrong and exit" };
         var version = new Option<bool>("--version") { Description = "Show the version and exit" };
 
         NotBlank(dataDir);
@@ -83,7 +84,7 @@ public static class CommandLine
         foreach (var o in new Option[]
                  {
                      dataDir, offline, scene, seed, fullscreen, headless, autopilot, frames, untilFinish, script, dumpUi,
-                     memoryMb, noAnalytics, profileRace, laps, equalCars, version,
+                     memoryMb, noAnalytics, profileRace, laps, equalCars, lintTracks, version,
                  })
         {
             root.Options.Add(o);
@@ -116,6 +117,7 @@ public static class CommandLine
             ProfileRace = result.GetValue(profileRace),
             Laps = result.GetValue(laps),
             EqualCars = result.GetValue(equalCars),
+            LintTracks = result.GetValue(lintTracks),
         };
         return new ParseOutcome(ParseKind.Run, options, null, null);
     }

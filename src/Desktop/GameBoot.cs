@@ -23,6 +23,7 @@ public static class GameBoot
     {
         output ??= Console.Out;
         error ??= Console.Error;
+        if (options.LintTracks) return LintTracksCommand.Run(output, error);
 
         // A bad script stops the launch before anything starts.
         var scripted = ScriptedRun.Load(options, error);

@@ -52,6 +52,15 @@ public sealed partial class ExecutableTests
         Assert.Contains("harbour_ring", error, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void The_track_lint_passes_the_shipped_layouts()
+    {
+        using var p = Start("--lint-tracks");
+        var (code, output, error) = Finish(p);
+        Assert.True(code == 0, error);
+        Assert.Matches(@"^\d+ layouts, 0 problems", output);
+    }
+
     private static void Try(Action a)
     {
         try

@@ -6,6 +6,7 @@ using Gridline.Platform.Media;
 using Gridline.Platform.Minimap;
 using Gridline.Platform.Physics;
 using Gridline.Platform.Racing;
+using Gridline.Platform.Ui;
 using Gridline.Platform.Vehicles;
 
 namespace Gridline.Game.Content;
@@ -141,6 +142,12 @@ public sealed class ProfileRace
         map.viewRadius = 400f;
         scene.CreateObject("MinimapCompass").AddBehaviour<MinimapCompass>().target = first;
         first.GetBehaviour<MinimapMarker>()!.scale = 1.5f;
+
+        // The map in the top right corner of the HUD.
+        var canvas = UiFactory.CreateCanvas(scene, "Hud");
+        var image = UiFactory.CreateImage(canvas.Owner, "MinimapImage", Color.White, ImageShape.Circle);
+        image.rectTransform.SetAnchor(new Vector2(1f, 0f), new Vector2(-24f, 24f), new Vector2(230f, 230f));
+        image.sprite = map.EnsureTexture();
     }
 
     /// <summary>The racers in finishing order: more laps done first, then the earlier finish, then track position.</summary>

@@ -55,6 +55,13 @@ public sealed class MinimapView : Behaviour
 
     protected internal override void Awake() => EnsureBuffers();
 
+    /// <summary>The painted image, made now if it is not there yet (null when <see cref="textureSize"/> is 0).</summary>
+    public Texture? EnsureTexture()
+    {
+        EnsureBuffers();
+        return mapTexture;
+    }
+
     /// <summary>Where a world point falls on the map: (-1,-1) bottom left to (1,1) top right.</summary>
     public Vector2 WorldToMap(Vector3 world)
     {
