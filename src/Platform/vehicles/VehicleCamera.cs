@@ -36,6 +36,9 @@ public sealed class VehicleCamera : Behaviour
     /// <summary>The current view.</summary>
     public VehicleCameraMode cameraMode;
 
+    /// <summary>How far ahead of the car's origin the bumper view sits, metres.</summary>
+    public float bumperOffset = 2.6f;
+
     /// <summary>How quickly the chase views catch up, per second.</summary>
     public float smoothing = 6f;
 
@@ -76,7 +79,8 @@ public sealed class VehicleCamera : Behaviour
                 wantLook = carPos + (forward * 5f) + new Vector3(0, 0.5f, 0);
                 break;
             case VehicleCameraMode.Bumper:
-                wantPos = carPos + (forward * 0.9f) + new Vector3(0, 0.9f, 0);
+                // Just past the nose, so the car's own body stays out of the picture.
+                wantPos = carPos + (forward * bumperOffset) + new Vector3(0, 0.75f, 0);
                 wantLook = wantPos + (forward * 20f);
                 k = 1f;
                 break;
