@@ -127,6 +127,9 @@ public static class GameBoot
     {
         var hooks = RunHooks.Of(engine);
         using var stop = StopSignal.ForProcess();
+
+        // From here a stop signal ends the run cleanly; tests that send one wait for this line.
+        engine.Log.Info("Headless run started");
         bool untilFinish = options.UntilFinish || options.ProfileRace is not null;
         var loop = new HeadlessLoop(engine, scripted.FrameLimit, untilFinish ? hooks.Finished : null, stop)
         {

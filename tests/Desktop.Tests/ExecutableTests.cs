@@ -66,7 +66,7 @@ public sealed partial class ExecutableTests : IDisposable
         var lockFile = Path.Combine(dataDir, DataDirectoryLock.FileName);
         var log = Path.Combine(dataDir, "gridline.log");
         var waited = Stopwatch.StartNew();
-        while (!(File.Exists(log) && File.ReadAllText(log).Contains("starting", StringComparison.Ordinal)))
+        while (!(File.Exists(log) && File.ReadAllText(log).Contains("Headless run started", StringComparison.Ordinal)))
         {
             Assert.False(first.HasExited, "the first copy stopped early");
             Assert.True(waited.Elapsed < TimeSpan.FromSeconds(30), "the first copy never started");
