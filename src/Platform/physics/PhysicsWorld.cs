@@ -160,6 +160,22 @@ public sealed class PhysicsWorld : ISceneSystem, ISceneAware
         return true;
     }
 
+    /// <summary>
+    /// The turn about the vertical axis alone that faces where <paramref name="rotation"/> faces:
+    /// a car turned by code to look at a raised point must not end up pitched for good.
+    /// </summary>
+    public static Quaternion YawOnly(Quaternion rotation)
+    {
+        var f = Vector3.Transform(Vector3.UnitZ, rotation) with { Y = 0 };
+        if (f.LengthSquared() < 1e-8f)
+        {
+            var r = Vector3.Transform(Vector3.UnitX, rotation) with { Y = 0 };
+            f = new Vector3(-r.Z, 0, r.X);
+        }
+
+        return Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(f.X, f.Z));
+    }
+
     /// <summary>Builds, rebuilds or removes the bodies of objects whose colliders changed.</summary>
     public void Flush()
     {
@@ -209,7 +225,7 @@ public sealed class PhysicsWorld : ISceneSystem, ISceneAware
             var t = e.Owner.Transform;
             if (t.Version == e.SyncedVersion) continue;
             e.Body!.Position = t.Position;
-            e.Body.Orientation = t.Rotation;
+            e.Body.Orientation = e.IsVehicle ? YawOnly(t.Rotation) : t.Rotation;
             e.SyncedVersion = t.Version;
         }
 
@@ -338,7 +354,7 @@ public sealed class PhysicsWorld : ISceneSystem, ISceneAware
 
         // Placed before the shapes go on, so their boxes in the broad phase are right at once.
         body.Position = obj.Transform.Position;
-        body.Orientation = obj.Transform.Rotation;
+        body.Orientation = e.IsVehicle ? YawOnly(obj.Transform.Rotation) : obj.Transform.Rotation;
         var scale = obj.Transform.LossyScale;
         for (int i = 0; i < scratchColliders.Count; i++)
         {

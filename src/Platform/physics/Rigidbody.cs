@@ -77,6 +77,7 @@ public sealed class Rigidbody : Behaviour
     /// <summary>Moves the body (and its object) at once, keeping its velocity.</summary>
     public void Teleport(Vector3 newPosition, Quaternion newRotation)
     {
+        if (vehicleMotion) newRotation = PhysicsWorld.YawOnly(newRotation);
         Transform.SetPositionAndRotation(newPosition, newRotation);
         if (Entry is { Body: { } b } e)
         {

@@ -94,6 +94,26 @@ public class TunnellingTests
     }
 
     [Fact]
+    public void A_car_turned_by_code_to_look_at_a_raised_point_keeps_level()
+    {
+        var engine = NewEngine();
+        SceneObject car = null!;
+        engine.Scenes.LoadFixture("level", scene =>
+        {
+            Ground(scene);
+            car = CarBody(scene, "Car", Vector3.Zero);
+        });
+
+        engine.RunFrame(1 / 60.0);
+        car.Transform.Position = new Vector3(0, 1f, 0);
+        car.Transform.LookAt(new Vector3(10f, 4f, 10f));
+        engine.RunFrames(90);
+        Assert.True(car.Transform.Up.Y > 0.9999f, $"up = {car.Transform.Up}");
+        Assert.Equal(45f, car.Transform.EulerAngles.Y, 1);
+        Assert.Equal(0f, car.Transform.Position.Y, 2);
+    }
+
+    [Fact]
     public void A_car_stays_upright_through_a_thousand_random_impacts()
     {
         var engine = NewEngine(seed: 7);
