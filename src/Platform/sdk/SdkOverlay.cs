@@ -57,6 +57,9 @@ internal sealed class SdkOverlay
         canvas = host.AddBehaviour<Canvas>();
         canvas.sortOrder = SortOrder;
 
+        // Keys keep moving through the game's own buttons while a banner is up; a covering advert reads its keys itself.
+        canvas.keyboardNavigation = false;
+
         bannerLayer = UiFactory.CreateRect(host, "AdBanners").Owner;
 
         // ---- full-screen advert ---------------------------------------------------------------

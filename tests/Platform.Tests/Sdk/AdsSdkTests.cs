@@ -206,6 +206,26 @@ public class AdsSdkTests
     }
 
     // As the window host does: input is switched on before every frame while the window has focus.
+    [Fact]
+    public void A_banner_on_screen_leaves_keyboard_focus_to_the_game_buttons()
+    {
+        var k = new SdkKit();
+        Button? play = null;
+        k.Engine.Scenes.LoadFixture("menu", scene =>
+        {
+            var canvas = UiFactory.CreateCanvas(scene, "Canvas");
+            play = UiFactory.CreateButton(canvas.Owner, "Play", "Play");
+        });
+        var banner = k.Ads.CreateBannerView("unit", AdSize.Banner, AdPosition.Bottom);
+        banner.LoadAd(new AdRequest());
+        k.Run(1);
+        Assert.True(banner.IsOnScreen);
+
+        k.Engine.Input.SetKey("Tab", true);
+        k.Engine.RunFrame(1 / 60.0);
+        Assert.Same(play, UiSystem.Of(k.Engine.ActiveScene).Focused);
+    }
+
     private static void Click(SdkKit k, Vector2 at)
     {
         k.Engine.Input.Enabled = true;
