@@ -87,13 +87,14 @@ public sealed record TrackTheme(
     Color Trunk,
     bool Pines,
     bool Rocks,
-    bool Sheds)
+    bool Sheds,
+    bool Sea = false)
 {
     public static TrackTheme Of(string name) => name switch
     {
         "forest" => new(name, C("#8FB4D6"), C("#A9C0D0"), C("#3E7A2E"), C("#3F7A2C"), C("#C9B98F"), C("#4B4D52"), C("#1F3F9E"), C("#D9DCE0"), C("#1F5A2A"), C("#5A3B22"), true, false, false),
         "desert" => new(name, C("#A8C8E8"), C("#E6D6B8"), C("#C9A46A"), C("#BE9A60"), C("#E0C795"), C("#57555A"), C("#C0392B"), C("#F2F2F2"), C("#6F8A3A"), C("#7A5A3A"), false, true, false),
-        "coast" => new(name, C("#87BFE8"), C("#BFD8EA"), C("#5FA04A"), C("#4E8F3C"), C("#E8D9A8"), C("#505257"), C("#1F5FAF"), C("#F2F2F2"), C("#2E7D3A"), C("#6B4A2B"), false, false, false),
+        "coast" => new(name, C("#87BFE8"), C("#BFD8EA"), C("#5FA04A"), C("#4E8F3C"), C("#E8D9A8"), C("#505257"), C("#1F5FAF"), C("#F2F2F2"), C("#2E7D3A"), C("#6B4A2B"), false, false, false, true),
         "alpine" => new(name, C("#9DB9D9"), C("#C8D4E0"), C("#6C8F5A"), C("#5F8450"), C("#B8B0A0"), C("#47494E"), C("#B02A2A"), C("#F0F0F0"), C("#1D4A30"), C("#4E3520"), true, true, false),
         "industrial" => new(name, C("#A7B6C4"), C("#B9C2CA"), C("#6E7F5C"), C("#62724F"), C("#B5AE9C"), C("#45474C"), C("#E0A21A"), C("#2A2A2E"), C("#3B6B35"), C("#5A3B22"), false, false, true),
         _ => new(name, C("#9CC2E3"), C("#BFD3E2"), C("#4E9A3A"), C("#468A34"), C("#D8C89A"), C("#4E5055"), C("#1E3FA0"), C("#D5D9DE"), C("#2D6B2F"), C("#5E3F24"), false, false, false),
@@ -307,6 +308,10 @@ public static class TrackBuilder
         var gp = groundMesh.Positions;
         var gc = groundMesh.Colors;
         int hint = 0;
+        // By the sea the land ends south of the circuit in a beach and open water.
+        float shore = min.Z - 90f;
+        var sand = Color.FromHex("#E3D3A4");
+        var water = Color.FromHex("#2F6E9E");
         for (int v = 0; v < gp.Length; v++)
         {
             int i = g.Nearest(gp[v]);
@@ -316,6 +321,11 @@ public static class TrackBuilder
             // Mottle the grass a little so distance reads.
             float k = 0.92f + (0.08f * MathF.Sin((gp[v].X * 0.013f) + (gp[v].Z * 0.021f)));
             gc[v] = gc[v] * k;
+            if (theme.Sea && gp[v].Z < shore)
+            {
+                gc[v] = gp[v].Z < shore - 40f ? water * (0.95f + (0.05f * k)) : sand;
+                gp[v].Y = min.Y - 1.2f;
+            }
         }
 
         _ = hint;

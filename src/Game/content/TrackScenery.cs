@@ -185,6 +185,7 @@ internal static class TrackScenery
     private static void PlantTrees(MeshBuilder b, TrackGeometry g, float barrier, TrackTheme theme, float density, GameRandom rng)
     {
         int step = Math.Max(1, (int)(7f / g.Spacing));
+        float shore = SeaShore(g);
         for (int i = 0; i < g.Count; i += step)
         {
             for (int side = -1; side <= 1; side += 2)
@@ -198,6 +199,7 @@ internal static class TrackScenery
                     float lateral = barrier + bands[band] + rng.Range(0f, band == 3 ? 120f : 25f);
                     var p = g.Samples[i] + (g.Rights[i] * side * lateral) + (g.Tangents[i] * rng.Range(-8f, 8f));
                     if (!Clear(g, p, barrier + 5f)) continue;
+                    if (theme.Sea && p.Z < shore) continue;
                     p.Y = g.Samples[g.Nearest(p)].Y - 0.3f;
                     float s = rng.Range(0.8f, 1.4f);
                     if (theme.Rocks && rng.Value < 0.6f) AddRock(b, p, s, theme, rng);
@@ -206,6 +208,13 @@ internal static class TrackScenery
                 }
             }
         }
+    }
+
+    private static float SeaShore(TrackGeometry g)
+    {
+        float minZ = float.MaxValue;
+        foreach (var s in g.Samples) minZ = MathF.Min(minZ, s.Z);
+        return minZ - 80f;
     }
 
     private static void AddTree(MeshBuilder b, Vector3 p, float s, TrackTheme theme, GameRandom rng)
