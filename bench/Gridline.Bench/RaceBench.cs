@@ -34,7 +34,7 @@ public static class RaceBench
             if (!ok) failures++;
             var winner = race.Standings()[0];
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{id,-16} {race.Track.Geometry.Length,6:0} m  {simPerWall,6:0.0} sim s/wall s  {bytesPerFrame,7:0.0} B/frame  winner {winner.racerName} {winner.lapTimer.totalTime:0.0} s  worst stuck {worstStuck:0.0} s  off road {offTrack:0.0} s  equal-car spread {spread:0.0} s  {(ok ? "ok" : "FAIL")}"));
+                $"{id,-16} {race.Track.Geometry.Length,6:0} m  {simPerWall,6:0.0} sim s/wall s  {Step * 1e6 / simPerWall,6:0} us/frame  {bytesPerFrame,5:0.0} B/frame  winner {winner.racerName} {winner.lapTimer.totalTime:0.0} s  worst stuck {worstStuck:0.0} s  off road {offTrack:0.0} s  equal-car spread {spread:0.0} s  {(ok ? "ok" : "FAIL")}"));
         }
 
         return failures == 0 ? 0 : 1;
