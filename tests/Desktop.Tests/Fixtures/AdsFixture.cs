@@ -61,6 +61,9 @@ public static class AdsFixture
         notice.Owner.SetActive(false);
         s.CreateObject("NoVideoNotice").AddBehaviour<NoVideoNotice>().novideo = notice.Owner;
 
+        var meter = EnergyMeterBuilder.Create(canvas.Owner);
+        meter.Owner.GetBehaviour<RectTransform>()!.SetAnchor(new Vector2(0.5f, 0), new Vector2(60, 24), new Vector2(420, 120));
+
         var row = UiFactory.CreateRect(canvas.Owner, "Buttons");
         row.SetAnchor(new Vector2(0.5f, 1), new Vector2(0, -130), new Vector2(1180, 64));
         Button(row.Owner, "rewardvideo", "Free coins", -490, () => AdController.Instance?.ShowRewardedAd(), UiStyle.AccentBright);
