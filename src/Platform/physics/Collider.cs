@@ -30,5 +30,7 @@ public abstract class Collider : Behaviour
 
     protected internal override void OnEnable() => Scene.GetSystem<PhysicsWorld>().MarkDirty(Owner);
 
+    protected internal override void OnMovedToScene() => Scene.GetSystem<PhysicsWorld>().MarkDirty(Owner);
+
     protected internal override void OnDisable() => Scene.FindSystem<PhysicsWorld>()?.MarkDirty(Owner);
 }

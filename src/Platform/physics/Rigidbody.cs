@@ -96,6 +96,13 @@ public sealed class Rigidbody : Behaviour
         Scene.GetSystem<PhysicsWorld>().MarkDirty(Owner);
     }
 
+    protected internal override void OnMovedToScene()
+    {
+        // The old scene's world went with it.
+        Entry = null;
+        Scene.GetSystem<PhysicsWorld>().MarkDirty(Owner);
+    }
+
     internal void ApplyPending(Jitter2.Dynamics.RigidBody body)
     {
         if (hasPendingVelocity) body.Velocity = pendingVelocity;

@@ -79,6 +79,8 @@ public sealed class AiDriver : Behaviour
         registry = Scene.GetSystem<VehicleRegistry>();
     }
 
+    protected internal override void OnMovedToScene() => registry = Scene.GetSystem<VehicleRegistry>();
+
     protected internal override void OnEnable()
     {
         car ??= Owner.GetBehaviour<VehicleController>();

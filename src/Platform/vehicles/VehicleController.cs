@@ -147,6 +147,8 @@ public sealed class VehicleController : Behaviour, IPhysicsStepListener
         registry.Cars.Add(this);
     }
 
+    protected internal override void OnMovedToScene() => Awake();
+
     protected internal override void OnDestroy()
     {
         physics?.RemoveStepListener(this);

@@ -19,6 +19,8 @@ public sealed class VehicleKitButton : Behaviour
 
     protected internal override void OnDestroy() => Scene.FindSystem<VehicleRegistry>()?.Buttons.Remove(this);
 
+    protected internal override void OnMovedToScene() => Scene.GetSystem<VehicleRegistry>().Buttons.Add(this);
+
     protected internal override void OnPointerDown() => pressing = true;
 
     protected internal override void OnPointerUp() => pressing = false;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Gridline.Platform.Engine;
 using Gridline.Platform.Physics;
+using Gridline.Platform.Tests.Physics;
 using Gridline.Platform.Vehicles;
 using static Gridline.Platform.Tests.Physics.PhysicsFixture;
 
@@ -183,5 +184,34 @@ public class VehicleControllerTests
             new[] { VehicleCameraMode.Chase, VehicleCameraMode.FarChase, VehicleCameraMode.Bumper, VehicleCameraMode.Trackside, VehicleCameraMode.Chase },
             seen);
         Assert.True(behind[0] < -5f && behind[1] < behind[0] && behind[2] > 0f && behind[3] > 10f, string.Join(", ", behind));
+    }
+}
+
+public class KeptCarTests
+{
+    [Fact]
+    public void A_car_kept_across_a_load_drives_and_meets_triggers_in_the_new_scene()
+    {
+        var engine = NewEngine();
+        VehicleController car = null!;
+        engine.Scenes.LoadFixture("first", scene =>
+        {
+            Ground(scene, 2000f);
+            car = OvalTrack.Car(scene, "Car", Vector3.Zero);
+        });
+        engine.Scenes.KeepAcrossLoads(car.Owner);
+        engine.RunFrames(10);
+
+        HookRecorder onLine = null!;
+        engine.Scenes.LoadFixture("second", scene =>
+        {
+            Ground(scene, 2000f);
+            onLine = Trigger(scene, "Line", new Vector3(0, 1, 30), new Vector3(20, 3, 0.2f)).Owner.AddBehaviour<HookRecorder>();
+        });
+
+        car.throttleInput = 1f;
+        engine.RunFor(5);
+        Assert.True(car.speed > 50f, $"speed {car.speed}");
+        Assert.Equal(1, onLine.Count("TriggerEnter Car"));
     }
 }
