@@ -33,9 +33,17 @@ public static class RenderBench
             fulls.Add(Measure("2,000 meshes + 200 UI elements", Populate));
         }
 
+        // Where the time goes, once each.
+        Measure("  of which 2,000 meshes alone", PopulateMeshes);
+        Measure("  of which 2,000 meshes, shadows off", scene => { PopulateMeshes(scene); QualitySettings.For(scene.Engine).Shadows = false; });
+        Measure("  of which 200 UI elements alone", PopulateUi);
+
         double empty = Median(empties.Select(e => e.MsPerFrame));
         double full = Median(fulls.Select(e => e.MsPerFrame));
+        double emptyBest = empties.Min(e => e.MsPerFrame);
+        double fullBest = fulls.Min(e => e.MsPerFrame);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"median: empty {empty:F2} ms/frame, full {full:F2} ms/frame, ratio full / empty {full / empty:F2}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"best:   empty {emptyBest:F2} ms/frame, full {fullBest:F2} ms/frame, ratio full / empty {fullBest / emptyBest:F2}"));
         return empties.Concat(fulls).All(e => e.BytesPerFrame == 0) ? 0 : 1;
     }
 
@@ -86,6 +94,12 @@ public static class RenderBench
     /// <summary>A field of props around the camera's view, and a HUD-sized UI.</summary>
     private static void Populate(Scene scene)
     {
+        PopulateMeshes(scene);
+        PopulateUi(scene);
+    }
+
+    private static void PopulateMeshes(Scene scene)
+    {
         var meshes = new[]
         {
             MeshKit.Box(new Vector3(1.5f, 1.5f, 1.5f), Color.White),
@@ -107,7 +121,10 @@ public static class RenderBench
         var ground = scene.CreateObject("ground");
         ground.AddBehaviour<MeshFilter>().mesh = MeshKit.Plane(600, 600, 4, Color.White);
         ground.AddBehaviour<MeshRenderer>().material = new Material("grass", Color.FromHex("#4E9A34"));
+    }
 
+    private static void PopulateUi(Scene scene)
+    {
         var canvas = UiFactory.CreateCanvas(scene, "Hud");
         for (int i = 0; i < 200; i++)
         {

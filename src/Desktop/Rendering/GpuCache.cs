@@ -36,6 +36,8 @@ internal sealed class GpuCache<TSource, THandle>
 
     public int Count => entries.Count;
 
+    public bool Contains(TSource source) => entries.ContainsKey(source);
+
     /// <summary>Uploads done so far, first ones and repeats.</summary>
     public int Uploads { get; private set; }
 

@@ -43,12 +43,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<Caster> casters = new();
     private readonly Comparison<TransparentDraw> backToFront = static (a, b) => b.Distance.CompareTo(a.Distance);
 
-    private Shader lit;
+    private readonly LitProgram lit;
+    private readonly LitProgram litInstanced;
+    private readonly Dictionary<(MediaMesh Mesh, Platform.Media.Material? Material), List<Matrix4x4>> batches = new();
+    private Matrix4x4[] instanceBuffer = new Matrix4x4[256];
     private Shader shadow;
     private Shader sky;
     private Shader blur;
     private Shader final;
-    private RlMaterial litMaterial;
     private RlMaterial shadowMaterial;
     private Texture2D particleTexture;
     private RenderTexture2D sceneTarget;
@@ -58,11 +60,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private int targetWidth;
     private int targetHeight;
     private long frame;
-    private Vector3 lastSurface = new(-1);
 
     // Uniform locations.
-    private int litLightDir, litLightColor, litAmbient, litFogColor, litFogRange, litViewPos, litSurface;
-    private int shLightDir, shGround, shFade;
+    private int shViewPos, shFade;
+    private Vector3 lightDirection;
+    private readonly Dictionary<MediaMesh, List<Matrix4x4>> shadowBatches = new(ReferenceEqualityComparer.Instance);
     private int skyRes, skyRight, skyUp, skyForward, skyZenith, skyHorizon, skyGround, skySunDir, skySunColor;
     private int blurPrev, blurAmount, finalTexel;
 
@@ -71,18 +73,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         meshes = new GpuCache<MediaMesh, RlMesh[]>(new RaylibMeshUploader(), static m => m.Version);
         textures = new GpuCache<MediaTexture, Texture2D>(new RaylibTextureUploader(), static t => t.Version);
 
-        lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-        litLightDir = Raylib.GetShaderLocation(lit, "lightDir");
-        litLightColor = Raylib.GetShaderLocation(lit, "lightColor");
-        litAmbient = Raylib.GetShaderLocation(lit, "ambientColor");
-        litFogColor = Raylib.GetShaderLocation(lit, "fogColor");
-        litFogRange = Raylib.GetShaderLocation(lit, "fogRange");
-        litViewPos = Raylib.GetShaderLocation(lit, "viewPos");
-        litSurface = Raylib.GetShaderLocation(lit, "surface");
+        lit = new LitProgram(Shaders.LitVertex, instanced: false);
+        litInstanced = new LitProgram(Shaders.LitInstancedVertex, instanced: true);
 
         shadow = Raylib.LoadShaderFromMemory(Shaders.ShadowVertex, Shaders.ShadowFragment);
-        shLightDir = Raylib.GetShaderLocation(shadow, "lightDir");
-        shGround = Raylib.GetShaderLocation(shadow, "groundY");
+        shadow.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shadow, "instanceTransform");
+        shViewPos = Raylib.GetShaderLocation(shadow, "viewPos");
         shFade = Raylib.GetShaderLocation(shadow, "shadowFade");
 
         sky = Raylib.LoadShaderFromMemory(null!, Shaders.SkyFragment);
@@ -102,8 +98,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         final = Raylib.LoadShaderFromMemory(null!, Shaders.FinalFragment);
         finalTexel = Raylib.GetShaderLocation(final, "texel");
 
-        litMaterial = Raylib.LoadMaterialDefault();
-        litMaterial.Shader = lit;
         shadowMaterial = Raylib.LoadMaterialDefault();
         shadowMaterial.Shader = shadow;
         particleTexture = MakeParticleTexture();
@@ -194,8 +188,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
 
-            DrawMesh(mesh, mat, world, ref stats);
+            if (!batches.TryGetValue((mesh, mat), out var batch))
+            {
+                batch = new List<Matrix4x4>();
+                batches.Add((mesh, mat), batch);
+            }
+
+            batch.Add(world);
         }
+
+        DrawBatches(ref stats);
 
         if (casters.Count > 0) DrawShadows(light!, shadowDist, nativeCam, proj, view, width, height, ref stats);
 
@@ -228,25 +230,91 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Stats = stats;
     }
 
+    /// <summary>
+    /// Draws the frame's opaque objects grouped by mesh and material: a group of several
+    /// copies (trees, barrier pieces, props) goes to the GPU as one instanced draw.
+    /// </summary>
+    private void DrawBatches(ref RenderStats stats)
+    {
+        foreach (var pair in batches)
+        {
+            var list = pair.Value;
+            if (list.Count == 0) continue;
+            var (mesh, mat) = pair.Key;
+            var chunks = meshes.Get(mesh, frame);
+            if (list.Count >= 3 && chunks.Length == 1)
+            {
+                if (instanceBuffer.Length < list.Count) instanceBuffer = new Matrix4x4[Math.Max(list.Count, instanceBuffer.Length * 2)];
+                for (int i = 0; i < list.Count; i++) instanceBuffer[i] = ViewMath.ToRaylib(list[i]);
+                litInstanced.Prepare(mat, textures, frame);
+                DrawInstanced(chunks[0], litInstanced.Material, list.Count);
+                stats.DrawCalls++;
+                stats.Triangles += chunks[0].TriangleCount * list.Count;
+            }
+            else
+            {
+                for (int i = 0; i < list.Count; i++) DrawMesh(mesh, mat, list[i], ref stats);
+            }
+
+            list.Clear();
+        }
+
+        // A pair nobody drew for a while (its scene is gone) is dropped with its list.
+        if (frame % 600 == 0)
+        {
+            staleBatches.Clear();
+            foreach (var pair in batches)
+            {
+                if (pair.Value.Capacity > 0 && pair.Value.Count == 0 && !meshes.Contains(pair.Key.Mesh)) staleBatches.Add(pair.Key);
+            }
+
+            foreach (var key in staleBatches) batches.Remove(key);
+        }
+    }
+
+    private readonly List<(MediaMesh, Platform.Media.Material?)> staleBatches = new();
+    private readonly List<MediaMesh> staleShadows = new();
+
+    /// <summary>
+    /// Raylib leaves the per-instance matrix attributes switched on in the mesh's vertex array,
+    /// pointing at a buffer it has already freed; the next plain draw of that mesh would then
+    /// read nothing. They are switched off again straight after.
+    /// </summary>
+    private void DrawInstanced(RlMesh mesh, RlMaterial material, int count)
+    {
+        Raylib.DrawMeshInstanced(mesh, material, instanceBuffer, count);
+        int loc = material.Shader.Locs[(int)ShaderLocationIndex.MatrixModel];
+        if (loc < 0 || !Rlgl.EnableVertexArray(mesh.VaoId)) return;
+        for (uint i = 0; i < 4; i++)
+        {
+            Rlgl.SetVertexAttributeDivisor((uint)loc + i, 0);
+            Rlgl.DisableVertexAttribute((uint)loc + i);
+        }
+
+        Rlgl.DisableVertexArray();
+    }
+
+    /// <summary>Moves a world point along <paramref name="light"/> onto the plane y = <paramref name="ground"/>.</summary>
+    internal static Matrix4x4 ShadowProjection(Vector3 light, float ground)
+    {
+        float ly = Math.Min(light.Y, -0.2f);
+        float kx = light.X / ly, kz = light.Z / ly;
+        return new Matrix4x4(
+            1, 0, 0, 0,
+            -kx, 0, -kz, 0,
+            0, 0, 1, 0,
+            ground * kx, ground, ground * kz, 1);
+    }
+
     private void DrawMesh(MediaMesh mesh, Platform.Media.Material? mat, Matrix4x4 world, ref RenderStats stats)
     {
         var chunks = meshes.Get(mesh, frame);
         if (chunks.Length == 0) return;
-        var colour = mat?.color ?? MediaColor.White;
-        var texId = mat?.MainTexture is { } tex ? textures.Get(tex, frame) : default;
-        litMaterial.Maps[0].Color = ToRl(colour);
-        litMaterial.Maps[0].Texture = texId.Id != 0 ? texId : new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        var surface = new Vector3(mat is { Unlit: true } ? 1f : 0f, mat?.Gloss ?? 0.2f, mat?.TextureScale ?? 1f);
-        if (surface != lastSurface)
-        {
-            Raylib.SetShaderValue(lit, litSurface, surface, ShaderUniformDataType.Vec3);
-            lastSurface = surface;
-        }
-
+        lit.Prepare(mat, textures, frame);
         var m = ViewMath.ToRaylib(world);
         for (int c = 0; c < chunks.Length; c++)
         {
-            Raylib.DrawMesh(chunks[c], litMaterial, m);
+            Raylib.DrawMesh(chunks[c], lit.Material, m);
             stats.DrawCalls++;
             stats.Triangles += chunks[c].TriangleCount;
         }
@@ -259,14 +327,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var amb = light is null ? new Vector3(0.45f) : Rgb(light.ambient);
         var fog = light is null ? new Vector3(0.7f, 0.8f, 0.9f) : Rgb(light.fogColor);
         var range = light is null ? new Vector2(1e6f, 2e6f) : new Vector2(light.fogStart, light.fogEnd);
-        Raylib.SetShaderValue(lit, litLightDir, dir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit, litLightColor, lc, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit, litAmbient, amb, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit, litFogColor, fog, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit, litFogRange, range, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(lit, litViewPos, camPos, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shadow, shLightDir, dir, ShaderUniformDataType.Vec3);
-        lastSurface = new Vector3(-1);
+        lit.SetFrame(dir, lc, amb, fog, range, camPos);
+        litInstanced.SetFrame(dir, lc, amb, fog, range, camPos);
+        Raylib.SetShaderValue(shadow, shViewPos, camPos, ShaderUniformDataType.Vec3);
+        lightDirection = dir;
     }
 
     private void DrawSky(Camera camera, Light? light, Quaternion camRot, float aspect, int width, int height)
@@ -322,20 +386,46 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.ColorMask(false, false, false, true);
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
+        // A planar shadow is the caster squashed onto its ground along the light: an affine
+        // matrix, so every copy of a mesh goes in one instanced draw.
         for (int i = 0; i < casters.Count; i++)
         {
             var c = casters[i];
-            var chunks = meshes.Get(c.Mesh, frame);
-            float g = groundByRoot[c.Root] + 0.03f;
-            Raylib.SetShaderValue(shadow, shGround, g, ShaderUniformDataType.Float);
-            var m = ViewMath.ToRaylib(c.World);
+            if (!shadowBatches.TryGetValue(c.Mesh, out var list))
+            {
+                list = new List<Matrix4x4>();
+                shadowBatches.Add(c.Mesh, list);
+            }
+
+            list.Add(c.World * ShadowProjection(lightDirection, groundByRoot[c.Root] + 0.03f));
+            stats.Shadows++;
+        }
+
+        foreach (var pair in shadowBatches)
+        {
+            var list = pair.Value;
+            if (list.Count == 0) continue;
+            var chunks = meshes.Get(pair.Key, frame);
+            if (instanceBuffer.Length < list.Count) instanceBuffer = new Matrix4x4[Math.Max(list.Count, instanceBuffer.Length * 2)];
+            for (int i = 0; i < list.Count; i++) instanceBuffer[i] = ViewMath.ToRaylib(list[i]);
             for (int k = 0; k < chunks.Length; k++)
             {
-                Raylib.DrawMesh(chunks[k], shadowMaterial, m);
+                DrawInstanced(chunks[k], shadowMaterial, list.Count);
                 stats.DrawCalls++;
             }
 
-            stats.Shadows++;
+            list.Clear();
+        }
+
+        if (frame % 600 == 0)
+        {
+            staleShadows.Clear();
+            foreach (var pair in shadowBatches)
+            {
+                if (!meshes.Contains(pair.Key)) staleShadows.Add(pair.Key);
+            }
+
+            foreach (var key in staleShadows) shadowBatches.Remove(key);
         }
 
         Rlgl.DrawRenderBatchActive();
@@ -522,11 +612,66 @@ internal sealed unsafe class SceneRenderer : IDisposable
         textures.Clear();
         FreeTargets();
         Raylib.UnloadTexture(particleTexture);
-        Raylib.UnloadShader(lit);
+        lit.Dispose();
+        litInstanced.Dispose();
         Raylib.UnloadShader(shadow);
         Raylib.UnloadShader(sky);
         Raylib.UnloadShader(blur);
         Raylib.UnloadShader(final);
+    }
+
+    /// <summary>The lit shader (plain or instanced) with its uniform locations and a material to draw with.</summary>
+    private sealed class LitProgram : IDisposable
+    {
+        private readonly Shader shader;
+        private readonly int lightDir, lightColor, ambient, fogColor, fogRange, viewPos, surface;
+        private Vector3 lastSurface = new(-1);
+        private RlMaterial material;
+
+        public LitProgram(string vertex, bool instanced)
+        {
+            shader = Raylib.LoadShaderFromMemory(vertex, Shaders.LitFragment);
+            if (instanced) shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
+            lightDir = Raylib.GetShaderLocation(shader, "lightDir");
+            lightColor = Raylib.GetShaderLocation(shader, "lightColor");
+            ambient = Raylib.GetShaderLocation(shader, "ambientColor");
+            fogColor = Raylib.GetShaderLocation(shader, "fogColor");
+            fogRange = Raylib.GetShaderLocation(shader, "fogRange");
+            viewPos = Raylib.GetShaderLocation(shader, "viewPos");
+            surface = Raylib.GetShaderLocation(shader, "surface");
+            material = Raylib.LoadMaterialDefault();
+            material.Shader = shader;
+        }
+
+        public RlMaterial Material => material;
+
+        public void SetFrame(Vector3 dir, Vector3 light, Vector3 amb, Vector3 fog, Vector2 range, Vector3 camPos)
+        {
+            Raylib.SetShaderValue(shader, lightDir, dir, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, lightColor, light, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, ambient, amb, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, fogColor, fog, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, fogRange, range, ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(shader, viewPos, camPos, ShaderUniformDataType.Vec3);
+            lastSurface = new Vector3(-1);
+        }
+
+        /// <summary>Points the material at the game material's colour, texture and surface values.</summary>
+        public void Prepare(Platform.Media.Material? mat, GpuCache<MediaTexture, Texture2D> textures, long frame)
+        {
+            var colour = mat?.color ?? MediaColor.White;
+            var tex = mat?.MainTexture is { } t ? textures.Get(t, frame) : default;
+            material.Maps[0].Color = ToRl(colour);
+            material.Maps[0].Texture = tex.Id != 0 ? tex : new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var s = new Vector3(mat is { Unlit: true } ? 1f : 0f, mat?.Gloss ?? 0.2f, mat?.TextureScale ?? 1f);
+            if (s != lastSurface)
+            {
+                Raylib.SetShaderValue(shader, surface, s, ShaderUniformDataType.Vec3);
+                lastSurface = s;
+            }
+        }
+
+        public void Dispose() => Raylib.UnloadShader(shader);
     }
 
     private readonly record struct TransparentDraw(MeshRenderer Renderer, MediaMesh Mesh, Matrix4x4 World, float Distance);

@@ -26,6 +26,33 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>
+    /// The same for many copies of one mesh: each copy's placement comes per instance, at an
+    /// attribute location of its own so it never takes over one of the mesh's own attributes.
+    /// </summary>
+    public const string LitInstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        layout(location = 12) in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragNormal;
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            fragNormal = normalize(mat3(instanceTransform) * vertexNormal);
+            gl_Position = mvp * world;
+        }
+        """;
+
     public const string LitFragment = """
         #version 330
         in vec3 fragPosition;
@@ -69,38 +96,34 @@ internal static class Shaders
         }
         """;
 
-    /// <summary>Flattens a caster onto its ground plane along the light; writes only how much light the shadow keeps.</summary>
+    /// <summary>
+    /// Draws casters already flattened onto their ground (the instance matrices do it) and
+    /// writes only how much light the shadow keeps, fading out towards the shadow distance.
+    /// </summary>
     public const string ShadowVertex = """
         #version 330
         in vec3 vertexPosition;
-        uniform mat4 matModel;
-        uniform mat4 matView;
-        uniform mat4 matProjection;
-        uniform vec3 lightDir;
-        uniform float groundY;
-        out float fragDepth;
+        layout(location = 12) in mat4 instanceTransform;
+        uniform mat4 mvp;
+        uniform vec3 viewPos;
+        out float fragDistance;
         void main()
         {
-            vec4 world = matModel * vec4(vertexPosition, 1.0);
-            float ly = min(lightDir.y, -0.2);
-            float s = max((groundY - world.y) / ly, 0.0);
-            vec3 flat3 = world.xyz + vec3(lightDir.x, ly, lightDir.z) * s;
-            flat3.y = groundY;
-            vec4 eye = matView * vec4(flat3, 1.0);
-            fragDepth = -eye.z;
-            gl_Position = matProjection * eye;
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragDistance = length(world.xyz - viewPos);
+            gl_Position = mvp * world;
             gl_Position.z -= 0.0004 * gl_Position.w;
         }
         """;
 
     public const string ShadowFragment = """
         #version 330
-        in float fragDepth;
+        in float fragDistance;
         uniform vec2 shadowFade; // keep, distance
         out vec4 finalColor;
         void main()
         {
-            float fade = smoothstep(shadowFade.y * 0.7, shadowFade.y, fragDepth);
+            float fade = smoothstep(shadowFade.y * 0.7, shadowFade.y, fragDistance);
             finalColor = vec4(0.0, 0.0, 0.0, mix(shadowFade.x, 1.0, fade));
         }
         """;

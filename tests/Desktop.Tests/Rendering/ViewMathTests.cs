@@ -70,4 +70,17 @@ public class ViewMathTests
         var f = Frustum.From(ViewProj(Vector3.Zero, Quaternion.Identity));
         Assert.Equal(seen, f.Intersects(new Vector3(x, y, z), radius));
     }
+
+    [Fact]
+    public void A_planar_shadow_moves_points_along_the_light_onto_their_ground()
+    {
+        var light = Vector3.Normalize(new Vector3(-1, -1, 0.5f));
+        var m = SceneRenderer.ShadowProjection(light, 0.5f);
+
+        var top = Vector3.Transform(new Vector3(2, 4.5f, 3), m);
+        Assert.Equal(0.5f, top.Y, 4);
+        var along = top - new Vector3(2, 4.5f, 3);
+        Assert.True(Vector3.Cross(Vector3.Normalize(along), light).Length() < 1e-4f, "the point moved along the light");
+        Assert.Equal(new Vector3(7, 0.5f, -1), Vector3.Transform(new Vector3(7, 0.5f, -1), m));
+    }
 }
