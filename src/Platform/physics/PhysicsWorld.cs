@@ -38,6 +38,7 @@ public sealed class PhysicsWorld : ISceneSystem, ISceneAware
     private readonly DynamicTree.RayCastFilterPre groundOnly;
     private readonly DynamicTree.RayCastFilterPre layerFilter;
     private readonly List<Collider> scratchColliders = new();
+    private readonly List<Sweep> sweeps = new(16);
     private Scene? scene;
     private int nextId;
     private int rayMask;
@@ -623,31 +624,44 @@ public sealed class PhysicsWorld : ISceneSystem, ISceneAware
 
     private void DispatchTriggers()
     {
+        if (triggers.Count == 0) return;
+
+        // Each moving body's box swept over the step, once for all the volumes.
+        sweeps.Clear();
+        for (int mi = 0; mi < movers.Count; mi++)
+        {
+            var m = movers[mi];
+            if (!m.IsLive || m.Rigidbody is null)
+            {
+                sweeps.Add(default);
+                continue;
+            }
+
+            var start = m.Rigidbody.PreviousPosition;
+            var box = m.BoxAt(start, m.Body!.Orientation);
+            var motion = (Vector3)m.Body.Position - start;
+            var mh = box.AabbHalf;
+            sweeps.Add(new Sweep(box, motion, Vector3.Min(box.Center, box.Center + motion) - mh, Vector3.Max(box.Center, box.Center + motion) + mh, true));
+        }
+
         for (int ti = 0; ti < triggers.Count; ti++)
         {
             var t = triggers[ti];
             if (!t.Collider.IsActiveAndEnabled) continue;
             t.Refresh();
             t.Next.Clear();
+            var tlo = t.Box.Center - t.AabbHalf;
+            var thi = t.Box.Center + t.AabbHalf;
             for (int mi = 0; mi < movers.Count; mi++)
             {
-                var m = movers[mi];
-                if (!m.IsLive || m.Rigidbody is null) continue;
-                var end = (Vector3)m.Body!.Position;
-                var start = m.Rigidbody.PreviousPosition;
-                var rot = (Quaternion)m.Body.Orientation;
-                var box = m.BoxAt(start, rot);
-                var motion = end - start;
-
-                // Cheap reject on the boxes around the swept car and the volume.
-                var mh = box.AabbHalf;
-                var lo = Vector3.Min(box.Center, box.Center + motion) - mh;
-                var hi = Vector3.Max(box.Center, box.Center + motion) + mh;
-                var tlo = t.Box.Center - t.AabbHalf;
-                var thi = t.Box.Center + t.AabbHalf;
+                var sw = sweeps[mi];
+                if (!sw.Live) continue;
+                var lo = sw.Lo;
+                var hi = sw.Hi;
                 if (hi.X < tlo.X || lo.X > thi.X || hi.Y < tlo.Y || lo.Y > thi.Y || hi.Z < tlo.Z || lo.Z > thi.Z) continue;
-                if (!t.Box.SweepOverlap(box, motion, out float fraction)) continue;
+                if (!t.Box.SweepOverlap(sw.Box, sw.Motion, out float fraction)) continue;
 
+                var m = movers[mi];
                 t.Next.Add(m);
                 if (!t.Inside.Contains(m))
                 {
@@ -713,6 +727,8 @@ public sealed class PhysicsWorld : ISceneSystem, ISceneAware
             default: b.OnContactEnd(other); break;
         }
     }
+
+    private readonly record struct Sweep(OrientedBox Box, Vector3 Motion, Vector3 Lo, Vector3 Hi, bool Live);
 
     private enum Hook
     {
