@@ -77,6 +77,11 @@ public sealed class AiDriver : Behaviour
         if (reaction < 0f) reaction = 0.04f + (0.14f * c);
         noisePhase = d * 100f;
         registry = Scene.GetSystem<VehicleRegistry>();
+
+        // A copy of a driving car starts its own drive.
+        zone = null;
+        segment = -1;
+        Resets = 0;
     }
 
     protected internal override void OnMovedToScene() => registry = Scene.GetSystem<VehicleRegistry>();
