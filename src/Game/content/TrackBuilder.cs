@@ -209,19 +209,7 @@ public static class TrackBuilder
             playerZones.Add(pz);
         }
 
-        var direction = new List<SceneObject>();
-        int volumes = Math.Max(8, (int)MathF.Round(g.Length / 40f));
-        for (int k = 0; k < volumes; k++)
-        {
-            int i = g.IndexAt((k + 0.5f) * g.Length / volumes);
-            var o = root.CreateChild("Wrongway" + k.ToString(CultureInfo.InvariantCulture));
-            o.Tag = "Wrongway";
-            o.Transform.SetPositionAndRotation(g.Samples[i] + new Vector3(0, 1f, 0), Heading(g.Tangents[i]));
-            var col = o.AddBehaviour<BoxCollider>();
-            col.isTrigger = true;
-            col.size = new Vector3(barrier * 2f, 4f, g.Length / volumes);
-            direction.Add(o);
-        }
+        var direction = BuildDirectionVolumes(root, g, barrier);
 
         var crowd = new List<SceneObject>();
         TrackScenery.Build(scene, root, g, theme, layout, rng, crowd);
@@ -246,6 +234,37 @@ public static class TrackBuilder
             CrowdVolumes = crowd,
             Sun = sun,
         };
+    }
+
+    /// <summary>
+    /// Volumes along the whole lap whose forward axis is the driving direction. Each is short
+    /// enough that the road turns by no more than about 50 degrees inside it, so a car's heading
+    /// is compared with the road where the car is: long on straights, short in hairpins.
+    /// </summary>
+    private static List<SceneObject> BuildDirectionVolumes(SceneObject root, TrackGeometry g, float barrier)
+    {
+        const float longest = 80f, shortest = 12f;
+        var list = new List<SceneObject>();
+        float d = 0f;
+        while (d < g.Length - 1f)
+        {
+            float tightest = float.PositiveInfinity;
+            for (float a = 0f; a <= longest; a += g.Spacing)
+                tightest = MathF.Min(tightest, g.RadiusAt(g.IndexAt(d + a)));
+            float len = Math.Clamp(0.9f * tightest, shortest, longest);
+            if (g.Length - (d + len) < shortest) len = g.Length - d;
+            int i = g.IndexAt(d + (len / 2f));
+            var o = root.CreateChild("Wrongway" + list.Count.ToString(CultureInfo.InvariantCulture));
+            o.Tag = "Wrongway";
+            o.Transform.SetPositionAndRotation(g.Samples[i] + new Vector3(0, 1f, 0), Heading(g.Tangents[i]));
+            var col = o.AddBehaviour<BoxCollider>();
+            col.isTrigger = true;
+            col.size = new Vector3((barrier * 2f) + 4f, 4f, len + 1f);
+            list.Add(o);
+            d += len;
+        }
+
+        return list;
     }
 
     /// <summary>A rotation facing along <paramref name="tangent"/>, level.</summary>

@@ -66,8 +66,23 @@ public class TrackBuilderTests
         }
 
         // Direction volumes point along the road; brake zones sit before tight corners.
+        // Direction volumes cover the lap, each pointing along the road over its whole length,
+        // so a car driving the right way is never read as going the wrong way (100 degrees).
+        float covered = 0f;
         foreach (var v in t.DirectionVolumes)
-            Assert.True(Vector3.Dot(v.Transform.Forward, g.Tangents[g.Nearest(v.Transform.Position)]) > 0.95f);
+        {
+            var box = v.GetBehaviour<BoxCollider>()!;
+            covered += box.size.Z - 1f;
+            int mid = g.Nearest(v.Transform.Position);
+            Assert.True(Vector3.Dot(v.Transform.Forward, g.Tangents[mid]) > 0.95f);
+            foreach (float end in new[] { -0.5f, 0.5f })
+            {
+                int i = g.IndexAt(g.Distances[mid] + (end * (box.size.Z - 1f)));
+                Assert.True(Vector3.Dot(v.Transform.Forward, g.Tangents[i]) > 0.5f, $"{v.Name} turns too far");
+            }
+        }
+
+        Assert.Equal(g.Length, covered, 0);
         Assert.NotEmpty(t.BrakeZones);
         Assert.All(t.BrakeZones, z => Assert.InRange(z.TargetSpeed, 40f, 120f));
         Assert.Equal(t.BrakeZones.Count, t.AiBrakeZones.Count);
