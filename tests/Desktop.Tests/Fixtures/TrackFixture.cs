@@ -120,6 +120,44 @@ public static class TrackFixture
         if (blur) cam.AddBehaviour<DriveForward>();
 
         BuildHud(scene);
+
+        var engineSound = scene.FindByName("PlayerCar")!.AddBehaviour<AudioSource>();
+        engineSound.clip = AudioClip.Engine;
+        engineSound.loop = true;
+        engineSound.spatial = true;
+        engineSound.playOnAwake = true;
+        var crowd = scene.CreateObject("Crowd").AddBehaviour<AudioSource>();
+        crowd.clip = AudioClip.Crowd;
+        crowd.loop = true;
+        crowd.playOnAwake = true;
+        scene.CreateObject("SoundCheck").AddBehaviour<SoundCheck>();
+    }
+
+    /// <summary>Exercises the audio paths: one-shots of every sound, a rising engine pitch, a stopped loop.</summary>
+    public sealed class SoundCheck : Behaviour
+    {
+        private AudioSource? source;
+        private AudioSource? engineSound;
+        private AudioSource? crowd;
+        private float next;
+        private int clip;
+
+        protected override void Start()
+        {
+            source = AddBehaviour<AudioSource>();
+            engineSound = Scene.FindByName("PlayerCar")!.GetBehaviour<AudioSource>();
+            crowd = Scene.FindByName("Crowd")!.GetBehaviour<AudioSource>();
+        }
+
+        protected override void Update()
+        {
+            if (engineSound is not null) engineSound.pitch = 0.8f + ((float)Clock.Time % 2f);
+            if (Clock.Time > 0.6 && crowd is { isPlaying: true }) crowd.Stop();
+            if (Clock.Time < next) return;
+            next += 0.15f;
+            var names = AudioClip.Names.ToArray();
+            source!.PlayOneShot(AudioClip.Named(names[clip++ % names.Length]));
+        }
     }
 
     /// <summary>A text, a filled gauge and a button over the 3D view.</summary>

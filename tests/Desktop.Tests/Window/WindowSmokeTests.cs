@@ -28,7 +28,9 @@ internal static class XvfbRun
     }
 
     /// <summary>Runs the fixture launcher in a 1280×720 virtual screen.</summary>
-    public static (int Code, string Out, string Err) Fixture(string fixture, params string[] args)
+    public static (int Code, string Out, string Err) Fixture(string fixture, params string[] args) => Fixture(fixture, null, args);
+
+    public static (int Code, string Out, string Err) Fixture(string fixture, IReadOnlyDictionary<string, string>? env, params string[] args)
     {
         var psi = new ProcessStartInfo("xvfb-run")
         {
@@ -42,6 +44,11 @@ internal static class XvfbRun
         psi.ArgumentList.Add("--fixture");
         psi.ArgumentList.Add(fixture);
         foreach (var a in args) psi.ArgumentList.Add(a);
+        if (env is not null)
+        {
+            foreach (var (k, v) in env) psi.Environment[k] = v;
+        }
+
         using var p = Process.Start(psi)!;
         var output = p.StandardOutput.ReadToEndAsync();
         var error = p.StandardError.ReadToEndAsync();
@@ -142,16 +149,26 @@ public sealed class WindowSmokeTests : IDisposable
     }
 
     [XvfbFact]
-    public void A_windowed_run_without_an_audio_device_says_so_once_and_carries_on()
+    public void Sounds_play_through_a_device_and_a_machine_without_one_runs_silently_with_one_warning()
     {
-        var data = Path.Combine(dir, "data");
-        var (code, _, err) = XvfbRun.Fixture("track", "--data-dir", data, "--frames", "20");
-
+        // ALSA's null device stands in for a sound card: everything plays, nothing is heard.
+        var conf = Path.Combine(dir, "asound.conf");
+        File.WriteAllText(conf, "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
+        var withDevice = Path.Combine(dir, "with");
+        var (code, _, err) = XvfbRun.Fixture("track", new Dictionary<string, string> { ["ALSA_CONFIG_PATH"] = conf }, "--data-dir", withDevice, "--frames", "90");
         Assert.True(code == 0, err);
-        var log = File.ReadAllText(Path.Combine(data, "gridline.log"));
-        int warnings = log.Split('\n').Count(l => l.Contains("No audio device", StringComparison.Ordinal));
-        Assert.InRange(warnings, 0, 1);
+        var log = File.ReadAllText(Path.Combine(withDevice, "gridline.log"));
         Assert.DoesNotContain("error:", log, StringComparison.Ordinal);
-        Assert.True(File.Exists(Path.Combine(data, "settings.toml")), "the settings file is written in the data folder");
+        Assert.DoesNotContain("No audio device", log, StringComparison.Ordinal);
+
+        var conf2 = Path.Combine(dir, "nosound.conf");
+        File.WriteAllText(conf2, "pcm.!default { type hw card 99 }\n");
+        var without = Path.Combine(dir, "without");
+        (code, _, err) = XvfbRun.Fixture("track", new Dictionary<string, string> { ["ALSA_CONFIG_PATH"] = conf2 }, "--data-dir", without, "--frames", "30");
+        Assert.True(code == 0, err);
+        log = File.ReadAllText(Path.Combine(without, "gridline.log"));
+        Assert.Equal(1, log.Split('\n').Count(l => l.Contains("No audio device", StringComparison.Ordinal)));
+        Assert.DoesNotContain("error:", log, StringComparison.Ordinal);
+        Assert.True(File.Exists(Path.Combine(without, "settings.toml")), "the settings file is written in the data folder");
     }
 }
