@@ -21,8 +21,8 @@ public static class TrackFixture
 
     private static void Build(Scene scene, bool blur)
     {
-        var grass = new Material("grass", Color.FromHex("#5AA03C")) { Gloss = 0.05f };
-        var asphalt = new Material("asphalt", Color.FromHex("#55565C")) { Gloss = 0.15f };
+        var grass = new Material("grass", Color.FromHex("#5AA03C")) { Gloss = 0.05f, MainTexture = Grain("grassGrain", 7, 0.22f), TextureScale = 0.1f };
+        var asphalt = new Material("asphalt", Color.FromHex("#5A5B61")) { Gloss = 0.15f, MainTexture = Grain("asphaltGrain", 11, 0.16f), TextureScale = 3f };
         var white = new Material("white", Color.White) { Gloss = 0.3f };
         var paint = new Material("paint", Color.White) { Gloss = 0.6f };
         var bark = new Material("bark", Color.FromHex("#6B4A2B"));
@@ -181,6 +181,39 @@ public static class TrackFixture
 
         var resume = UiFactory.CreateButton(canvas.Owner, "Resume", "RESUME");
         resume.Owner.GetBehaviour<RectTransform>()!.SetAnchor(new Vector2(0.5f, 1f), new Vector2(0, -28), new Vector2(220, 60));
+    }
+
+    /// <summary>A tiling, near-white texture of soft noise, so large surfaces are not flat colour.</summary>
+    private static Texture Grain(string name, int seed, float depth)
+    {
+        const int n = 128;
+        var t = new Texture(name, n, n);
+        var rng = new Random(seed);
+        var cells = new float[16, 16];
+        for (int y = 0; y < 16; y++)
+        {
+            for (int x = 0; x < 16; x++) cells[x, y] = (float)rng.NextDouble();
+        }
+
+        for (int y = 0; y < n; y++)
+        {
+            for (int x = 0; x < n; x++)
+            {
+                // Smooth blotches from a wrapped grid, plus a little per-pixel grain.
+                float fx = x / 8f, fy = y / 8f;
+                int x0 = (int)fx, y0 = (int)fy;
+                float tx = fx - x0, ty = fy - y0;
+                tx = tx * tx * (3 - (2 * tx));
+                ty = ty * ty * (3 - (2 * ty));
+                float a = cells[x0 % 16, y0 % 16], b = cells[(x0 + 1) % 16, y0 % 16];
+                float c = cells[x0 % 16, (y0 + 1) % 16], d = cells[(x0 + 1) % 16, (y0 + 1) % 16];
+                float blotch = (a + ((b - a) * tx)) + (((c + ((d - c) * tx)) - (a + ((b - a) * tx))) * ty);
+                float v = 1f - (depth * ((blotch * 0.7f) + ((float)rng.NextDouble() * 0.3f)));
+                t.SetPixel(x, y, new Color(v, v, v));
+            }
+        }
+
+        return t;
     }
 
     /// <summary>Moves the camera along +Z at racing speed.</summary>
