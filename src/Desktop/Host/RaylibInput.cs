@@ -36,7 +36,7 @@ internal sealed class RaylibInput
     private readonly Dictionary<string, int> keyIndex = new(StringComparer.Ordinal);
     private readonly bool[] keyDown = new bool[Keys.Length];
     private (string Action, int KeyIndex)[] bindings = Array.Empty<(string, int)>();
-    private bool hadFocus = true;
+    private readonly FocusGate focus = new();
 
     public RaylibInput()
     {
@@ -63,18 +63,7 @@ internal sealed class RaylibInput
 
     public void Poll(InputState input)
     {
-        bool focused = Raylib.IsWindowFocused();
-        if (!focused)
-        {
-            // Nothing stays held while the player is in another window.
-            if (hadFocus) input.ReleaseAll();
-            input.Enabled = false;
-            hadFocus = false;
-            return;
-        }
-
-        input.Enabled = true;
-        hadFocus = true;
+        if (!focus.Apply(input, Raylib.IsWindowFocused())) return;
 
         for (int i = 0; i < Keys.Length; i++)
         {
@@ -142,5 +131,30 @@ internal sealed class RaylibInput
         for (int i = 0; i < 10; i++) list.Add((KeyboardKey.Zero + i, ((char)('0' + i)).ToString()));
         for (int i = 0; i < 12; i++) list.Add((KeyboardKey.F1 + i, "F" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture)));
         return list.ToArray();
+    }
+}
+
+/// <summary>
+/// Pauses the game's input while the window is in the background: on losing focus everything
+/// held is released once (so no key stays stuck down), and input is read again on return.
+/// </summary>
+internal sealed class FocusGate
+{
+    private bool hadFocus = true;
+
+    /// <summary>True when the window has focus and input should be read this frame.</summary>
+    public bool Apply(InputState input, bool focused)
+    {
+        if (!focused)
+        {
+            if (hadFocus) input.ReleaseAll();
+            input.Enabled = false;
+            hadFocus = false;
+            return false;
+        }
+
+        input.Enabled = true;
+        hadFocus = true;
+        return true;
     }
 }
