@@ -36,7 +36,7 @@ internal static class TrackScenery
         for (int k = 0; k < stands.Count; k++)
         {
             var (index, side, length) = stands[k];
-            BuildGrandstand(props, g, index, side, length, barrier, rng);
+            if (!BuildGrandstand(props, g, index, side, length, barrier, rng)) continue;
             var vol = root.CreateChild("Clap" + k.ToString(CultureInfo.InvariantCulture));
             vol.Tag = "Clap";
             vol.Transform.SetPositionAndRotation(g.Samples[index] + new Vector3(0, 1f, 0), TrackBuilder.Heading(g.Tangents[index]));
@@ -136,7 +136,8 @@ internal static class TrackScenery
         return spots;
     }
 
-    private static void BuildGrandstand(MeshBuilder b, TrackGeometry g, int index, int side, float length, float barrier, GameRandom rng)
+    /// <summary>Builds a stand beside the road unless another stretch of road is in the way.</summary>
+    private static bool BuildGrandstand(MeshBuilder b, TrackGeometry g, int index, int side, float length, float barrier, GameRandom rng)
     {
         var p = g.Samples[index];
         var f = g.Tangents[index];
@@ -144,7 +145,11 @@ internal static class TrackScenery
         var basePos = p + (right * side * (barrier + 5f));
         // Local +X is the track's right; rows step up going away from the road on either side.
         var m = Frame(basePos, f);
-        if (!Clear(g, basePos + (right * side * 12f), barrier + 4f)) return;
+        for (float along = -0.5f; along <= 0.5f; along += 0.5f)
+        {
+            if (!Clear(g, basePos + (right * side * 6f) + (f * (along * length)), barrier + 4f)) return false;
+        }
+
         var concrete = new Color(0.72f, 0.73f, 0.75f);
         const int rows = 7;
         for (int r = 0; r < rows; r++)
@@ -167,6 +172,7 @@ internal static class TrackScenery
         b.AddBox(new Vector3((back / 2f) * side, 9.4f, 0), new Vector3(back + 2f, 0.3f, length + 2f), new Color(0.2f, 0.25f, 0.32f), m);
         for (float z = -length / 2f; z <= length / 2f; z += 10f)
             b.AddBox(new Vector3(0.4f * side, 4.7f, z), new Vector3(0.25f, 9.4f, 0.25f), new Color(0.3f, 0.3f, 0.32f), m);
+        return true;
     }
 
     private static void BuildBanners(MeshBuilder b, TrackGeometry g, float barrier, GameRandom rng)
