@@ -1,5 +1,4 @@
 using System.Globalization;
-using Gridline.Platform.Engine;
 
 namespace Gridline.Platform.Racing;
 
@@ -13,7 +12,7 @@ public sealed class RaceLapTimer
     private double turnedOnAt;
     private double lapStartedAt;
     private double stoppedAt;
-    private Clock? clock;
+    private readonly RacePositionCar? owner;
 
     public bool IsOn { get; private set; }
 
@@ -54,8 +53,10 @@ public sealed class RaceLapTimer
         }
     }
 
-    /// <summary>Gives the timer its clock; the tracker does this for every racer it ranks.</summary>
-    public void UseClock(Clock engineClock) => clock = engineClock;
+    internal RaceLapTimer(RacePositionCar? owner) => this.owner = owner;
+
+    /// <summary>The racer this timer belongs to.</summary>
+    internal RacePositionCar? Owner => owner;
 
     public void turnOn()
     {
@@ -88,7 +89,9 @@ public sealed class RaceLapTimer
         }
     }
 
-    private double Now() => clock?.Time ?? 0.0;
+    // The scene's clock, reached through the racer, so the timer reads the right time even when
+    // it is turned on while its scene is still being built.
+    private double Now() => owner?.Owner?.Scene?.Engine.Clock.Time ?? 0.0;
 
     /// <summary>
     /// Whole minutes, seconds within the minute and hundredths, each after a colon:

@@ -29,7 +29,20 @@ public sealed class RacePositionCar : Behaviour
     /// </summary>
     public int startOrder = -1;
 
-    public RaceLapTimer lapTimer { get; } = new();
+    private RaceLapTimer? timer;
+
+    /// <summary>
+    /// This racer's lap timer. A copy of a template car gets its own on first use rather than
+    /// sharing the template's.
+    /// </summary>
+    public RaceLapTimer lapTimer
+    {
+        get
+        {
+            if (timer is null || timer.Owner != this) timer = new RaceLapTimer(this);
+            return timer;
+        }
+    }
 
     /// <summary>Place in the current order, 0 for the leader.</summary>
     public int position { get; internal set; }

@@ -184,7 +184,6 @@ public class RacePositionTracker : Behaviour
         car.Tracker = this;
         if (car.startOrder < 0) car.startOrder = nextStartOrder;
         nextStartOrder = Math.Max(nextStartOrder, car.startOrder) + 1;
-        car.lapTimer.UseClock(Clock);
     }
 
     private sealed class ProgressComparer : IComparer<RacePositionCar>

@@ -197,4 +197,25 @@ public class RacePositionTests
         Span<char> buffer = stackalloc char[24];
         Assert.Equal(text, new string(buffer[..RaceLapTimer.formatRaceTime(seconds, buffer)]));
     }
+
+    [Fact]
+    public void Copies_of_one_car_keep_their_own_lap_timers_on_the_scene_clock()
+    {
+        var engine = new GameEngine(new EngineOptions { RethrowHookExceptions = true });
+        engine.RunFor(5.0);
+        var template = SceneObject.CreateTemplate("car");
+        template.AddBehaviour<RacePositionCar>();
+        RacePositionCar a = null!, b = null!;
+        engine.Scenes.LoadFixture("copies", s =>
+        {
+            a = s.Instantiate(template, Vector3.Zero, Quaternion.Identity).GetBehaviour<RacePositionCar>()!;
+            b = s.Instantiate(template, Vector3.Zero, Quaternion.Identity).GetBehaviour<RacePositionCar>()!;
+            a.lapTimer.turnOn(); // still inside the build
+        });
+        engine.RunFor(1.0);
+        Assert.NotSame(a.lapTimer, b.lapTimer);
+        Assert.False(b.lapTimer.IsOn);
+        Assert.False(template.GetBehaviour<RacePositionCar>()!.lapTimer.IsOn);
+        Assert.Equal(1f, a.lapTimer.totalTime, 1);
+    }
 }
