@@ -8,7 +8,7 @@ public sealed class XvfbTheoryAttribute : TheoryAttribute
 {
     public XvfbTheoryAttribute()
     {
-        if (!XvfbRun.Available) Skip = "xvfb-run is not installed, so the window cannot be opened here (apt-get install xvfb xauth)";
+        Skip = XvfbRun.SkipReason;
     }
 }
 

@@ -7,13 +7,23 @@ public sealed class XvfbFactAttribute : FactAttribute
 {
     public XvfbFactAttribute()
     {
-        if (!XvfbRun.Available) Skip = "xvfb-run is not installed, so the window cannot be opened here (apt-get install xvfb xauth)";
+        Skip = XvfbRun.SkipReason;
     }
 }
 
 internal static class XvfbRun
 {
     public static bool Available => !OperatingSystem.IsWindows() && FindOnPath("xvfb-run") is not null;
+
+    /// <summary>
+    /// Why a windowed test cannot run here, or null. Continuous integration installs the virtual
+    /// screen, so there a missing one fails the test instead of skipping it unnoticed.
+    /// </summary>
+    public static string? SkipReason => Available || OnCi ? null
+        : "xvfb-run is not installed, so the window cannot be opened here (apt-get install xvfb xauth)";
+
+    private static bool OnCi => Environment.GetEnvironmentVariable("CI") is { Length: > 0 } ci
+        && !ci.Equals("false", StringComparison.OrdinalIgnoreCase) && ci != "0";
 
     public static string? FindOnPath(string name)
     {
@@ -32,6 +42,7 @@ internal static class XvfbRun
 
     public static (int Code, string Out, string Err) Fixture(string fixture, IReadOnlyDictionary<string, string>? env, params string[] args)
     {
+        if (!Available) throw new InvalidOperationException("xvfb-run is not on PATH: CI must install xvfb and xauth (.ci/run)");
         var psi = new ProcessStartInfo("xvfb-run")
         {
             RedirectStandardOutput = true,
