@@ -13,7 +13,8 @@ namespace Gridline.Desktop.Scripting;
 /// A click puts the pointer at the centre of the target's rectangle and presses it for one frame,
 /// through the same hit test as a real mouse; a key is down for one frame. Each of these takes its
 /// frame and the release takes the next, so two clicks never merge. <c>hold</c> keeps the key down
-/// for its seconds before the script goes on; <c>type</c> delivers its text in one frame.
+/// for its seconds before the script goes on; <c>type</c> delivers its text in one frame; <c>shot</c>
+/// takes its frame too, so the picture shows nothing of the commands after it.
 /// A target that cannot be found, is ambiguous or is hidden stops the run with an error naming
 /// the line (<see cref="Error"/>).
 /// </para>
@@ -140,7 +141,9 @@ public sealed class ScriptRunner
                     engine.Log.Info($"Script line {c.Line.ToString(CultureInfo.InvariantCulture)}: screenshot {c.Argument}");
                 }
 
-                return false;
+                // The picture is of this frame, so the next command waits for the next one; a
+                // click right after a shot would otherwise already show in it.
+                return true;
             case ScriptCommandKind.Quit:
                 engine.Quit();
                 next = commands.Count;

@@ -211,6 +211,30 @@ public class ScriptTests
         // Up showed focus on the first control in reading order, Tab moved it to the next.
         Assert.Equal("Canvas/Left/Twin", UiSystem.Of(engine.ActiveScene).Focused?.Owner.Path);
     }
+
+    [Fact]
+    public void A_shot_shows_the_frame_before_the_commands_that_follow_it()
+    {
+        var engine = new GameEngine(new EngineOptions { RethrowHookExceptions = true });
+        engine.Scenes.LoadFixture("menu", Menu);
+        var runner = new ScriptRunner(engine, ScriptParser.Parse(["wait 0.1", "shot a.png", "click Go", "wait 0.1"]));
+        var go = engine.ActiveScene.FindByName("Go")!.GetBehaviour<Button>()!;
+        string? pending = null;
+        bool? pressedInShot = null;
+        runner.Screenshot = path => pending = path;
+        while (!runner.Stopped && engine.Clock.Frame < 100)
+        {
+            runner.BeforeFrame(1 / 60.0);
+            engine.RunFrame(1 / 60.0);
+
+            // As the window host does: the picture is taken once the frame is drawn.
+            if (pending is not null) pressedInShot = go.IsPressed;
+            pending = null;
+        }
+
+        Assert.False(pressedInShot);
+        Assert.Equal("Clicked", engine.ActiveScene.FindByName("Status")!.GetBehaviour<Text>()!.text);
+    }
 }
 
 public class KeyNameTests
