@@ -43,8 +43,7 @@ public static class RaceBench
     private static (ProfileRace Race, double SimPerWall, double BytesPerFrame) Race(string id, bool equal)
     {
         var engine = new GameEngine(new EngineOptions { Seed = 1 });
-        ProfileRace race = null!;
-        engine.Scenes.LoadFixture("bench", s => race = ProfileRace.Build(s, TrackLibrary.Load(id), 3, ProfileRace.PickCars(1, equal), false));
+        var race = ProfileRace.Load(engine, TrackLibrary.Load(id), 3, ProfileRace.PickCars(1, equal), false);
         engine.RunFrames(60, Step);
         long frames = 0;
         double sim0 = engine.Clock.Time;

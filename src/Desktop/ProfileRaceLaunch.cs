@@ -28,8 +28,7 @@ internal static class ProfileRaceLaunch
         }
 
         int laps = options.Laps ?? 3;
-        ProfileRace race = null!;
-        engine.Scenes.LoadFixture("ProfileRace", s => race = ProfileRace.Build(s, layout, laps, ProfileRace.PickCars(options.Seed, options.EqualCars), !options.Headless));
+        var race = ProfileRace.Load(engine, layout, laps, ProfileRace.PickCars(options.Seed, options.EqualCars), !options.Headless);
 
         var meter = new Meter(engine);
         var hooks = RunHooks.Of(engine);

@@ -87,6 +87,21 @@ public sealed class ProfileRace
         return cars;
     }
 
+    /// <summary>
+    /// Loads the race as the engine's scene and starts it. A first frame of no time lets every
+    /// behaviour start before the first physics step; otherwise a slow first frame would run a
+    /// step before the drivers start and a fast one would not, and the race (lap times included)
+    /// would depend on the frame rate.
+    /// </summary>
+    public static ProfileRace Load(GameEngine engine, TrackLayout layout, int laps, IReadOnlyList<CarDefinition> cars, bool withView)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        ProfileRace race = null!;
+        engine.Scenes.LoadFixture("ProfileRace", s => race = Build(s, layout, laps, cars, withView));
+        engine.RunFrame(0);
+        return race;
+    }
+
     /// <summary>Builds the race into <paramref name="scene"/>; with <paramref name="withView"/> also a chase camera on the first car and a minimap.</summary>
     public static ProfileRace Build(Scene scene, TrackLayout layout, int laps, IReadOnlyList<CarDefinition> cars, bool withView)
     {

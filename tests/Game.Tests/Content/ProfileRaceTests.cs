@@ -6,13 +6,22 @@ namespace Gridline.Game.Tests.Content;
 
 public class ProfileRaceTests(ITestOutputHelper output)
 {
-    internal static (GameEngine Engine, ProfileRace Race) Run(string layout, int laps, int seed, bool equal)
+    internal static (GameEngine Engine, ProfileRace Race) Run(string layout, int laps, int seed, bool equal, double frame = 1 / 60.0)
     {
         var engine = new GameEngine(new EngineOptions { RethrowHookExceptions = true, Seed = seed });
-        ProfileRace race = null!;
-        engine.Scenes.LoadFixture("profile", s => race = ProfileRace.Build(s, TrackLibrary.Load(layout), laps, ProfileRace.PickCars(seed, equal), false));
-        while (!race.Finished) engine.RunFrame(1 / 60.0);
+        var race = ProfileRace.Load(engine, TrackLibrary.Load(layout), laps, ProfileRace.PickCars(seed, equal), false);
+        while (!race.Finished) engine.RunFrame(frame);
         return (engine, race);
+    }
+
+    [Fact]
+    public void Lap_times_are_the_same_at_thirty_and_at_a_hundred_and_forty_four_frames_a_second()
+    {
+        var (_, slow) = Run("lakeside_park", 1, 3, false, 1 / 30.0);
+        var (_, fast) = Run("lakeside_park", 1, 3, false, 1 / 144.0);
+        var a = slow.Standings().Select(r => (r.racerName, r.lapTimer.bestTime, r.lapTimer.totalTime)).ToList();
+        var b = fast.Standings().Select(r => (r.racerName, r.lapTimer.bestTime, r.lapTimer.totalTime)).ToList();
+        Assert.Equal(a, b);
     }
 
     public static TheoryData<string> Layouts()
