@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gridline.Desktop.Rendering;
 using Gridline.Platform.Engine;
 using Gridline.Platform.Media;
 using Gridline.Platform.Ui;
@@ -17,14 +18,19 @@ namespace Gridline.Desktop.Ui;
 /// <see cref="UiImage.GetFillPolygon"/>), and text is placed glyph by glyph from the same
 /// metrics the layout used, so what is drawn matches what was measured and hit-tested.
 /// Call between BeginDrawing and EndDrawing, after the 3D pass; it allocates nothing per frame
-/// once textures are uploaded.
+/// once textures are uploaded. Sprites nothing has drawn for a few seconds (those of an unloaded
+/// scene) leave the GPU, so a long session does not keep every screen's pictures.
 /// </summary>
 public sealed class UiPainter : IDisposable
 {
     private readonly GameEngine engine;
     private readonly UiFonts fonts;
-    private readonly Dictionary<Texture, (Texture2D Gpu, int Version)> textures = new(ReferenceEqualityComparer.Instance);
+    private const int SweepEvery = 60;
+    private const int KeepUnusedFrames = 240;
+
+    private readonly GpuCache<Texture, Texture2D> textures = new(new UiTextureUploader(), static t => t.Version);
     private readonly List<Vector2> polygon = new();
+    private long frame;
 
     public UiPainter(GameEngine engine, string? fontDirectory = null)
     {
@@ -37,6 +43,7 @@ public sealed class UiPainter : IDisposable
     public void Paint(Scene scene, int width, int height)
     {
         ArgumentNullException.ThrowIfNull(scene);
+        if (++frame % SweepEvery == 0) textures.Sweep(frame - KeepUnusedFrames);
         var ui = scene.FindSystem<UiSystem>();
         if (ui is null) return;
         var screen = UiScreen.Of(engine);
@@ -51,13 +58,13 @@ public sealed class UiPainter : IDisposable
             var canvas = canvases[c];
             if (!canvas.IsShown) continue;
             var list = canvas.Elements;
-            for (int i = 0; i < list.Count; i++) DrawElement(list[i], canvas.ScaleFactor, ui);
+            for (int i = 0; i < list.Count; i++) DrawElement(list[i], canvas.ScaleFactor);
             if (ui.FocusVisible && ui.Focused is { } f && f.rectTransform.Canvas == canvas && f.Owner.ActiveInHierarchy)
                 DrawFocus(f, canvas.ScaleFactor);
         }
     }
 
-    private void DrawElement(RectTransform rt, float scale, UiSystem ui)
+    private void DrawElement(RectTransform rt, float scale)
     {
         var o = rt.Owner;
         UiImage? image = null;
@@ -80,7 +87,6 @@ public sealed class UiPainter : IDisposable
         if (image is not null) DrawImage(image, r, scale, outline, selectable, rt.IsGreyed);
         if (text is not null) DrawText(text, r, scale, image is null ? outline : null, rt.IsGreyed);
         if (selectable is InputField field && field.isFocused) DrawCaret(field, scale);
-        _ = ui;
     }
 
     // ---- images ---------------------------------------------------------------------------------
@@ -359,26 +365,30 @@ public sealed class UiPainter : IDisposable
 
     private static byte B(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
-    private unsafe Texture2D Upload(Texture t)
-    {
-        if (textures.TryGetValue(t, out var entry) && entry.Version == t.Version) return entry.Gpu;
-        if (entry.Gpu.Id != 0) Raylib.UnloadTexture(entry.Gpu);
-        Texture2D gpu;
-        fixed (byte* p = t.Pixels)
-        {
-            var img = new Raylib_cs.Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            gpu = Raylib.LoadTextureFromImage(img);
-        }
-
-        Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
-        textures[t] = (gpu, t.Version);
-        return gpu;
-    }
+    private Texture2D Upload(Texture t) => textures.Get(t, frame);
 
     public void Dispose()
     {
-        foreach (var (_, e) in textures) Raylib.UnloadTexture(e.Gpu);
         textures.Clear();
         fonts.Dispose();
+    }
+
+    /// <summary>A sprite as the UI draws it: one level, smoothed when scaled.</summary>
+    private sealed unsafe class UiTextureUploader : IGpuUploader<Texture, Texture2D>
+    {
+        public Texture2D Upload(Texture source)
+        {
+            Texture2D gpu;
+            fixed (byte* p = source.Pixels)
+            {
+                var img = new Raylib_cs.Image { Data = p, Width = source.Width, Height = source.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                gpu = Raylib.LoadTextureFromImage(img);
+            }
+
+            Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
+            return gpu;
+        }
+
+        public void Free(Texture2D handle) => Raylib.UnloadTexture(handle);
     }
 }
