@@ -83,6 +83,10 @@ internal static class ObjectCloner
                 // A callback bound to a behaviour of the tree must call the copy, not the template.
                 f.SetValue(b, RemapDelegate(d, map));
             }
+            else if (v is ICopiedWithCalls calls)
+            {
+                f.SetValue(b, calls.CopyWithCalls(d => RemapDelegate(d, map)));
+            }
             else if (IsPerInstanceCollection(v.GetType()))
             {
                 f.SetValue(b, CopyCollection(v, map));
@@ -153,4 +157,14 @@ internal static class ObjectCloner
             return arr;
         }
     }
+}
+
+/// <summary>
+/// A field value that holds calls into behaviours, such as a button's click event. A copied
+/// template gets its own, with every call into the template's tree pointed at the copy (calls
+/// made by lambdas keep whatever they captured).
+/// </summary>
+internal interface ICopiedWithCalls
+{
+    object CopyWithCalls(Func<Delegate, Delegate?> remap);
 }

@@ -1,3 +1,5 @@
+using Gridline.Platform.Engine;
+
 namespace Gridline.Platform.Ui;
 
 /// <summary>
@@ -5,7 +7,7 @@ namespace Gridline.Platform.Ui;
 /// were added; a listener may add or remove listeners while the event runs, which takes effect
 /// the next time it fires.
 /// </summary>
-public sealed class UiEvent
+public sealed class UiEvent : ICopiedWithCalls
 {
     private readonly List<Action> listeners = new();
     private Action[] snapshot = [];
@@ -53,10 +55,21 @@ public sealed class UiEvent
         copy.dirty = true;
         return copy;
     }
+
+    object ICopiedWithCalls.CopyWithCalls(Func<Delegate, Delegate?> remap)
+    {
+        var copy = new UiEvent { dirty = true };
+        foreach (var l in listeners)
+        {
+            if (remap(l) is Action a) copy.listeners.Add(a);
+        }
+
+        return copy;
+    }
 }
 
 /// <summary>A <see cref="UiEvent"/> that passes a value (an input field's text).</summary>
-public sealed class UiEvent<T>
+public sealed class UiEvent<T> : ICopiedWithCalls
 {
     private readonly List<Action<T>> listeners = new();
     private Action<T>[] snapshot = [];
@@ -101,6 +114,17 @@ public sealed class UiEvent<T>
         var copy = new UiEvent<T> { Owner = owner };
         copy.listeners.AddRange(listeners);
         copy.dirty = true;
+        return copy;
+    }
+
+    object ICopiedWithCalls.CopyWithCalls(Func<Delegate, Delegate?> remap)
+    {
+        var copy = new UiEvent<T> { dirty = true };
+        foreach (var l in listeners)
+        {
+            if (remap(l) is Action<T> a) copy.listeners.Add(a);
+        }
+
         return copy;
     }
 }

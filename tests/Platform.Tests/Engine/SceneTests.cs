@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gridline.Platform.Engine;
+using Gridline.Platform.Ui;
 
 namespace Gridline.Platform.Tests.EngineTests;
 
@@ -328,5 +329,28 @@ public class SceneTests
         Assert.Equal(2, st.Counts["laps"]);
         Assert.Single(st.Touching);
         Assert.Same(StringComparer.Ordinal, copy.Counts.Comparer);
+    }
+
+    [Fact]
+    public void A_button_copied_with_its_template_calls_the_copy_and_keeps_outside_listeners()
+    {
+        var engine = NewEngine();
+        engine.Scenes.LoadFixture("t", _ => { });
+        var outside = 0;
+        var template = SceneObject.CreateTemplate("row");
+        var st = template.AddBehaviour<Stateful>();
+        var button = template.CreateChild("Hit").AddBehaviour<Button>();
+        button.onClick.AddListener(st.Hit);
+        button.onClick.AddListener(() => outside++);
+
+        var row = engine.ActiveScene.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        row.Find("Hit")!.GetBehaviour<Button>()!.onClick.Invoke();
+        Assert.Equal(1, row.GetBehaviour<Stateful>()!.Hits);
+        Assert.Equal(0, st.Hits);
+        Assert.Equal(1, outside);
+
+        // The copy has its own list: adding to it leaves the template's alone.
+        row.Find("Hit")!.GetBehaviour<Button>()!.onClick.AddListener(() => outside += 10);
+        Assert.Equal(2, button.onClick.Count);
     }
 }
