@@ -121,7 +121,7 @@ public sealed class GameEngine
         while (Clock.UnscaledTime < end) RunFrame(delta);
     }
 
-    /// <summary>Saves the store and tears down the scene; the host calls it at exit.</summary>
+    /// <summary>Saves the store; the host calls it at exit. The scene is left as it is, so no OnDestroy runs.</summary>
     public void Shutdown()
     {
         Store.Save();
