@@ -37,6 +37,12 @@ public static class RenderBench
         Measure("  of which 2,000 meshes alone", PopulateMeshes);
         Measure("  of which 2,000 meshes, shadows off", scene => { PopulateMeshes(scene); QualitySettings.For(scene.Engine).Shadows = false; });
         Measure("  of which 200 UI elements alone", PopulateUi);
+        Measure("  of which 2,000 meshes all behind the camera (culled)", scene =>
+        {
+            PopulateMeshes(scene);
+            var cam = Camera.Current(scene)!.Transform;
+            cam.LookAt(cam.Position - new Vector3(0, 0, 100));
+        });
 
         double empty = Median(empties.Select(e => e.MsPerFrame));
         double full = Median(fulls.Select(e => e.MsPerFrame));

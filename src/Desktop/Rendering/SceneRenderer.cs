@@ -173,9 +173,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
 
-            if (shadows && r.castShadows && dist < shadowDist + radius) NoteCaster(r, mesh, world, centre, radius);
+            bool inView = frustum.Intersects(centre, radius);
 
-            if (!frustum.Intersects(centre, radius))
+            // A caster just out of view can still throw its shadow into it; one far off cannot.
+            if (shadows && r.castShadows && dist < shadowDist + radius && (inView || frustum.Intersects(centre, radius * 3f)))
+                NoteCaster(r, mesh, world, centre, radius);
+
+            if (!inView)
             {
                 stats.Culled++;
                 continue;
