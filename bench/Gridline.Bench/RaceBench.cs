@@ -20,6 +20,11 @@ public static class RaceBench
     {
         var layouts = args.Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToList();
         if (layouts.Count == 0) layouts.AddRange(TrackLibrary.Ids());
+        // Warm the code up first, so the first layout is not measured on unoptimised code.
+        var warm = new GameEngine(new EngineOptions { Seed = 1 });
+        ProfileRace.Load(warm, TrackLibrary.Load(layouts[0]), 1, ProfileRace.PickCars(1, false), false);
+        warm.RunFrames(3000, Step);
+
         int failures = 0;
         foreach (var id in layouts)
         {

@@ -452,16 +452,17 @@ public static class TrackBuilder
         var mat = new Material("Barrier", Color.White) { Gloss = 0.3f };
         AddMesh(root, "Barriers", b.ToMesh("Barriers"), mat);
 
-        // Colliders: short pieces that follow the curve; each pushes cars back towards the road.
+        // Colliders: pieces as long as the wall is straight (a hand's width of bulge at most), so a
+        // straight needs few bodies and a hairpin many; each pushes cars back towards the road.
         var holder = root.CreateChild("BarrierColliders");
-        const int piece = 3;
         for (int side = -1; side <= 1; side += 2)
         {
-            for (int i = 0; i < n; i += piece)
+            float sideOffset = side * (offset + (t / 2f));
+            Vector3 At(int k) => path[k % n] + (g.Rights[k % n] * sideOffset);
+            foreach (var (i, j) in Pieces(At, n, 0.15f, 0.5f, 40f))
             {
-                int j = Math.Min(i + piece, n) % n;
-                var a = path[i] + (g.Rights[i] * side * (offset + (t / 2f)));
-                var c = path[j] + (g.Rights[j] * side * (offset + (t / 2f)));
+                var a = At(i);
+                var c = At(j);
                 var mid = (a + c) / 2f;
                 var along = c - a;
                 float len = new Vector2(along.X, along.Z).Length();
@@ -472,7 +473,7 @@ public static class TrackBuilder
                 var col = o.AddBehaviour<BarrierCollider>();
                 // Overlap neighbours a little so a corner never opens a gap between pieces.
                 col.size = new Vector3(t, h + 2f, len + 1.2f);
-                var rMid = Vector3.Normalize(g.Rights[i] + g.Rights[j]);
+                var rMid = Vector3.Normalize(g.Rights[i % n] + g.Rights[j % n]);
                 col.trackNormal = -rMid * side;
             }
         }
@@ -481,24 +482,67 @@ public static class TrackBuilder
     private static void BuildGroundColliders(Scene scene, SceneObject root, TrackGeometry g, float offset)
     {
         var holder = root.CreateChild("GroundColliders");
-        const int piece = 4;
         int n = g.Count;
-        for (int i = 0; i < n; i += piece)
+        const float thick = 1f;
+        Vector3 At(int k) => g.Samples[k % n];
+        // The slab is wider than the barriers by a margin, so it may wander sideways more than a
+        // wall may, but not up and down: a car rides on its top.
+        foreach (var (i, j) in Pieces(At, n, 1.5f, 0.04f, 48f))
         {
-            int j = Math.Min(i + piece, n) % n;
-            var a = g.Samples[i];
-            var c = g.Samples[j];
+            var a = At(i);
+            var c = At(j);
             var along = c - a;
             var o = holder.CreateChild("Ground");
             o.Layer = PhysicsLayers.Ground;
             var rot = Transform.LookRotation(along, Vector3.UnitY);
-            const float thick = 1f;
             var up = Vector3.Transform(Vector3.UnitY, rot);
             o.Transform.SetPositionAndRotation(((a + c) / 2f) - (up * (thick / 2f)) + new Vector3(0, 0.02f, 0), rot);
             var col = o.AddBehaviour<BoxCollider>();
             col.isGround = true;
             col.size = new Vector3((offset * 2f) + 8f, thick, along.Length() + 2.5f);
         }
+    }
+
+    /// <summary>
+    /// Splits a closed line of <paramref name="n"/> points into straight pieces (index pairs, the
+    /// end index may pass <paramref name="n"/> on the last piece): each as long as its points stay
+    /// within <paramref name="sideways"/> and <paramref name="upDown"/> metres of the chord, and no
+    /// longer than <paramref name="maxLength"/>.
+    /// </summary>
+    internal static List<(int Start, int End)> Pieces(Func<int, Vector3> at, int n, float sideways, float upDown, float maxLength)
+    {
+        var pieces = new List<(int, int)>();
+        int i = 0;
+        while (i < n)
+        {
+            int j = i + 1;
+            while (j + 1 <= n && Fits(at, i, j + 1, sideways, upDown, maxLength)) j++;
+            pieces.Add((i, j));
+            i = j;
+        }
+
+        return pieces;
+    }
+
+    private static bool Fits(Func<int, Vector3> at, int i, int j, float sideways, float upDown, float maxLength)
+    {
+        var a = at(i);
+        var c = at(j);
+        var flat = new Vector2(c.X - a.X, c.Z - a.Z);
+        float len = flat.Length();
+        if (len > maxLength || len < 1e-4f) return len <= maxLength;
+        var dir = flat / len;
+        for (int k = i + 1; k < j; k++)
+        {
+            var p = at(k);
+            var rel = new Vector2(p.X - a.X, p.Z - a.Z);
+            float u = Vector2.Dot(rel, dir);
+            float off = MathF.Abs((rel.X * dir.Y) - (rel.Y * dir.X));
+            float height = a.Y + ((c.Y - a.Y) * Math.Clamp(u / len, 0f, 1f));
+            if (off > sideways || MathF.Abs(p.Y - height) > upDown) return false;
+        }
+
+        return true;
     }
 
     private static T CreateGate<T>(Scene scene, SceneObject root, string name, TrackGeometry g, int i, float barrier)

@@ -57,12 +57,19 @@ public class TrackBuilderTests
         // Every barrier piece's normal points back at the road.
         var barriers = scene.FindObjectsOfType<BarrierCollider>();
         Assert.NotEmpty(barriers);
+        // Long pieces on the straights keep the body count down.
+        Assert.InRange(barriers.Count, 2 * g.Length / 40f, 2 * g.Length / 10f);
         foreach (var b in barriers)
         {
             var p = b.Transform.Position;
             var centre = g.Samples[g.Nearest(p)];
             var toRoad = Vector3.Normalize((centre - p) with { Y = 0 });
             Assert.True(Vector3.Dot(b.trackNormal, toRoad) > 0.9f, $"barrier at {p} faces away");
+            // Its face is where the wall is drawn, give or take a hand's width, even in hairpins.
+            var face = p + (b.trackNormal * (b.size.X / 2f));
+            int i = g.Nearest(face);
+            float lateral = MathF.Abs(Vector3.Dot(face - g.Samples[i], g.Rights[i]));
+            Assert.InRange(lateral, t.BarrierOffset - 0.5f, t.BarrierOffset + 0.5f);
         }
 
         // Direction volumes point along the road; brake zones sit before tight corners.
