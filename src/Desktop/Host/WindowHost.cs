@@ -119,10 +119,16 @@ internal sealed class WindowHost : IScreenCapture, IDisposable
         renderer.Shake = NextShake((float)dt);
 
         Raylib.BeginDrawing();
-        renderer.Render(scene, QualitySettings.For(engine), width, height);
-        uiPainter.Paint(scene, width, height);
-        overlay.Draw(renderer.Stats, (float)dt);
-        if (pendingShot is not null || screenshotKey) SaveShots();
+
+        // A minimised window has no size: the game runs on, nothing is drawn.
+        if (width > 0 && height > 0)
+        {
+            renderer.Render(scene, QualitySettings.For(engine), width, height);
+            uiPainter.Paint(scene, width, height);
+            overlay.Draw(renderer.Stats, (float)dt);
+            if (pendingShot is not null || screenshotKey) SaveShots();
+        }
+
         Raylib.EndDrawing();
 
         audio?.Update(Camera.Current(scene)?.Transform.Position ?? Vector3.Zero);
