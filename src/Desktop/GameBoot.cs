@@ -62,6 +62,7 @@ public static class GameBoot
             Device.Install(engine, new DeviceOptions { Offline = options.Offline, MemoryMb = options.MemoryMb });
             InstallOnlineServices(engine, options, dataDir);
             GameRuntime.Install(engine);
+            RunHooks.Of(engine).Autopilot = options.Autopilot;
             install?.Invoke(engine);
 
             int code = CommandLine.ExitOk;

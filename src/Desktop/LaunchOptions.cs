@@ -41,7 +41,7 @@ public sealed record LaunchOptions
     /// <summary>Device memory to report, in megabytes, instead of the machine's.</summary>
     public int? MemoryMb { get; init; }
 
-    /// <summary>Keep analytics events local and send nothing.</summary>
+    /// <summary>Record no analytics events, not even in the local file.</summary>
     public bool NoAnalytics { get; init; }
 
     /// <summary>Track layout for a profiling race.</summary>

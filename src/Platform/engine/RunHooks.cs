@@ -1,8 +1,9 @@
 namespace Gridline.Platform.Engine;
 
 /// <summary>
-/// What a host asks the game while it runs: whether the run is over (a headless race stops on
-/// it) and what to print when it ends. The game fills these in; an engine service.
+/// What a host and the game ask of each other while it runs: whether the run is over (a headless
+/// race stops on it), what to print when it ends, and how the host wants the player's car driven.
+/// An engine service.
 /// </summary>
 public sealed class RunHooks
 {
@@ -11,6 +12,9 @@ public sealed class RunHooks
 
     /// <summary>A one-line summary for the end of a headless run (JSON for a race), or null for none.</summary>
     public Func<string?>? Summary { get; set; }
+
+    /// <summary>The host wants an AI driver in the player's car (--autopilot); what spawns that car reads it.</summary>
+    public bool Autopilot { get; set; }
 
     /// <summary>The engine's hooks, created on first use.</summary>
     public static RunHooks Of(GameEngine engine) => engine.Services.GetOrAdd(static () => new RunHooks());
