@@ -48,6 +48,7 @@ internal static class TrackScenery
 
         BuildBanners(props, g, barrier, rng);
         PlantTrees(trees, g, barrier, theme, layout.Scenery, rng);
+        BuildBackdrop(trees, g, theme, rng);
 
         var propsObj = root.CreateChild("Buildings");
         propsObj.AddBehaviour<MeshFilter>().mesh = props.ToMesh("Buildings");
@@ -221,6 +222,51 @@ internal static class TrackScenery
         float minZ = float.MaxValue;
         foreach (var s in g.Samples) minZ = MathF.Min(minZ, s.Z);
         return minZ - 80f;
+    }
+
+    /// <summary>
+    /// Hills or mountains in a ring well beyond the circuit, inside the fog's reach so they read
+    /// as hazy shapes on the horizon: snowy peaks in the mountains, mesas in the desert, green
+    /// hills elsewhere. None on the sea side.
+    /// </summary>
+    private static void BuildBackdrop(MeshBuilder b, TrackGeometry g, TrackTheme theme, GameRandom rng)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var p in g.Samples)
+        {
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+
+        var centre = (min + max) / 2f;
+        float radius = (Vector2.Distance(new Vector2(min.X, min.Z), new Vector2(max.X, max.Z)) / 2f) + 420f;
+        const int count = 28;
+        for (int k = 0; k < count; k++)
+        {
+            float a = (k + rng.Range(-0.3f, 0.3f)) * MathF.Tau / count;
+            var dir = new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
+            if (theme.Sea && dir.Z < -0.3f) continue;
+            var at = centre + (dir * (radius + rng.Range(-60f, 120f)));
+            at.Y = min.Y - 2f;
+            float size = rng.Range(0.7f, 1.4f);
+            if (theme.Name == "alpine")
+            {
+                var rock = new Color(0.45f, 0.48f, 0.52f);
+                b.AddCone(at, 140f * size, 170f * size, 7, rock);
+                b.AddCone(at + new Vector3(0, 110f * size, 0), 50f * size, 60f * size, 7, new Color(0.95f, 0.96f, 0.98f));
+            }
+            else if (theme.Name == "desert")
+            {
+                var mesa = new Color(0.72f, 0.42f, 0.28f) * rng.Range(0.85f, 1.05f);
+                b.AddFrustum(at, 120f * size, 85f * size, 45f * size, 6, mesa);
+            }
+            else
+            {
+                var hill = theme.Foliage * rng.Range(0.9f, 1.2f);
+                b.AddSphere(Vector3.Zero, 1f, 10, 5, hill, Matrix4x4.CreateScale(180f * size, 45f * size, 140f * size) * Matrix4x4.CreateTranslation(at));
+            }
+        }
     }
 
     private static void AddTree(MeshBuilder b, Vector3 p, float s, TrackTheme theme, GameRandom rng)
