@@ -16,44 +16,10 @@ internal sealed unsafe class RaylibMeshUploader : IGpuUploader<MediaMesh, Mesh[]
     {
         if (source.VertexCount == 0 || source.Indices.Length == 0) return Array.Empty<Mesh>();
         if (source.VertexCount <= MaxVertices) return new[] { Build(source, source.Indices, null, source.VertexCount) };
-
-        var chunks = new List<Mesh>();
-        var remap = new int[source.VertexCount];
-        var order = new List<int>();
-        var tris = new List<int>();
-        Array.Fill(remap, -1);
-        var idx = source.Indices;
-        for (int t = 0; t < idx.Length; t += 3)
-        {
-            if (order.Count + 3 > MaxVertices)
-            {
-                chunks.Add(Flush());
-            }
-
-            for (int k = 0; k < 3; k++)
-            {
-                int v = idx[t + k];
-                if (remap[v] < 0)
-                {
-                    remap[v] = order.Count;
-                    order.Add(v);
-                }
-
-                tris.Add(remap[v]);
-            }
-        }
-
-        if (tris.Count > 0) chunks.Add(Flush());
-        return chunks.ToArray();
-
-        Mesh Flush()
-        {
-            var m = Build(source, tris.ToArray(), order.ToArray(), order.Count);
-            foreach (var v in order) remap[v] = -1;
-            order.Clear();
-            tris.Clear();
-            return m;
-        }
+        var pieces = MeshChunks.Split(source.Indices, source.VertexCount, MaxVertices);
+        var chunks = new Mesh[pieces.Count];
+        for (int i = 0; i < pieces.Count; i++) chunks[i] = Build(source, pieces[i].Indices, pieces[i].Vertices, pieces[i].Vertices.Length);
+        return chunks;
     }
 
     public void Free(Mesh[] handle)
@@ -96,6 +62,47 @@ internal sealed unsafe class RaylibMeshUploader : IGpuUploader<MediaMesh, Mesh[]
     }
 
     internal static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+}
+
+/// <summary>Cuts a triangle list into pieces that each index at most a given number of vertices.</summary>
+internal static class MeshChunks
+{
+    /// <summary>Each piece lists the original vertices it uses and its triangles re-indexed into that list.</summary>
+    public static List<(int[] Vertices, int[] Indices)> Split(int[] indices, int vertexCount, int maxVertices)
+    {
+        var pieces = new List<(int[], int[])>();
+        var remap = new int[vertexCount];
+        Array.Fill(remap, -1);
+        var order = new List<int>();
+        var tris = new List<int>();
+        for (int t = 0; t + 2 < indices.Length; t += 3)
+        {
+            // A triangle may bring up to three new vertices; start a new piece before it would overflow.
+            if (order.Count + 3 > maxVertices) Flush();
+            for (int k = 0; k < 3; k++)
+            {
+                int v = indices[t + k];
+                if (remap[v] < 0)
+                {
+                    remap[v] = order.Count;
+                    order.Add(v);
+                }
+
+                tris.Add(remap[v]);
+            }
+        }
+
+        if (tris.Count > 0) Flush();
+        return pieces;
+
+        void Flush()
+        {
+            pieces.Add((order.ToArray(), tris.ToArray()));
+            foreach (var v in order) remap[v] = -1;
+            order.Clear();
+            tris.Clear();
+        }
+    }
 }
 
 /// <summary>Uploads an RGBA texture with mipmaps, repeating or clamped as the texture asks.</summary>
