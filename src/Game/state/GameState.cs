@@ -1,5 +1,7 @@
 using Gridline.Game.Race;
 using Gridline.Game.Services;
+using Gridline.Platform.Media;
+using Gridline.Platform.Vehicles;
 
 namespace Gridline.Game.State;
 
@@ -14,5 +16,9 @@ public static class GameState
         GamePlay.ResetProcessValues();
         AdController.ResetProcessValues();
         LeaderBoardCalling.ResetProcessValues();
+
+        // The kits' process-wide values that the game writes (steering choice, listener volume).
+        VehicleKitSettings.Reset();
+        AudioListener.Reset();
     }
 }

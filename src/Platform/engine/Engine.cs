@@ -85,6 +85,12 @@ public sealed class GameEngine
         // 2. Fixed steps on the scaled clock, capped so that a hitch cannot spiral.
         var fdt = Clock.FixedDeltaTime;
         int steps = 0;
+
+        // Behaviours waiting for Start get it before their first fixed step, so that a freshly
+        // loaded scene steps its physics only once its drivers and rules are set up, whatever
+        // the length of its first frame (otherwise a race would depend on the frame rate).
+        if (Clock.FixedAccumulator + 1e-9 >= fdt) scene.RunStarts();
+
         while (Clock.FixedAccumulator + 1e-9 >= fdt && steps < Clock.MaxFixedStepsPerFrame)
         {
             Clock.FixedAccumulator -= fdt;
@@ -95,7 +101,8 @@ public sealed class GameEngine
 
         if (steps == Clock.MaxFixedStepsPerFrame && Clock.FixedAccumulator > fdt) Clock.FixedAccumulator = 0;
 
-        // 3 to 6; systems' BeforeUpdate runs between Start and Update.
+        // 3 to 6; systems' BeforeUpdate runs between Start and Update. Behaviours created since
+        // the fixed steps start here.
         scene.RunStarts();
         scene.RunUpdates();
         Scheduler.RunDue();

@@ -70,6 +70,22 @@ public class GameStateTests
         }
     }
 
+    [Fact]
+    public void Reset_also_returns_the_kits_values_that_the_game_writes()
+    {
+        Gridline.Platform.Vehicles.VehicleKitSettings.tiltSteering = true;
+        Gridline.Platform.Vehicles.VehicleKitSettings.wheelSteering = true;
+        Gridline.Platform.Media.AudioListener.volume = 0.25f;
+        Gridline.Platform.Media.AudioListener.pause = true;
+
+        GameState.Reset();
+
+        Assert.False(Gridline.Platform.Vehicles.VehicleKitSettings.tiltSteering);
+        Assert.False(Gridline.Platform.Vehicles.VehicleKitSettings.wheelSteering);
+        Assert.Equal(1f, Gridline.Platform.Media.AudioListener.volume);
+        Assert.False(Gridline.Platform.Media.AudioListener.pause);
+    }
+
     private static IEnumerable<FieldInfo> WritableStatics(Assembly assembly)
     {
         foreach (var type in assembly.GetTypes())

@@ -51,7 +51,46 @@ public class FrameOrderTests
         engine.RunFrame(0.02);
         engine.RunFrame(0.02);
         Assert.Equal(
-            new[] { "Physics", "Start", "BeforeUpdate", "Update", "Delayed", "LateUpdate", "FixedUpdate", "Physics", "BeforeUpdate", "Update", "LateUpdate" },
+            new[]
+            {
+                "Start", "FixedUpdate", "Physics", "BeforeUpdate", "Update", "Delayed", "LateUpdate",
+                "FixedUpdate", "Physics", "BeforeUpdate", "Update", "LateUpdate",
+            },
             rec.Lines);
+    }
+
+    private sealed class StepCounter : Behaviour
+    {
+        public int Steps;
+
+        protected internal override void FixedUpdate() => Steps++;
+    }
+
+    private sealed class StepProbe : ISceneSystem
+    {
+        public int Steps;
+
+        public void FixedStep(float fixedDeltaTime) => Steps++;
+    }
+
+    [Theory]
+    [InlineData(1.0 / 30)]
+    [InlineData(1.0 / 60)]
+    [InlineData(1.0 / 144)]
+    public void A_new_scene_takes_part_in_every_physics_step_whatever_the_first_frame_lasts(double frame)
+    {
+        var engine = new GameEngine(new EngineOptions { RethrowHookExceptions = true });
+        StepCounter counter = null!;
+        var probe = new StepProbe();
+        engine.Scenes.LoadFixture("t", s =>
+        {
+            counter = s.CreateObject("c").AddBehaviour<StepCounter>();
+            s.AddSystem(probe);
+        });
+
+        engine.RunFor(1.0, frame);
+
+        Assert.True(probe.Steps >= 49, $"only {probe.Steps} steps");
+        Assert.Equal(probe.Steps, counter.Steps);
     }
 }
