@@ -11,7 +11,7 @@ namespace Gridline.Desktop.Host;
 /// </summary>
 internal sealed class RaylibInput
 {
-    /// <summary>Unity-like pointer axes: pixels moved this frame times this.</summary>
+    /// <summary>Pointer axes ("Mouse X", "Mouse Y"): pixels moved this frame times this.</summary>
     public const float MouseAxisScale = 0.1f;
 
     private static readonly (KeyboardKey Key, string Name)[] Keys = BuildKeys();

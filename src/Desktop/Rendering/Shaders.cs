@@ -87,8 +87,8 @@ internal static class Shaders
                 vec3 toEye = (viewPos - fragPosition) / max(dist, 0.0001);
                 vec3 halfway = normalize(toLight + toEye);
                 float shininess = mix(6.0, 80.0, surface.y);
-                float spec = pow(max(dot(n, halfway), 0.0), shininess) * surface.y * diffuse;
-                colour = base.rgb * (ambient + lightColor * diffuse) + lightColor * spec * 0.6;
+                float specular = pow(max(dot(n, halfway), 0.0), shininess) * surface.y * diffuse;
+                colour = base.rgb * (ambient + lightColor * diffuse) + lightColor * specular * 0.6;
                 float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
                 colour = mix(colour, fogColor, fog * fog * (3.0 - 2.0 * fog));
             }

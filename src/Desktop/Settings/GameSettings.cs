@@ -1,6 +1,7 @@
 using System.Globalization;
 using Gridline.Platform.Engine;
 using Gridline.Platform.Media;
+using Gridline.Platform.Storage;
 using Tomlyn;
 using Tomlyn.Model;
 
@@ -186,21 +187,7 @@ internal sealed class GameSettings
     }
 
     /// <summary>Writes a temporary file and renames it over the old one, so a crash leaves one or the other whole.</summary>
-    public void Save(string path)
-    {
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
-        Directory.CreateDirectory(dir);
-        var tmp = path + ".tmp";
-        using (var f = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-        using (var w = new StreamWriter(f))
-        {
-            w.Write(ToToml());
-            w.Flush();
-            f.Flush(true);
-        }
-
-        File.Move(tmp, path, true);
-    }
+    public void Save(string path) => AtomicFile.WriteAllText(path, ToToml());
 
     /// <summary>Applies the volumes to the listener.</summary>
     public void ApplyAudio()
