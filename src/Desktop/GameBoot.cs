@@ -120,6 +120,10 @@ public static class GameBoot
             return true;
         }
 
+        // Until the game's own scenes exist, a window shows the computer cars racing rather than
+        // a black screen; headless runs keep the empty scene.
+        if (!options.Headless && ProfileRaceLaunch.LoadDemo(engine, options)) return true;
+
         engine.Log.Warning("No scene has a builder yet; running an empty scene");
         return true;
     }
