@@ -7,6 +7,7 @@ using Gridline.Desktop.Ui;
 using Gridline.Platform.Devices;
 using Gridline.Platform.Engine;
 using Gridline.Platform.Media;
+using Gridline.Platform.Vehicles;
 using Raylib_cs;
 
 namespace Gridline.Desktop.Host;
@@ -46,6 +47,9 @@ internal sealed class WindowHost : IScreenCapture, IDisposable
 {
     public const string Title = "Gridline";
 
+    /// <summary>The key-binding action that cycles the chase camera.</summary>
+    public const string CameraModeAction = "CameraMode";
+
     private readonly GameEngine engine;
     private readonly WindowHostOptions options;
     private readonly string settingsPath;
@@ -55,6 +59,10 @@ internal sealed class WindowHost : IScreenCapture, IDisposable
     private readonly RaylibAudio? audio;
     private readonly UiPainter uiPainter;
     private readonly FrameOverlay overlay = new();
+    private readonly PhysicsOverlay physicsOverlay = new();
+    private readonly SceneTreeOverlay treeOverlay = new();
+    private readonly string cameraKey;
+    private readonly CameraModeNote cameraNote = new();
     private readonly Random shakeRandom = new(7);
     private string? pendingShot;
     private bool screenshotKey;
@@ -69,6 +77,7 @@ internal sealed class WindowHost : IScreenCapture, IDisposable
         settings = GameSettings.Load(settingsPath, engine.Log);
         settings.ApplyAudio();
         input.SetBindings(settings.Bindings);
+        cameraKey = CameraKey(settings.Bindings);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
@@ -110,6 +119,7 @@ internal sealed class WindowHost : IScreenCapture, IDisposable
         HandleHostKeys();
         if (options.BeforeFrame is { } scripted) scripted(dt);
         else input.Poll(engine.Input);
+        HandleDebugKeys(engine.Input);
         engine.RunFrame(dt);
         FramesRun++;
 
@@ -125,6 +135,9 @@ internal sealed class WindowHost : IScreenCapture, IDisposable
         {
             renderer.Render(scene, QualitySettings.For(engine), width, height);
             uiPainter.Paint(scene, width, height);
+            physicsOverlay.Draw(scene, renderer, overlay.Visible ? 40 : 8);
+            treeOverlay.Draw(scene, width, height);
+            cameraNote.Draw((float)dt, width, height);
             overlay.Draw(renderer.Stats, (float)dt);
             if (pendingShot is not null || screenshotKey) SaveShots();
         }
@@ -145,8 +158,31 @@ internal sealed class WindowHost : IScreenCapture, IDisposable
         }
 
         if (Raylib.IsKeyPressed(KeyboardKey.F12)) screenshotKey = true;
-        if (Raylib.IsKeyPressed(KeyboardKey.F3)) overlay.Visible = !overlay.Visible;
     }
+
+    /// <summary>
+    /// The debug overlays and the camera key read the engine's input rather than the keyboard,
+    /// so a script can press them too. The overlays still answer while an advert covers the game.
+    /// </summary>
+    private void HandleDebugKeys(InputState keys)
+    {
+        if (keys.OverlayKeyDown("F3")) overlay.Visible = !overlay.Visible;
+        if (keys.OverlayKeyDown("F4")) physicsOverlay.Visible = !physicsOverlay.Visible;
+        if (keys.OverlayKeyDown("F5")) treeOverlay.Visible = !treeOverlay.Visible;
+        treeOverlay.HandleInput(keys);
+        if (keys.GetKeyDown(cameraKey) && engine.ActiveScene.FindObjectOfType<VehicleCamera>() is { } rig)
+        {
+            rig.nextCameraMode();
+            cameraNote.Show(rig.cameraMode);
+        }
+    }
+
+    /// <summary>
+    /// The key that cycles the chase camera: the "CameraMode" action's key when the settings file
+    /// binds one, else C. It is not added to the defaults so the file is not rewritten for it.
+    /// </summary>
+    internal static string CameraKey(IReadOnlyDictionary<string, string> bindings) =>
+        bindings.TryGetValue(CameraModeAction, out var key) && KeyNames.IsKnown(key) ? key : "C";
 
     private void SaveShots()
     {

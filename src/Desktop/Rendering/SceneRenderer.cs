@@ -112,6 +112,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Extra camera offset this frame (the vibration shake).</summary>
     public Vector3 Shake { get; set; }
 
+    /// <summary>The last frame's view matrix (see <see cref="ViewMath.View"/>), for overlays drawn over the scene.</summary>
+    public Matrix4x4 LastView { get; private set; }
+
+    /// <summary>The last frame's projection matrix.</summary>
+    public Matrix4x4 LastProjection { get; private set; }
+
+    /// <summary>Whether the last frame had a camera (else the two matrices are stale).</summary>
+    public bool HasView { get; private set; }
+
     /// <summary>Draws the scene and its effects to the window; call between BeginDrawing and EndDrawing.</summary>
     public void Render(Scene scene, QualitySettings quality, int width, int height)
     {
@@ -119,6 +128,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         EnsureTargets(width, height);
         var camera = Camera.Current(scene);
         var stats = default(RenderStats);
+        HasView = false;
 
         Raylib.BeginTextureMode(sceneTarget);
         if (camera is null)
@@ -138,6 +148,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var proj = ViewMath.Perspective(camera.fieldOfView, aspect, camera.nearClip, camera.farClip);
         var viewProj = view * proj;
         var frustum = Frustum.From(viewProj);
+        LastView = view;
+        LastProjection = proj;
+        HasView = true;
 
         Raylib.ClearBackground(ToRl(camera.backgroundColor));
         DrawSky(camera, light, camRot, aspect, width, height);
