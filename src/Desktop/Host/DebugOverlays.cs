@@ -13,12 +13,13 @@ namespace Gridline.Desktop.Host;
 internal static class ContactGeometry
 {
     /// <summary>
-    /// A point on <paramref name="b"/>'s surface nearest <paramref name="a"/>'s centre and the
-    /// normal of the face of <paramref name="b"/> that faces it; for a collider that is not a box,
-    /// the midpoint of the centres and the line between them.
+    /// A point on the larger box's surface nearest the other collider's centre and the normal of
+    /// that face (a crate on a slab gets the slab's top, pointing up); for colliders that are not
+    /// boxes, the midpoint of the centres and the line between them.
     /// </summary>
     public static void Estimate(Collider a, Collider b, Vector3 midpoint, out Vector3 point, out Vector3 normal)
     {
+        if (a is BoxCollider boxA && (b is not BoxCollider boxB || Volume(boxA) > Volume(boxB))) (a, b) = (b, a);
         var from = a.WorldCenter;
         if (b is BoxCollider box)
         {
@@ -29,6 +30,12 @@ internal static class ContactGeometry
         point = midpoint;
         var d = from - b.WorldCenter;
         normal = d.LengthSquared() > 1e-8f ? Vector3.Normalize(d) : Vector3.UnitY;
+    }
+
+    private static float Volume(BoxCollider box)
+    {
+        var he = box.WorldHalfExtents;
+        return he.X * he.Y * he.Z;
     }
 
     /// <summary>The face of the box (centre, half extents, rotation) that <paramref name="toward"/> is most outside of, and the nearest point on it.</summary>

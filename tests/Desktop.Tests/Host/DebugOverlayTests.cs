@@ -107,6 +107,28 @@ public class DebugOverlayTests
         Assert.Equal(4f, point.Z, 4);
     }
 
+    [Fact]
+    public void Contact_between_a_crate_and_a_slab_is_marked_on_the_slab_pointing_up_whichever_comes_first()
+    {
+        var engine = new GameEngine(new EngineOptions { RethrowHookExceptions = true });
+        BoxCollider slab = null!, crate = null!;
+        engine.Scenes.LoadFixture("crate", scene =>
+        {
+            slab = scene.CreateObject("Slab").AddBehaviour<BoxCollider>();
+            slab.size = new Vector3(16f, 1f, 12f);
+            slab.Transform.Position = new Vector3(0f, -0.5f, 0f);
+            crate = scene.CreateObject("Crate").AddBehaviour<BoxCollider>();
+            crate.Transform.Position = new Vector3(-2.5f, 0.5f, -2f);
+        });
+
+        foreach (var (a, b) in new (Collider, Collider)[] { (slab, crate), (crate, slab) })
+        {
+            ContactGeometry.Estimate(a, b, (a.WorldCenter + b.WorldCenter) * 0.5f, out var point, out var normal);
+            Assert.Equal(Vector3.UnitY, normal);
+            Assert.Equal(new Vector3(-2.5f, 0f, -2f), point);
+        }
+    }
+
     [Theory]
     [InlineData(null, "C")]
     [InlineData("V", "V")]
