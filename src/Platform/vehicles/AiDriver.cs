@@ -324,7 +324,9 @@ public sealed class AiDriver : Behaviour
         // A held car (before the start, after an elimination) is not stuck.
         if (ds > 0.02f) noProgressTime = MathF.Max(0f, noProgressTime - (2f * dt));
         else if (car.enabled) noProgressTime += dt;
-        offRoadTime = MathF.Abs(offsetFromCentre) > offRoadLimit ? offRoadTime + dt : 0f;
+        // A switched-off car is left where it coasted to: put back on the road it would sit
+        // parked on the racing line.
+        offRoadTime = car.enabled && MathF.Abs(offsetFromCentre) > offRoadLimit ? offRoadTime + dt : 0f;
 
         if (noProgressTime > StuckBeforeReset || offRoadTime > 2f)
         {

@@ -159,6 +159,24 @@ public class AiDriverTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void A_switched_off_car_that_coasted_off_the_road_is_left_where_it_stopped()
+    {
+        // An eliminated car must not reappear parked on the racing line in front of the field.
+        var (engine, cars, _) = Field(1, 4);
+        var car = cars[0];
+        engine.RunFor(1);
+        car.enabled = false;
+        var infield = new Vector3(OvalTrack.Radius, 0, 0);
+        car.Body!.Teleport(infield, Quaternion.Identity);
+        car.Body.velocity = Vector3.Zero;
+        engine.RunFor(6);
+        var ai = car.GetBehaviour<AiDriver>()!;
+        Assert.Equal(0, ai.Resets);
+        var p = car.Owner.Transform.Position;
+        Assert.True(Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(infield.X, infield.Z)) < 1f, $"it stayed in the infield: {p}");
+    }
+
+    [Fact]
     public void A_driver_moved_across_the_track_by_the_game_carries_on_from_there()
     {
         var (engine, cars, _) = Field(1, 6);
