@@ -47,7 +47,10 @@ public class RacePositionTracker : Behaviour
         Sort();
     }
 
-    /// <summary>Collects the scene's gates (all but the finish line), ordered by <see cref="RaceCheckpoint.order"/>.</summary>
+    /// <summary>
+    /// Collects the scene's gates (all but the finish line), ordered by <see cref="RaceCheckpoint.order"/>;
+    /// gates with the same order keep the scene's order.
+    /// </summary>
     public void GatherCheckpoints()
     {
         checkpoints.Clear();
@@ -56,7 +59,20 @@ public class RacePositionTracker : Behaviour
             if (c is not RaceFinishLine) checkpoints.Add(c);
         }
 
-        checkpoints.Sort(static (a, b) => a.order.CompareTo(b.order));
+        // Stable, so gates that share an order stay in the order they were placed in
+        // (List.Sort is not once there are more than a handful).
+        for (int i = 1; i < checkpoints.Count; i++)
+        {
+            var gate = checkpoints[i];
+            int j = i - 1;
+            while (j >= 0 && checkpoints[j].order > gate.order)
+            {
+                checkpoints[j + 1] = checkpoints[j];
+                j--;
+            }
+
+            checkpoints[j + 1] = gate;
+        }
     }
 
     protected internal override void FixedUpdate()

@@ -183,6 +183,30 @@ public class RacePositionTests
         Assert.Equal(2, f.Cars["timed"].lapCount);
     }
 
+    [Fact]
+    public void Gathered_gates_of_equal_order_keep_their_scene_order()
+    {
+        // A scene that does not number its gates relies on the order they were placed in; a
+        // long lap has more gates than the sort does by insertion.
+        var engine = new GameEngine(new EngineOptions { RethrowHookExceptions = true });
+        RacePositionTracker tracker = null!;
+        var placed = new List<RaceCheckpoint>();
+        engine.Scenes.LoadFixture("gates", s =>
+        {
+            tracker = s.CreateObject("tracker").AddBehaviour<RacePositionTracker>();
+            for (int i = 0; i < 40; i++)
+            {
+                var cp = s.CreateObject("Gate" + i).AddBehaviour<RaceCheckpoint>();
+                cp.order = i % 3 == 0 ? 1 : 0;
+                placed.Add(cp);
+            }
+        });
+        engine.RunFrame(1 / 60.0);
+
+        var expected = placed.Where(c => c.order == 0).Concat(placed.Where(c => c.order == 1)).ToList();
+        Assert.Equal(expected, tracker.checkpoints);
+    }
+
     [Theory]
     [InlineData(75.456f, "1:15:45")]
     [InlineData(0f, "0:00:00")]
