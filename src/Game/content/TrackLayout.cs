@@ -23,8 +23,24 @@ public sealed class TrackLayout
 
     public required Vector3[] Points { get; init; }
 
-    /// <summary>Reads a layout; <paramref name="id"/> is its file name without the extension.</summary>
+    /// <summary>
+    /// Reads a layout; <paramref name="id"/> is its file name without the extension. A bad file
+    /// throws <see cref="FormatException"/> (naming the layout) or <see cref="JsonException"/>.
+    /// </summary>
     public static TrackLayout Parse(string id, string json)
+    {
+        try
+        {
+            return ParseDocument(id, json);
+        }
+        catch (InvalidOperationException ex)
+        {
+            // A value of the wrong kind (a word where a number belongs): a bad file, like any other.
+            throw new FormatException($"{id}: {ex.Message}", ex);
+        }
+    }
+
+    private static TrackLayout ParseDocument(string id, string json)
     {
         using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
         var root = doc.RootElement;

@@ -28,6 +28,21 @@ public class TrackLintTests
         Assert.Empty(TrackLint.Check(TrackLibrary.Load(id)));
     }
 
+    [Theory]
+    [InlineData("""{"name": "X", "theme": "coast", "width": "wide", "points": []}""")]
+    [InlineData("""{"name": 7, "theme": "coast", "width": 12, "points": []}""")]
+    [InlineData("""{"name": "X", "theme": "coast", "width": 12, "points": [[0, 0, "north"]]}""")]
+    [InlineData("""{"name": "X", "theme": "coast", "width": 12, "points": [[0, 0, 0], 5]}""")]
+    [InlineData("""{"name": "X", "theme": "coast", "width": 12, "points": [[0, 0, 0]""")]
+    public void A_layout_with_a_value_of_the_wrong_kind_is_refused_by_name(string json)
+    {
+        // Every caller (the lint, the profiling race) reports a FormatException or a JSON error
+        // as a bad layout; anything else would surface as a crash.
+        var ex = Record.Exception(() => TrackLayout.Parse("broken_one", json));
+        Assert.True(ex is FormatException or System.Text.Json.JsonException, ex?.GetType().Name ?? "no error");
+        if (ex is FormatException) Assert.Contains("broken_one", ex.Message, StringComparison.Ordinal);
+    }
+
     // A good oval: two 600 m straights joined by 60 m half circles, the line mid-straight.
     private static List<Vector3> Oval(float radius = 60f, float straight = 600f)
     {
