@@ -66,9 +66,13 @@ public sealed class TimedRewardsInterface : Behaviour
         }
 
         flag = 0;
+
+        // A meter that is not full needs the clock from the first frame; reading it after the
+        // frame's count (a late update) makes a fresh period show 00:59:59, never a full 01:00:00.
+        if (Energy <= 5) _ = RewardClock;
     }
 
-    protected override void Update()
+    protected override void LateUpdate()
     {
         var e = Energy;
         int lit = Math.Min(e, EnergyBar.Length - 1);

@@ -86,6 +86,9 @@ public class TimedRewardsTests
     public void After_the_showroom_ran_first_one_segment_is_lit_and_the_countdown_shows_hours_minutes_seconds()
     {
         var m = new Meter(Stored(0));
+
+        // The very first frame already reads below the full hour: a fresh period never shows 01:00:00.
+        Assert.Equal("00:59:59", m.Panel.txtTimer!.text);
         m.Run(0.5);
 
         Assert.Equal(1, m.Lit);
