@@ -4,8 +4,9 @@ using Gridline.Platform.Engine;
 namespace Gridline.Platform.Sdk;
 
 /// <summary>
-/// The device questions the online services ask. Every call asks afresh, so a connection that
-/// drops or returns between two calls is seen at the next one.
+/// The device questions the online services ask. Every call asks the device; the device looks
+/// the interfaces up again at most every few seconds, so a connection that drops or returns is
+/// seen within that time.
 /// </summary>
 public static class DeviceLink
 {
