@@ -6,13 +6,15 @@ namespace Gridline.Platform.Storage;
 
 /// <summary>
 /// Keeps the progress store in one JSON document: <c>{"format":1,"ints":{…},"strings":{…}}</c>.
-/// A file that does not parse, or holds a value of the wrong type, is moved aside under a dated
-/// name and the game starts with an empty store; nothing is ever deleted.
+/// A file that does not parse (bytes that are not UTF-8, an escape no string can hold, anything
+/// after the document), or holds a value of the wrong type, is moved aside under a dated name
+/// and the game starts with an empty store; nothing is ever deleted.
 /// </summary>
 public sealed class ProgressFile : IProgressBackend
 {
     public const string FileName = "progress.json";
     private const int Format = 1;
+    private const string BrokenEscape = "an escape that is half of a surrogate pair";
 
     private static readonly JsonWriterOptions WriterOptions = new() { Indented = true };
 
@@ -93,12 +95,28 @@ public sealed class ProgressFile : IProgressBackend
         snapshot = StoreSnapshot.Empty;
         var ints = new Dictionary<string, int>(StringComparer.Ordinal);
         var strings = new Dictionary<string, string>(StringComparer.Ordinal);
+        if (BadFile.NotUtf8(bytes) is string notText)
+        {
+            problem = notText;
+            return false;
+        }
+
         // A file saved by a text editor may start with a byte-order mark.
-        if (bytes.StartsWith("\uFEFF"u8)) bytes = bytes[3..];
+        int bom = bytes.StartsWith("\uFEFF"u8) ? 3 : 0;
+        bytes = bytes[bom..];
+
         try
         {
             var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Disallow });
             using var doc = JsonDocument.ParseValue(ref reader);
+
+            // ParseValue stops after one value; reading on rejects a second document or a torn copy's tail.
+            if (reader.Read())
+            {
+                problem = $"more data after the document at byte {(reader.TokenStartIndex + bom).ToString(CultureInfo.InvariantCulture)}";
+                return false;
+            }
+
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
             {
@@ -108,7 +126,7 @@ public sealed class ProgressFile : IProgressBackend
 
             foreach (var section in root.EnumerateObject())
             {
-                switch (section.Name)
+                switch (BadFile.TextOf(section))
                 {
                     case "format":
                         if (section.Value.ValueKind != JsonValueKind.Number || !section.Value.TryGetInt32(out var f) || f != Format)
@@ -124,6 +142,9 @@ public sealed class ProgressFile : IProgressBackend
                     case "strings":
                         if (!ReadSection(section.Value, ints, strings, isInt: false, out problem)) return false;
                         break;
+                    case null:
+                        problem = $"a member name holds {BrokenEscape}";
+                        return false;
                     default:
                         problem = $"unexpected member \"{section.Name}\"";
                         return false;
@@ -152,10 +173,16 @@ public sealed class ProgressFile : IProgressBackend
 
         foreach (var entry in section.EnumerateObject())
         {
-            // An entry holds one type; a name under both sections was not written by this game.
-            if (ints.ContainsKey(entry.Name) || strings.ContainsKey(entry.Name))
+            if (BadFile.TextOf(entry) is not string name)
             {
-                problem = $"entry \"{entry.Name}\" appears twice";
+                problem = $"an entry name holds {BrokenEscape}";
+                return false;
+            }
+
+            // An entry holds one type; a name under both sections was not written by this game.
+            if (ints.ContainsKey(name) || strings.ContainsKey(name))
+            {
+                problem = $"entry \"{name}\" appears twice";
                 return false;
             }
 
@@ -163,21 +190,27 @@ public sealed class ProgressFile : IProgressBackend
             {
                 if (entry.Value.ValueKind != JsonValueKind.Number || !entry.Value.TryGetInt32(out var v))
                 {
-                    problem = $"entry \"{entry.Name}\" is not a 32-bit integer";
+                    problem = $"entry \"{name}\" is not a 32-bit integer";
                     return false;
                 }
 
-                ints[entry.Name] = v;
+                ints[name] = v;
             }
             else
             {
                 if (entry.Value.ValueKind != JsonValueKind.String)
                 {
-                    problem = $"entry \"{entry.Name}\" is not a string";
+                    problem = $"entry \"{name}\" is not a string";
                     return false;
                 }
 
-                strings[entry.Name] = entry.Value.GetString()!;
+                if (BadFile.TextOf(entry.Value) is not string text)
+                {
+                    problem = $"entry \"{name}\" holds {BrokenEscape}";
+                    return false;
+                }
+
+                strings[name] = text;
             }
         }
 
@@ -186,14 +219,9 @@ public sealed class ProgressFile : IProgressBackend
 
     private string? MoveAside(DebugLog log)
     {
-        var stamp = utcNow().ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        var baseName = $"{Path}.bad-{stamp}";
-        var target = baseName;
-        for (int n = 2; File.Exists(target); n++) target = $"{baseName}-{n.ToString(CultureInfo.InvariantCulture)}";
         try
         {
-            File.Move(Path, target);
-            return target;
+            return BadFile.MoveAside(Path, utcNow());
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
