@@ -5,7 +5,7 @@ namespace Gridline.Platform.Storage;
 /// <summary>
 /// Replaces a file so that a crash at any moment leaves either the old contents or the new:
 /// the new bytes go to a temporary file beside it, are flushed to the disk, and the temporary
-/// file is renamed over the old one.
+/// file is renamed over the old one. A write or rename that fails removes the temporary file.
 /// </summary>
 public static class AtomicFile
 {
@@ -34,20 +34,54 @@ public static class AtomicFile
         }
     }
 
-    /// <summary>As <see cref="WriteAllBytes"/>; <paramref name="beforeReplace"/> runs between the flush and the rename (tests stop the writer there).</summary>
-    internal static void Write(string path, ReadOnlySpan<byte> contents, Action<string>? beforeReplace)
+    /// <summary>
+    /// As <see cref="WriteAllBytes"/>. The seams are for tests: <paramref name="tempStream"/> wraps
+    /// the stream onto the temporary file (to make the disk fill up), <paramref name="beforeReplace"/>
+    /// runs between the flush and the rename (to stop the writer there as a crash would).
+    /// </summary>
+    internal static void Write(string path, ReadOnlySpan<byte> contents, Action<string>? beforeReplace, Func<Stream, Stream>? tempStream = null)
     {
         var full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         var temp = full + TempSuffix;
-        using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        try
         {
-            fs.Write(contents);
+            using var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None);
+            using var stream = tempStream?.Invoke(fs) ?? fs;
+            stream.Write(contents);
+            stream.Flush();
             fs.Flush(flushToDisk: true);
+        }
+        catch
+        {
+            // A full disk stops the write part-way; the partial copy would go on holding the space.
+            DeleteTemp(temp);
+            throw;
         }
 
         beforeReplace?.Invoke(temp);
-        File.Move(temp, full, overwrite: true);
+        try
+        {
+            File.Move(temp, full, overwrite: true);
+        }
+        catch
+        {
+            DeleteTemp(temp);
+            throw;
+        }
+    }
+
+    // The write's own failure is the one worth reporting; a temporary file that will not go
+    // either is replaced by the next save.
+    private static void DeleteTemp(string temp)
+    {
+        try
+        {
+            File.Delete(temp);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+        }
     }
 }

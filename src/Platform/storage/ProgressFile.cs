@@ -34,6 +34,9 @@ public sealed class ProgressFile : IProgressBackend
     /// <summary>Runs between writing the new file and renaming it into place (tests stop the writer there).</summary>
     internal Action<string>? BeforeReplace { get; set; }
 
+    /// <summary>Wraps the stream onto the temporary file (tests fill the disk part-way through a write).</summary>
+    internal Func<Stream, Stream>? TempStream { get; set; }
+
     public StoreSnapshot Load(DebugLog log)
     {
         byte[]? bytes;
@@ -66,7 +69,7 @@ public sealed class ProgressFile : IProgressBackend
     public void Save(StoreSnapshot snapshot)
     {
         if (readOnly) return;
-        AtomicFile.Write(Path, Serialize(snapshot), BeforeReplace);
+        AtomicFile.Write(Path, Serialize(snapshot), BeforeReplace, TempStream);
     }
 
     public static byte[] Serialize(StoreSnapshot snapshot)

@@ -94,6 +94,85 @@ public class ProgressStoreTests
         Assert.False(File.Exists(temp));
     }
 
+    [Fact]
+    public void A_disk_that_fills_during_a_save_keeps_the_old_file_and_leaves_no_partial_temporary_file()
+    {
+        using var dir = new TempDir();
+        var path = dir.File(ProgressFile.FileName);
+        var backend = new ProgressFile(path);
+        var log = new DebugLog();
+        var store = new ProgressStore(backend, log);
+        store.SetInt("Coins", 100);
+        store.Save();
+        var before = File.ReadAllBytes(path);
+
+        // The disk takes the first few bytes of the new file, then refuses the rest.
+        backend.TempStream = inner => new FillingDisk(inner, room: 10);
+        store.SetString("Name", new string('x', 4096));
+        store.Save();
+        Assert.True(store.IsDirty);
+        Assert.True(log.Contains("No space left on device", LogLevel.Error));
+        Assert.Equal(before, File.ReadAllBytes(path));
+        Assert.Empty(Directory.GetFiles(dir.Path, "*" + AtomicFile.TempSuffix));
+
+        backend.TempStream = null;
+        store.Save();
+        Assert.Equal(4096, Open(path).GetString("Name").Length);
+    }
+
+    [Fact]
+    public void A_rename_that_fails_leaves_no_temporary_file()
+    {
+        using var dir = new TempDir();
+        var path = dir.File("in-the-way");
+        Directory.CreateDirectory(Path.Combine(path, "child"));
+
+        Assert.ThrowsAny<IOException>(() => AtomicFile.WriteAllBytes(path, "new"u8));
+        Assert.False(File.Exists(path + AtomicFile.TempSuffix));
+        Assert.True(Directory.Exists(Path.Combine(path, "child")));
+    }
+
+    /// <summary>A stream onto a disk with room for only a few more bytes; they do reach the file.</summary>
+    private sealed class FillingDisk(Stream inner, int room) : Stream
+    {
+        private int left = room;
+
+        public override bool CanRead => false;
+
+        public override bool CanSeek => false;
+
+        public override bool CanWrite => true;
+
+        public override long Length => inner.Length;
+
+        public override long Position { get => inner.Position; set => throw new NotSupportedException(); }
+
+        public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
+
+        public override void Write(ReadOnlySpan<byte> buffer)
+        {
+            int fits = Math.Min(left, buffer.Length);
+            inner.Write(buffer[..fits]);
+            inner.Flush();
+            left -= fits;
+            if (fits < buffer.Length) throw new IOException("No space left on device");
+        }
+
+        public override void Flush() => inner.Flush();
+
+        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+
+        public override void SetLength(long value) => throw new NotSupportedException();
+
+        protected override void Dispose(bool disposing)
+        {
+            if (disposing) inner.Dispose();
+            base.Dispose(disposing);
+        }
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("{\"ints\":{\"Coins\":12")]
