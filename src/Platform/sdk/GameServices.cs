@@ -14,7 +14,8 @@ public readonly record struct ServiceReport(string Id, double Value, bool Accept
 /// <summary>
 /// The game-services platform as a local stand-in: sign-in, achievement progress (the highest
 /// percent kept), leaderboard scores (the best kept per board), and the two screens drawn on the
-/// overlay. State lives in a file of its own beside the progress store, replaced atomically.
+/// overlay. State lives in a file of its own beside the progress store, replaced atomically; a
+/// file it cannot use is moved aside under a dated name, as a bad progress file is.
 /// Sign-in needs the internet and a signed-in local profile. Answers arrive on the main thread
 /// at the next frame, as a platform's would.
 /// </summary>
@@ -188,10 +189,46 @@ public sealed class GameServices
 
     private void Load()
     {
-        if (stateFile is null || !File.Exists(stateFile)) return;
+        if (stateFile is null) return;
+        byte[]? bytes;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(stateFile));
+            bytes = AtomicFile.TryReadAllBytes(stateFile);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Out of reach (held by another program, no permission) is not the same as bad: keep
+            // the file, and do not write over it.
+            saveBlocked = true;
+            runtime.Engine.Log.Error($"Game services file {stateFile} could not be read ({ex.Message}); it will not be written this run");
+            return;
+        }
+
+        if (bytes is null || TryRead(bytes, out var problem)) return;
+        progress.Clear();
+        scores.Clear();
+        ProfileSignedIn = true;
+        try
+        {
+            var aside = BadFile.MoveAside(stateFile, runtime.Engine.WallClock.Now);
+            runtime.Engine.Log.Error($"Game services file {stateFile} is unreadable ({problem}); moved to {aside}, starting fresh");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Saving would overwrite the only copy of the old state.
+            saveBlocked = true;
+            runtime.Engine.Log.Error($"Game services file {stateFile} is unreadable ({problem}) and could not be moved aside ({ex.Message}); it will not be written this run");
+        }
+    }
+
+    private bool TryRead(byte[] bytes, out string problem)
+    {
+        problem = BadFile.NotUtf8(bytes) ?? string.Empty;
+        if (problem.Length > 0) return false;
+        try
+        {
+            // Parse takes the whole file as one document: anything after it is an error.
+            using var doc = JsonDocument.Parse(bytes);
             var root = doc.RootElement;
             if (root.TryGetProperty("profileSignedIn", out var si)) ProfileSignedIn = si.GetBoolean();
             if (root.TryGetProperty("achievements", out var a))
@@ -203,23 +240,14 @@ public sealed class GameServices
             {
                 foreach (var p in s.EnumerateObject()) scores[p.Name] = p.Value.GetInt64();
             }
+
+            return true;
         }
-        catch (Exception ex) when (ex is JsonException or InvalidOperationException or FormatException or IOException)
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException or FormatException)
         {
-            progress.Clear();
-            scores.Clear();
-            ProfileSignedIn = true;
-            var aside = MoveAside(stateFile, runtime.Engine.WallClock.Now);
-            if (aside is null)
-            {
-                // Saving would overwrite the only copy of the old state.
-                saveBlocked = true;
-                runtime.Engine.Log.Error($"Game services file {stateFile} could not be read ({ex.Message}) nor moved aside; it will not be written this run");
-            }
-            else
-            {
-                runtime.Engine.Log.Error($"Game services file {stateFile} could not be read ({ex.Message}); moved to {aside}, starting fresh");
-            }
+            // InvalidOperationException: a value of the wrong kind, or a name whose escapes are half of a surrogate pair.
+            problem = ex.Message;
+            return false;
         }
     }
 
@@ -248,24 +276,6 @@ public sealed class GameServices
         {
             runtime.Engine.Log.Error($"Could not save game services: {ex.Message}");
         }
-    }
-
-    /// <summary>Moves an unreadable file aside under a dated name; nothing is deleted.</summary>
-    private static string? MoveAside(string path, DateTime when)
-    {
-        var stamp = when.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var aside = path + ".bad-" + stamp;
-        for (int i = 1; File.Exists(aside); i++) aside = path + ".bad-" + stamp + "-" + i.ToString(CultureInfo.InvariantCulture);
-        try
-        {
-            File.Move(path, aside);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            return null;
-        }
-
-        return aside;
     }
 
     internal string Describe(double percent) => percent.ToString("0", CultureInfo.InvariantCulture) + "%";

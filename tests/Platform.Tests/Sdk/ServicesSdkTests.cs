@@ -2,6 +2,7 @@ using System.Globalization;
 using Gridline.Platform.Engine;
 using Gridline.Platform.Sdk;
 using Gridline.Platform.Tests.Storage;
+using static Gridline.Platform.Tests.Storage.BadFileBench;
 
 namespace Gridline.Platform.Tests.Sdk;
 
@@ -127,6 +128,62 @@ public class GameServicesTests
         Assert.Equal(0, fresh.GetProgress("A"));
         Assert.True(k.Engine.Log.Contains("moved to", LogLevel.Error));
         Assert.Single(Directory.GetFiles(dir.Path, "gameservices.json.bad-*"));
+    }
+
+    public static TheoryData<string, byte[]> BadStateFiles => new()
+    {
+        { "an é saved as Latin-1 in an achievement's name", Bytes("{\"profileSignedIn\":true,\"achievements\":{\"Caf", 0xE9, "\":50},\"scores\":{}}") },
+        { "an é saved as Latin-1 where nothing reads it", Bytes("{\"profileSignedIn\":true,\"achievements\":{},\"scores\":{},\"note\":\"caf", 0xE9, "\"}") },
+        { "a lone surrogate escape in a board's name", Bytes("{\"profileSignedIn\":true,\"achievements\":{},\"scores\":{\"\\ud800\":5}}") },
+        { "bytes after the document", Bytes("{\"profileSignedIn\":true,\"achievements\":{},\"scores\":{}}x") },
+        { "two documents", Bytes("{\"achievements\":{}}\n{\"achievements\":{}}\n") },
+        { "a document that is not an object", Bytes("[]") },
+        { "a score that is not a whole number", Bytes("{\"profileSignedIn\":true,\"achievements\":{},\"scores\":{\"board\":1.5}}") },
+        { "a sign-in flag that is not true or false", Bytes("{\"profileSignedIn\":\"yes\",\"achievements\":{},\"scores\":{}}") },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadStateFiles))]
+    public void A_bad_state_file_is_moved_aside_with_one_log_line_and_the_services_start_fresh(string fault, byte[] contents)
+    {
+        _ = fault;
+        using var bench = new BadFileBench("gameservices.json", contents);
+        var k = new SdkKit();
+        k.Time.Now = BadFileBench.FoundAt;
+        var gs = GameServices.Install(k.Engine, bench.Path);
+
+        Assert.True(gs.ProfileSignedIn);
+        Assert.Null(gs.GetBestScore("board"));
+        bench.AssertMovedAside(k.Engine.Log);
+
+        gs.activate();
+        gs.authenticate(_ => { });
+        gs.reportScore(9, "board", null);
+        Assert.Equal(9, GameServices.Install(new SdkKit().Engine, bench.Path).GetBestScore("board"));
+        Assert.Equal(contents, File.ReadAllBytes(bench.Aside));
+    }
+
+    [Fact]
+    public void A_state_file_that_cannot_be_read_is_kept_and_not_written_over()
+    {
+        using var dir = new TempDir();
+        var file = dir.File("gameservices.json");
+        File.WriteAllText(file, "{\"profileSignedIn\":false,\"achievements\":{},\"scores\":{\"board\":40}}");
+        GameServices gs;
+        SdkKit k;
+        using (new FileStream(file, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+        {
+            // Another program holds the file: it is not bad, only out of reach for now.
+            (k, gs) = Make(file);
+        }
+
+        Assert.Single(k.Engine.Log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains(file, StringComparison.Ordinal));
+        Assert.Empty(Directory.GetFiles(dir.Path, "gameservices.json.bad-*"));
+        gs.activate();
+        gs.SetProfileSignedIn(true);
+        gs.authenticate(_ => { });
+        gs.reportScore(1, "board", null);
+        Assert.Equal(40, Make(file).Gs.GetBestScore("board"));
     }
 
     [Fact]
