@@ -1,7 +1,7 @@
 using System.Globalization;
-using System.Text;
 using System.Text.Json;
 using Gridline.Platform.Engine;
+using Gridline.Platform.Storage;
 
 namespace Gridline.Platform.Sdk;
 
@@ -11,7 +11,8 @@ public readonly record struct AnalyticsEvent(DateTime Time, string Name, double?
 /// <summary>
 /// The analytics SDK as a local stand-in: named design events, with an optional number, appended
 /// as JSON lines (time, name, number) to a file in the data directory. Nothing is ever sent
-/// anywhere. Switched off, it records nothing at all.
+/// anywhere. Switched off, it records nothing at all. Each line stands alone, so a bad line is
+/// skipped when the file is read and never makes the file itself bad.
 /// </summary>
 public sealed class AnalyticsSdk
 {
@@ -83,7 +84,8 @@ public sealed class AnalyticsSdk
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(file));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            using var fs = new FileStream(file, FileMode.Append, FileAccess.Write, FileShare.Read);
+            using var fs = new FileStream(file, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read);
+            StartOnANewLine(fs);
             fs.Write(ToLine(e));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -93,6 +95,19 @@ public sealed class AnalyticsSdk
             writeFailed = true;
             engine.Log.Warning($"Analytics events cannot be written to {file}: {ex.Message}");
         }
+    }
+
+    // A crash or a full disk can cut the last line short; the next event written straight after
+    // it would be lost with it.
+    private static void StartOnANewLine(FileStream fs)
+    {
+        if (fs.Length > 0)
+        {
+            fs.Seek(-1, SeekOrigin.End);
+            if (fs.ReadByte() != '\n') fs.WriteByte((byte)'\n');
+        }
+
+        fs.Seek(0, SeekOrigin.End);
     }
 
     internal static byte[] ToLine(AnalyticsEvent e)
@@ -112,27 +127,55 @@ public sealed class AnalyticsSdk
         return ms.ToArray();
     }
 
-    /// <summary>Reads an events file back, skipping a torn last line (tests and tools).</summary>
+    /// <summary>
+    /// Reads an events file back (tests and tools), skipping every line that is not one event as
+    /// this SDK writes it: a line cut short by a crash, or one an editor or another tool spoilt.
+    /// </summary>
     public static List<AnalyticsEvent> ReadFile(string path)
     {
         var list = new List<AnalyticsEvent>();
-        foreach (var line in File.ReadAllLines(path, Encoding.UTF8))
+        ReadOnlyMemory<byte> rest = File.ReadAllBytes(path);
+        while (!rest.IsEmpty)
         {
-            if (line.Length == 0) continue;
-            try
-            {
-                using var doc = JsonDocument.Parse(line);
-                var r = doc.RootElement;
-                var time = DateTime.Parse(r.GetProperty("time").GetString()!, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind);
-                var num = r.GetProperty("number");
-                list.Add(new AnalyticsEvent(time, r.GetProperty("name").GetString()!, num.ValueKind == JsonValueKind.Number ? num.GetDouble() : null));
-            }
-            catch (Exception ex) when (ex is JsonException or FormatException or KeyNotFoundException)
-            {
-                // A line cut short by a crash.
-            }
+            int end = rest.Span.IndexOf((byte)'\n');
+            var line = end < 0 ? rest : rest[..end];
+            rest = end < 0 ? ReadOnlyMemory<byte>.Empty : rest[(end + 1)..];
+            if (TryReadLine(line, out var e)) list.Add(e);
         }
 
         return list;
+    }
+
+    private static bool TryReadLine(ReadOnlyMemory<byte> line, out AnalyticsEvent e)
+    {
+        e = default;
+        if (BadFile.NotUtf8(line.Span) is not null) return false;
+        try
+        {
+            // Parse takes the line as one document, so two events run together are refused.
+            using var doc = JsonDocument.Parse(line);
+            var r = doc.RootElement;
+            if (r.ValueKind != JsonValueKind.Object
+                || !r.TryGetProperty("time", out var time) || time.ValueKind != JsonValueKind.String
+                || !r.TryGetProperty("name", out var name) || name.ValueKind != JsonValueKind.String
+                || !r.TryGetProperty("number", out var number) || number.ValueKind is not (JsonValueKind.Number or JsonValueKind.Null))
+                return false;
+            if (BadFile.TextOf(name) is not string text || BadFile.TextOf(time) is not string when) return false;
+            if (!DateTime.TryParse(when, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var at)) return false;
+            double? value = null;
+            if (number.ValueKind == JsonValueKind.Number)
+            {
+                // The writer puts null for a number that is not finite.
+                if (!number.TryGetDouble(out var n) || !double.IsFinite(n)) return false;
+                value = n;
+            }
+
+            e = new AnalyticsEvent(at, text, value);
+            return true;
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
     }
 }

@@ -231,6 +231,52 @@ public class AnalyticsSdkTests
         Assert.Equal(new AnalyticsEvent(new DateTime(2026, 5, 4, 9, 30, 2), "Failed_Race3", 2.0), read[1]);
     }
 
+    private const string GoodLine = "{\"time\":\"2026-05-04T09:30:00.0000000\",\"name\":\"Race_Won\",\"number\":1}";
+
+    /// <summary>Lines a crash, an editor or a stray tool can leave in the events file.</summary>
+    public static TheoryData<string, byte[]> BadLines => new()
+    {
+        { "a lone surrogate escape in the name", Bytes("{\"time\":\"2026-05-04T09:30:00\",\"name\":\"\\ud800\",\"number\":null}") },
+        { "an é saved as Latin-1 in the name", Bytes("{\"time\":\"2026-05-04T09:30:00\",\"name\":\"Caf", 0xE9, "\",\"number\":null}") },
+        { "a line that is not an object", Bytes("5") },
+        { "a time that is not a string", Bytes("{\"time\":5,\"name\":\"x\",\"number\":null}") },
+        { "a lone surrogate escape in the time", Bytes("{\"time\":\"2026\\udc00\",\"name\":\"x\",\"number\":null}") },
+        { "a number too large for a double", Bytes("{\"time\":\"2026-05-04T09:30:00\",\"name\":\"x\",\"number\":1e999}") },
+        { "a time that is not a date", Bytes("{\"time\":\"soon\",\"name\":\"x\",\"number\":null}") },
+        { "a name that is null", Bytes("{\"time\":\"2026-05-04T09:30:00\",\"name\":null,\"number\":null}") },
+        { "a number that is text", Bytes("{\"time\":\"2026-05-04T09:30:00\",\"name\":\"x\",\"number\":\"2\"}") },
+        { "two events on one line", Bytes(GoodLine, GoodLine) },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadLines))]
+    public void A_bad_line_is_skipped_and_the_events_around_it_still_read(string fault, byte[] line)
+    {
+        _ = fault;
+        using var dir = new TempDir();
+        var file = dir.File("analytics.jsonl");
+        File.WriteAllBytes(file, Bytes(GoodLine, "\n", line, "\n", GoodLine, "\n"));
+
+        var read = AnalyticsSdk.ReadFile(file);
+
+        var won = new AnalyticsEvent(new DateTime(2026, 5, 4, 9, 30, 0), "Race_Won", 1);
+        Assert.Equal(new[] { won, won }, read);
+    }
+
+    [Fact]
+    public void An_event_after_a_torn_last_line_starts_a_line_of_its_own()
+    {
+        using var dir = new TempDir();
+        var file = dir.File("analytics.jsonl");
+        File.WriteAllText(file, GoodLine + "\n{\"time\":\"2026-05-04T09:2");
+        var k = new SdkKit();
+        var sdk = AnalyticsSdk.Install(k.Engine, file, enabled: true);
+        sdk.designEvent("After_Crash");
+        sdk.designEvent("And_Again");
+
+        Assert.Equal(new[] { "Race_Won", "After_Crash", "And_Again" }, AnalyticsSdk.ReadFile(file).Select(e => e.Name));
+    }
+
     [Fact]
     public void Switched_off_it_records_and_writes_nothing()
     {

@@ -31,13 +31,14 @@ public sealed class BadFileBench : IDisposable
 
     public string Aside => Path + ".bad-" + FoundAtStamp;
 
-    /// <summary>Bytes from pieces: strings as UTF-8, integers as single raw bytes.</summary>
+    /// <summary>Bytes from pieces: strings as UTF-8, byte arrays as they are, integers as single raw bytes.</summary>
     public static byte[] Bytes(params object[] pieces)
     {
         var list = new List<byte>();
         foreach (var piece in pieces)
         {
             if (piece is string s) list.AddRange(Encoding.UTF8.GetBytes(s));
+            else if (piece is byte[] raw) list.AddRange(raw);
             else list.Add(Convert.ToByte(piece, System.Globalization.CultureInfo.InvariantCulture));
         }
 
