@@ -102,10 +102,14 @@ public sealed class TimedRewardClock : Behaviour
     {
         IsCounting = true;
         CanClaim = false;
+        timeLeft = Period;
+        if (!Store.HasKey(StoreKey)) return;
         var stored = Store.GetString(StoreKey);
         if (stored.Length == 0)
         {
-            timeLeft = Period;
+            // A number under the name, or an empty string: nothing this clock wrote.
+            Log.Warning($"{StoreKey} holds no date; a fresh period starts");
+            Store.DeleteKey(StoreKey);
             return;
         }
 
@@ -113,7 +117,6 @@ public sealed class TimedRewardClock : Behaviour
         {
             Log.Warning($"{StoreKey} '{stored}' is not a date; a fresh period starts");
             Store.DeleteKey(StoreKey);
-            timeLeft = Period;
             return;
         }
 

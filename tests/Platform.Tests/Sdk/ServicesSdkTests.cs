@@ -293,6 +293,32 @@ public class AnalyticsSdkTests
 
 public class TimedRewardClockTests
 {
+    [Theory]
+    [InlineData("not a date")]
+    [InlineData("2026-05-04T09:30:00.0000000 and more")]
+    [InlineData("9999-12-31T23:59:59.9999999-14:00")]
+    [InlineData("9999-12-31T23:59:59.9999999Z")]
+    [InlineData("2026-05-04T09:30:00.0000000\uD800")]
+    [InlineData("")]
+    [InlineData(null)]
+    public void A_bad_stored_start_is_dropped_with_one_warning_and_a_full_period_counts(string? stored)
+    {
+        var k = new SdkKit();
+        if (stored is null) k.Engine.Store.SetInt(TimedRewardClock.StoreKey, 7);
+        else k.Engine.Store.SetString(TimedRewardClock.StoreKey, stored);
+        k.Engine.Log.Clear();
+
+        var clock = TimedRewardClock.instance(k.Engine);
+        k.Run(0.5);
+
+        Assert.Single(k.Engine.Log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains(TimedRewardClock.StoreKey, StringComparison.Ordinal));
+        Assert.DoesNotContain(k.Engine.Log.Lines, l => l.Level == LogLevel.Error);
+        Assert.False(clock.CanClaim);
+        Assert.InRange(clock.timeLeft.TotalSeconds, clock.period - 1, clock.period);
+        var rewritten = DateTime.ParseExact(k.Engine.Store.GetString(TimedRewardClock.StoreKey), "O", CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind);
+        Assert.InRange((k.Time.Now - rewritten).TotalSeconds, 0, 1);
+    }
+
     [Fact]
     public void The_clock_counts_scaled_time_keeps_its_start_in_the_store_and_ends_claimable()
     {
