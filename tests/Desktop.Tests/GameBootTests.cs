@@ -32,4 +32,21 @@ public sealed class GameBootTests : IDisposable
         Assert.Equal(0, code);
         Assert.Equal(autopilot, hooks!.Autopilot);
     }
+
+    [Fact]
+    public void A_start_with_an_editor_spoilt_progress_file_runs_says_so_once_and_keeps_the_file_aside()
+    {
+        Directory.CreateDirectory(dir);
+        var progress = Path.Combine(dir, "progress.json");
+        byte[] latin1 = [.. "{\"format\":1,\"ints\":{},\"strings\":{\"Name\":\"Ren"u8, 0xE9, .. "\"}}"u8];
+        File.WriteAllBytes(progress, latin1);
+        var error = new StringWriter();
+
+        int code = GameBoot.Run(new LaunchOptions { Headless = true, Frames = 10, DataDir = dir }, new StringWriter(), error);
+
+        Assert.Equal(0, code);
+        Assert.Single(error.ToString().Split('\n'), l => l.Contains(progress, StringComparison.Ordinal));
+        var aside = Assert.Single(Directory.GetFiles(dir, "progress.json.bad-*"));
+        Assert.Equal(latin1, File.ReadAllBytes(aside));
+    }
 }
