@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gridline.Game.State;
 using Gridline.Platform.Engine;
 using Gridline.Platform.Media;
 using Gridline.Platform.Minimap;
@@ -59,7 +60,7 @@ public sealed class CarBuilder
     /// A template of the car, tagged <paramref name="tag"/> ("AI" or "Player"), named after the car.
     /// Place copies with <c>scene.Instantiate</c>.
     /// </summary>
-    public SceneObject BuildTemplate(CarDefinition car, string tag = "AI")
+    public SceneObject BuildTemplate(CarDefinition car, string tag = Tags.AI)
     {
         ArgumentNullException.ThrowIfNull(car);
         EnsureMeshes();
@@ -79,7 +80,7 @@ public sealed class CarBuilder
         var controller = root.AddBehaviour<VehicleController>();
         ApplyStats(controller, car);
         controller.wheelRadius = WheelRadius;
-        controller.playerInput = tag == "Player";
+        controller.playerInput = tag == Tags.Player;
 
         root.AddBehaviour<RacePositionCar>();
         root.AddBehaviour<MinimapMarker>().color = car.BodyColor;
