@@ -48,11 +48,20 @@ public sealed class CarBuilder
         return m;
     }
 
+    private readonly SharedMaterials? paints;
+
+    public CarBuilder()
+    {
+    }
+
+    /// <summary>A builder whose body and wheel paints are the per-car ones in <paramref name="paints"/>, which outlive scenes.</summary>
+    public CarBuilder(SharedMaterials paints) => this.paints = paints;
+
     public CarMaterials MaterialsFor(CarDefinition car) => new(
-        MaterialFor("Body", car.BodyColor),
+        paints?.Get(SharedMaterials.BodyName(car.Name), car.BodyColor, 0.6f) ?? MaterialFor("Body", car.BodyColor),
         MaterialFor("Accent", car.AccentColor),
         MaterialFor("Driver", car.DriverColor),
-        MaterialFor("Rims", car.AccentColor),
+        paints?.Get(SharedMaterials.WheelsName(car.Name), car.AccentColor) ?? MaterialFor("Rims", car.AccentColor),
         carbon,
         tyre);
 
