@@ -58,10 +58,13 @@ public sealed class TrackSceneTable
 
     public TrackSceneEntry? At(int index) => byIndex.GetValueOrDefault(index);
 
-    private static TrackSceneTable? shipped;
+    /// <summary>The table shipped with the game, read once per process (it never changes while the game runs).</summary>
+    public static TrackSceneTable Shipped => ShippedTable.Value;
 
-    /// <summary>The table shipped with the game, read once per process.</summary>
-    public static TrackSceneTable Shipped => shipped ??= Load();
+    private static class ShippedTable
+    {
+        public static readonly TrackSceneTable Value = Load();
+    }
 
     /// <summary>The build indices of every track scene, in build order.</summary>
     public static IEnumerable<int> TrackIndices()

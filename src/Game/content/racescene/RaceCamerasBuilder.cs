@@ -12,8 +12,8 @@ public sealed record RaceCameras(SceneObject TrqCam, VehicleCamera Rig, Camera C
 /// <summary>
 /// The chase camera rig <c>TrqCam</c> (a <see cref="VehicleCamera"/> with the main camera as a
 /// child, waiting behind the spawn point until a car is given to it) and three intro shots
-/// <c>EffectCam</c>, <c>EffectCam2</c>, <c>EffectCam3</c> tagged "cam1" to "cam3", hidden until
-/// the start sequence shows them one after another.
+/// <c>EffectCam</c>, <c>EffectCam2</c>, <c>EffectCam3</c> tagged "cam1" to "cam3". The shots are
+/// left shown so the race can find them by tag when it starts; it runs them one after another.
 /// </summary>
 public static class RaceCamerasBuilder
 {
@@ -51,10 +51,10 @@ public static class RaceCamerasBuilder
             o.Transform.Position = spawn.Position + offsets[k];
             o.Transform.LookAt(spawn.Position + (spawn.Forward * 20f));
             var c = o.AddBehaviour<Camera>();
-            c.depth = 1f;
+            // Below the chase camera: the start sequence switches the chase view off to show a shot.
+            c.depth = -1f;
             c.backgroundColor = track.Theme.Sky;
             c.farClip = 1500f;
-            o.SetActive(false);
             shots.Add(o);
         }
 

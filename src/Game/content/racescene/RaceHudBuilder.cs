@@ -36,7 +36,7 @@ public sealed record RaceHud(
     Button Pause);
 
 /// <summary>
-/// Lays out the race HUD: speed (tagged "speedtext", hidden until the cars go), NOS gauge, race
+/// Lays out the race HUD: speed (tagged "speedtext"; the race hides it until the cars go), NOS gauge, race
 /// clock, lap text, "n/5" place, five standings rows, the minimap's slot, the four countdown
 /// steps, the announcement banner, the wrong-way warning, the reset-car button and the on-screen
 /// pedals with the NOS, camera and pause buttons. Everything in-race sits under
@@ -90,8 +90,8 @@ public static class RaceHudBuilder
         yellow.enabled = false;
         var speed = UiFactory.CreateText(gaugeArea, "speedT", "0", 48f, bold: true);
         speed.rectTransform.Stretch(0, 0, 0, 40);
+        // Shown at build: the race finds it by tag when it starts, then hides it until the cars go.
         speed.Owner.Tag = Tags.SpeedText;
-        speed.Owner.SetActive(false);
         Place(UiFactory.CreateText(gaugeArea, "SpeedUnit", "KM/H", UiStyle.MinTextSize, color: UiStyle.TextDim), BottomCentre, 0, -36, 120, 28);
 
         // Centre: countdown steps, banner and warnings.

@@ -18,9 +18,9 @@ public sealed record ResultScreen(
     Button continuegame);
 
 /// <summary>
-/// <c>RaceFinishedOn</c>: the finish table (five rows of place, name and time), the coin count-up
-/// <c>coinscountingsound</c> tagged "scorecounting" holding the <c>TotalCoins</c> text, and
-/// <c>continuegame</c>. Hidden until the race is over; rows start empty.
+/// <c>RaceFinishedOn</c>: the finish table (five rows of place, name and time) and
+/// <c>continuegame</c>, hidden until the race is over, rows empty; over it the coin count-up
+/// <c>coinscountingsound</c> tagged "scorecounting" holding the <c>TotalCoins</c> text.
 /// </summary>
 public static class ResultScreenBuilder
 {
@@ -49,12 +49,15 @@ public static class ResultScreenBuilder
             times.Add(Place(UiFactory.CreateText(row.Owner, "FinishPositionTime" + n, string.Empty, UiStyle.BodySize, TextAnchor.MiddleRight, UiStyle.TextDim), TopRight, -16, 0, 160, 46));
         }
 
-        var coins = Group(panel.Owner, "coinscountingsound", BottomCentre, 0, -100, 600, 56);
+        var next = Button(panel.Owner, "continuegame", "CONTINUE", BottomCentre, 0, -24, 300, 64);
+        screen.Owner.SetActive(false);
+
+        // Beside the hidden screen, over its coin row: the race finds the count-up by tag when it
+        // starts, so it must be shown then; the race hides it and shows it with the result.
+        var coins = Group(canvas.Owner, "coinscountingsound", Centre, 0, 152, 600, 56);
         coins.Tag = Tags.ScoreCounting;
         Place(UiFactory.CreateText(coins, "CoinsCaption", "COINS", UiStyle.BodySize, TextAnchor.MiddleRight, UiStyle.TextDim), TopLeft, 0, 0, 290, 56);
         var total = Place(UiFactory.CreateText(coins, "TotalCoins", "0", 36f, TextAnchor.MiddleLeft, UiStyle.AccentBright, bold: true), TopRight, 0, 0, 290, 56);
-        var next = Button(panel.Owner, "continuegame", "CONTINUE", BottomCentre, 0, -24, 300, 64);
-        screen.Owner.SetActive(false);
         return new ResultScreen(canvas, screen.Owner, places, names, times, coins, total, next);
     }
 }
