@@ -126,7 +126,7 @@ public static class GameBoot
         // a black screen; headless runs keep the empty scene.
         if (!options.Headless && ProfileRaceLaunch.LoadDemo(engine, options)) return true;
 
-        engine.Log.Warning("No scene has a builder yet; running an empty scene");
+        engine.Log.Warning("No first scene has a builder yet (track scenes are reached from the menus); running an empty scene");
         return true;
     }
 

@@ -99,6 +99,15 @@ public sealed class RaceSceneTests : IDisposable
         Assert.Equal("0/" + laps, Find(scene, "Hud/RaceFinishedOff/LapBox/Laptext").GetBehaviour<Text>()!.text);
     }
 
+    [Fact]
+    public void The_game_registers_a_race_scene_for_every_track_index()
+    {
+        var catalogue = new SceneCatalogue();
+        GameScenes.Register(catalogue);
+        Assert.All(TrackSceneTable.TrackIndices(), i => Assert.True(catalogue.Contains(i), $"no scene at {i}"));
+        Assert.Equal("FormulaTrack6", catalogue.Entries.Single(e => e.BuildIndex == 6).Name);
+    }
+
     private sealed class EliminationLine : RaceFinishLine
     {
     }
