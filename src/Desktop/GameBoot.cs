@@ -91,7 +91,7 @@ public static class GameBoot
         }
     }
 
-    /// <summary>Loads --scene, else the splash, else the first scene that has a builder, else stays in an empty scene.</summary>
+    /// <summary>Loads --scene, else the splash, else the first scene other than a track that has a builder, else the demo race (window) or an empty scene.</summary>
     internal static bool LoadFirstScene(GameEngine engine, LaunchOptions options, TextWriter error)
     {
         if (options.ProfileRace is not null) return ProfileRaceLaunch.Load(engine, options, error);
@@ -114,8 +114,10 @@ public static class GameBoot
             return true;
         }
 
+        // Track scenes are reached from the menus, never as a first scene.
         foreach (var entry in catalogue.Entries)
         {
+            if (TrackSceneTable.KindOf(entry.BuildIndex) is not null) continue;
             engine.Scenes.LoadNow(entry.BuildIndex);
             return true;
         }
@@ -124,7 +126,7 @@ public static class GameBoot
         // a black screen; headless runs keep the empty scene.
         if (!options.Headless && ProfileRaceLaunch.LoadDemo(engine, options)) return true;
 
-        engine.Log.Warning("No scene has a builder yet; running an empty scene");
+        engine.Log.Warning("No first scene has a builder yet (track scenes are reached from the menus); running an empty scene");
         return true;
     }
 

@@ -2,7 +2,7 @@ using Gridline.Game.Content;
 
 namespace Gridline.Desktop;
 
-/// <summary><c>--lint-tracks</c>: every layout under assets/tracks through the layout lint; exit 1 on any problem.</summary>
+/// <summary><c>--lint-tracks</c>: every layout under assets/tracks through the layout lint, and the track scene table against them; exit 1 on any problem.</summary>
 internal static class LintTracksCommand
 {
     public static int Run(TextWriter output, TextWriter error)
@@ -35,6 +35,19 @@ internal static class LintTracksCommand
             problems += found.Count;
         }
 
+        // The table of track scenes names layouts by id, so it is checked against the same folder.
+        List<string> table;
+        try
+        {
+            table = TrackSceneLint.Check(TrackSceneTable.Load(), ids);
+        }
+        catch (Exception ex) when (ex is FormatException or System.Text.Json.JsonException or IOException)
+        {
+            table = [$"{TrackSceneTable.FileName}: cannot be read: {ex.Message}"];
+        }
+
+        foreach (var line in table) error.WriteLine(line);
+        problems += table.Count;
         output.WriteLine($"{ids.Count} layouts, {problems} problems");
         return problems == 0 ? CommandLine.ExitOk : CommandLine.ExitFailure;
     }

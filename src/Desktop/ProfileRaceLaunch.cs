@@ -47,7 +47,7 @@ internal static class ProfileRaceLaunch
         var ids = SafeIds();
         if (ids.Count == 0) return false;
         var id = ids[(int)((uint)options.Seed % (uint)ids.Count)];
-        engine.Log.Warning($"No scene has a builder yet; showing a demo race on {id}");
+        engine.Log.Warning($"No first scene has a builder yet; showing a demo race on {id}");
         ProfileRace.Load(engine, TrackLibrary.Load(id), options.Laps ?? 3, ProfileRace.PickCars(options.Seed, options.EqualCars), true);
         return true;
     }

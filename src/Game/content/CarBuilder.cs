@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gridline.Game.State;
 using Gridline.Platform.Engine;
 using Gridline.Platform.Media;
 using Gridline.Platform.Minimap;
@@ -47,11 +48,20 @@ public sealed class CarBuilder
         return m;
     }
 
+    private readonly SharedMaterials? paints;
+
+    public CarBuilder()
+    {
+    }
+
+    /// <summary>A builder whose body and wheel paints are the per-car ones in <paramref name="paints"/>, which outlive scenes.</summary>
+    public CarBuilder(SharedMaterials paints) => this.paints = paints;
+
     public CarMaterials MaterialsFor(CarDefinition car) => new(
-        MaterialFor("Body", car.BodyColor),
+        paints?.Get(SharedMaterials.BodyName(car.Name), car.BodyColor, 0.6f) ?? MaterialFor("Body", car.BodyColor),
         MaterialFor("Accent", car.AccentColor),
         MaterialFor("Driver", car.DriverColor),
-        MaterialFor("Rims", car.AccentColor),
+        paints?.Get(SharedMaterials.WheelsName(car.Name), car.AccentColor) ?? MaterialFor("Rims", car.AccentColor),
         carbon,
         tyre);
 
@@ -59,7 +69,7 @@ public sealed class CarBuilder
     /// A template of the car, tagged <paramref name="tag"/> ("AI" or "Player"), named after the car.
     /// Place copies with <c>scene.Instantiate</c>.
     /// </summary>
-    public SceneObject BuildTemplate(CarDefinition car, string tag = "AI")
+    public SceneObject BuildTemplate(CarDefinition car, string tag = Tags.AI)
     {
         ArgumentNullException.ThrowIfNull(car);
         EnsureMeshes();
@@ -79,7 +89,7 @@ public sealed class CarBuilder
         var controller = root.AddBehaviour<VehicleController>();
         ApplyStats(controller, car);
         controller.wheelRadius = WheelRadius;
-        controller.playerInput = tag == "Player";
+        controller.playerInput = tag == Tags.Player;
 
         root.AddBehaviour<RacePositionCar>();
         root.AddBehaviour<MinimapMarker>().color = car.BodyColor;

@@ -44,6 +44,15 @@ public static class CarCatalogue
         new CarDefinition("Polaris", Hex("#1A237E"), Hex("#9FD8FF"), Hex("#F2F2F2"), 285f, 0.90f, 0.82f, 0.86f),
     };
 
+    /// <summary>The four rivals of every track scene, named so the standings read as people.</summary>
+    public static readonly IReadOnlyList<CarDefinition> Opponents = new[]
+    {
+        new CarDefinition("Marlow", Hex("#2F7BD9"), Hex("#F2F2F2"), Hex("#D7261E"), 200f, 0.45f, 0.50f, 0.45f),
+        new CarDefinition("Ingrid", Hex("#D94A8C"), Hex("#1B1B1B"), Hex("#F2F2F2"), 210f, 0.50f, 0.52f, 0.50f),
+        new CarDefinition("Teodor", Hex("#3FA34D"), Hex("#F5C518"), Hex("#1B1B1B"), 215f, 0.52f, 0.55f, 0.52f),
+        new CarDefinition("Anouk", Hex("#F2F2F2"), Hex("#D7261E"), Hex("#1E5BD7"), 220f, 0.55f, 0.56f, 0.55f),
+    };
+
     public static readonly CarDefinition Police =
         new("Interceptor", Hex("#111318"), Hex("#F2F2F2"), Hex("#1E5BD7"), 300f, 0.90f, 0.80f, 0.85f);
 

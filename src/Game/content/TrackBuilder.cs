@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Gridline.Game.State;
 using Gridline.Platform.Engine;
 using Gridline.Platform.Media;
 using Gridline.Platform.Physics;
@@ -45,6 +46,9 @@ public sealed class BuiltTrack
     public required List<RaceCheckpoint> Checkpoints { get; init; }
 
     public required RaceFinishLine FinishLine { get; init; }
+
+    /// <summary>Laps in the race: the one value the finish line holds and the tracker is given.</summary>
+    public int LapTotal => FinishLine.lapTotal;
 
     public required List<BrakeZoneSpot> BrakeZones { get; init; }
 
@@ -121,8 +125,18 @@ public static class TrackBuilder
     /// <summary>Lateral grip the brake-zone speeds assume, in m/s².</summary>
     public const float CornerGrip = 13f;
 
-    public static BuiltTrack Build(Scene scene, TrackLayout layout)
+    /// <summary>A track whose finish line runs the platform's plain lap rule.</summary>
+    public static BuiltTrack Build(Scene scene, TrackLayout layout) => Build<RaceFinishLine>(scene, layout, new RaceFinishLine().lapTotal);
+
+    /// <summary>
+    /// A track whose finish line is a <typeparamref name="TFinish"/>, so a race with its own
+    /// crossing rule gets its own line; <paramref name="lapTotal"/> is stored on the line only,
+    /// and everything else reads it through <see cref="BuiltTrack.LapTotal"/>.
+    /// </summary>
+    public static BuiltTrack Build<TFinish>(Scene scene, TrackLayout layout, int lapTotal)
+        where TFinish : RaceFinishLine, new()
     {
+        ArgumentOutOfRangeException.ThrowIfLessThan(lapTotal, 1);
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(layout);
         var g = new TrackGeometry(layout.Points);
@@ -138,7 +152,8 @@ public static class TrackBuilder
         BuildBarriers(scene, root, g, theme, barrier);
         BuildGroundColliders(scene, root, g, barrier);
 
-        var finish = CreateGate<RaceFinishLine>(scene, root, "FinishLine", g, 0, barrier);
+        var finish = CreateGate<TFinish>(scene, root, "FinishLine", g, 0, barrier);
+        finish.lapTotal = lapTotal;
         var checkpoints = new List<RaceCheckpoint>();
         int gates = Math.Max(1, (int)MathF.Round(g.Length / CheckpointSpacing));
         for (int k = 1; k < gates; k++)
@@ -255,7 +270,7 @@ public static class TrackBuilder
             if (g.Length - (d + len) < shortest) len = g.Length - d;
             int i = g.IndexAt(d + (len / 2f));
             var o = root.CreateChild("Wrongway" + list.Count.ToString(CultureInfo.InvariantCulture));
-            o.Tag = "Wrongway";
+            o.Tag = Tags.Wrongway;
             o.Transform.SetPositionAndRotation(g.Samples[i] + new Vector3(0, 1f, 0), Heading(g.Tangents[i]));
             var col = o.AddBehaviour<BoxCollider>();
             col.isTrigger = true;
@@ -468,7 +483,7 @@ public static class TrackBuilder
                 float len = new Vector2(along.X, along.Z).Length();
                 var o = holder.CreateChild("Barrier");
                 o.Layer = PhysicsLayers.Barrier;
-                o.Tag = "Barrier";
+                o.Tag = Tags.Barrier;
                 o.Transform.SetPositionAndRotation(mid + new Vector3(0, h / 2f, 0), Heading(along));
                 var col = o.AddBehaviour<BarrierCollider>();
                 // Overlap neighbours a little so a corner never opens a gap between pieces.

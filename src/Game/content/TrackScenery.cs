@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Gridline.Game.State;
 using Gridline.Platform.Engine;
 using Gridline.Platform.Media;
 using Gridline.Platform.Physics;
@@ -38,7 +39,7 @@ internal static class TrackScenery
             var (index, side, length) = stands[k];
             if (!BuildGrandstand(props, g, index, side, length, barrier, rng)) continue;
             var vol = root.CreateChild("Clap" + k.ToString(CultureInfo.InvariantCulture));
-            vol.Tag = "Clap";
+            vol.Tag = Tags.Clap;
             vol.Transform.SetPositionAndRotation(g.Samples[index] + new Vector3(0, 1f, 0), TrackBuilder.Heading(g.Tangents[index]));
             var col = vol.AddBehaviour<BoxCollider>();
             col.isTrigger = true;

@@ -13,9 +13,6 @@ namespace Gridline.Game.Services;
 /// </summary>
 public sealed class AdController : Behaviour
 {
-    public const string CoinsKey = "Coins";
-    public const string RewardKey = "Reward";
-
     /// <summary>Coins paid for one finished rewarded video.</summary>
     public const int VideoPayout = 50;
 
@@ -229,13 +226,13 @@ public sealed class AdController : Behaviour
     /// <summary>Pays a finished video of the second SDK.</summary>
     public void GivenRewardVideo()
     {
-        Store.SetInt(RewardKey, Store.GetInt(RewardKey) + rewardValue);
-        Store.SetInt(CoinsKey, Store.GetInt(CoinsKey) + VideoPayout);
+        Store.SetInt(ProgressKeys.Reward, Store.GetInt(ProgressKeys.Reward) + rewardValue);
+        Store.SetInt(ProgressKeys.Coins, Store.GetInt(ProgressKeys.Coins) + VideoPayout);
     }
 
     /// <summary>Pays a finished video; the argument is not used.</summary>
     public void OnRewardVideoCompleted(int rewardgiven) =>
-        Store.SetInt(CoinsKey, Store.GetInt(CoinsKey) + VideoPayout);
+        Store.SetInt(ProgressKeys.Coins, Store.GetInt(ProgressKeys.Coins) + VideoPayout);
 
     // ---- requests -----------------------------------------------------------------------------
 

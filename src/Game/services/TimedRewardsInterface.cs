@@ -1,3 +1,4 @@
+using Gridline.Game.State;
 using Gridline.Platform.Engine;
 using Gridline.Platform.Media;
 using Gridline.Platform.Sdk;
@@ -12,8 +13,6 @@ namespace Gridline.Game.Services;
 /// </summary>
 public sealed class TimedRewardsInterface : Behaviour
 {
-    public const string EnergyKey = "Energy";
-    public const string StartKey = "Start";
     public const int FullEnergy = 6;
     public const int NoEnergy = -1;
 
@@ -41,8 +40,8 @@ public sealed class TimedRewardsInterface : Behaviour
 
     private int Energy
     {
-        get => Store.GetInt(EnergyKey);
-        set => Store.SetInt(EnergyKey, value);
+        get => Store.GetInt(ProgressKeys.Energy);
+        set => Store.SetInt(ProgressKeys.Energy, value);
     }
 
     private TimedRewardClock RewardClock => clock is { IsDestroyed: false } c ? c : clock = TimedRewardClock.instance(Engine);
@@ -50,9 +49,9 @@ public sealed class TimedRewardsInterface : Behaviour
     protected override void Start()
     {
         audio = GetBehaviour<AudioSource>();
-        if (Store.GetInt(StartKey) == 0)
+        if (Store.GetInt(ProgressKeys.Start) == 0)
         {
-            Store.SetInt(StartKey, 1);
+            Store.SetInt(ProgressKeys.Start, 1);
             Energy = FullEnergy;
             Store.Save();
         }
@@ -61,7 +60,7 @@ public sealed class TimedRewardsInterface : Behaviour
         if (e is < NoEnergy or > FullEnergy)
         {
             var kept = Math.Clamp(e, NoEnergy, FullEnergy);
-            Log.Warning($"{EnergyKey} {e} is outside {NoEnergy} to {FullEnergy}; the meter uses {kept}");
+            Log.Warning($"{ProgressKeys.Energy} {e} is outside {NoEnergy} to {FullEnergy}; the meter uses {kept}");
             Energy = kept;
         }
 

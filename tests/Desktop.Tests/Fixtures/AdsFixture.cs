@@ -109,7 +109,7 @@ public static class AdsFixture
 
         protected override void Update()
         {
-            var coins = Store.GetInt(AdController.CoinsKey);
+            var coins = Store.GetInt(ProgressKeys.Coins);
             if (coins == shown || label is null) return;
             shown = coins;
             label.text = coins.ToString(CultureInfo.InvariantCulture);
@@ -123,7 +123,7 @@ public static class AdsFixture
 
         protected override void Start()
         {
-            if (!Store.HasKey(AdController.CoinsKey)) Store.SetInt(AdController.CoinsKey, StartCoins);
+            if (!Store.HasKey(ProgressKeys.Coins)) Store.SetInt(ProgressKeys.Coins, StartCoins);
             AnalyticsSdk.For(Engine).initialise();
             AnalyticsSdk.For(Engine).designEvent("Bench_Opened");
         }

@@ -10,7 +10,7 @@ public static class FixtureProgram
     {
         if (args.Length < 2 || args[0] != "--fixture")
         {
-            Console.Error.WriteLine("usage: --fixture track|ads|ui|physics [game options]");
+            Console.Error.WriteLine("usage: --fixture track|ads|ui|physics|race|race-pause|race-result [game options]");
             return 2;
         }
 
@@ -21,6 +21,9 @@ public static class FixtureProgram
             AdsFixture.Name => AdsFixture.Build,
             UiFixture.Name => UiFixture.BuildOverTrack,
             PhysicsFixture.Name => PhysicsFixture.Build,
+            RaceFixture.Name => RaceFixture.BuildHud,
+            "race-pause" => RaceFixture.BuildPaused,
+            "race-result" => RaceFixture.BuildResult,
             _ => null!,
         };
         if (build is null)

@@ -1,0 +1,136 @@
+using System.Globalization;
+using Gridline.Game.State;
+using Gridline.Platform.Engine;
+using Gridline.Platform.Media;
+using Gridline.Platform.Ui;
+using Gridline.Platform.Vehicles;
+using static Gridline.Game.Content.RaceUi;
+
+namespace Gridline.Game.Content;
+
+/// <summary>The in-race screen: what the race behaviours write to and show or hide.</summary>
+public sealed record RaceHud(
+    Canvas Canvas,
+    SceneObject RaceFinishedOff,
+    Text speedT,
+    Image Nosround,
+    Image NosYellow,
+    Text Timer,
+    Text Laptext,
+    Text PlayerCarPositionOnScreen,
+    IReadOnlyList<Text> PositionName,
+    IReadOnlyList<Text> Knockoutname,
+    IReadOnlyList<SceneObject> hightlightposition,
+    Image MinimapImage,
+    IReadOnlyList<SceneObject> RaceStart,
+    SceneObject laplasttextob,
+    Text CrossLine,
+    SceneObject Wrongwayimage,
+    SceneObject ResetCarButton,
+    VehicleKitButton GasInput,
+    VehicleKitButton BrakeInput,
+    VehicleKitButton LeftInput,
+    VehicleKitButton RightInput,
+    VehicleKitButton NOSButton,
+    Button CameraAction,
+    Button Pause);
+
+/// <summary>
+/// Lays out the race HUD: speed (tagged "speedtext"; the race hides it until the cars go), NOS gauge, race
+/// clock, lap text, "n/5" place, five standings rows, the minimap's slot, the four countdown
+/// steps, the announcement banner, the wrong-way warning, the reset-car button and the on-screen
+/// pedals with the NOS, camera and pause buttons. Everything in-race sits under
+/// <c>RaceFinishedOff</c>, which the race hides on pause and at the finish. Layout only.
+/// </summary>
+public static class RaceHudBuilder
+{
+    public const int Rows = 5;
+
+    public static RaceHud Build(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        var canvas = UiFactory.CreateCanvas(scene, "Hud", sortOrder: 0);
+        var inRace = UiFactory.CreateRect(canvas.Owner, "RaceFinishedOff").Owner;
+
+        // Top left: lap and place.
+        var lapBox = Place(UiFactory.CreatePanel(inRace, "LapBox"), TopLeft, 24, 24, 220, 104);
+        var lapCaption = Place(UiFactory.CreateText(lapBox.Owner, "LapCaption", "LAP", UiStyle.MinTextSize, TextAnchor.UpperLeft, UiStyle.TextDim), TopLeft, 16, 10, 90, 26);
+        _ = lapCaption;
+        var laps = Place(UiFactory.CreateText(lapBox.Owner, "Laptext", "0/1", 40f, TextAnchor.LowerLeft, bold: true), BottomLeft, 16, -8, 110, 56);
+        var place = Place(UiFactory.CreateText(lapBox.Owner, "PlayerCarPositionOnScreen", "5/5", 40f, TextAnchor.LowerRight, UiStyle.AccentBright, bold: true), BottomRight, -16, -8, 90, 56);
+
+        // Top centre: clock.
+        var clockBox = Place(UiFactory.CreatePanel(inRace, "ClockBox"), TopCentre, 0, 24, 200, 56);
+        var clock = UiFactory.CreateText(clockBox.Owner, "Timer", "00:00", 32f, bold: true);
+
+        // Left: standings, five rows with a highlight and a status each.
+        var table = Place(UiFactory.CreatePanel(inRace, "Standings", UiStyle.Panel), TopLeft, 24, 144, 300, 40 * Rows + 16);
+        var names = new List<Text>(Rows);
+        var status = new List<Text>(Rows);
+        var highlights = new List<SceneObject>(Rows);
+        for (int i = 0; i < Rows; i++)
+        {
+            string n = i.ToString(CultureInfo.InvariantCulture);
+            var hl = Place(UiFactory.CreateImage(table.Owner, "hightlightposition" + n, UiStyle.Secondary), TopLeft, 8, 8 + (40 * i), 284, 36);
+            hl.Owner.SetActive(false);
+            highlights.Add(hl.Owner);
+            names.Add(Place(UiFactory.CreateText(table.Owner, "PositionName" + n, (i + 1).ToString(CultureInfo.InvariantCulture) + "-", UiStyle.MinTextSize, TextAnchor.MiddleLeft), TopLeft, 18, 8 + (40 * i), 180, 36));
+            status.Add(Place(UiFactory.CreateText(table.Owner, "Knockoutname" + n, string.Empty, UiStyle.MinTextSize, TextAnchor.MiddleRight, UiStyle.Accent, bold: true), TopLeft, 190, 8 + (40 * i), 94, 36));
+        }
+
+        // Top right: the minimap's slot; whoever adds the map gives the image its texture.
+        var map = Place(UiFactory.CreateImage(inRace, "MinimapImage", new Color(0f, 0f, 0f, 0.35f), ImageShape.Circle), TopRight, -24, 24, 230, 230);
+
+        // Bottom left: speed over the NOS ring.
+        var gaugeArea = Group(inRace, "NosArea", BottomLeft, 24, -24, 180, 180);
+        var nos = UiFactory.CreateGauge(gaugeArea, "Nosround", FillMethod.Radial, UiStyle.AccentBright, ImageShape.Circle, ringThickness: 16f);
+        nos.fillAmount = 1f;
+        var yellow = UiFactory.CreateImage(gaugeArea, "NosYellow", UiStyle.Focus, ImageShape.Circle);
+        yellow.ringThickness = 6f;
+        yellow.enabled = false;
+        var speed = UiFactory.CreateText(gaugeArea, "speedT", "0", 48f, bold: true);
+        speed.rectTransform.Stretch(0, 0, 0, 40);
+        // Shown at build: the race finds it by tag when it starts, then hides it until the cars go.
+        speed.Owner.Tag = Tags.SpeedText;
+        Place(UiFactory.CreateText(gaugeArea, "SpeedUnit", "KM/H", UiStyle.MinTextSize, color: UiStyle.TextDim), BottomCentre, 0, -36, 120, 28);
+
+        // Centre: countdown steps, banner and warnings.
+        string[] steps = ["3", "2", "1", "GO"];
+        var countdown = new List<SceneObject>(steps.Length);
+        for (int i = 0; i < steps.Length; i++)
+        {
+            var t = Place(UiFactory.CreateText(canvas.Owner, "RaceStart" + i.ToString(CultureInfo.InvariantCulture), steps[i], 120f, color: UiStyle.AccentBright, bold: true), Centre, 0, -60, 400, 160);
+            t.Owner.SetActive(false);
+            countdown.Add(t.Owner);
+        }
+
+        var banner = Place(UiFactory.CreatePanel(inRace, "laplasttextob"), TopCentre, 0, 96, 620, 52);
+        var crossLine = UiFactory.CreateText(banner.Owner, "CrossLine", string.Empty, 28f, bold: true);
+        banner.Owner.SetActive(false);
+        var wrongWay = Place(UiFactory.CreatePanel(inRace, "Wrongwayimage", new Color(0.75f, 0.1f, 0.08f, 0.9f)), Centre, 0, -170, 360, 70);
+        UiFactory.CreateText(wrongWay.Owner, "Label", "WRONG WAY", 36f, bold: true);
+        wrongWay.Owner.SetActive(false);
+        var reset = Button(inRace, "ResetCarButton", "RESET CAR", Centre, 0, 120, 240, 64);
+        reset.Owner.SetActive(false);
+
+        // Bottom: pedals and steering on the sides, the small buttons in a column on the right.
+        var left = Pedal(inRace, "LeftInput", "<", VehicleKitButtonKind.Left, BottomLeft, 224, -24);
+        var right = Pedal(inRace, "RightInput", ">", VehicleKitButtonKind.Right, BottomLeft, 378, -24);
+        var brake = Pedal(inRace, "BrakeInput", "BRAKE", VehicleKitButtonKind.Brake, BottomRight, -184, -24);
+        var gas = Pedal(inRace, "GasInput", "GAS", VehicleKitButtonKind.Gas, BottomRight, -24, -24);
+        var nosButton = Pedal(inRace, "NOSButton", "NOS", VehicleKitButtonKind.Nos, BottomRight, -24, -150);
+        var camera = Button(inRace, "CameraAction", "CAM", TopRight, -24, 270, 110, 56, UiStyle.Secondary);
+        var pause = Button(inRace, "pause", "II", TopRight, -146, 270, 70, 56, UiStyle.Secondary);
+
+        return new RaceHud(canvas, inRace, speed, nos, yellow, clock, laps, place, names, status, highlights, map, countdown,
+            banner.Owner, crossLine, wrongWay.Owner, reset.Owner, gas, brake, left, right, nosButton, camera, pause);
+    }
+
+    private static VehicleKitButton Pedal(SceneObject parent, string name, string label, VehicleKitButtonKind kind, System.Numerics.Vector2 anchor, float x, float y)
+    {
+        var b = Button(parent, name, label, anchor, x, y, 140, 110, UiStyle.Secondary);
+        var pedal = b.Owner.AddBehaviour<VehicleKitButton>();
+        pedal.kind = kind;
+        return pedal;
+    }
+}

@@ -1,0 +1,37 @@
+using System.Numerics;
+using Gridline.Platform.Engine;
+using Gridline.Platform.Ui;
+
+namespace Gridline.Game.Content;
+
+/// <summary>Small placing helpers the race screens share, so each part reads as a list of widgets.</summary>
+internal static class RaceUi
+{
+    public static readonly Vector2 TopLeft = new(0f, 0f);
+    public static readonly Vector2 TopCentre = new(0.5f, 0f);
+    public static readonly Vector2 TopRight = new(1f, 0f);
+    public static readonly Vector2 Centre = new(0.5f, 0.5f);
+    public static readonly Vector2 BottomLeft = new(0f, 1f);
+    public static readonly Vector2 BottomCentre = new(0.5f, 1f);
+    public static readonly Vector2 BottomRight = new(1f, 1f);
+
+    public static T Place<T>(T widget, Vector2 anchor, float x, float y, float width, float height)
+        where T : Behaviour
+    {
+        var rt = widget.GetBehaviour<RectTransform>() ?? throw new InvalidOperationException($"{widget.Owner.Name} has no rect");
+        rt.SetAnchor(anchor, new Vector2(x, y), new Vector2(width, height));
+        return widget;
+    }
+
+    /// <summary>An empty group pinned to a point of its parent.</summary>
+    public static SceneObject Group(SceneObject parent, string name, Vector2 anchor, float x, float y, float width, float height)
+    {
+        var rt = UiFactory.CreateRect(parent, name);
+        rt.SetAnchor(anchor, new Vector2(x, y), new Vector2(width, height));
+        return rt.Owner;
+    }
+
+    /// <summary>A button that calls nothing yet: the race behaviours attach their operations by the button's name.</summary>
+    public static Button Button(SceneObject parent, string name, string label, Vector2 anchor, float x, float y, float width = 240f, float height = 64f, Platform.Media.Color? color = null) =>
+        Place(UiFactory.CreateButton(parent, name, label, color: color), anchor, x, y, width, height);
+}

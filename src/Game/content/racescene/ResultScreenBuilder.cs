@@ -1,0 +1,63 @@
+using System.Globalization;
+using Gridline.Game.State;
+using Gridline.Platform.Engine;
+using Gridline.Platform.Ui;
+using static Gridline.Game.Content.RaceUi;
+
+namespace Gridline.Game.Content;
+
+/// <summary>The result screen: finish table columns, the coin count-up and the continue button.</summary>
+public sealed record ResultScreen(
+    Canvas Canvas,
+    SceneObject RaceFinishedOn,
+    IReadOnlyList<Text> FinishPositionText,
+    IReadOnlyList<Text> FinishPlayerNameText,
+    IReadOnlyList<Text> FinishPositionTime,
+    SceneObject coinscountingsound,
+    Text TotalCoins,
+    Button continuegame);
+
+/// <summary>
+/// <c>RaceFinishedOn</c>: the finish table (five rows of place, name and time) and
+/// <c>continuegame</c>, hidden until the race is over, rows empty; over it the coin count-up
+/// <c>coinscountingsound</c> tagged "scorecounting" holding the <c>TotalCoins</c> text.
+/// </summary>
+public static class ResultScreenBuilder
+{
+    public const int SortOrder = 5;
+    public const int Rows = 5;
+
+    public static ResultScreen Build(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        var canvas = UiFactory.CreateCanvas(scene, "ResultCanvas", SortOrder);
+        var screen = UiFactory.CreateImage(canvas.Owner, "RaceFinishedOn", new Platform.Media.Color(0f, 0f, 0f, 0.45f));
+        screen.raycastTarget = true;
+        var panel = Place(UiFactory.CreatePanel(screen.Owner, "ResultPanel"), Centre, 0, 0, 680, 560);
+        Place(UiFactory.CreateText(panel.Owner, "Title", "RACE RESULT", UiStyle.TitleSize, bold: true), TopCentre, 0, 20, 600, 56);
+
+        var places = new List<Text>(Rows);
+        var names = new List<Text>(Rows);
+        var times = new List<Text>(Rows);
+        for (int i = 0; i < Rows; i++)
+        {
+            string n = i.ToString(CultureInfo.InvariantCulture);
+            float y = 96 + (52 * i);
+            var row = Place(UiFactory.CreateImage(panel.Owner, "Row" + n, i % 2 == 0 ? UiStyle.PanelLight : UiStyle.Panel), TopCentre, 0, y, 620, 46);
+            places.Add(Place(UiFactory.CreateText(row.Owner, "FinishPositionText" + n, ProgressKeys.PlaceWords[i], UiStyle.BodySize, TextAnchor.MiddleLeft, UiStyle.AccentBright, bold: true), TopLeft, 16, 0, 90, 46));
+            names.Add(Place(UiFactory.CreateText(row.Owner, "FinishPlayerNameText" + n, string.Empty, UiStyle.BodySize, TextAnchor.MiddleLeft), TopLeft, 116, 0, 320, 46));
+            times.Add(Place(UiFactory.CreateText(row.Owner, "FinishPositionTime" + n, string.Empty, UiStyle.BodySize, TextAnchor.MiddleRight, UiStyle.TextDim), TopRight, -16, 0, 160, 46));
+        }
+
+        var next = Button(panel.Owner, "continuegame", "CONTINUE", BottomCentre, 0, -24, 300, 64);
+        screen.Owner.SetActive(false);
+
+        // Beside the hidden screen, over its coin row: the race finds the count-up by tag when it
+        // starts, so it must be shown then; the race hides it and shows it with the result.
+        var coins = Group(canvas.Owner, "coinscountingsound", Centre, 0, 152, 600, 56);
+        coins.Tag = Tags.ScoreCounting;
+        Place(UiFactory.CreateText(coins, "CoinsCaption", "COINS", UiStyle.BodySize, TextAnchor.MiddleRight, UiStyle.TextDim), TopLeft, 0, 0, 290, 56);
+        var total = Place(UiFactory.CreateText(coins, "TotalCoins", "0", 36f, TextAnchor.MiddleLeft, UiStyle.AccentBright, bold: true), TopRight, 0, 0, 290, 56);
+        return new ResultScreen(canvas, screen.Owner, places, names, times, coins, total, next);
+    }
+}
