@@ -289,4 +289,20 @@ public class GamePlayTests
         Assert.Equal(0, s.Race.checkopenbar);
         Assert.Equal(2, f.Audio.OneShots.Count);
     }
+
+    [Fact]
+    public void Once_the_countdown_is_over_a_frame_within_one_clock_second_allocates_nothing()
+    {
+        var f = new RaceFixture(online: false);
+        f.Store.SetInt(ProgressKeys.FirstTimeControls, 1);
+        var s = f.Load();
+        f.RunTo(9f);
+        s.Race.timer = 20f;
+        f.Frames(1);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        f.Frames(12);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("00:20", s.Race.Timer!.text);
+    }
 }
