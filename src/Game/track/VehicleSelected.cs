@@ -1,4 +1,3 @@
-using System.Numerics;
 using Gridline.Game.State;
 using Gridline.Platform.Engine;
 using Gridline.Platform.Minimap;
@@ -63,6 +62,9 @@ public sealed class VehicleSelected : Behaviour
 
         var tracker = Scene.FindObjectOfType<RacePositionTracker>(includeHidden: true);
         if (tracker is not null) tracker.cars = Scene.FindObjectsOfType<RacePositionCar>(includeHidden: true);
+
+        // A host that drives the player's car itself (--autopilot) gets a computer driver in it.
+        if (RunHooks.Of(Engine).Autopilot && car.GetBehaviour<AiDriver>() is null) car.AddBehaviour<AiDriver>();
 
         var controller = car.GetBehaviour<VehicleController>();
         if (controller is not null && Store.GetInt(StoreKey.Compose(ProgressKeys.UpgradeCars, n)) == 1)

@@ -101,6 +101,7 @@ internal sealed class RaceFixture
         for (int n = 0; n < templateCount; n++) templates.Add(CarTemplate(n));
         PoliceTemplate = SceneObject.CreateTemplate("PoliceCar");
         PoliceTemplate.Tag = Tags.Police;
+        PoliceTemplate.AddBehaviour<VehicleController>();
 
         var catalogue = new SceneCatalogue();
         catalogue.Register(0, "MainScene", s => OnlineServices.CreateAdController(s));

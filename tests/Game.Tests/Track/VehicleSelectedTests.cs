@@ -1,6 +1,7 @@
 using Gridline.Game.State;
 using Gridline.Game.Tests.Race;
 using Gridline.Game.Track;
+using Gridline.Platform.Engine;
 using Gridline.Platform.Racing;
 using Gridline.Platform.Vehicles;
 
@@ -115,6 +116,21 @@ public class VehicleSelectedTests
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Only_a_host_on_autopilot_gets_a_computer_driver_in_the_players_car_and_it_waits_for_the_start_too(bool autopilot)
+    {
+        var f = new RaceFixture(online: false);
+        RunHooks.Of(f.Engine).Autopilot = autopilot;
+        var s = f.Load();
+        f.Frames(1);
+
+        var car = s.Spawn.Player!;
+        Assert.Equal(autopilot, car.GetBehaviour<AiDriver>() is not null);
+        Assert.False(car.GetBehaviour<VehicleController>()!.enabled);
+    }
+
+    [Theory]
     [InlineData(0, false)]
     [InlineData(1, false)]
     [InlineData(2, false)]
@@ -132,5 +148,10 @@ public class VehicleSelectedTests
         if (!police) return;
         Assert.Same(made[0], s.PoliceSpawn.Spawned);
         Assert.Equal(s.PoliceSpawn.Transform.Position, made[0].Transform.Position);
+
+        // Spawned in the start-up step before the race controller's, it is held with the others.
+        Assert.False(made[0].GetBehaviour<VehicleController>()!.enabled);
+        f.RunTo(6.5f);
+        Assert.True(made[0].GetBehaviour<VehicleController>()!.enabled);
     }
 }
