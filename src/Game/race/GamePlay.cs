@@ -90,6 +90,8 @@ public partial class GamePlay
     private int shownMinutes = -1;
     private int shownSeconds = -1;
 
+    // The steps' bounds are all exclusive, so a frame that lands exactly on the end of a step (or on
+    // 0, before anything ran) counts as racing for that frame and hides the countdown.
     private static bool RaceRunning(float c) => !(c > 0f && c < RaceRunsAt) || c == StepTwoAt || c == StepThreeAt || c == StepFourAt;
 
     protected override void Awake()
