@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Gridline.Game.Content;
+using Gridline.Game.Profiling;
 using Gridline.Platform.Engine;
 
 namespace Gridline.Desktop;

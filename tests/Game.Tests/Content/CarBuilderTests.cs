@@ -1,10 +1,12 @@
 using System.Numerics;
 using Gridline.Game.Content;
+using Gridline.Game.Profiling;
 using Gridline.Platform.Engine;
 using Gridline.Platform.Media;
 using Gridline.Platform.Physics;
 using Gridline.Platform.Racing;
 using Gridline.Platform.Vehicles;
+using Gridline.TestSupport;
 
 namespace Gridline.Game.Tests.Content;
 

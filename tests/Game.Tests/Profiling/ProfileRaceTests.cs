@@ -1,8 +1,9 @@
 using Gridline.Game.Content;
+using Gridline.Game.Profiling;
 using Gridline.Platform.Engine;
 using Xunit.Abstractions;
 
-namespace Gridline.Game.Tests.Content;
+namespace Gridline.Game.Tests.Profiling;
 
 public class ProfileRaceTests(ITestOutputHelper output)
 {
