@@ -39,6 +39,10 @@ internal static class ProfileRaceLaunch
             return race.Finished;
         };
         hooks.Summary = () => race.ToJson(meter.SimPerWall, meter.BytesPerFrame);
+        hooks.Shortfall = race.Shortfall;
+        // The race calls itself off at its own limit, which grows with the laps; the host's limit
+        // sits just past it so that a long race is never cut short by a fixed one.
+        hooks.FinishWithinSeconds = race.TimeLimit + 10.0;
         return true;
     }
 

@@ -40,19 +40,23 @@ public sealed class ProfileRace
 
     public int Laps { get; }
 
-    /// <summary>Simulated seconds after which the race is called off even if a car has not finished.</summary>
-    public float TimeLimit { get; }
+    /// <summary>
+    /// Simulated seconds after which the race is called off even if a car has not finished. It
+    /// grows with the laps; a caller may shorten it to see a race called off.
+    /// </summary>
+    public float TimeLimit { get; set; }
 
     /// <summary>The cars in grid order.</summary>
     public IEnumerable<SceneObject> Cars => Watches.Select(w => w.Owner);
 
     /// <summary>Every car has done its laps, or the time limit has passed.</summary>
-    public bool Finished
+    public bool Finished => Complete || CalledOff;
+
+    /// <summary>Every car has done its laps.</summary>
+    public bool Complete
     {
         get
         {
-            if (Watches.Count == 0) return true;
-            if (Watches[0].Clock.Time >= TimeLimit) return true;
             for (int i = 0; i < Watches.Count; i++)
             {
                 if (!Watches[i].Racer.lapTimer.Finished) return false;
@@ -60,6 +64,33 @@ public sealed class ProfileRace
 
             return true;
         }
+    }
+
+    /// <summary>The time limit has passed.</summary>
+    public bool CalledOff => Watches.Count > 0 && Watches[0].Clock.Time >= TimeLimit;
+
+    /// <summary>
+    /// What the race fell short of, for a run that ended before every car did its laps; null once
+    /// they all have. A summary alone would read like a result, so the caller reports this too.
+    /// </summary>
+    public string? Shortfall()
+    {
+        if (Complete) return null;
+        int most = 0, fewest = int.MaxValue;
+        foreach (var w in Watches)
+        {
+            int laps = w.Racer.lapTimer.completedLaps;
+            most = Math.Max(most, laps);
+            fewest = Math.Min(fewest, laps);
+        }
+
+        var inv = CultureInfo.InvariantCulture;
+        double time = Watches[0].Clock.Time;
+        string how = CalledOff
+            ? $"was called off at its time limit of {TimeLimit.ToString("0", inv)} s"
+            : $"stopped after {time.ToString("0.#", inv)} s";
+        return $"the profiling race {how} with {most.ToString(inv)} of {Laps.ToString(inv)} laps done by the leader "
+            + $"and {fewest.ToString(inv)} by the last car";
     }
 
     /// <summary>

@@ -38,12 +38,30 @@ public class ProfileRaceTests(ITestOutputHelper output)
     {
         var (_, race) = Run(layout, 3, 1, false);
         output.WriteLine(race.ToJson(0, 0));
+        Assert.True(race.Complete);
+        Assert.Null(race.Shortfall());
         Assert.All(race.Watches, w =>
         {
             Assert.Equal(3, w.Racer.lapTimer.completedLaps);
             Assert.True(w.LongestStuck < 5f, $"{w.Owner.Name} stuck {w.LongestStuck} s");
             Assert.Equal(0f, w.OffTrackSeconds);
         });
+    }
+
+    [Fact]
+    public void A_race_called_off_at_its_time_limit_is_not_complete_and_says_how_far_it_got()
+    {
+        var engine = new GameEngine(new EngineOptions { RethrowHookExceptions = true, Seed = 2 });
+        var race = ProfileRace.Load(engine, TrackLibrary.Load("lakeside_park"), 2, ProfileRace.PickCars(2, false), false);
+        race.TimeLimit = 40f;
+        while (!race.Finished) engine.RunFrame(1 / 60.0);
+
+        Assert.True(race.CalledOff);
+        Assert.False(race.Complete);
+        Assert.InRange(engine.Clock.Time, 40.0, 40.05);
+        int leader = race.Watches.Max(w => w.Racer.lapTimer.completedLaps);
+        Assert.True(leader < 2);
+        Assert.StartsWith($"the profiling race was called off at its time limit of 40 s with {leader} of 2 laps done", race.Shortfall(), StringComparison.Ordinal);
     }
 
     [Fact]
