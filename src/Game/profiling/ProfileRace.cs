@@ -163,7 +163,7 @@ public sealed class ProfileRace
             ai.path = track.Waypoints;
             var watch = car.AddBehaviour<RaceWatch>();
             watch.geometry = track.Geometry;
-            watch.barrierOffset = track.BarrierOffset;
+            watch.roadHalfWidth = layout.Width / 2f;
             watches.Add(watch);
         }
 
@@ -238,6 +238,7 @@ public sealed class ProfileRace
             sb.Append(", \"stuckSeconds\": ").Append(Num(watch?.LongestStuck ?? 0f));
             sb.Append(", \"barrierContacts\": ").Append((watch?.BarrierContacts ?? 0).ToString(inv));
             sb.Append(", \"offTrackSeconds\": ").Append(Num(watch?.OffTrackSeconds ?? 0f));
+            sb.Append(", \"widestOffRoad\": ").Append(Num(watch?.WidestOffRoad ?? 0f));
             sb.Append(", \"resets\": ").Append((racer.GetBehaviour<AiDriver>()?.Resets ?? 0).ToString(inv));
             sb.Append('}');
         }

@@ -8,14 +8,18 @@ namespace Gridline.Game.Profiling;
 
 /// <summary>
 /// Watches one car through a race: the longest spell without progress along the road, the time
-/// spent beyond the barriers' line, and the barrier contacts.
+/// spent with a wheel off the road, and the barrier contacts.
 /// </summary>
 public sealed class RaceWatch : Behaviour
 {
     public TrackGeometry? geometry;
 
-    public float barrierOffset = 14f;
+    /// <summary>From the centreline to the road's edge; the kerbs and run-off lie beyond it.</summary>
+    public float roadHalfWidth = 7.5f;
 
+    // Where the wheels touch the ground, in the car's own frame. The car's centre can stay on the
+    // asphalt while a whole side of it runs on the sand, so the wheels are what is measured.
+    private readonly Vector3[] wheels = new Vector3[4];
     private int sample = -1;
     private float bestProgress;
     private float progress;
@@ -25,11 +29,37 @@ public sealed class RaceWatch : Behaviour
 
     public float LongestStuck { get; private set; }
 
+    /// <summary>Time with at least one wheel beyond the road's edge.</summary>
     public float OffTrackSeconds { get; private set; }
+
+    /// <summary>The farthest a wheel went beyond the road's edge, metres.</summary>
+    public float WidestOffRoad { get; private set; }
 
     public int BarrierContacts { get; private set; }
 
-    protected override void Awake() => Racer = GetBehaviour<RacePositionCar>()!;
+    protected override void Awake()
+    {
+        Racer = GetBehaviour<RacePositionCar>()!;
+        var w = GetBehaviour<CarWheels>();
+        if (w?.frontLeft is { } fl && w.frontRight is { } fr && w.rearLeft is { } rl && w.rearRight is { } rr)
+        {
+            var toCar = Quaternion.Inverse(Transform.Rotation);
+            var origin = Transform.Position;
+            wheels[0] = Vector3.Transform(fl.Transform.Position - origin, toCar);
+            wheels[1] = Vector3.Transform(fr.Transform.Position - origin, toCar);
+            wheels[2] = Vector3.Transform(rl.Transform.Position - origin, toCar);
+            wheels[3] = Vector3.Transform(rr.Transform.Position - origin, toCar);
+        }
+        else
+        {
+            // A car without a wheel model: the corners of its body.
+            var half = CarBuilder.BodySize / 2f;
+            wheels[0] = new Vector3(-half.X, 0, half.Z);
+            wheels[1] = new Vector3(half.X, 0, half.Z);
+            wheels[2] = new Vector3(-half.X, 0, -half.Z);
+            wheels[3] = new Vector3(half.X, 0, -half.Z);
+        }
+    }
 
     protected override void FixedUpdate()
     {
@@ -56,8 +86,26 @@ public sealed class RaceWatch : Behaviour
             if (sinceProgress > LongestStuck) LongestStuck = sinceProgress;
         }
 
-        float lateral = MathF.Abs(Vector3.Dot(p - g.Samples[sample], g.Rights[sample]));
-        if (lateral > barrierOffset + 1.5f) OffTrackSeconds += dt;
+        float beyond = BeyondEdge(g, p);
+        if (beyond > 0f) OffTrackSeconds += dt;
+        if (beyond > WidestOffRoad) WidestOffRoad = beyond;
+    }
+
+    /// <summary>How far the farthest wheel is beyond the road's edge (negative: all four on the road).</summary>
+    private float BeyondEdge(TrackGeometry g, Vector3 p)
+    {
+        var rotation = Transform.Rotation;
+        float worst = float.NegativeInfinity;
+        for (int i = 0; i < wheels.Length; i++)
+        {
+            var at = p + Vector3.Transform(wheels[i], rotation);
+            // The wheels are a car's length apart; in a hairpin each needs its own nearest sample.
+            int j = g.NearestAround(at, sample, 3);
+            float lateral = MathF.Abs(Vector3.Dot(at - g.Samples[j], g.Rights[j]));
+            worst = MathF.Max(worst, lateral - roadHalfWidth);
+        }
+
+        return worst;
     }
 
     protected override void OnContactStart(Collider other)
