@@ -40,6 +40,18 @@ public sealed class ProfileRaceLaunchTests : IDisposable
     }
 
     [Fact]
+    public void The_field_size_sets_how_many_cars_race()
+    {
+        var (code, output, error) = Boot(new LaunchOptions { ProfileRace = "meadow_sprint", Laps = 1, Cars = 2, Seed = 3 });
+
+        Assert.True(code == 0, error);
+        using var summary = System.Text.Json.JsonDocument.Parse(output.TrimEnd().Split('\n')[^1]);
+        var cars = summary.RootElement.GetProperty("cars").EnumerateArray().Select(c => c.GetProperty("name").GetString()).ToList();
+        var front = ProfileRace.PickCars(3, false).Take(2).Select(c => c.Name);
+        Assert.Equal(front.Order(), cars.Order());
+    }
+
+    [Fact]
     public void A_run_waiting_for_a_finish_that_never_comes_fails_at_the_safety_limit_the_game_set()
     {
         var (code, _, error) = Boot(new LaunchOptions { UntilFinish = true }, engine =>

@@ -13,13 +13,14 @@ using Gridline.Platform.Vehicles;
 namespace Gridline.Game.Profiling;
 
 /// <summary>
-/// A race of five computer-driven cars on one layout, without the game's own race rules: the
+/// A race of up to five computer-driven cars on one layout, without the game's own race rules: the
 /// track, the cars on the grid, the race-position tracker with every lap timer running, and a
 /// watcher per car that records how long it went without progress, how long it spent off the
 /// road and how often it hit a barrier. Used by <c>--profile-race</c>, the tests and the bench.
 /// </summary>
 public sealed class ProfileRace
 {
+    /// <summary>The largest field: one car for each starting place on the grid.</summary>
     public const int CarCount = 5;
 
     private ProfileRace(BuiltTrack track, RacePositionTracker tracker, List<RaceWatch> watches, int laps, float timeLimit)
@@ -94,15 +95,18 @@ public sealed class ProfileRace
     }
 
     /// <summary>
-    /// The five cars for a seed: five of the garage's six (the seed picks the one left out and the
-    /// grid order), or five equal cars.
+    /// The field for a seed: <paramref name="count"/> of the garage's six (the seed picks the one
+    /// left out and the grid order; a smaller field is the front of the full one's grid), or
+    /// equal cars.
     /// </summary>
-    public static List<CarDefinition> PickCars(int seed, bool equalCars)
+    public static List<CarDefinition> PickCars(int seed, bool equalCars, int count = CarCount)
     {
+        if (count is < 1 or > CarCount)
+            throw new ArgumentOutOfRangeException(nameof(count), count, $"A field has 1 to {CarCount} cars.");
         var cars = new List<CarDefinition>();
         if (equalCars)
         {
-            for (int i = 0; i < CarCount; i++)
+            for (int i = 0; i < count; i++)
                 cars.Add(CarCatalogue.Equal with { Name = "Equal" + (i + 1).ToString(CultureInfo.InvariantCulture) });
             return cars;
         }
@@ -116,6 +120,7 @@ public sealed class ProfileRace
             (cars[i], cars[j]) = (cars[j], cars[i]);
         }
 
+        cars.RemoveRange(count, cars.Count - count);
         return cars;
     }
 

@@ -51,6 +51,21 @@ public class ProfileRaceTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void A_smaller_field_is_the_front_of_the_full_grid_and_a_field_too_large_for_the_grid_is_refused()
+    {
+        var full = ProfileRace.PickCars(8, false).Select(c => c.Name).ToList();
+        Assert.Equal(ProfileRace.CarCount, full.Distinct().Count());
+        for (int count = 1; count < ProfileRace.CarCount; count++)
+        {
+            Assert.Equal(full.Take(count), ProfileRace.PickCars(8, false, count).Select(c => c.Name));
+            Assert.Equal(count, ProfileRace.PickCars(8, true, count).Count);
+        }
+
+        Assert.Throws<ArgumentOutOfRangeException>(() => ProfileRace.PickCars(8, false, 0));
+        Assert.Throws<ArgumentOutOfRangeException>(() => ProfileRace.PickCars(8, false, ProfileRace.CarCount + 1));
+    }
+
+    [Fact]
     public void A_race_called_off_at_its_time_limit_is_not_complete_and_says_how_far_it_got()
     {
         var engine = new GameEngine(new EngineOptions { RethrowHookExceptions = true, Seed = 2 });
