@@ -1,5 +1,6 @@
 using Gridline.Platform.Engine;
 using Gridline.Platform.Vehicles;
+using Gridline.TestSupport;
 
 namespace Gridline.Bench;
 

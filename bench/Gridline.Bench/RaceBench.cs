@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Gridline.Game.Content;
+using Gridline.Game.Profiling;
 using Gridline.Platform.Engine;
 
 namespace Gridline.Bench;

@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Help;
 using System.Globalization;
 using System.Reflection;
+using Gridline.Game.Profiling;
 
 namespace Gridline.Desktop;
 
@@ -66,6 +67,7 @@ public static class CommandLine
         var noAnalytics = new Option<bool>("--no-analytics") { Description = "Record no analytics events" };
         var profileRace = new Option<string>("--profile-race") { HelpName = "LAYOUT", Description = "Run a profiling race on the track layout LAYOUT" };
         var laps = Whole("--laps", "N", "Laps of the profiling race", 1);
+        var cars = Whole("--cars", "N", $"Cars in the profiling race, 1 to {ProfileRace.CarCount} (default {ProfileRace.CarCount})", 1, ProfileRace.CarCount);
         var equalCars = new Option<bool>("--equal-cars") { Description = "Give every car the same stats" };
         var lintTracks = new Option<bool>("--lint-tracks") { Description = "Check every track layout, print what is wrong and exit" };
         var version = new Option<bool>("--version") { Description = "Show the version and exit" };
@@ -84,7 +86,7 @@ public static class CommandLine
         foreach (var o in new Option[]
                  {
                      dataDir, offline, scene, seed, fullscreen, headless, autopilot, frames, untilFinish, script, dumpUi,
-                     memoryMb, noAnalytics, profileRace, laps, equalCars, lintTracks, version,
+                     memoryMb, noAnalytics, profileRace, laps, cars, equalCars, lintTracks, version,
                  })
         {
             root.Options.Add(o);
@@ -116,14 +118,15 @@ public static class CommandLine
             NoAnalytics = result.GetValue(noAnalytics),
             ProfileRace = result.GetValue(profileRace),
             Laps = result.GetValue(laps),
+            Cars = result.GetValue(cars),
             EqualCars = result.GetValue(equalCars),
             LintTracks = result.GetValue(lintTracks),
         };
         return new ParseOutcome(ParseKind.Run, options, null, null);
     }
 
-    /// <summary>A whole-number option of at least <paramref name="min"/>, with a one-line error otherwise.</summary>
-    private static Option<int?> Whole(string name, string helpName, string description, int min) =>
+    /// <summary>A whole-number option from <paramref name="min"/> to <paramref name="max"/>, with a one-line error otherwise.</summary>
+    private static Option<int?> Whole(string name, string helpName, string description, int min, int max = int.MaxValue) =>
         new(name)
         {
             HelpName = helpName,
@@ -134,6 +137,12 @@ public static class CommandLine
                 if (!int.TryParse(token, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value))
                 {
                     r.AddError($"{name} needs a whole number, not '{token}'");
+                    return null;
+                }
+
+                if (max < int.MaxValue && (value < min || value > max))
+                {
+                    r.AddError($"{name} must be {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}, not {token}");
                     return null;
                 }
 

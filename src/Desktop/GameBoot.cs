@@ -72,7 +72,7 @@ public static class GameBoot
                 scripted.Attach(engine);
 
                 // ---- run -------------------------------------------------------------------------
-                code = options.Headless ? RunHeadless(options, engine, output, scripted) : RunWindowed(options, engine, output, scripted);
+                code = options.Headless ? RunHeadless(options, engine, output, error, scripted) : RunWindowed(options, engine, output, scripted);
                 if (code == CommandLine.ExitOk) code = scripted.Finish(engine, output, error);
             }
             catch (Exception ex)
@@ -130,7 +130,7 @@ public static class GameBoot
         return true;
     }
 
-    internal static int RunHeadless(LaunchOptions options, GameEngine engine, TextWriter output, ScriptedRun scripted)
+    internal static int RunHeadless(LaunchOptions options, GameEngine engine, TextWriter output, TextWriter error, ScriptedRun scripted)
     {
         var hooks = RunHooks.Of(engine);
         using var stop = StopSignal.ForProcess();
@@ -142,6 +142,7 @@ public static class GameBoot
         {
             BeforeFrame = scripted.BeforeFrame,
             StopWhen = scripted.ShouldStop,
+            FinishSafetyFrames = hooks.FinishWithinSeconds is double s ? HeadlessLoop.FramesFor(s) : HeadlessLoop.DefaultFinishSafetyFrames,
         };
         if (untilFinish && hooks.Finished is null) engine.Log.Warning("--until-finish: the game registered no finish signal");
         int frames = loop.Run();
@@ -150,7 +151,16 @@ public static class GameBoot
         if (!options.DumpUi) output.WriteLine($"ran {frames.ToString(CultureInfo.InvariantCulture)} frames");
         var summary = hooks.Summary?.Invoke();
         if (!string.IsNullOrEmpty(summary)) output.WriteLine(summary);
-        return CommandLine.ExitOk;
+
+        // A run cut short must not pass for a finished one.
+        var shortfall = hooks.Shortfall?.Invoke();
+        if (shortfall is null && loop.StopReason == HeadlessLoop.FinishSafetyLimit)
+            shortfall = $"the game did not finish within {frames.ToString(CultureInfo.InvariantCulture)} frames";
+        if (shortfall is null) return CommandLine.ExitOk;
+        // A race that calls itself off says so itself; otherwise the loop's reason is the news.
+        string stopped = loop.StopReason == HeadlessLoop.Finished ? "" : $" (run stopped: {loop.StopReason})";
+        error.WriteLine($"gridline: {shortfall}{stopped}");
+        return CommandLine.ExitFailure;
     }
 
     // Kept apart so a headless run never compiles a call into the window host, and so never

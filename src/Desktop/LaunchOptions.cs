@@ -50,6 +50,9 @@ public sealed record LaunchOptions
     /// <summary>Lap count for a profiling race.</summary>
     public int? Laps { get; init; }
 
+    /// <summary>Field size of a profiling race.</summary>
+    public int? Cars { get; init; }
+
     /// <summary>Every car gets the same stats.</summary>
     public bool EqualCars { get; init; }
 

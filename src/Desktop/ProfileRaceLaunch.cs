@@ -1,11 +1,12 @@
 using System.Diagnostics;
 using Gridline.Game.Content;
+using Gridline.Game.Profiling;
 using Gridline.Platform.Engine;
 
 namespace Gridline.Desktop;
 
 /// <summary>
-/// <c>--profile-race LAYOUT</c>: five computer cars race the layout with no game rules, and a
+/// <c>--profile-race LAYOUT</c>: computer cars (five, or <c>--cars N</c>) race the layout with no game rules, and a
 /// headless run prints the race's JSON summary as its last line. The speed and allocation figures
 /// are measured here, around the game's frames, after a second of warm-up.
 /// </summary>
@@ -28,7 +29,7 @@ internal static class ProfileRaceLaunch
         }
 
         int laps = options.Laps ?? 3;
-        var race = ProfileRace.Load(engine, layout, laps, ProfileRace.PickCars(options.Seed, options.EqualCars), !options.Headless);
+        var race = ProfileRace.Load(engine, layout, laps, PickCars(options), !options.Headless);
 
         var meter = new Meter(engine);
         var hooks = RunHooks.Of(engine);
@@ -38,6 +39,10 @@ internal static class ProfileRaceLaunch
             return race.Finished;
         };
         hooks.Summary = () => race.ToJson(meter.SimPerWall, meter.BytesPerFrame);
+        hooks.Shortfall = race.Shortfall;
+        // The race calls itself off at its own limit, which grows with the laps; the host's limit
+        // sits just past it so that a long race is never cut short by a fixed one.
+        hooks.FinishWithinSeconds = race.TimeLimit + 10.0;
         return true;
     }
 
@@ -48,9 +53,12 @@ internal static class ProfileRaceLaunch
         if (ids.Count == 0) return false;
         var id = ids[(int)((uint)options.Seed % (uint)ids.Count)];
         engine.Log.Warning($"No first scene has a builder yet; showing a demo race on {id}");
-        ProfileRace.Load(engine, TrackLibrary.Load(id), options.Laps ?? 3, ProfileRace.PickCars(options.Seed, options.EqualCars), true);
+        ProfileRace.Load(engine, TrackLibrary.Load(id), options.Laps ?? 3, PickCars(options), true);
         return true;
     }
+
+    private static List<CarDefinition> PickCars(LaunchOptions options) =>
+        ProfileRace.PickCars(options.Seed, options.EqualCars, options.Cars ?? ProfileRace.CarCount);
 
     private static IReadOnlyList<string> SafeIds()
     {

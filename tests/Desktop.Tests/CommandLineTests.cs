@@ -27,6 +27,9 @@ public class CommandLineTests
     [InlineData("--seed", "1.5")]
     [InlineData("--memory-mb", "0")]
     [InlineData("--laps", "0")]
+    [InlineData("--cars", "0")]
+    [InlineData("--cars", "6")]
+    [InlineData("--cars", "two")]
     [InlineData("--data-dir")]
     [InlineData("--data-dir", " ")]
     [InlineData("--script", "/no/such/script.txt")]
@@ -41,6 +44,17 @@ public class CommandLineTests
         Assert.Single(error.TrimEnd().Split('\n'));
     }
 
+    [Theory]
+    [InlineData("0", "gridline: --cars must be 1 to 5, not 0")]
+    [InlineData("9", "gridline: --cars must be 1 to 5, not 9")]
+    [InlineData("-", "gridline: --cars needs a whole number, not '-'")]
+    public void A_field_size_out_of_range_names_the_range(string value, string message)
+    {
+        var (code, _, error, _) = Run("--profile-race", "lakeside_park", "--cars", value);
+        Assert.Equal(CommandLine.ExitUsage, code);
+        Assert.Equal(message, error.TrimEnd());
+    }
+
     [Fact]
     public void Every_option_lands_in_the_launch_options()
     {
@@ -50,7 +64,7 @@ public class CommandLineTests
             var (code, _, _, o) = Run(
                 "--data-dir", "/tmp/d", "--offline", "--scene", "7", "--seed", "-42", "--fullscreen", "--headless", "--autopilot",
                 "--frames", "120", "--until-finish", "--script", script, "--dump-ui", "--memory-mb", "2048", "--no-analytics",
-                "--profile-race", "oval", "--laps", "3", "--equal-cars");
+                "--profile-race", "oval", "--laps", "3", "--cars", "2", "--equal-cars");
             Assert.Equal(0, code);
             Assert.Equal(
                 new LaunchOptions
@@ -70,6 +84,7 @@ public class CommandLineTests
                     NoAnalytics = true,
                     ProfileRace = "oval",
                     Laps = 3,
+                    Cars = 2,
                     EqualCars = true,
                 },
                 o);

@@ -23,7 +23,7 @@ public class HeadlessLoopTests
     }
 
     [Fact]
-    public void The_loop_stops_when_the_game_says_it_is_finished_or_asks_to_quit()
+    public void The_loop_stops_when_the_game_says_it_is_finished_asks_to_quit_or_never_finishes()
     {
         var engine = NewEngine();
         var finishing = new HeadlessLoop(engine, 1000, () => engine.Clock.Frame >= 30);
@@ -35,6 +35,10 @@ public class HeadlessLoopTests
         other.Quit();
         Assert.Equal(0, quitting.Run());
         Assert.Equal("quit", quitting.StopReason);
+
+        var waiting = new HeadlessLoop(NewEngine(), null, () => false) { FinishSafetyFrames = 90 };
+        Assert.Equal(90, waiting.Run());
+        Assert.Equal(HeadlessLoop.FinishSafetyLimit, waiting.StopReason);
 
         var stop = new StopSignal();
         stop.Request();

@@ -10,8 +10,11 @@ public sealed class HeadlessLoop
 {
     public const double Step = 1.0 / 60.0;
 
-    /// <summary>A run waiting for a finish that never comes stops here (an hour of game time).</summary>
-    public const int FinishSafetyFrames = 60 * 60 * 60;
+    /// <summary>By default a run waiting for a finish that never comes stops here (an hour of game time).</summary>
+    public const int DefaultFinishSafetyFrames = 60 * 60 * 60;
+
+    public const string FinishSafetyLimit = "finish safety limit";
+    public const string Finished = "finished";
 
     private readonly GameEngine engine;
     private readonly int? maxFrames;
@@ -26,11 +29,17 @@ public sealed class HeadlessLoop
         this.stop = stop;
     }
 
+    /// <summary>Frames of <see cref="Step"/> that cover <paramref name="seconds"/> of game time.</summary>
+    public static int FramesFor(double seconds) => (int)Math.Min(int.MaxValue, Math.Ceiling(seconds / Step));
+
     /// <summary>Called before every frame with its step (scripted input goes in here).</summary>
     public Action<double>? BeforeFrame { get; init; }
 
     /// <summary>Ends the run once it returns true (checked from the second frame on).</summary>
     public Func<bool>? StopWhen { get; init; }
+
+    /// <summary>Where a run waiting for the finish, with no frame limit, gives up.</summary>
+    public int FinishSafetyFrames { get; init; } = DefaultFinishSafetyFrames;
 
     /// <summary>Why the last run ended.</summary>
     public string StopReason { get; private set; } = "";
@@ -44,7 +53,7 @@ public sealed class HeadlessLoop
         {
             if (frames >= limit)
             {
-                StopReason = maxFrames is null ? "finish safety limit" : "frame limit";
+                StopReason = maxFrames is null ? FinishSafetyLimit : "frame limit";
                 break;
             }
 
@@ -62,7 +71,7 @@ public sealed class HeadlessLoop
 
             if (finished is not null && frames > 0 && finished())
             {
-                StopReason = "finished";
+                StopReason = Finished;
                 break;
             }
 

@@ -13,6 +13,18 @@ public sealed class RunHooks
     /// <summary>A one-line summary for the end of a headless run (JSON for a race), or null for none.</summary>
     public Func<string?>? Summary { get; set; }
 
+    /// <summary>
+    /// What the run fell short of when it ended (a race stopped before its laps were done), or
+    /// null when it did all it was asked; a headless run that falls short fails.
+    /// </summary>
+    public Func<string?>? Shortfall { get; set; }
+
+    /// <summary>
+    /// The most game time the run can need before <see cref="Finished"/> (a long race needs
+    /// more); a headless run waiting for the finish gives up after it. Null: the host's default.
+    /// </summary>
+    public double? FinishWithinSeconds { get; set; }
+
     /// <summary>The host wants an AI driver in the player's car (--autopilot); what spawns that car reads it.</summary>
     public bool Autopilot { get; set; }
 

@@ -1,10 +1,12 @@
 using System.Numerics;
 using Gridline.Game.Content;
+using Gridline.Game.Profiling;
 using Gridline.Platform.Engine;
 using Gridline.Platform.Media;
 using Gridline.Platform.Physics;
 using Gridline.Platform.Racing;
 using Gridline.Platform.Vehicles;
+using Gridline.TestSupport;
 
 namespace Gridline.Game.Tests.Content;
 
@@ -84,7 +86,7 @@ public class CarBuilderTests
             car = s.Instantiate(new CarBuilder().BuildTemplate(CarCatalogue.Garage[5]), slot.Position with { Y = slot.Position.Y - 0.5f }, rot);
             var watch = car.AddBehaviour<RaceWatch>();
             watch.geometry = track.Geometry;
-            watch.barrierOffset = track.BarrierOffset;
+            watch.roadHalfWidth = track.Layout.Width / 2f;
         });
         var c = car.GetBehaviour<VehicleController>()!;
         c.playerInput = false;
@@ -92,6 +94,8 @@ public class CarBuilderTests
         engine.RunFor(4.0);
         var w = car.GetBehaviour<RaceWatch>()!;
         Assert.True(w.BarrierContacts >= 1);
-        Assert.Equal(0f, w.OffTrackSeconds);
+        // It crossed the run-off to get there, and the barrier held it.
+        Assert.True(w.OffTrackSeconds > 0f);
+        Assert.InRange(w.WidestOffRoad, 0f, TrackLint.RunOff + 0.5f);
     }
 }

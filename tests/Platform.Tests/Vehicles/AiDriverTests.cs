@@ -3,6 +3,7 @@ using Gridline.Platform.Engine;
 using Gridline.Platform.Physics;
 using Gridline.Platform.Tests.Physics;
 using Gridline.Platform.Vehicles;
+using Gridline.TestSupport;
 using Xunit.Abstractions;
 using static Gridline.Platform.Tests.Physics.PhysicsFixture;
 

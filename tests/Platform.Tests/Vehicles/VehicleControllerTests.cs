@@ -3,6 +3,7 @@ using Gridline.Platform.Engine;
 using Gridline.Platform.Physics;
 using Gridline.Platform.Tests.Physics;
 using Gridline.Platform.Vehicles;
+using Gridline.TestSupport;
 using static Gridline.Platform.Tests.Physics.PhysicsFixture;
 
 namespace Gridline.Platform.Tests.Vehicles;

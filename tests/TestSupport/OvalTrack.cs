@@ -1,12 +1,14 @@
 using System.Numerics;
 using Gridline.Platform.Engine;
 using Gridline.Platform.Physics;
+using Gridline.Platform.Vehicles;
 
-namespace Gridline.Platform.Vehicles;
+namespace Gridline.TestSupport;
 
 /// <summary>
 /// A plain oval (two straights, two half circles) with ground, barrier walls of pieces and a
-/// waypoint path: the small circuit the kit's tests and benchmarks drive on.
+/// waypoint path: the small circuit the vehicle tests and benchmarks drive on, built from the
+/// kit alone so they need no game content.
 /// </summary>
 public static class OvalTrack
 {

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using Gridline.Game.Content;
 using Gridline.Platform.Engine;
 using Gridline.Platform.Media;
 using Gridline.Platform.Minimap;
@@ -9,16 +10,17 @@ using Gridline.Platform.Racing;
 using Gridline.Platform.Ui;
 using Gridline.Platform.Vehicles;
 
-namespace Gridline.Game.Content;
+namespace Gridline.Game.Profiling;
 
 /// <summary>
-/// A race of five computer-driven cars on one layout, without the game's own race rules: the
+/// A race of up to five computer-driven cars on one layout, without the game's own race rules: the
 /// track, the cars on the grid, the race-position tracker with every lap timer running, and a
 /// watcher per car that records how long it went without progress, how long it spent off the
 /// road and how often it hit a barrier. Used by <c>--profile-race</c>, the tests and the bench.
 /// </summary>
 public sealed class ProfileRace
 {
+    /// <summary>The largest field: one car for each starting place on the grid.</summary>
     public const int CarCount = 5;
 
     private ProfileRace(BuiltTrack track, RacePositionTracker tracker, List<RaceWatch> watches, int laps, float timeLimit)
@@ -39,19 +41,23 @@ public sealed class ProfileRace
 
     public int Laps { get; }
 
-    /// <summary>Simulated seconds after which the race is called off even if a car has not finished.</summary>
-    public float TimeLimit { get; }
+    /// <summary>
+    /// Simulated seconds after which the race is called off even if a car has not finished. It
+    /// grows with the laps; a caller may shorten it to see a race called off.
+    /// </summary>
+    public float TimeLimit { get; set; }
 
     /// <summary>The cars in grid order.</summary>
     public IEnumerable<SceneObject> Cars => Watches.Select(w => w.Owner);
 
     /// <summary>Every car has done its laps, or the time limit has passed.</summary>
-    public bool Finished
+    public bool Finished => Complete || CalledOff;
+
+    /// <summary>Every car has done its laps.</summary>
+    public bool Complete
     {
         get
         {
-            if (Watches.Count == 0) return true;
-            if (Watches[0].Clock.Time >= TimeLimit) return true;
             for (int i = 0; i < Watches.Count; i++)
             {
                 if (!Watches[i].Racer.lapTimer.Finished) return false;
@@ -61,16 +67,46 @@ public sealed class ProfileRace
         }
     }
 
+    /// <summary>The time limit has passed.</summary>
+    public bool CalledOff => Watches.Count > 0 && Watches[0].Clock.Time >= TimeLimit;
+
     /// <summary>
-    /// The five cars for a seed: five of the garage's six (the seed picks the one left out and the
-    /// grid order), or five equal cars.
+    /// What the race fell short of, for a run that ended before every car did its laps; null once
+    /// they all have. A summary alone would read like a result, so the caller reports this too.
     /// </summary>
-    public static List<CarDefinition> PickCars(int seed, bool equalCars)
+    public string? Shortfall()
     {
+        if (Complete) return null;
+        int most = 0, fewest = int.MaxValue;
+        foreach (var w in Watches)
+        {
+            int laps = w.Racer.lapTimer.completedLaps;
+            most = Math.Max(most, laps);
+            fewest = Math.Min(fewest, laps);
+        }
+
+        var inv = CultureInfo.InvariantCulture;
+        double time = Watches[0].Clock.Time;
+        string how = CalledOff
+            ? $"was called off at its time limit of {TimeLimit.ToString("0", inv)} s"
+            : $"stopped after {time.ToString("0.#", inv)} s";
+        return $"the profiling race {how} with {most.ToString(inv)} of {Laps.ToString(inv)} laps done by the leader "
+            + $"and {fewest.ToString(inv)} by the last car";
+    }
+
+    /// <summary>
+    /// The field for a seed: <paramref name="count"/> of the garage's six (the seed picks the one
+    /// left out and the grid order; a smaller field is the front of the full one's grid), or
+    /// equal cars.
+    /// </summary>
+    public static List<CarDefinition> PickCars(int seed, bool equalCars, int count = CarCount)
+    {
+        if (count is < 1 or > CarCount)
+            throw new ArgumentOutOfRangeException(nameof(count), count, $"A field has 1 to {CarCount} cars.");
         var cars = new List<CarDefinition>();
         if (equalCars)
         {
-            for (int i = 0; i < CarCount; i++)
+            for (int i = 0; i < count; i++)
                 cars.Add(CarCatalogue.Equal with { Name = "Equal" + (i + 1).ToString(CultureInfo.InvariantCulture) });
             return cars;
         }
@@ -84,6 +120,7 @@ public sealed class ProfileRace
             (cars[i], cars[j]) = (cars[j], cars[i]);
         }
 
+        cars.RemoveRange(count, cars.Count - count);
         return cars;
     }
 
@@ -131,7 +168,7 @@ public sealed class ProfileRace
             ai.path = track.Waypoints;
             var watch = car.AddBehaviour<RaceWatch>();
             watch.geometry = track.Geometry;
-            watch.barrierOffset = track.BarrierOffset;
+            watch.roadHalfWidth = layout.Width / 2f;
             watches.Add(watch);
         }
 
@@ -206,6 +243,7 @@ public sealed class ProfileRace
             sb.Append(", \"stuckSeconds\": ").Append(Num(watch?.LongestStuck ?? 0f));
             sb.Append(", \"barrierContacts\": ").Append((watch?.BarrierContacts ?? 0).ToString(inv));
             sb.Append(", \"offTrackSeconds\": ").Append(Num(watch?.OffTrackSeconds ?? 0f));
+            sb.Append(", \"widestOffRoad\": ").Append(Num(watch?.WidestOffRoad ?? 0f));
             sb.Append(", \"resets\": ").Append((racer.GetBehaviour<AiDriver>()?.Resets ?? 0).ToString(inv));
             sb.Append('}');
         }
@@ -263,65 +301,5 @@ public sealed class ProfileRace
         }
 
         return sb.Append('"').ToString();
-    }
-}
-
-/// <summary>
-/// Watches one car through a race: the longest spell without progress along the road, the time
-/// spent beyond the barriers' line, and the barrier contacts.
-/// </summary>
-public sealed class RaceWatch : Behaviour
-{
-    public TrackGeometry? geometry;
-
-    public float barrierOffset = 14f;
-
-    private int sample = -1;
-    private float bestProgress;
-    private float progress;
-    private float sinceProgress;
-
-    public RacePositionCar Racer { get; private set; } = null!;
-
-    public float LongestStuck { get; private set; }
-
-    public float OffTrackSeconds { get; private set; }
-
-    public int BarrierContacts { get; private set; }
-
-    protected override void Awake() => Racer = GetBehaviour<RacePositionCar>()!;
-
-    protected override void FixedUpdate()
-    {
-        if (geometry is null) return;
-        var g = geometry;
-        var p = Transform.Position;
-        if (sample < 0) sample = g.Nearest(p);
-        int was = sample;
-        sample = g.NearestAround(p, sample);
-        int step = sample - was;
-        if (step > g.Count / 2) step -= g.Count;
-        else if (step < -g.Count / 2) step += g.Count;
-        progress += step * g.Spacing;
-        float dt = Clock.FixedDeltaTime;
-        // A metre beyond the best so far counts as progress; rolling back and forth does not.
-        if (progress > bestProgress + 1f)
-        {
-            bestProgress = progress;
-            sinceProgress = 0f;
-        }
-        else if (!Racer.lapTimer.Finished)
-        {
-            sinceProgress += dt;
-            if (sinceProgress > LongestStuck) LongestStuck = sinceProgress;
-        }
-
-        float lateral = MathF.Abs(Vector3.Dot(p - g.Samples[sample], g.Rights[sample]));
-        if (lateral > barrierOffset + 1.5f) OffTrackSeconds += dt;
-    }
-
-    protected override void OnContactStart(Collider other)
-    {
-        if (other.SceneObject.CompareTag("Barrier")) BarrierContacts++;
     }
 }
