@@ -26,13 +26,17 @@ public sealed class ScrollList : Behaviour
 
     public RectTransform rectTransform => UiObjects.RectOf(Owner, ref rectTransformCache);
 
-    /// <summary>How far the content is scrolled up, in canvas units.</summary>
+    /// <summary>
+    /// How far the content is scrolled up, in canvas units. Before the first layout (while a
+    /// builder sets it) the content's height is not known yet, so the bottom end is applied later.
+    /// </summary>
     public float ScrollOffset
     {
         get => offset;
         set
         {
-            offset = Math.Clamp(float.IsNaN(value) ? 0f : value, 0f, MaxOffset);
+            offset = MathF.Max(0f, float.IsNaN(value) ? 0f : value);
+            if (content?.Canvas is not null) offset = MathF.Min(offset, MaxOffset);
             Apply();
         }
     }
@@ -52,6 +56,7 @@ public sealed class ScrollList : Behaviour
         if (content is null || rectTransform.Canvas is not { } canvas) return;
         var ui = UiSystem.Of(Scene);
         var input = Engine.Input;
+        if (offset > MaxOffset) ScrollOffset = offset; // rows were hidden or removed
         float wheel = input.GetAxis(WheelAxis);
         bool blocked = ui.TopModal is { } modal && !modal.Contains(Owner);
         if (wheel != 0f && !blocked && rectTransform.ContainsVisible(input.PointerPosition / canvas.ScaleFactor))

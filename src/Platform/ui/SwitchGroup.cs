@@ -32,19 +32,18 @@ public sealed class SwitchGroup : Behaviour
     // Builders add the items after the group, so the first item is picked once they are all there.
     protected internal override void Start() => Apply();
 
-    /// <summary>Shows item <paramref name="index"/> (held inside the range) and returns the index shown.</summary>
-    public int Show(int index)
+    /// <summary>Shows item <paramref name="index"/>, held inside the range (void, so a button can call it with its argument).</summary>
+    public void Show(int index)
     {
         int before = current;
         current = Count == 0 ? 0 : Math.Clamp(index, 0, Count - 1);
         Apply();
         if (before != current) onChanged.InvokeGuarded(Scene.Engine, current, "switch group");
-        return Current;
     }
 
-    public int Next() => Count == 0 ? -1 : Show((Current + 1) % Count);
+    public void Next() => Show(Count == 0 ? 0 : (Current + 1) % Count);
 
-    public int Previous() => Count == 0 ? -1 : Show((Current + Count - 1) % Count);
+    public void Previous() => Show(Count == 0 ? 0 : (Current + Count - 1) % Count);
 
     private void Apply()
     {

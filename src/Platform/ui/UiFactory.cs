@@ -304,7 +304,7 @@ public static class UiFactory
         var root = CreateRect(parent, name);
         var backdrop = CreateImage(root.Owner, "Backdrop", new Color(0f, 0f, 0f, 0.55f));
         backdrop.raycastTarget = true;
-        var panel = CreatePanel(root.Owner, "Panel", UiStyle.PanelLight, 20);
+        var panel = CreatePanel(root.Owner, "Panel", UiStyle.PanelLight.WithAlpha(1f), 20);
         panel.rectTransform.SetAnchor(new Vector2(0.5f, 0.5f), Vector2.Zero, size);
         panel.rectTransform.pivot = new Vector2(0.5f, 0.5f);
         var modal = root.Owner.AddBehaviour<ModalPanel>();

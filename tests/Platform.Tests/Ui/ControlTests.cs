@@ -87,9 +87,11 @@ public class ControlTests
         });
         var cars = kit.Find<SwitchGroup>("Menu/Cars");
         Assert.Equal(0, cars.Current); // the first item after start
-        Assert.Equal(shown, cars.Show(asked));
+        cars.Show(asked);
+        Assert.Equal(shown, cars.Current);
         for (int i = 0; i < 3; i++) Assert.Equal(i == shown, cars.Transform.Children[i].Owner.ActiveSelf);
-        Assert.Equal((shown + 1) % 3, cars.Next());
+        cars.Next();
+        Assert.Equal((shown + 1) % 3, cars.Current);
     }
 
     [Fact]
