@@ -51,6 +51,23 @@ public abstract class LayoutGroup : Behaviour
 
     protected float PadY => padding.Y + padding.W;
 
+    /// <summary>
+    /// The size a child takes: its own <see cref="RectTransform.sizeDelta"/>, except that a child
+    /// group fitting its content is measured now, so nested fitted groups settle in one pass.
+    /// </summary>
+    protected static Vector2 SizeOf(RectTransform child, Vector2 available)
+    {
+        var s = child.sizeDelta;
+        if (child.Owner.GetBehaviour<LayoutGroup>() is { enabled: true, fitContent: true } g)
+        {
+            var need = g.ContentSize(available);
+            if (g.FitsHeight) s.Y = need.Y;
+            else s.X = need.X;
+        }
+
+        return s;
+    }
+
     /// <summary>Pins a child's top-left corner at <paramref name="topLeft"/> (relative to the group's own top left) with a size.</summary>
     protected static void Place(RectTransform child, Vector2 topLeft, Vector2 size)
     {
@@ -104,9 +121,10 @@ public abstract class StackLayout : LayoutGroup
     {
         float along = 0f, across = 0f;
         int n = 0, cursor = 0;
+        var inner = available - new Vector2(PadX, PadY);
         while (ShownChild(ref cursor) is { } c)
         {
-            var s = c.sizeDelta;
+            var s = SizeOf(c, inner);
             along += Vertical ? s.Y : s.X;
             across = MathF.Max(across, Vertical ? s.X : s.Y);
             n++;
@@ -126,7 +144,7 @@ public abstract class StackLayout : LayoutGroup
         int n = 0, cursor = 0;
         while (ShownChild(ref cursor) is { } c)
         {
-            var s = c.sizeDelta;
+            var s = SizeOf(c, inner);
             if (Vertical)
             {
                 if (stretchAcross) s.X = inner.X;

@@ -85,4 +85,25 @@ public class LayoutGroupTests
         kit.Engine.ActiveScene.FindByPath("Menu/List/Row3")!.SetActive(false);
         Assert.Equal(170f, RectOf(kit, "Menu/List").Height);
     }
+
+    [Fact]
+    public void A_fitted_group_inside_a_column_is_measured_in_the_same_pass()
+    {
+        var kit = new UiTestKit(s =>
+        {
+            var canvas = UiFactory.CreateCanvas(s, "Menu");
+            var outer = UiFactory.CreateColumn(canvas.Owner, "Outer", spacing: 10);
+            outer.stretchAcross = true;
+            UiFactory.CreateRect(outer.Owner, "Title").sizeDelta = new Vector2(0, 40);
+            var grid = UiFactory.CreateGrid(outer.Owner, "Grid", new Vector2(100, 50), columns: 2, spacing: 10);
+            grid.fitContent = true;
+            for (int i = 0; i < 5; i++) UiFactory.CreateRect(grid.Owner, "Cell" + i);
+            UiFactory.CreateRect(outer.Owner, "Footer").sizeDelta = new Vector2(0, 40);
+        });
+        var ui = kit.Ui;
+        kit.Engine.ActiveScene.FindByPath("Menu/Outer/Grid/Cell4")!.SetActive(false); // two rows now, not three
+        ui.LayoutAll();
+        Assert.Equal(110f, kit.Find<RectTransform>("Menu/Outer/Grid").rect.Height);
+        Assert.Equal(170f, kit.Find<RectTransform>("Menu/Outer/Footer").rect.Y);
+    }
 }
