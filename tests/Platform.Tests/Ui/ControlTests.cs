@@ -112,4 +112,17 @@ public class ControlTests
         Assert.Equal("0", gauge.valueText.text);
         Assert.Equal(0f, gauge.fill.fillAmount);
     }
+
+    [Fact]
+    public void Setting_a_gauge_every_frame_allocates_nothing_once_each_number_has_been_shown()
+    {
+        // A reading past the few hundred numbers the runtime keeps ready-made.
+        var kit = new UiTestKit(s => UiFactory.CreateBarGauge(UiFactory.CreateCanvas(s, "Hud").Owner, "Speed", UiStyle.Accent, showValue: true, displayMax: 1000));
+        var gauge = kit.Find<Gauge>("Hud/Speed");
+        for (int i = 0; i <= 1000; i++) gauge.Value = i / 1000f;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i <= 1000; i++) gauge.Value = i / 1000f;
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("1000", gauge.valueText!.text);
+    }
 }
