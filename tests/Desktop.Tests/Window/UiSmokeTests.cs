@@ -100,7 +100,7 @@ public sealed class UiSmokeTests : IDisposable
     [XvfbTheory]
     [InlineData(1280, 720)]
     [InlineData(800, 600)]
-    public void The_scrolling_list_is_cut_at_its_edges_and_an_open_modal_dims_the_screen(int width, int height)
+    public void The_scrolling_list_is_cut_at_its_edges_a_car_button_switches_the_name_and_an_open_modal_dims_the_screen(int width, int height)
     {
         var data = Path.Combine(dir, "data");
         Directory.CreateDirectory(data);
@@ -108,9 +108,9 @@ public sealed class UiSmokeTests : IDisposable
         var list = Path.Combine(dir, "list.png");
         var modal = Path.Combine(dir, "modal.png");
         var script = Path.Combine(dir, "modal.txt");
-        File.WriteAllText(script, $"wait 0.3\nshot {list}\nclick OpenQuit\nwait 0.2\nshot {modal}\nwait 0.1\nquit\n");
+        File.WriteAllText(script, $"wait 0.3\nshot {list}\nclick Car4\nclick OpenQuit\nwait 0.2\nshot {modal}\nwait 0.1\nquit\n");
 
-        var (code, _, err) = XvfbRun.Fixture(UiFixture.Name, "--data-dir", data, "--script", script);
+        var (code, output, err) = XvfbRun.Fixture(UiFixture.Name, "--data-dir", data, "--script", script, "--dump-ui");
 
         Assert.True(code == 0, err);
         float scale = Canvas.ScaleFor(width, height);
@@ -129,5 +129,11 @@ public sealed class UiSmokeTests : IDisposable
         var go = ScreenRectOf("Menu/ProfilePanel/PlayName", width, height);
         var dimmed = shot[(int)(go.X + (go.Width * 0.08f)), (int)go.Center.Y];
         Assert.True(dimmed.R < 160, $"Continue under the modal is {dimmed}");
+
+        // The fifth car's button showed the fifth name (its click carries the index).
+        var lines = output.Split('\n').Select(l => l.TrimEnd('\r')).ToList();
+        Assert.Contains("Widgets/GaragePanel/CarName/CarName4\ttrue\t-\tCar: Orca", lines);
+        Assert.Contains("Widgets/GaragePanel/CarName/CarName2\tfalse\t-\tCar: Viper", lines);
+        Assert.Contains("Dialogs/QuitModal/Panel/QuitButtons/Leave\ttrue\ttrue\tLeave", lines);
     }
 }
