@@ -71,7 +71,7 @@ public sealed class ModalPanel : Behaviour
         var back = returnFocus;
         returnFocus = null;
         if (ui.Focused is null || Contains(ui.Focused.Owner)) ui.SetFocus(back is not null && back.IsInteractable && !back.IsDestroyed ? back : null);
-        onClosed.Invoke();
+        onClosed.InvokeGuarded(Engine, "modal closed");
     }
 
     private Selectable? FirstControl()

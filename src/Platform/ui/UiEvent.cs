@@ -86,6 +86,25 @@ public sealed class UiEvent : ICopiedWithCalls
         for (int i = 0; i < calls.Length; i++) calls[i]();
     }
 
+    /// <summary>Runs the listeners; a failing one is logged (or rethrown in tests) instead of breaking the UI step.</summary>
+    internal void InvokeGuarded(GameEngine engine, string what)
+    {
+        if (engine.RethrowHookExceptions)
+        {
+            Invoke();
+            return;
+        }
+
+        try
+        {
+            Invoke();
+        }
+        catch (Exception ex)
+        {
+            engine.Log.Error($"UI {what} listener: {ex}");
+        }
+    }
+
     /// <summary>A copy with the same listeners, for a widget copied from a template.</summary>
     internal UiEvent CopyFor(object owner)
     {

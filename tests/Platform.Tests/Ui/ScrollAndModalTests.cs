@@ -82,6 +82,8 @@ public class ScrollAndModalTests
         kit.Ui.Back += () => backs++;
         kit.Key(KeyNames.Enter);
         var modal = kit.Find<ModalPanel>("Menu/QuitModal");
+        var closed = 0;
+        modal.onClosed.AddListener(() => closed++);
         Assert.True(modal.IsOpen);
         Assert.Equal("Yes", kit.Ui.Focused?.Name);
 
@@ -96,6 +98,7 @@ public class ScrollAndModalTests
         Assert.False(modal.Owner.ActiveSelf);
         Assert.Same(quit, kit.Ui.Focused);
         Assert.Equal(0, backs); // Escape closed the modal and went no further
+        Assert.Equal(1, closed);
         kit.Key(KeyNames.Escape);
         Assert.Equal(1, backs);
     }
