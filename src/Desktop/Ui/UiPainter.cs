@@ -32,6 +32,9 @@ public sealed class UiPainter : IDisposable
     private readonly List<Vector2> polygon = new();
     private long frame;
 
+    // The scissor in window pixels that is on now (a scrolling list's viewport), or null for none.
+    private UiRect? clip;
+
     public UiPainter(GameEngine engine, string? fontDirectory = null)
     {
         this.engine = engine;
@@ -58,11 +61,34 @@ public sealed class UiPainter : IDisposable
             var canvas = canvases[c];
             if (!canvas.IsShown) continue;
             var list = canvas.Elements;
-            for (int i = 0; i < list.Count; i++) DrawElement(list[i], canvas.ScaleFactor);
+            for (int i = 0; i < list.Count; i++)
+            {
+                SetClip(list[i].Clip?.Scaled(canvas.ScaleFactor));
+                DrawElement(list[i], canvas.ScaleFactor);
+            }
+
             if (ui.FocusVisible && ui.Focused is { } f && f.rectTransform.Canvas == canvas && f.Owner.ActiveInHierarchy)
+            {
+                // The ring sits just outside the control, so a clipped row still shows it whole at the viewport's edge.
+                float grow = 8f * canvas.ScaleFactor;
+                SetClip(f.rectTransform.Clip is { } fc ? fc.Scaled(canvas.ScaleFactor).Inset(-grow) : null);
                 DrawFocus(f, canvas.ScaleFactor);
+            }
+
+            SetClip(null);
         }
     }
+
+    private void SetClip(UiRect? to)
+    {
+        if (clip == to) return;
+        clip = to;
+        if (to is { } r) Scissor(r);
+        else Raylib.EndScissorMode();
+    }
+
+    private static void Scissor(UiRect r) =>
+        Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), Math.Max(0, (int)MathF.Ceiling(r.Width)), Math.Max(0, (int)MathF.Ceiling(r.Height)));
 
     private void DrawElement(RectTransform rt, float scale)
     {
@@ -167,10 +193,12 @@ public sealed class UiPainter : IDisposable
             }
 
             // Rounded shapes keep their outline: draw the whole shape clipped to the filled part.
-            Raylib.BeginScissorMode((int)MathF.Floor(f.X), (int)MathF.Floor(f.Y), (int)MathF.Ceiling(f.Width), (int)MathF.Ceiling(f.Height));
+            // Inside a clipped list the fill's scissor must stay within the list's.
+            Scissor(clip is { } c ? f.Intersect(c) : f);
             if (image.shape == ImageShape.Circle) DrawCircle(r, ring, 0f, 360f, tint);
             else Raylib.DrawRectangleRounded(Rect(r), Roundness(r, radius), 0, tint);
-            Raylib.EndScissorMode();
+            if (clip is { } back) Scissor(back);
+            else Raylib.EndScissorMode();
             return;
         }
 

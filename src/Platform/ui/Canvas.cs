@@ -76,27 +76,39 @@ public sealed class Canvas : Behaviour
             elements.Add(root);
         }
 
+        if (root is not null) ArrangeChildren(root.Owner, full);
         var kids = Transform.Children;
-        for (int i = 0; i < kids.Count; i++) Walk(kids[i].Owner, full, false);
+        for (int i = 0; i < kids.Count; i++) Walk(kids[i].Owner, full, false, null);
     }
 
-    private void Walk(SceneObject o, UiRect parentRect, bool greyed)
+    // Children are laid out by their parent's group before they resolve their own rectangles, and
+    // a group that fits its content sizes itself first, so one pass settles a whole tree.
+    private void Walk(SceneObject o, UiRect parentRect, bool greyed, UiRect? clip)
     {
         if (!o.ActiveInHierarchy || o.IsDestroyed) return;
         var rt = o.GetBehaviour<RectTransform>();
         var r = parentRect;
         if (rt is not null)
         {
+            if (o.GetBehaviour<LayoutGroup>() is { enabled: true } group) group.FitSelf(rt, parentRect);
             r = rt.Resolve(parentRect);
             var sel = o.GetBehaviour<Selectable>();
             if (sel is not null && sel.enabled && !sel.interactable) greyed = true;
             rt.rect = r;
             rt.Canvas = this;
             rt.IsGreyed = greyed;
+            rt.Clip = clip;
             elements.Add(rt);
+            if (o.GetBehaviour<RectMask>() is { enabled: true }) clip = clip is { } c ? c.Intersect(r) : r;
+            ArrangeChildren(o, r);
         }
 
         var kids = o.Transform.Children;
-        for (int i = 0; i < kids.Count; i++) Walk(kids[i].Owner, r, greyed);
+        for (int i = 0; i < kids.Count; i++) Walk(kids[i].Owner, r, greyed, clip);
+    }
+
+    private static void ArrangeChildren(SceneObject o, UiRect r)
+    {
+        if (o.GetBehaviour<LayoutGroup>() is { enabled: true } group) group.Arrange(r);
     }
 }

@@ -28,4 +28,15 @@ internal static class UiObjects
         cache = owner.GetBehaviour<RectTransform>() ?? owner.AddBehaviour<RectTransform>();
         return cache;
     }
+
+    /// <summary>Whether <paramref name="o"/> is <paramref name="ancestor"/> or lies under it.</summary>
+    public static bool IsInside(SceneObject o, SceneObject ancestor)
+    {
+        for (SceneObject? p = o; p is not null; p = p.Parent)
+        {
+            if (p == ancestor) return true;
+        }
+
+        return false;
+    }
 }

@@ -34,6 +34,15 @@ public sealed class RectTransform : Behaviour
     /// <summary>Drawn dimmed because it is, or lies inside, a button that cannot be pressed.</summary>
     public bool IsGreyed { get; internal set; }
 
+    /// <summary>
+    /// The part of the canvas this object may draw on and be clicked in, from the
+    /// <see cref="RectMask"/>s above it; null when nothing clips it.
+    /// </summary>
+    public UiRect? Clip { get; internal set; }
+
+    /// <summary>Whether a canvas point lies in the rectangle and inside any clip over it.</summary>
+    public bool ContainsVisible(Vector2 p) => rect.Contains(p) && (Clip is not { } c || c.Contains(p));
+
     /// <summary>Frame of the last layout that reached this object (shown objects only).</summary>
     internal long LayoutStamp { get; set; }
 

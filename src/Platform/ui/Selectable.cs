@@ -34,6 +34,9 @@ public abstract class Selectable : Behaviour
 
     /// <summary>A pointer press and release both on this control.</summary>
     internal abstract void Click(UiSystem ui);
+
+    /// <summary>An arrow or d-pad press while focused; true when the control used it (a slider's left and right) so focus stays.</summary>
+    internal virtual bool Move(System.Numerics.Vector2 direction) => false;
 }
 
 /// <summary>

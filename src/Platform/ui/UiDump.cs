@@ -10,8 +10,8 @@ namespace Gridline.Platform.Ui;
 /// ones included, so two dumps of the same scene compare line by line. "shown" is whether the
 /// player can see the object (it and its parents shown, its canvas on, and, if it draws
 /// anything, at least one of its graphics switched on); "interactable" is true or false for a
-/// control and "-" for anything else; the text is the object's own (a button without one shows its
-/// label's); tabs and line breaks in texts are written as \t and \n.
+/// control and "-" for anything else; the text is the object's own (a button or toggle without one
+/// shows its label's; a toggle's state shows as its check's "shown"); tabs and line breaks in texts are written as \t and \n.
 /// </summary>
 public static class UiDump
 {
@@ -60,7 +60,7 @@ public static class UiDump
         string interactable = sel is null ? "-" : (sel.interactable && sel.enabled) ? "true" : "false";
         // A button's line carries its label, so a dump reads like the screen.
         string text = o.GetBehaviour<InputField>()?.text ?? o.GetBehaviour<Text>()?.text
-            ?? (sel is Button ? o.GetBehaviourInChildren<Text>(includeHidden: true)?.text : null) ?? string.Empty;
+            ?? (sel is Button or Toggle ? o.GetBehaviourInChildren<Text>(includeHidden: true)?.text : null) ?? string.Empty;
         return string.Concat(o.Path, "\t", shown ? "true" : "false", "\t", interactable, "\t", Escape(text));
     }
 

@@ -149,4 +149,168 @@ public static class UiFactory
         fill.fillMethod = method;
         return fill;
     }
+
+    /// <summary>A button whose click calls <paramref name="onClick"/> with <paramref name="argument"/> (a car's or a level's index); copies made with Instantiate call their own tree.</summary>
+    public static Button CreateButton<T>(SceneObject parent, string name, string label, Action<T> onClick, T argument, Color? color = null)
+    {
+        var b = CreateButton(parent, name, label, null, color);
+        b.onClick.AddListener(onClick, argument);
+        return b;
+    }
+
+    /// <summary>An empty group filling its parent that lays its children out in a row.</summary>
+    public static RowLayout CreateRow(SceneObject parent, string name, float spacing = UiStyle.Spacing, TextAnchor alignment = TextAnchor.MiddleLeft)
+    {
+        var row = CreateRect(parent, name).Owner.AddBehaviour<RowLayout>();
+        row.spacing = new Vector2(spacing, spacing);
+        row.childAlignment = alignment;
+        return row;
+    }
+
+    /// <summary>An empty group filling its parent that lays its children out top to bottom.</summary>
+    public static ColumnLayout CreateColumn(SceneObject parent, string name, float spacing = UiStyle.Spacing, TextAnchor alignment = TextAnchor.UpperLeft)
+    {
+        var column = CreateRect(parent, name).Owner.AddBehaviour<ColumnLayout>();
+        column.spacing = new Vector2(spacing, spacing);
+        column.childAlignment = alignment;
+        return column;
+    }
+
+    /// <summary>An empty group filling its parent that lays its children out in cells of <paramref name="cellSize"/>, <paramref name="columns"/> a row (0: as many as fit).</summary>
+    public static GridLayout CreateGrid(SceneObject parent, string name, Vector2 cellSize, int columns = 0, float spacing = UiStyle.Spacing)
+    {
+        var grid = CreateRect(parent, name).Owner.AddBehaviour<GridLayout>();
+        grid.cellSize = cellSize;
+        grid.columns = columns;
+        grid.spacing = new Vector2(spacing, spacing);
+        grid.childAlignment = TextAnchor.UpperCenter;
+        return grid;
+    }
+
+    /// <summary>An empty group filling its parent whose children are pages, one shown at a time.</summary>
+    public static SwitchGroup CreateSwitchGroup(SceneObject parent, string name) =>
+        CreateRect(parent, name).Owner.AddBehaviour<SwitchGroup>();
+
+    /// <summary>
+    /// A bar gauge filling its parent: a dim rounded track, a fill from the left in a child "Fill",
+    /// and with <paramref name="showValue"/> a "Value" text over it reading 0 to <paramref name="displayMax"/>.
+    /// </summary>
+    public static Gauge CreateBarGauge(SceneObject parent, string name, Color fillColor, bool showValue = false, int displayMax = 100)
+    {
+        var fill = CreateGauge(parent, name, FillMethod.Horizontal, fillColor);
+        return GaugeOn(fill, showValue, displayMax, UiStyle.BodySize);
+    }
+
+    /// <summary>
+    /// A ring gauge filling its parent (give it a square): a dim ring, a fill sweeping clockwise
+    /// from 12 o'clock in a child "Fill", and with <paramref name="showValue"/> a bold "Value" in the middle.
+    /// </summary>
+    public static Gauge CreateRingGauge(SceneObject parent, string name, Color fillColor, float ringThickness = 16f, bool showValue = true, int displayMax = 100)
+    {
+        var fill = CreateGauge(parent, name, FillMethod.Radial, fillColor, ImageShape.Circle, ringThickness);
+        return GaugeOn(fill, showValue, displayMax, UiStyle.TitleSize);
+    }
+
+    private static Gauge GaugeOn(Image fill, bool showValue, int displayMax, float textSize)
+    {
+        var root = fill.Owner.Parent!;
+        var gauge = root.AddBehaviour<Gauge>();
+        gauge.background = root.GetBehaviour<Image>();
+        gauge.fill = fill;
+        gauge.displayMax = displayMax;
+        if (showValue)
+        {
+            var t = CreateText(root, "Value", "0", textSize, TextAnchor.MiddleCenter, UiStyle.TextColor, bold: true);
+            t.wrap = false;
+            gauge.valueText = t;
+        }
+
+        gauge.Value = 0f;
+        return gauge;
+    }
+
+    /// <summary>A toggle with a "Box" (and its "Check") at the left and a "Label"; 300×48 at the parent's centre.</summary>
+    public static Toggle CreateToggle(SceneObject parent, string name, string label, bool isOn = false, Action<bool>? onChanged = null)
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        var o = parent.CreateChild(name);
+        o.AddBehaviour<RectTransform>().SetAnchor(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 48));
+        var box = CreateImage(o, "Box", UiStyle.PanelLight, ImageShape.RoundedRectangle);
+        box.cornerRadius = 8f;
+        box.rectTransform.SetAnchor(new Vector2(0, 0.5f), Vector2.Zero, new Vector2(40, 40));
+        box.rectTransform.pivot = new Vector2(0, 0.5f);
+        var outline = box.Owner.AddBehaviour<Outline>();
+        outline.color = UiStyle.Secondary;
+        var check = CreateImage(box.Owner, "Check", UiStyle.Accent, ImageShape.RoundedRectangle);
+        check.cornerRadius = 5f;
+        check.rectTransform.Stretch(8, 8, 8, 8);
+        var text = CreateText(o, "Label", label, UiStyle.BodySize, TextAnchor.MiddleLeft);
+        text.rectTransform.Stretch(56, 0, 0, 0);
+        text.wrap = false;
+        var t = o.AddBehaviour<Toggle>();
+        t.checkmark = check;
+        t.isOn = isOn;
+        if (onChanged is not null) t.onValueChanged.AddListener(onChanged);
+        return t;
+    }
+
+    /// <summary>A slider with a "Track", its "Fill" and a round "Handle"; 300×40 at the parent's centre.</summary>
+    public static Slider CreateSlider(SceneObject parent, string name, float min = 0f, float max = 1f, float value = 0f, Action<float>? onChanged = null)
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        var o = parent.CreateChild(name);
+        o.AddBehaviour<RectTransform>().SetAnchor(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 40));
+        var track = CreateImage(o, "Track", UiStyle.Track, ImageShape.RoundedRectangle);
+        track.cornerRadius = 6f;
+        track.rectTransform.anchorMin = new Vector2(0, 0.5f);
+        track.rectTransform.anchorMax = new Vector2(1, 0.5f);
+        track.rectTransform.anchoredPosition = Vector2.Zero;
+        track.rectTransform.sizeDelta = new Vector2(0, 12);
+        var fill = CreateImage(track.Owner, "Fill", UiStyle.Accent, ImageShape.RoundedRectangle);
+        fill.cornerRadius = 6f;
+        var knob = CreateImage(o, "Handle", UiStyle.TextColor, ImageShape.Circle);
+        knob.rectTransform.sizeDelta = new Vector2(30, 30);
+        var s = o.AddBehaviour<Slider>();
+        s.fill = fill;
+        s.handle = knob.rectTransform;
+        s.minValue = min;
+        s.maxValue = max;
+        s.value = value;
+        if (onChanged is not null) s.onValueChanged.AddListener(onChanged);
+        return s;
+    }
+
+    /// <summary>
+    /// A clipped list filling its parent, scrolled by the wheel and by focus; add the rows to the
+    /// returned list's <see cref="ScrollList.content"/> (a column fitted to its rows, rows across its width).
+    /// </summary>
+    public static ScrollList CreateScrollList(SceneObject parent, string name, float spacing = 8f)
+    {
+        var view = CreateRect(parent, name);
+        var list = view.Owner.AddBehaviour<ScrollList>();
+        var column = CreateColumn(view.Owner, "Content", spacing);
+        column.fitContent = true;
+        column.stretchAcross = true;
+        list.content = column.Owner.GetBehaviour<RectTransform>();
+        return list;
+    }
+
+    /// <summary>
+    /// A modal panel, hidden until opened: a full-screen dimming "Backdrop" that swallows clicks,
+    /// and a centred rounded "Panel" of <paramref name="size"/> (<see cref="ModalPanel.panel"/>) to put its controls in.
+    /// </summary>
+    public static ModalPanel CreateModal(SceneObject parent, string name, Vector2 size, bool closeOnBack = true)
+    {
+        var root = CreateRect(parent, name);
+        var backdrop = CreateImage(root.Owner, "Backdrop", new Color(0f, 0f, 0f, 0.55f));
+        backdrop.raycastTarget = true;
+        var panel = CreatePanel(root.Owner, "Panel", UiStyle.PanelLight.WithAlpha(1f), 20);
+        panel.rectTransform.SetAnchor(new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+        panel.rectTransform.pivot = new Vector2(0.5f, 0.5f);
+        var modal = root.Owner.AddBehaviour<ModalPanel>();
+        modal.closeOnBack = closeOnBack;
+        modal.panel = panel.rectTransform;
+        root.Owner.SetActive(false);
+        return modal;
+    }
 }

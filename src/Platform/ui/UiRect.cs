@@ -26,6 +26,14 @@ public readonly record struct UiRect(float X, float Y, float Width, float Height
 
     public UiRect Inset(float d) => new(X + d, Y + d, Width - (2 * d), Height - (2 * d));
 
+    /// <summary>The overlap of two rectangles; empty (zero size) when they do not meet.</summary>
+    public UiRect Intersect(UiRect o)
+    {
+        float l = MathF.Max(Left, o.Left), t = MathF.Max(Top, o.Top);
+        float r = MathF.Max(l, MathF.Min(Right, o.Right)), b = MathF.Max(t, MathF.Min(Bottom, o.Bottom));
+        return new UiRect(l, t, r - l, b - t);
+    }
+
     public static UiRect FromEdges(float left, float top, float right, float bottom) =>
         new(left, top, right - left, bottom - top);
 }

@@ -26,6 +26,7 @@ public sealed class UiSystem : ISceneSystem, ISceneAware
 {
     private readonly List<Canvas> canvases = new();
     private readonly List<Selectable> candidates = new();
+    private readonly List<ModalPanel> modals = new();
     private Scene scene = null!;
     private bool orderDirty;
     private long registrations;
@@ -56,7 +57,21 @@ public sealed class UiSystem : ISceneSystem, ISceneAware
     /// <summary>Whether focus was last moved from the keyboard or a gamepad, so it should be shown.</summary>
     public bool FocusVisible { get; private set; }
 
-    /// <summary>Escape or gamepad B was pressed (and no text was being edited).</summary>
+    /// <summary>The open modal panel on top, which alone takes clicks and focus; null when none is open.</summary>
+    public ModalPanel? TopModal
+    {
+        get
+        {
+            for (int i = modals.Count - 1; i >= 0; i--)
+            {
+                if (modals[i].IsOpen && !modals[i].IsDestroyed) return modals[i];
+            }
+
+            return null;
+        }
+    }
+
+    /// <summary>Escape or gamepad B was pressed (and no text was being edited, and no modal panel was open).</summary>
     public event Action? Back;
 
     public static UiSystem Of(Scene scene) => scene.GetSystem<UiSystem>();
@@ -74,6 +89,14 @@ public sealed class UiSystem : ISceneSystem, ISceneAware
     internal void Unregister(Canvas canvas) => canvases.Remove(canvas);
 
     internal void MarkOrderDirty() => orderDirty = true;
+
+    internal void OpenModal(ModalPanel panel)
+    {
+        modals.Remove(panel);
+        modals.Add(panel);
+    }
+
+    internal void CloseModal(ModalPanel panel) => modals.Remove(panel);
 
     /// <summary>Lays out every canvas for the current screen size.</summary>
     public void LayoutAll()
@@ -101,8 +124,9 @@ public sealed class UiSystem : ISceneSystem, ISceneAware
             for (int i = list.Count - 1; i >= 0; i--)
             {
                 var rt = list[i];
-                if (!rt.rect.Contains(p) || !CatchesPointer(rt.Owner)) continue;
-                handler = HandlerOf(rt.Owner, canvas.Owner);
+                if (!rt.ContainsVisible(p) || !CatchesPointer(rt.Owner)) continue;
+                // Under an open modal panel, what lies outside it only swallows the click.
+                handler = TopModal is { } modal && !modal.Contains(rt.Owner) ? null : HandlerOf(rt.Owner, canvas.Owner);
                 return rt;
             }
         }
@@ -290,7 +314,7 @@ public sealed class UiSystem : ISceneSystem, ISceneAware
 
     private void HandleKeys(InputState input)
     {
-        if (input.GetKeyDown(KeyNames.Escape) || input.GetKeyDown(KeyNames.PadB))
+        if ((input.GetKeyDown(KeyNames.Escape) || input.GetKeyDown(KeyNames.PadB)) && !BackToModal())
         {
             try
             {
@@ -309,6 +333,12 @@ public sealed class UiSystem : ISceneSystem, ISceneAware
         else if (input.GetKeyDown(KeyNames.Down) || input.GetKeyDown(KeyNames.PadDown)) dir = new Vector2(0, 1);
         else if (input.GetKeyDown(KeyNames.Left) || input.GetKeyDown(KeyNames.PadLeft)) dir = new Vector2(-1, 0);
         else if (input.GetKeyDown(KeyNames.Right) || input.GetKeyDown(KeyNames.PadRight)) dir = new Vector2(1, 0);
+        if (dir != Vector2.Zero && Focused is { IsInteractable: true } mover && mover.Move(dir))
+        {
+            FocusVisible = true;
+            dir = Vector2.Zero;
+        }
+
         bool tab = input.GetKeyDown(KeyNames.Tab);
         bool submit = input.GetKeyDown(KeyNames.Enter) || input.GetKeyDown(KeyNames.KeypadEnter) || input.GetKeyDown(KeyNames.PadA);
         if (dir == Vector2.Zero && !tab && !submit) return;
@@ -354,6 +384,7 @@ public sealed class UiSystem : ISceneSystem, ISceneAware
     private void CollectCandidates()
     {
         candidates.Clear();
+        var modal = TopModal;
         for (int c = canvases.Count - 1; c >= 0 && candidates.Count == 0; c--)
         {
             var canvas = canvases[c];
@@ -362,14 +393,22 @@ public sealed class UiSystem : ISceneSystem, ISceneAware
             for (int i = 0; i < list.Count; i++)
             {
                 var s = list[i].Owner.GetBehaviour<Selectable>();
-                if (s is not null && s.IsInteractable) candidates.Add(s);
+                if (s is not null && s.IsInteractable && (modal is null || modal.Contains(s.Owner))) candidates.Add(s);
             }
         }
     }
 
     private static bool IsShownOnCanvas(Selectable s) => s.rectTransform.Canvas is { IsShown: true } && s.Owner.ActiveInHierarchy;
 
-    private static int ReadingOrder(Selectable a, Selectable b)
+    /// <summary>Escape or B with a modal panel open: it closes the panel if the panel allows, and is used up either way.</summary>
+    private bool BackToModal()
+    {
+        if (TopModal is not { } modal) return false;
+        if (modal.closeOnBack) modal.Close();
+        return true;
+    }
+
+    internal static int ReadingOrder(Selectable a, Selectable b)
     {
         // Rows are bands of 24 canvas units, so controls of one row that are not exactly level stay together.
         var ra = a.rectTransform.rect;
@@ -505,6 +544,7 @@ public sealed class UiSystem : ISceneSystem, ISceneAware
     public void Unload()
     {
         canvases.Clear();
+        modals.Clear();
         Hovered = Pressed = Focused = null;
         Editing = null;
         keyHeld = null;

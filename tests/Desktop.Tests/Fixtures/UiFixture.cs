@@ -8,7 +8,10 @@ namespace Gridline.Desktop.Tests.Fixtures;
 /// <summary>
 /// A screen that shows every widget the way the game's screens use them: a race HUD (lap and
 /// place texts, a radial NOS gauge, a timer), performance bars, and a profile panel with an input
-/// field, buttons (one greyed) and outlined energy segments. Used by the screenshot smoke test.
+/// field, buttons (one greyed) and outlined energy segments; beside it, laid out by layout groups
+/// alone, a settings column (toggle, slider, bar gauge, a button opening a modal question) and a
+/// garage column (a clipped scrolling track list, a grid of car buttons switching the car's name).
+/// Used by the screenshot smoke tests.
 /// </summary>
 public static class UiFixture
 {
@@ -18,6 +21,95 @@ public static class UiFixture
     {
         BuildHud(UiFactory.CreateCanvas(s, "RaceHud"));
         BuildPanel(UiFactory.CreateCanvas(s, "Menu", sortOrder: 10));
+        var quit = BuildQuitModal(UiFactory.CreateCanvas(s, "Dialogs", sortOrder: 20));
+        var widgets = UiFactory.CreateCanvas(s, "Widgets", sortOrder: 5);
+        BuildSettings(widgets, quit);
+        BuildGarage(widgets);
+    }
+
+    /// <summary>A panel whose children a column places; only the panel itself is positioned.</summary>
+    private static ColumnLayout Column(Canvas canvas, string name, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var panel = UiFactory.CreatePanel(canvas.Owner, name, UiStyle.Panel, 20);
+        panel.rectTransform.SetAnchor(anchor, position, size);
+        var column = panel.Owner.AddBehaviour<ColumnLayout>();
+        column.padding = new Vector4(20, 20, 20, 20);
+        column.spacing = new Vector2(14, 14);
+        column.stretchAcross = true;
+        return column;
+    }
+
+    private static void Height(Behaviour b, float h) => b.Owner.GetBehaviour<RectTransform>()!.sizeDelta = new Vector2(0, h);
+
+    private static void BuildSettings(Canvas canvas, ModalPanel quit)
+    {
+        var column = Column(canvas, "SettingsPanel", new Vector2(0, 0), new Vector2(24, 150), new Vector2(300, 360));
+        var o = column.Owner;
+        Height(UiFactory.CreateText(o, "SettingsTitle", "Controls", 30, TextAnchor.MiddleLeft, bold: true), 36);
+        Height(UiFactory.CreateToggle(o, "Vibration", "Vibration", isOn: true), 44);
+        Height(UiFactory.CreateText(o, "SteeringLabel", "Steering", 20, TextAnchor.MiddleLeft, UiStyle.TextDim), 24);
+        var steering = UiFactory.CreateSlider(o, "Steering", 0, 1, 0.65f);
+        Height(steering, 36);
+        var boost = UiFactory.CreateBarGauge(o, "BoostBar", UiStyle.AccentBright, showValue: true);
+        boost.valueText!.fontSize = 20;
+        boost.Value = 0.4f;
+        Height(boost, 28);
+        var leave = UiFactory.CreateButton(o, "OpenQuit", "Leave race", quit.Open, UiStyle.Secondary);
+        Height(leave, 56);
+    }
+
+    private static void BuildGarage(Canvas canvas)
+    {
+        var column = Column(canvas, "GaragePanel", new Vector2(1, 0), new Vector2(-24, 110), new Vector2(300, 440));
+        var o = column.Owner;
+        Height(UiFactory.CreateText(o, "TracksTitle", "Tracks", 30, TextAnchor.MiddleLeft, bold: true), 36);
+
+        // Six tracks in a list that shows three and a bit: the rest are clipped until scrolled in.
+        var list = UiFactory.CreateScrollList(o, "TrackList", spacing: 8);
+        Height(list, 170);
+        string[] tracks = ["Harbour", "Quarry", "Old Town", "Ridge", "Docklands", "Airfield"];
+        for (int i = 0; i < tracks.Length; i++)
+        {
+            var row = UiFactory.CreateButton<int>(list.content!.Owner, "Track" + i, tracks[i], PickTrack, i, i == 0 ? UiStyle.Accent : UiStyle.Secondary);
+            row.rectTransform.sizeDelta = new Vector2(0, 48);
+        }
+
+        list.ScrollOffset = 30; // opens part-way down, so both edges cut a row
+
+        var names = UiFactory.CreateSwitchGroup(o, "CarName");
+        Height(names, 32);
+        string[] cars = ["Comet", "Falcon", "Viper", "Bolt", "Orca", "Lynx"];
+        Color[] paints = [Color.FromHex("#E8432EFF"), Color.FromHex("#3FA9E0FF"), Color.FromHex("#3CC463FF"), Color.FromHex("#FFB020FF"), Color.FromHex("#9B59D0FF"), Color.FromHex("#F4F6FAFF")];
+        for (int i = 0; i < cars.Length; i++)
+            UiFactory.CreateText(names.Owner, "CarName" + i, "Car: " + cars[i], 24, TextAnchor.MiddleLeft, bold: true);
+
+        var grid = UiFactory.CreateGrid(o, "CarGrid", new Vector2(76, 44), columns: 3, spacing: 12);
+        grid.fitContent = true;
+        for (int i = 0; i < cars.Length; i++)
+        {
+            var swatch = UiFactory.CreateButton<int>(grid.Owner, "Car" + i, string.Empty, names.Show, i, paints[i]);
+            swatch.rectTransform.sizeDelta = new Vector2(76, 44);
+        }
+
+        names.Show(2);
+    }
+
+    private static void PickTrack(int index) => _ = index;
+
+    private static ModalPanel BuildQuitModal(Canvas canvas)
+    {
+        var modal = UiFactory.CreateModal(canvas.Owner, "QuitModal", new Vector2(520, 240));
+        var column = modal.panel!.Owner.AddBehaviour<ColumnLayout>();
+        column.padding = new Vector4(32, 32, 32, 32);
+        column.spacing = new Vector2(24, 24);
+        column.stretchAcross = true;
+        Height(UiFactory.CreateText(modal.panel.Owner, "QuitTitle", "Leave the race?", UiStyle.TitleSize, TextAnchor.MiddleCenter, bold: true), 48);
+        Height(UiFactory.CreateText(modal.panel.Owner, "QuitBody", "Your lap times will not be kept.", 22, TextAnchor.MiddleCenter, UiStyle.TextDim), 28);
+        var buttons = UiFactory.CreateRow(modal.panel.Owner, "QuitButtons", 20, TextAnchor.MiddleCenter);
+        Height(buttons, 60);
+        UiFactory.CreateButton(buttons.Owner, "Leave", "Leave").rectTransform.sizeDelta = new Vector2(180, 60);
+        UiFactory.CreateButton(buttons.Owner, "Stay", "Stay", modal.Close, UiStyle.Secondary).rectTransform.sizeDelta = new Vector2(180, 60);
+        return modal;
     }
 
     /// <summary>The widgets over the 3D track fixture, whose own small HUD is hidden.</summary>

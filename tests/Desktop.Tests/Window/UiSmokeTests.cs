@@ -96,4 +96,44 @@ public sealed class UiSmokeTests : IDisposable
         Assert.Contains("Menu/ProfilePanel/inputtext\ttrue\ttrue\tAna", lines);
         Assert.Contains("Hud\tfalse\t-\t", lines);
     }
+
+    [XvfbTheory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    public void The_scrolling_list_is_cut_at_its_edges_a_car_button_switches_the_name_and_an_open_modal_dims_the_screen(int width, int height)
+    {
+        var data = Path.Combine(dir, "data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "settings.toml"), $"[window]\nwidth = {width}\nheight = {height}\n");
+        var list = Path.Combine(dir, "list.png");
+        var modal = Path.Combine(dir, "modal.png");
+        var script = Path.Combine(dir, "modal.txt");
+        File.WriteAllText(script, $"wait 0.3\nshot {list}\nclick Car4\nclick OpenQuit\nwait 0.2\nshot {modal}\nwait 0.1\nquit\n");
+
+        var (code, output, err) = XvfbRun.Fixture(UiFixture.Name, "--data-dir", data, "--script", script, "--dump-ui");
+
+        Assert.True(code == 0, err);
+        float scale = Canvas.ScaleFor(width, height);
+
+        // The list opens scrolled 30 units down: the first row (orange) shows just inside the
+        // viewport's top and is cut off just above it, where the panel's dark shows instead.
+        var img = PngImage.Read(list);
+        var view = ScreenRectOf("Widgets/GaragePanel/TrackList", width, height);
+        var inside = img[(int)view.Center.X - (int)(80 * scale), (int)(view.Y + (6 * scale))];
+        var above = img[(int)view.Center.X - (int)(80 * scale), (int)(view.Y - (6 * scale))];
+        Assert.True(inside.R > 200 && inside.G < 120, $"first row inside the list at {view} is {inside}");
+        Assert.True(above.R < 80, $"first row above the list at {view} is {above}, not cut");
+
+        // Under the modal, Continue's orange is dimmed by the backdrop.
+        var shot = PngImage.Read(modal);
+        var go = ScreenRectOf("Menu/ProfilePanel/PlayName", width, height);
+        var dimmed = shot[(int)(go.X + (go.Width * 0.08f)), (int)go.Center.Y];
+        Assert.True(dimmed.R < 160, $"Continue under the modal is {dimmed}");
+
+        // The fifth car's button showed the fifth name (its click carries the index).
+        var lines = output.Split('\n').Select(l => l.TrimEnd('\r')).ToList();
+        Assert.Contains("Widgets/GaragePanel/CarName/CarName4\ttrue\t-\tCar: Orca", lines);
+        Assert.Contains("Widgets/GaragePanel/CarName/CarName2\tfalse\t-\tCar: Viper", lines);
+        Assert.Contains("Dialogs/QuitModal/Panel/QuitButtons/Leave\ttrue\ttrue\tLeave", lines);
+    }
 }
