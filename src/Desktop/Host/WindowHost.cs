@@ -37,6 +37,9 @@ internal sealed record WindowHostOptions
 
     /// <summary>Ends the run when it says so (a script that finished or failed).</summary>
     public Func<bool>? StopWhen { get; init; }
+
+    /// <summary>A stop signal of the process; the loop ends between frames, so the host's own clean-up runs.</summary>
+    public StopSignal? Stop { get; init; }
 }
 
 /// <summary>
@@ -100,17 +103,26 @@ internal sealed class WindowHost : IScreenCapture, IDisposable
 
     public int FramesRun { get; private set; }
 
-    /// <summary>Runs until the window closes, the game quits, or the frame limit.</summary>
+    /// <summary>Why the last run ended.</summary>
+    public string StopReason { get; private set; } = "";
+
+    /// <summary>Runs until the window closes, the game quits, a stop signal, the script or the frame limit.</summary>
     public int Run()
     {
-        while (!Raylib.WindowShouldClose() && !engine.QuitRequested)
-        {
-            if (options.Frames is int limit && FramesRun >= limit) break;
-            if (options.StopWhen?.Invoke() == true) break;
-            Step(Raylib.GetFrameTime());
-        }
-
+        string? reason;
+        while ((reason = NextStopReason()) is null) Step(Raylib.GetFrameTime());
+        StopReason = reason;
         return CommandLine.ExitOk;
+    }
+
+    private string? NextStopReason()
+    {
+        if (options.Stop?.Requested == true) return "stop signal";
+        if (Raylib.WindowShouldClose()) return "window closed";
+        if (engine.QuitRequested) return "quit";
+        if (options.Frames is int limit && FramesRun >= limit) return "frame limit";
+        if (options.StopWhen?.Invoke() == true) return "script";
+        return null;
     }
 
     /// <summary>One frame: input, the engine, drawing, sound.</summary>

@@ -21,6 +21,7 @@ public static class FixtureProgram
             AdsFixture.Name => AdsFixture.Build,
             UiFixture.Name => UiFixture.BuildOverTrack,
             PhysicsFixture.Name => PhysicsFixture.Build,
+            StoreWriteFixture.Name => StoreWriteFixture.Build,
             _ => null!,
         };
         if (build is null)

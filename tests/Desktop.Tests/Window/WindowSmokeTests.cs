@@ -42,6 +42,13 @@ internal static class XvfbRun
 
     public static (int Code, string Out, string Err) Fixture(string fixture, IReadOnlyDictionary<string, string>? env, params string[] args)
     {
+        using var p = Start(fixture, env, args);
+        return Finish(p);
+    }
+
+    /// <summary>Starts the fixture launcher in a virtual screen and returns at once; <see cref="Finish"/> waits for it.</summary>
+    public static Process Start(string fixture, IReadOnlyDictionary<string, string>? env, params string[] args)
+    {
         if (!Available) throw new InvalidOperationException("xvfb-run is not on PATH: CI must install xvfb and xauth (.ci/run)");
         var psi = new ProcessStartInfo("xvfb-run")
         {
@@ -60,7 +67,11 @@ internal static class XvfbRun
             foreach (var (k, v) in env) psi.Environment[k] = v;
         }
 
-        using var p = Process.Start(psi)!;
+        return Process.Start(psi)!;
+    }
+
+    public static (int Code, string Out, string Err) Finish(Process p)
+    {
         var output = p.StandardOutput.ReadToEndAsync();
         var error = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(120_000))
