@@ -75,7 +75,7 @@ public static class GameBoot
                 scripted.Attach(engine);
 
                 // ---- run -------------------------------------------------------------------------
-                code = options.Headless ? RunHeadless(options, engine, output, scripted, stop) : RunWindowed(options, engine, output, scripted, stop);
+                code = options.Headless ? RunHeadless(options, engine, output, scripted, stop) : RunWindowed(options, engine, error, scripted, stop);
                 if (code == CommandLine.ExitOk) code = scripted.Finish(engine, output, error);
             }
             catch (Exception ex)
@@ -156,9 +156,8 @@ public static class GameBoot
     // Kept apart so a headless run never compiles a call into the window host, and so never
     // loads the native library behind it.
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
-    internal static int RunWindowed(LaunchOptions options, GameEngine engine, TextWriter output, ScriptedRun scripted, StopSignal stop)
+    internal static int RunWindowed(LaunchOptions options, GameEngine engine, TextWriter error, ScriptedRun scripted, StopSignal stop)
     {
-        _ = output;
         var hostOptions = new WindowHostOptions
         {
             Fullscreen = options.Fullscreen,
@@ -167,6 +166,7 @@ public static class GameBoot
             BeforeFrame = scripted.Runner is null ? null : scripted.BeforeFrame,
             StopWhen = scripted.ShouldStop,
             Stop = stop,
+            Console = error,
         };
         using var host = new WindowHost(engine, hostOptions);
         if (scripted.Runner is not null) scripted.Runner.Screenshot = host.Capture;

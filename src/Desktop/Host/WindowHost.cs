@@ -40,6 +40,9 @@ internal sealed record WindowHostOptions
 
     /// <summary>A stop signal of the process; the loop ends between frames, so the host's own clean-up runs.</summary>
     public StopSignal? Stop { get; init; }
+
+    /// <summary>Where the few problems a player should see at once are written (no sound device).</summary>
+    public TextWriter? Console { get; init; }
 }
 
 /// <summary>
@@ -93,7 +96,7 @@ internal sealed class WindowHost : IScreenCapture, IDisposable
 
         renderer = new SceneRenderer();
         uiPainter = new UiPainter(engine);
-        audio = RaylibAudio.TryOpen(engine.Log);
+        audio = RaylibAudio.TryOpen(engine.Log, options.Console);
         if (audio is not null) engine.Services.Set<IAudioBackend>(audio);
         engine.Services.Set<IScreenCapture>(this);
         if (engine.Services.Find<IDevice>() is Device device) device.Vibrated += OnVibrate;

@@ -177,8 +177,9 @@ public sealed class WindowSmokeTests : IDisposable
         var conf = Path.Combine(dir, "asound.conf");
         File.WriteAllText(conf, "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
         var withDevice = Path.Combine(dir, "with");
-        var (code, _, err) = XvfbRun.Fixture("track", new Dictionary<string, string> { ["ALSA_CONFIG_PATH"] = conf }, "--data-dir", withDevice, "--frames", "90");
+        var (code, output, err) = XvfbRun.Fixture("track", new Dictionary<string, string> { ["ALSA_CONFIG_PATH"] = conf }, "--data-dir", withDevice, "--frames", "90");
         Assert.True(code == 0, err);
+        Assert.DoesNotContain("audio", err + output, StringComparison.OrdinalIgnoreCase);
         var log = File.ReadAllText(Path.Combine(withDevice, "gridline.log"));
         Assert.DoesNotContain("error:", log, StringComparison.Ordinal);
         Assert.DoesNotContain("No audio device", log, StringComparison.Ordinal);
@@ -186,8 +187,12 @@ public sealed class WindowSmokeTests : IDisposable
         var conf2 = Path.Combine(dir, "nosound.conf");
         File.WriteAllText(conf2, "pcm.!default { type hw card 99 }\n");
         var without = Path.Combine(dir, "without");
-        (code, _, err) = XvfbRun.Fixture("track", new Dictionary<string, string> { ["ALSA_CONFIG_PATH"] = conf2 }, "--data-dir", without, "--frames", "30");
+        (code, output, err) = XvfbRun.Fixture("track", new Dictionary<string, string> { ["ALSA_CONFIG_PATH"] = conf2 }, "--data-dir", without, "--frames", "30");
         Assert.True(code == 0, err);
+
+        // The player sees one line about it, not the native libraries' own complaints.
+        Assert.Equal("gridline: no audio device; the game runs silently", err.Trim());
+        Assert.DoesNotContain("AUDIO", output, StringComparison.Ordinal);
         log = File.ReadAllText(Path.Combine(without, "gridline.log"));
         Assert.Equal(1, log.Split('\n').Count(l => l.Contains("No audio device", StringComparison.Ordinal)));
         Assert.DoesNotContain("error:", log, StringComparison.Ordinal);
