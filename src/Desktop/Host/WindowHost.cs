@@ -87,8 +87,20 @@ internal sealed class WindowHost : IScreenCapture, IDisposable
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        var (w, h) = options.Size ?? (settings.WindowWidth, settings.WindowHeight);
+        var wanted = options.Size ?? (settings.WindowWidth, settings.WindowHeight);
+
+        // The displays can only be asked once the window library is up: open within the general
+        // limit, then shrink to what the displays can show.
+        var (w, h) = WindowSize.Fit(wanted, []);
         Raylib.InitWindow(w, h, Title);
+        var fitted = WindowSize.Fit(wanted, Displays());
+        if (fitted != wanted)
+        {
+            engine.Log.Warning($"Window size {wanted.Width.ToString(CultureInfo.InvariantCulture)}x{wanted.Height.ToString(CultureInfo.InvariantCulture)} is larger than the display; using {fitted.Width.ToString(CultureInfo.InvariantCulture)}x{fitted.Height.ToString(CultureInfo.InvariantCulture)}");
+            if (options.Size is null) (settings.WindowWidth, settings.WindowHeight) = fitted;
+        }
+
+        if (fitted != (w, h)) Raylib.SetWindowSize(fitted.Width, fitted.Height);
         Raylib.SetWindowMinSize(640, 360);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(options.TargetFps);
@@ -163,6 +175,13 @@ internal sealed class WindowHost : IScreenCapture, IDisposable
     }
 
     public void Capture(string path) => pendingShot = path;
+
+    private static List<(int Width, int Height)> Displays()
+    {
+        var sizes = new List<(int Width, int Height)>();
+        for (int i = 0; i < Raylib.GetMonitorCount(); i++) sizes.Add((Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
+        return sizes;
+    }
 
     private void HandleHostKeys()
     {
@@ -281,10 +300,7 @@ internal sealed class WindowHost : IScreenCapture, IDisposable
     private void SaveSettings()
     {
         if (!Raylib.IsWindowFullscreen() && !settings.Fullscreen && options.Size is null)
-        {
-            settings.WindowWidth = Raylib.GetScreenWidth();
-            settings.WindowHeight = Raylib.GetScreenHeight();
-        }
+            (settings.WindowWidth, settings.WindowHeight) = WindowSize.Fit((Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), Displays());
 
         settings.CaptureAudio();
         try

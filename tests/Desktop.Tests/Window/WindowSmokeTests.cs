@@ -171,6 +171,26 @@ public sealed class WindowSmokeTests : IDisposable
     }
 
     [XvfbFact]
+    public void A_window_size_larger_than_the_display_opens_and_is_saved_at_the_display_size()
+    {
+        var data = Path.Combine(dir, "huge");
+        Directory.CreateDirectory(data);
+        var settings = Path.Combine(data, "settings.toml");
+        File.WriteAllText(settings, "[window]\nwidth = 16384\nheight = 16384\n");
+        var shot = Path.Combine(dir, "huge.png");
+
+        var (code, _, err) = XvfbRun.Fixture("track", "--data-dir", data, "--fixture-shot", shot);
+
+        Assert.True(code == 0, err);
+        var img = PngImage.Read(shot);
+        Assert.Equal((1280, 720), (img.Width, img.Height));
+        var saved = File.ReadAllText(settings);
+        Assert.Contains("width = 1280", saved, StringComparison.Ordinal);
+        Assert.Contains("height = 720", saved, StringComparison.Ordinal);
+        Assert.Contains("Window size 16384x16384 is larger than the display", File.ReadAllText(Path.Combine(data, "gridline.log")), StringComparison.Ordinal);
+    }
+
+    [XvfbFact]
     public void Sounds_play_through_a_device_and_a_machine_without_one_runs_silently_with_one_warning()
     {
         // ALSA's null device stands in for a sound card: everything plays, nothing is heard.
