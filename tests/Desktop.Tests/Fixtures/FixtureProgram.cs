@@ -22,6 +22,7 @@ public static class FixtureProgram
             UiFixture.Name => UiFixture.BuildOverTrack,
             PhysicsFixture.Name => PhysicsFixture.Build,
             StoreWriteFixture.Name => StoreWriteFixture.Build,
+            StoreWriteFixture.ClosingName => StoreWriteFixture.BuildClosing,
             _ => null!,
         };
         if (build is null)

@@ -33,12 +33,26 @@ public sealed class WindowStopTests : IDisposable
         Assert.Equal(0, NativeSignals.kill(pid, signal));
         var (code, _, err) = XvfbRun.Finish(game);
 
+        AssertStoppedCleanly(code, err, "stop signal");
+    }
+
+    [XvfbFact]
+    public void Closing_the_window_saves_the_store_and_the_settings_the_same_way()
+    {
+        using var game = XvfbRun.Start(StoreWriteFixture.ClosingName, null, "--data-dir", dir);
+        var (code, _, err) = XvfbRun.Finish(game);
+
+        AssertStoppedCleanly(code, err, "window closed");
+    }
+
+    private void AssertStoppedCleanly(int code, string err, string reason)
+    {
         Assert.True(code == 0, $"exit code {code}\n{err}");
         var progress = File.ReadAllText(Path.Combine(dir, ProgressFile.FileName));
         Assert.Contains(StoreWriteFixture.Key, progress, StringComparison.Ordinal);
         Assert.Contains(StoreWriteFixture.Value.ToString(CultureInfo.InvariantCulture), progress, StringComparison.Ordinal);
         var log = File.ReadAllText(Path.Combine(dir, GameBoot.LogFileName));
-        Assert.Contains("(stop signal)", log, StringComparison.Ordinal);
+        Assert.Contains($"({reason})", log, StringComparison.Ordinal);
         Assert.Contains("Gridline stopped", log, StringComparison.Ordinal);
         var settings = File.ReadAllText(Path.Combine(dir, "settings.toml"));
         Assert.Contains("music = 0.25", settings, StringComparison.Ordinal);
