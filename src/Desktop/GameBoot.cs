@@ -50,6 +50,9 @@ public static class GameBoot
 
         using (dirLock)
         {
+            // Taken before anything that must be saved exists, and held until it is saved: from
+            // here a stop signal ends the frame loop rather than the process.
+            using var stop = StopSignal.ForProcess();
             var log = new DebugLog();
             using var fileLog = OpenLogFile(dataDir, error);
             fileLog?.AttachTo(log);
@@ -72,7 +75,7 @@ public static class GameBoot
                 scripted.Attach(engine);
 
                 // ---- run -------------------------------------------------------------------------
-                code = options.Headless ? RunHeadless(options, engine, output, error, scripted) : RunWindowed(options, engine, output, scripted);
+                code = options.Headless ? RunHeadless(options, engine, output, error, scripted, stop) : RunWindowed(options, engine, error, scripted, stop);
                 if (code == CommandLine.ExitOk) code = scripted.Finish(engine, output, error);
             }
             catch (Exception ex)
@@ -130,10 +133,9 @@ public static class GameBoot
         return true;
     }
 
-    internal static int RunHeadless(LaunchOptions options, GameEngine engine, TextWriter output, TextWriter error, ScriptedRun scripted)
+    internal static int RunHeadless(LaunchOptions options, GameEngine engine, TextWriter output, TextWriter error, ScriptedRun scripted, StopSignal stop)
     {
         var hooks = RunHooks.Of(engine);
-        using var stop = StopSignal.ForProcess();
 
         // From here a stop signal ends the run cleanly; tests that send one wait for this line.
         engine.Log.Info("Headless run started");
@@ -166,9 +168,8 @@ public static class GameBoot
     // Kept apart so a headless run never compiles a call into the window host, and so never
     // loads the native library behind it.
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
-    internal static int RunWindowed(LaunchOptions options, GameEngine engine, TextWriter output, ScriptedRun scripted)
+    internal static int RunWindowed(LaunchOptions options, GameEngine engine, TextWriter error, ScriptedRun scripted, StopSignal stop)
     {
-        _ = output;
         var hostOptions = new WindowHostOptions
         {
             Fullscreen = options.Fullscreen,
@@ -176,10 +177,15 @@ public static class GameBoot
             Frames = scripted.FrameLimit,
             BeforeFrame = scripted.Runner is null ? null : scripted.BeforeFrame,
             StopWhen = scripted.ShouldStop,
+            Stop = stop,
+            Console = error,
         };
         using var host = new WindowHost(engine, hostOptions);
         if (scripted.Runner is not null) scripted.Runner.Screenshot = host.Capture;
-        return host.Run();
+        engine.Log.Info("Window run started");
+        int code = host.Run();
+        engine.Log.Info($"Window run stopped after {host.FramesRun.ToString(CultureInfo.InvariantCulture)} frames ({host.StopReason})");
+        return code;
     }
 
     /// <summary>

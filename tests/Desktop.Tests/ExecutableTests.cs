@@ -87,10 +87,37 @@ public sealed partial class ExecutableTests : IDisposable
         Assert.Equal(0, firstCode);
         Assert.Matches(@"ran \d+ frames", firstOut);
     }
+
+    [Theory]
+    [InlineData(NativeSignals.SIGHUP)]
+    [InlineData(NativeSignals.SIGINT)]
+    public void A_headless_run_stops_cleanly_on_a_closed_terminal_or_ctrl_c(int signal)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var game = Start("--headless", "--data-dir", dataDir);
+        var log = Path.Combine(dataDir, "gridline.log");
+        var waited = Stopwatch.StartNew();
+        while (!(File.Exists(log) && File.ReadAllText(log).Contains("Headless run started", StringComparison.Ordinal)))
+        {
+            Assert.False(game.HasExited, "the game stopped early");
+            Assert.True(waited.Elapsed < TimeSpan.FromSeconds(30), "the game never started");
+            Thread.Sleep(50);
+        }
+
+        Assert.Equal(0, NativeSignals.kill(game.Id, signal));
+        var (code, output, error) = Finish(game);
+        Assert.True(code == 0, $"exit code {code}\n{error}");
+        Assert.Matches(@"ran \d+ frames", output);
+        var text = File.ReadAllText(log);
+        Assert.Contains("(stop signal)", text, StringComparison.Ordinal);
+        Assert.Contains("Gridline stopped", text, StringComparison.Ordinal);
+    }
 }
 
 internal static partial class NativeSignals
 {
+    public const int SIGHUP = 1;
+    public const int SIGINT = 2;
     public const int SIGTERM = 15;
 
     // No kill(1) on a minimal machine; the C library is always there.

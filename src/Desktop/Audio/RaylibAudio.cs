@@ -33,13 +33,20 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     {
     }
 
-    /// <summary>Opens the audio device; null (and one warning) when the machine has none.</summary>
-    public static RaylibAudio? TryOpen(DebugLog log)
+    /// <summary>
+    /// Opens the audio device; null when the machine has none, with one warning in the log and
+    /// one line on <paramref name="console"/>: the native libraries' own complaints are kept quiet.
+    /// </summary>
+    public static RaylibAudio? TryOpen(DebugLog log, TextWriter? console = null)
     {
+        AlsaErrors.Silence();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!Raylib.IsAudioDeviceReady())
         {
             log.Warning("No audio device: the game runs silently");
+            console?.WriteLine("gridline: no audio device; the game runs silently");
             return null;
         }
 

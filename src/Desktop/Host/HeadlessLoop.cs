@@ -100,11 +100,14 @@ public sealed class StopSignal : IDisposable
 
     public void Request() => requested = true;
 
-    /// <summary>Turns Ctrl+C and SIGTERM into a stop request, so the loop ends and the store is saved.</summary>
+    /// <summary>
+    /// Turns Ctrl+C, SIGTERM and SIGHUP (a closed terminal) into a stop request, so the frame loop
+    /// ends and the store, the settings and the lock are let go the usual way.
+    /// </summary>
     public static StopSignal ForProcess()
     {
         var s = new StopSignal();
-        foreach (var sig in new[] { System.Runtime.InteropServices.PosixSignal.SIGINT, System.Runtime.InteropServices.PosixSignal.SIGTERM })
+        foreach (var sig in new[] { System.Runtime.InteropServices.PosixSignal.SIGINT, System.Runtime.InteropServices.PosixSignal.SIGTERM, System.Runtime.InteropServices.PosixSignal.SIGHUP })
         {
             s.registrations.Add(System.Runtime.InteropServices.PosixSignalRegistration.Create(sig, ctx =>
             {

@@ -37,6 +37,12 @@ internal sealed record WindowHostOptions
 
     /// <summary>Ends the run when it says so (a script that finished or failed).</summary>
     public Func<bool>? StopWhen { get; init; }
+
+    /// <summary>A stop signal of the process; the loop ends between frames, so the host's own clean-up runs.</summary>
+    public StopSignal? Stop { get; init; }
+
+    /// <summary>Where the few problems a player should see at once are written (no sound device).</summary>
+    public TextWriter? Console { get; init; }
 }
 
 /// <summary>
@@ -81,8 +87,20 @@ internal sealed class WindowHost : IScreenCapture, IDisposable
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        var (w, h) = options.Size ?? (settings.WindowWidth, settings.WindowHeight);
+        var wanted = options.Size ?? (settings.WindowWidth, settings.WindowHeight);
+
+        // The displays can only be asked once the window library is up: open within the general
+        // limit, then shrink to what the displays can show.
+        var (w, h) = WindowSize.Fit(wanted, []);
         Raylib.InitWindow(w, h, Title);
+        var fitted = WindowSize.Fit(wanted, Displays());
+        if (fitted != wanted)
+        {
+            engine.Log.Warning($"Window size {wanted.Width.ToString(CultureInfo.InvariantCulture)}x{wanted.Height.ToString(CultureInfo.InvariantCulture)} is larger than the display; using {fitted.Width.ToString(CultureInfo.InvariantCulture)}x{fitted.Height.ToString(CultureInfo.InvariantCulture)}");
+            if (options.Size is null) (settings.WindowWidth, settings.WindowHeight) = fitted;
+        }
+
+        if (fitted != (w, h)) Raylib.SetWindowSize(fitted.Width, fitted.Height);
         Raylib.SetWindowMinSize(640, 360);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(options.TargetFps);
@@ -90,7 +108,7 @@ internal sealed class WindowHost : IScreenCapture, IDisposable
 
         renderer = new SceneRenderer();
         uiPainter = new UiPainter(engine);
-        audio = RaylibAudio.TryOpen(engine.Log);
+        audio = RaylibAudio.TryOpen(engine.Log, options.Console);
         if (audio is not null) engine.Services.Set<IAudioBackend>(audio);
         engine.Services.Set<IScreenCapture>(this);
         if (engine.Services.Find<IDevice>() is Device device) device.Vibrated += OnVibrate;
@@ -100,17 +118,26 @@ internal sealed class WindowHost : IScreenCapture, IDisposable
 
     public int FramesRun { get; private set; }
 
-    /// <summary>Runs until the window closes, the game quits, or the frame limit.</summary>
+    /// <summary>Why the last run ended.</summary>
+    public string StopReason { get; private set; } = "";
+
+    /// <summary>Runs until the window closes, the game quits, a stop signal, the script or the frame limit.</summary>
     public int Run()
     {
-        while (!Raylib.WindowShouldClose() && !engine.QuitRequested)
-        {
-            if (options.Frames is int limit && FramesRun >= limit) break;
-            if (options.StopWhen?.Invoke() == true) break;
-            Step(Raylib.GetFrameTime());
-        }
-
+        string? reason;
+        while ((reason = NextStopReason()) is null) Step(Raylib.GetFrameTime());
+        StopReason = reason;
         return CommandLine.ExitOk;
+    }
+
+    private string? NextStopReason()
+    {
+        if (options.Stop?.Requested == true) return "stop signal";
+        if (Raylib.WindowShouldClose()) return "window closed";
+        if (engine.QuitRequested) return "quit";
+        if (options.Frames is int limit && FramesRun >= limit) return "frame limit";
+        if (options.StopWhen?.Invoke() == true) return "script";
+        return null;
     }
 
     /// <summary>One frame: input, the engine, drawing, sound.</summary>
@@ -148,6 +175,13 @@ internal sealed class WindowHost : IScreenCapture, IDisposable
     }
 
     public void Capture(string path) => pendingShot = path;
+
+    private static List<(int Width, int Height)> Displays()
+    {
+        var sizes = new List<(int Width, int Height)>();
+        for (int i = 0; i < Raylib.GetMonitorCount(); i++) sizes.Add((Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
+        return sizes;
+    }
 
     private void HandleHostKeys()
     {
@@ -266,10 +300,7 @@ internal sealed class WindowHost : IScreenCapture, IDisposable
     private void SaveSettings()
     {
         if (!Raylib.IsWindowFullscreen() && !settings.Fullscreen && options.Size is null)
-        {
-            settings.WindowWidth = Raylib.GetScreenWidth();
-            settings.WindowHeight = Raylib.GetScreenHeight();
-        }
+            (settings.WindowWidth, settings.WindowHeight) = WindowSize.Fit((Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), Displays());
 
         settings.CaptureAudio();
         try

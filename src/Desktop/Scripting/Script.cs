@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using Gridline.Platform.Engine;
 
 namespace Gridline.Desktop.Scripting;
@@ -32,7 +33,40 @@ public sealed record Script(IReadOnlyList<ScriptCommand> Commands, IReadOnlyList
 /// </summary>
 public static class ScriptParser
 {
-    public static Script ParseFile(string path) => Parse(File.ReadAllLines(path));
+    /// <summary>Far above any hand-written script; past it the file is not read on (it may have no end, like a device).</summary>
+    public const int MaxBytes = 1024 * 1024;
+
+    /// <summary>How much of a line's own text an error quotes.</summary>
+    private const int QuotedLength = 40;
+
+    public static Script ParseFile(string path)
+    {
+        var bytes = ReadAtMost(path, MaxBytes + 1);
+        if (bytes.Length > MaxBytes)
+            return new Script([], [$"the script is larger than {(MaxBytes / (1024 * 1024)).ToString(CultureInfo.InvariantCulture)} MB"]);
+        using var reader = new StreamReader(new MemoryStream(bytes), Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        return Parse(Lines(reader));
+    }
+
+    private static byte[] ReadAtMost(string path, int limit)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
+        var buffer = new byte[limit];
+        int read = 0;
+        while (read < limit)
+        {
+            int n = stream.Read(buffer, read, limit - read);
+            if (n == 0) break;
+            read += n;
+        }
+
+        return buffer.AsSpan(0, read).ToArray();
+    }
+
+    private static IEnumerable<string> Lines(TextReader reader)
+    {
+        while (reader.ReadLine() is { } line) yield return line;
+    }
 
     public static Script Parse(IEnumerable<string> lines)
     {
@@ -70,7 +104,7 @@ public static class ScriptParser
         {
             case "wait":
                 if (args.Length != 1 || !TrySeconds(args[0], allowZero: true, out var wait))
-                    return $"wait needs one number of seconds (0 or more), got '{rest}'";
+                    return $"wait needs one number of seconds (0 or more), got {Quote(rest)}";
                 into.Add(new ScriptCommand(n, ScriptCommandKind.Wait, Seconds: wait));
                 return null;
             case "click":
@@ -78,14 +112,14 @@ public static class ScriptParser
                 into.Add(new ScriptCommand(n, ScriptCommandKind.Click, rest));
                 return null;
             case "key":
-                if (args.Length != 1) return $"key needs one key name, got '{rest}'";
-                if (!KeyNames.IsKnown(args[0])) return $"unknown key '{args[0]}'";
+                if (args.Length != 1) return $"key needs one key name, got {Quote(rest)}";
+                if (!KeyNames.IsKnown(args[0])) return $"unknown key {Quote(args[0])}";
                 into.Add(new ScriptCommand(n, ScriptCommandKind.Key, args[0]));
                 return null;
             case "hold":
-                if (args.Length != 2) return $"hold needs a key name and seconds, got '{rest}'";
-                if (!KeyNames.IsKnown(args[0])) return $"unknown key '{args[0]}'";
-                if (!TrySeconds(args[1], allowZero: false, out var hold)) return $"hold needs a number of seconds above 0, got '{args[1]}'";
+                if (args.Length != 2) return $"hold needs a key name and seconds, got {Quote(rest)}";
+                if (!KeyNames.IsKnown(args[0])) return $"unknown key {Quote(args[0])}";
+                if (!TrySeconds(args[1], allowZero: false, out var hold)) return $"hold needs a number of seconds above 0, got {Quote(args[1])}";
                 into.Add(new ScriptCommand(n, ScriptCommandKind.Hold, args[0], hold));
                 return null;
             case "type":
@@ -94,7 +128,7 @@ public static class ScriptParser
                 return null;
             case "shot":
                 if (rest.Length == 0) return "shot needs a file name";
-                if (!rest.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return $"shot writes PNG files; '{rest}' does not end in .png";
+                if (!rest.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return $"shot writes PNG files; {Quote(rest)} does not end in .png";
                 into.Add(new ScriptCommand(n, ScriptCommandKind.Shot, rest));
                 return null;
             case "quit":
@@ -102,8 +136,21 @@ public static class ScriptParser
                 into.Add(new ScriptCommand(n, ScriptCommandKind.Quit));
                 return null;
             default:
-                return $"unknown command '{word}' (expected wait, click, key, hold, type, shot or quit)";
+                return $"unknown command {Quote(word)} (expected wait, click, key, hold, type, shot or quit)";
         }
+    }
+
+    /// <summary>A line's text as an error shows it: quoted, cut short, control characters as '?' (a binary file is one long line of them).</summary>
+    private static string Quote(string text)
+    {
+        var shown = text.Length <= QuotedLength ? text : text[..QuotedLength];
+        var chars = shown.ToCharArray();
+        for (int i = 0; i < chars.Length; i++)
+        {
+            if (char.IsControl(chars[i])) chars[i] = '?';
+        }
+
+        return "'" + new string(chars) + (text.Length > QuotedLength ? "…'" : "'");
     }
 
     private static bool TrySeconds(string s, bool allowZero, out double seconds) =>

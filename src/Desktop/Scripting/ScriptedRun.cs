@@ -1,3 +1,4 @@
+using System.Globalization;
 using Gridline.Platform.Engine;
 using Gridline.Platform.Ui;
 
@@ -11,6 +12,9 @@ namespace Gridline.Desktop.Scripting;
 /// </summary>
 public sealed class ScriptedRun
 {
+    /// <summary>Bad lines listed before the rest are only counted: the first ones say what is wrong.</summary>
+    public const int ShownErrors = 5;
+
     private readonly LaunchOptions options;
 
     private ScriptedRun(LaunchOptions options, Script? script)
@@ -41,7 +45,9 @@ public sealed class ScriptedRun
         }
 
         if (script.IsValid) return new ScriptedRun(options, script);
-        foreach (var e in script.Errors) error.WriteLine($"gridline: {options.ScriptPath}: {e}");
+        foreach (var e in script.Errors.Take(ShownErrors)) error.WriteLine($"gridline: {options.ScriptPath}: {e}");
+        int more = script.Errors.Count - ShownErrors;
+        if (more > 0) error.WriteLine($"gridline: {options.ScriptPath}: {more.ToString(CultureInfo.InvariantCulture)} more bad {(more == 1 ? "line" : "lines")}");
         return null;
     }
 

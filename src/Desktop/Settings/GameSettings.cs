@@ -18,6 +18,12 @@ internal sealed class GameSettings
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
 
+    /// <summary>Far more than the game writes; a larger file is not the game's and is set aside unread.</summary>
+    public const int MaxFileBytes = 64 * 1024;
+
+    /// <summary>The game's own file nests two levels; the parser must never see enough to exhaust the stack.</summary>
+    public const int MaxNesting = 16;
+
     public static readonly IReadOnlyDictionary<string, string> DefaultBindings = new Dictionary<string, string>(StringComparer.Ordinal)
     {
         ["Accelerate"] = "Up",
@@ -84,11 +90,25 @@ internal sealed class GameSettings
         string text;
         try
         {
+            if (new FileInfo(path).Length > MaxFileBytes)
+            {
+                log.Warning($"Settings file {path} is larger than {MaxFileBytes / 1024} KB; using the defaults.");
+                s.FromBadFile = true;
+                return s;
+            }
+
             text = File.ReadAllText(path);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             log.Warning($"Could not read settings {path} ({ex.Message}); using the defaults.");
+            return s;
+        }
+
+        if (TomlNesting.Exceeds(text, MaxNesting))
+        {
+            log.Warning($"Settings file {path} nests arrays or tables deeper than {MaxNesting} levels; using the defaults.");
+            s.FromBadFile = true;
             return s;
         }
 
@@ -129,8 +149,9 @@ internal sealed class GameSettings
         {
             foreach (var (action, value) in keys)
             {
-                if (value is string key && key.Length > 0) s.Bindings[action] = key;
-                else log.Warning($"Settings: key binding '{action}' is not a key name; keeping '{s.Bindings.GetValueOrDefault(action, "none")}'.");
+                // A name the input cannot read would leave the action with no key at all.
+                if (value is string key && KeyNames.IsKnown(key)) s.Bindings[action] = key;
+                else log.Warning($"Settings: key binding '{action}' = {Show(value)} is not a key name; keeping '{s.Bindings.GetValueOrDefault(action, "none")}'.");
             }
         }
 

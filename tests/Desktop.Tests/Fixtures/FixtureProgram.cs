@@ -24,6 +24,8 @@ public static class FixtureProgram
             RaceFixture.Name => RaceFixture.BuildHud,
             "race-pause" => RaceFixture.BuildPaused,
             "race-result" => RaceFixture.BuildResult,
+            StoreWriteFixture.Name => StoreWriteFixture.Build,
+            StoreWriteFixture.ClosingName => StoreWriteFixture.BuildClosing,
             _ => null!,
         };
         if (build is null)

@@ -76,6 +76,55 @@ public class ScriptTests
         }
     }
 
+    [Theory]
+    [InlineData("/dev/zero")]
+    [InlineData("large")]
+    public void A_script_past_one_megabyte_is_refused_in_one_line_without_reading_on(string which)
+    {
+        if (which == "/dev/zero" && !File.Exists(which)) return;
+        var file = which == "large" ? Path.GetTempFileName() : which;
+        try
+        {
+            if (which == "large") File.WriteAllText(file, string.Concat(Enumerable.Repeat("wait 0.001\n", 200_000)));
+            var error = new StringWriter();
+
+            Assert.Null(ScriptedRun.Load(new LaunchOptions { Headless = true, ScriptPath = file }, error));
+
+            var line = Assert.Single(error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.Contains("larger than 1 MB", line, StringComparison.Ordinal);
+        }
+        finally
+        {
+            if (which == "large") File.Delete(file);
+        }
+    }
+
+    [Fact]
+    public void A_file_of_bad_lines_reports_the_first_few_shortly_and_counts_the_rest()
+    {
+        var file = Path.GetTempFileName();
+        try
+        {
+            // A binary file reads as lines of control characters, some of them very long.
+            var junk = new string('\u0001', 200);
+            File.WriteAllLines(file, Enumerable.Range(0, 3_000).Select(i => i % 2 == 0 ? junk : "jump " + junk));
+            var error = new StringWriter();
+
+            Assert.Null(ScriptedRun.Load(new LaunchOptions { Headless = true, ScriptPath = file }, error));
+
+            var lines = error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            Assert.Equal(ScriptedRun.ShownErrors + 1, lines.Length);
+            Assert.Contains("line 1: unknown command", lines[0], StringComparison.Ordinal);
+            Assert.EndsWith("2995 more bad lines", lines[^1].TrimEnd(), StringComparison.Ordinal);
+            Assert.All(lines, l => Assert.True(l.Length < 200 + file.Length, l.Length.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+            Assert.All(lines, l => Assert.DoesNotContain('\u0001', l));
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
     // A menu with a status text, a "Go" button that changes it, two buttons both named "Twin", and
     // a hidden one.
     private static void Menu(Scene s)

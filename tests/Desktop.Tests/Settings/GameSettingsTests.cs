@@ -38,6 +38,8 @@ public sealed class GameSettingsTests : IDisposable
     [InlineData("[audio]\nmaster = 3.5\n", "'master'")]
     [InlineData("[window]\nfullscreen = 1\n", "'fullscreen'")]
     [InlineData("[keys]\nNitro = 4\n", "'Nitro'")]
+    [InlineData("[keys]\nNitro = \"Warp\"\n", "'Nitro' = Warp")]
+    [InlineData("[keys]\nNitro = \"space\"\n", "'Nitro' = space")]
     [InlineData("[adverts]\nfill_rate = 1.5\n", "'fill_rate'")]
     [InlineData("[privacy]\nanalytics = \"no\"\n", "'analytics'")]
     public void A_bad_file_or_value_falls_back_to_the_default_with_a_log_line(string text, string mentioned)
@@ -52,6 +54,47 @@ public sealed class GameSettingsTests : IDisposable
         Assert.Equal(1f, s.MasterVolume);
         Assert.Equal("Space", s.Bindings["Nitro"]);
         Assert.True(log.Contains(mentioned, LogLevel.Warning), string.Join("\n", log.Lines));
+    }
+
+    // Each is a file the game cannot take as settings: the defaults are used, and the file is kept
+    // beside the new one for the player to look at. The deep ones overflowed the parser's stack.
+    public static TheoryData<string, string> Unusable => new()
+    {
+        { "this is [not toml", "not valid TOML" },
+        { "a = " + new string('[', 10_000) + new string(']', 10_000) + "\n", "deeper than" },
+        { "a = " + string.Concat(Enumerable.Repeat("{b = ", 4_000)) + "1" + new string('}', 4_000) + "\n", "deeper than" },
+        { "[window]\nwidth = 800\n" + string.Concat(Enumerable.Repeat("# padding\n", 7_000)), "larger than" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Unusable))]
+    public void A_file_that_cannot_be_read_as_settings_gives_the_defaults_and_is_set_aside_as_bad(string text, string mentioned)
+    {
+        File.WriteAllText(PathOf(), text);
+        var log = new DebugLog();
+
+        var s = GameSettings.Load(PathOf(), log);
+
+        Assert.Equal((GameSettings.DefaultWidth, GameSettings.DefaultHeight), (s.WindowWidth, s.WindowHeight));
+        Assert.True(log.Contains(mentioned, LogLevel.Warning), string.Join("\n", log.Lines));
+        Assert.Single(log.Lines);
+        Assert.True(s.SaveIfChanged(PathOf()));
+        Assert.Equal(text, File.ReadAllText(PathOf() + ".bad"));
+        var fresh = new DebugLog();
+        Assert.False(GameSettings.Load(PathOf(), fresh).FromBadFile);
+        Assert.Empty(fresh.Lines);
+    }
+
+    [Theory]
+    [InlineData("key = [[1, 2], [3]]\n")]
+    [InlineData("s = \"[[[[[[[[[[[[[[[[[[[[[[[\"\n")]
+    [InlineData("s = '{{{{{{{{{{{{{{{{{{{{{{{{{'\n")]
+    [InlineData("s = \"\"\"\n[[[[[[[[[[[[[[[[[[[[[[[\n\"\"\"\n")]
+    [InlineData("# [[[[[[[[[[[[[[[[[[[[[[[[[[[[[\n[window]\n")]
+    [InlineData("[[a.b]]\n[[a.b]]\n[[a.b]]\n[[a.b]]\n[[a.b]]\n[[a.b]]\n[[a.b]]\n[[a.b]]\n[[a.b]]\n")]
+    public void Brackets_in_strings_comments_and_many_headers_are_not_nesting(string text)
+    {
+        Assert.False(TomlNesting.Exceeds(text, GameSettings.MaxNesting));
     }
 
     [Fact]

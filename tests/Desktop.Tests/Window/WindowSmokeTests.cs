@@ -42,6 +42,13 @@ internal static class XvfbRun
 
     public static (int Code, string Out, string Err) Fixture(string fixture, IReadOnlyDictionary<string, string>? env, params string[] args)
     {
+        using var p = Start(fixture, env, args);
+        return Finish(p);
+    }
+
+    /// <summary>Starts the fixture launcher in a virtual screen and returns at once; <see cref="Finish"/> waits for it.</summary>
+    public static Process Start(string fixture, IReadOnlyDictionary<string, string>? env, params string[] args)
+    {
         if (!Available) throw new InvalidOperationException("xvfb-run is not on PATH: CI must install xvfb and xauth (.ci/run)");
         var psi = new ProcessStartInfo("xvfb-run")
         {
@@ -60,7 +67,11 @@ internal static class XvfbRun
             foreach (var (k, v) in env) psi.Environment[k] = v;
         }
 
-        using var p = Process.Start(psi)!;
+        return Process.Start(psi)!;
+    }
+
+    public static (int Code, string Out, string Err) Finish(Process p)
+    {
         var output = p.StandardOutput.ReadToEndAsync();
         var error = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(120_000))
@@ -160,14 +171,35 @@ public sealed class WindowSmokeTests : IDisposable
     }
 
     [XvfbFact]
+    public void A_window_size_larger_than_the_display_opens_and_is_saved_at_the_display_size()
+    {
+        var data = Path.Combine(dir, "huge");
+        Directory.CreateDirectory(data);
+        var settings = Path.Combine(data, "settings.toml");
+        File.WriteAllText(settings, "[window]\nwidth = 16384\nheight = 16384\n");
+        var shot = Path.Combine(dir, "huge.png");
+
+        var (code, _, err) = XvfbRun.Fixture("track", "--data-dir", data, "--fixture-shot", shot);
+
+        Assert.True(code == 0, err);
+        var img = PngImage.Read(shot);
+        Assert.Equal((1280, 720), (img.Width, img.Height));
+        var saved = File.ReadAllText(settings);
+        Assert.Contains("width = 1280", saved, StringComparison.Ordinal);
+        Assert.Contains("height = 720", saved, StringComparison.Ordinal);
+        Assert.Contains("Window size 16384x16384 is larger than the display", File.ReadAllText(Path.Combine(data, "gridline.log")), StringComparison.Ordinal);
+    }
+
+    [XvfbFact]
     public void Sounds_play_through_a_device_and_a_machine_without_one_runs_silently_with_one_warning()
     {
         // ALSA's null device stands in for a sound card: everything plays, nothing is heard.
         var conf = Path.Combine(dir, "asound.conf");
         File.WriteAllText(conf, "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
         var withDevice = Path.Combine(dir, "with");
-        var (code, _, err) = XvfbRun.Fixture("track", new Dictionary<string, string> { ["ALSA_CONFIG_PATH"] = conf }, "--data-dir", withDevice, "--frames", "90");
+        var (code, output, err) = XvfbRun.Fixture("track", new Dictionary<string, string> { ["ALSA_CONFIG_PATH"] = conf }, "--data-dir", withDevice, "--frames", "90");
         Assert.True(code == 0, err);
+        Assert.DoesNotContain("audio", err + output, StringComparison.OrdinalIgnoreCase);
         var log = File.ReadAllText(Path.Combine(withDevice, "gridline.log"));
         Assert.DoesNotContain("error:", log, StringComparison.Ordinal);
         Assert.DoesNotContain("No audio device", log, StringComparison.Ordinal);
@@ -175,8 +207,12 @@ public sealed class WindowSmokeTests : IDisposable
         var conf2 = Path.Combine(dir, "nosound.conf");
         File.WriteAllText(conf2, "pcm.!default { type hw card 99 }\n");
         var without = Path.Combine(dir, "without");
-        (code, _, err) = XvfbRun.Fixture("track", new Dictionary<string, string> { ["ALSA_CONFIG_PATH"] = conf2 }, "--data-dir", without, "--frames", "30");
+        (code, output, err) = XvfbRun.Fixture("track", new Dictionary<string, string> { ["ALSA_CONFIG_PATH"] = conf2 }, "--data-dir", without, "--frames", "30");
         Assert.True(code == 0, err);
+
+        // The player sees one line about it, not the native libraries' own complaints.
+        Assert.Equal("gridline: no audio device; the game runs silently", err.Trim());
+        Assert.DoesNotContain("AUDIO", output, StringComparison.Ordinal);
         log = File.ReadAllText(Path.Combine(without, "gridline.log"));
         Assert.Equal(1, log.Split('\n').Count(l => l.Contains("No audio device", StringComparison.Ordinal)));
         Assert.DoesNotContain("error:", log, StringComparison.Ordinal);
