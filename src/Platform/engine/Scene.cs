@@ -283,19 +283,32 @@ public sealed class Scene
     /// </summary>
     public BuildScope Building() => new(this);
 
-    internal void BeginDeferAwake() => deferAwake++;
+    /// <summary>
+    /// Opens a scope and returns where its queued behaviours begin. An outermost scope opened
+    /// while an earlier one is still waking its queue (an Instantiate inside an Awake) owns only
+    /// what it queues itself, so the objects queued before it wait for the Awake to finish.
+    /// </summary>
+    internal int BeginDeferAwake() => deferAwake++ == 0 ? pendingAwake.Count : -1;
 
-    internal void EndDeferAwake()
+    internal void EndDeferAwake(int firstQueued)
     {
-        if (--deferAwake > 0) return;
-        for (int i = 0; i < pendingAwake.Count; i++)
+        if (--deferAwake > 0 || firstQueued < 0) return;
+        try
         {
-            var b = pendingAwake[i];
-            b.QueuedForAwake = false;
-            if (!b.IsDestroyed && b.Owner.ActiveInHierarchy) b.RunAwake();
+            // An Awake may instantiate again; that scope wakes and removes its own tail of the
+            // queue before this loop reaches it, so the count is read on every pass.
+            for (int i = firstQueued; i < pendingAwake.Count; i++)
+            {
+                var b = pendingAwake[i];
+                b.QueuedForAwake = false;
+                if (!b.IsDestroyed && b.Owner.ActiveInHierarchy) b.RunAwake();
+            }
         }
-
-        pendingAwake.Clear();
+        finally
+        {
+            for (int i = firstQueued; i < pendingAwake.Count; i++) pendingAwake[i].QueuedForAwake = false;
+            pendingAwake.RemoveRange(firstQueued, pendingAwake.Count - firstQueued);
+        }
     }
 
     internal void RunFixedStep(float dt)
@@ -505,14 +518,15 @@ public sealed class Scene
 public readonly struct BuildScope : IDisposable
 {
     private readonly Scene scene;
+    private readonly int firstQueued;
 
     internal BuildScope(Scene scene)
     {
         this.scene = scene;
-        scene.BeginDeferAwake();
+        firstQueued = scene.BeginDeferAwake();
     }
 
-    public void Dispose() => scene?.EndDeferAwake();
+    public void Dispose() => scene?.EndDeferAwake(firstQueued);
 }
 
 /// <summary>A scene system that wants to know its scene.</summary>
