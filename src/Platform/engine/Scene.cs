@@ -318,20 +318,7 @@ public sealed class Scene
         {
             var b = fixedUpdates[i];
             if (!b.Started || !b.IsActiveAndEnabled) continue;
-            if (Engine.RethrowHookExceptions)
-            {
-                b.FixedUpdate();
-                continue;
-            }
-
-            try
-            {
-                b.FixedUpdate();
-            }
-            catch (Exception ex)
-            {
-                Engine.HookFailed(b, "FixedUpdate", ex);
-            }
+            HookGuard.Run(Engine, b, nameof(Behaviour.FixedUpdate), static b => b.FixedUpdate());
         }
 
         for (int i = 0; i < systems.Count; i++)
@@ -347,20 +334,7 @@ public sealed class Scene
             if (b.Started || b.IsDestroyed) continue;
             if (!b.IsActiveAndEnabled || !b.Awoken) continue;
             b.Started = true;
-            if (Engine.RethrowHookExceptions)
-            {
-                b.Start();
-                continue;
-            }
-
-            try
-            {
-                b.Start();
-            }
-            catch (Exception ex)
-            {
-                Engine.HookFailed(b, "Start", ex);
-            }
+            HookGuard.Run(Engine, b, nameof(Behaviour.Start), static b => b.Start());
         }
 
         toStart.RemoveAll(static b => b.Started || b.IsDestroyed);
@@ -376,20 +350,7 @@ public sealed class Scene
         {
             var b = updates[i];
             if (!b.Started || !b.IsActiveAndEnabled) continue;
-            if (Engine.RethrowHookExceptions)
-            {
-                b.Update();
-                continue;
-            }
-
-            try
-            {
-                b.Update();
-            }
-            catch (Exception ex)
-            {
-                Engine.HookFailed(b, "Update", ex);
-            }
+            HookGuard.Run(Engine, b, nameof(Behaviour.Update), static b => b.Update());
         }
     }
 
@@ -400,20 +361,7 @@ public sealed class Scene
         {
             var b = lateUpdates[i];
             if (!b.Started || !b.IsActiveAndEnabled) continue;
-            if (Engine.RethrowHookExceptions)
-            {
-                b.LateUpdate();
-                continue;
-            }
-
-            try
-            {
-                b.LateUpdate();
-            }
-            catch (Exception ex)
-            {
-                Engine.HookFailed(b, "LateUpdate", ex);
-            }
+            HookGuard.Run(Engine, b, nameof(Behaviour.LateUpdate), static b => b.LateUpdate());
         }
 
         for (int i = 0; i < systems.Count; i++)
