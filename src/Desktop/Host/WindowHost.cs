@@ -47,9 +47,6 @@ internal sealed class WindowHost : IScreenCapture, IDisposable
 {
     public const string Title = "Gridline";
 
-    /// <summary>The key-binding action that cycles the chase camera.</summary>
-    public const string CameraModeAction = "CameraMode";
-
     private readonly GameEngine engine;
     private readonly WindowHostOptions options;
     private readonly string settingsPath;
@@ -182,7 +179,7 @@ internal sealed class WindowHost : IScreenCapture, IDisposable
     /// binds one, else C. It is not added to the defaults so the file is not rewritten for it.
     /// </summary>
     internal static string CameraKey(IReadOnlyDictionary<string, string> bindings) =>
-        bindings.TryGetValue(CameraModeAction, out var key) && KeyNames.IsKnown(key) ? key : "C";
+        bindings.TryGetValue(InputActions.CameraMode, out var key) && KeyNames.IsKnown(key) ? key : "C";
 
     private void SaveShots()
     {
