@@ -197,7 +197,7 @@ internal sealed class WindowHost : IScreenCapture, IDisposable
             {
                 screenshotKey = false;
                 var dir = PicturesFolder();
-                var name = "gridline-" + DateTime.Now.ToString("yyyy-MM-dd_HH-mm-ss", CultureInfo.InvariantCulture) + ".png";
+                var name = "gridline-" + engine.WallClock.Now.ToString("yyyy-MM-dd_HH-mm-ss", CultureInfo.InvariantCulture) + ".png";
                 Save(image, Path.Combine(dir, name));
             }
         }
