@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Diagnostics.CodeAnalysis;
 using Gridline.Game.Content;
 using Gridline.Game.Profiling;
 using Gridline.Platform.Engine;
@@ -73,6 +74,7 @@ internal static class ProfileRaceLaunch
     }
 
     /// <summary>Wall time, simulated time and bytes allocated between the warm-up and the last frame.</summary>
+    [SuppressMessage("ApiDesign", "RS0030", Justification = "The profile reports how fast the race ran on this machine; the race itself reads only the engine's clock.")]
     private sealed class Meter(GameEngine engine)
     {
         private readonly Stopwatch wall = new();

@@ -193,7 +193,7 @@ internal sealed class SceneTreeOverlay
     public void HandleInput(InputState input)
     {
         if (!visible) return;
-        float wheel = input.GetAxis("Mouse ScrollWheel");
+        float wheel = input.GetAxis(InputActions.MouseScrollWheel);
         if (wheel != 0f) scroll -= (int)MathF.Round(wheel * 3f);
         if (input.OverlayKeyDown(KeyNames.PageDown)) scroll += pageLines;
         if (input.OverlayKeyDown(KeyNames.PageUp)) scroll -= pageLines;

@@ -86,9 +86,9 @@ internal sealed class RaylibInput
         input.PointerPosition = Raylib.GetMousePosition();
         input.SetPointer(Raylib.IsMouseButtonDown(MouseButton.Left));
         var delta = Raylib.GetMouseDelta();
-        input.SetAxis("Mouse X", delta.X * MouseAxisScale);
-        input.SetAxis("Mouse Y", -delta.Y * MouseAxisScale);
-        input.SetAxis("Mouse ScrollWheel", Raylib.GetMouseWheelMove());
+        input.SetAxis(InputActions.MouseX, delta.X * MouseAxisScale);
+        input.SetAxis(InputActions.MouseY, -delta.Y * MouseAxisScale);
+        input.SetAxis(InputActions.MouseScrollWheel, Raylib.GetMouseWheelMove());
 
         float h = Axis(keyDown[keyIndex["Right"]] || keyDown[keyIndex["D"]], keyDown[keyIndex["Left"]] || keyDown[keyIndex["A"]]);
         float v = Axis(keyDown[keyIndex["Up"]] || keyDown[keyIndex["W"]], keyDown[keyIndex["Down"]] || keyDown[keyIndex["S"]]);
@@ -98,18 +98,18 @@ internal sealed class RaylibInput
                 input.SetKey(PadButtons[i].Name, Raylib.IsGamepadButtonDown(0, PadButtons[i].Button));
             var stick = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
             if (stick.Length() < 0.15f) stick = Vector2.Zero;
-            input.SetAxis("Gamepad Left X", stick.X);
-            input.SetAxis("Gamepad Left Y", stick.Y);
-            input.SetAxis("Gamepad Right X", Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX));
-            input.SetAxis("Gamepad Right Y", -Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY));
-            input.SetAxis("Gamepad Left Trigger", (Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger) + 1f) * 0.5f);
-            input.SetAxis("Gamepad Right Trigger", (Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) + 1f) * 0.5f);
+            input.SetAxis(InputActions.GamepadLeftX, stick.X);
+            input.SetAxis(InputActions.GamepadLeftY, stick.Y);
+            input.SetAxis(InputActions.GamepadRightX, Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX));
+            input.SetAxis(InputActions.GamepadRightY, -Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY));
+            input.SetAxis(InputActions.GamepadLeftTrigger, (Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger) + 1f) * 0.5f);
+            input.SetAxis(InputActions.GamepadRightTrigger, (Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) + 1f) * 0.5f);
             if (MathF.Abs(stick.X) > MathF.Abs(h)) h = stick.X;
             if (MathF.Abs(stick.Y) > MathF.Abs(v)) v = stick.Y;
         }
 
-        input.SetAxis("Horizontal", h);
-        input.SetAxis("Vertical", v);
+        input.SetAxis(InputActions.Horizontal, h);
+        input.SetAxis(InputActions.Vertical, v);
     }
 
     private static float Axis(bool positive, bool negative) => (positive ? 1f : 0f) - (negative ? 1f : 0f);

@@ -53,9 +53,6 @@ internal sealed class WindowHost : IScreenCapture, IDisposable
 {
     public const string Title = "Gridline";
 
-    /// <summary>The key-binding action that cycles the chase camera.</summary>
-    public const string CameraModeAction = "CameraMode";
-
     private readonly GameEngine engine;
     private readonly WindowHostOptions options;
     private readonly string settingsPath;
@@ -216,7 +213,7 @@ internal sealed class WindowHost : IScreenCapture, IDisposable
     /// binds one, else C. It is not added to the defaults so the file is not rewritten for it.
     /// </summary>
     internal static string CameraKey(IReadOnlyDictionary<string, string> bindings) =>
-        bindings.TryGetValue(CameraModeAction, out var key) && KeyNames.IsKnown(key) ? key : "C";
+        bindings.TryGetValue(InputActions.CameraMode, out var key) && KeyNames.IsKnown(key) ? key : "C";
 
     private void SaveShots()
     {
@@ -234,7 +231,7 @@ internal sealed class WindowHost : IScreenCapture, IDisposable
             {
                 screenshotKey = false;
                 var dir = PicturesFolder();
-                var name = "gridline-" + DateTime.Now.ToString("yyyy-MM-dd_HH-mm-ss", CultureInfo.InvariantCulture) + ".png";
+                var name = "gridline-" + engine.WallClock.Now.ToString("yyyy-MM-dd_HH-mm-ss", CultureInfo.InvariantCulture) + ".png";
                 Save(image, Path.Combine(dir, name));
             }
         }

@@ -26,12 +26,12 @@ internal sealed class GameSettings
 
     public static readonly IReadOnlyDictionary<string, string> DefaultBindings = new Dictionary<string, string>(StringComparer.Ordinal)
     {
-        ["Accelerate"] = "Up",
-        ["Brake"] = "Down",
-        ["SteerLeft"] = "Left",
-        ["SteerRight"] = "Right",
-        ["Nitro"] = "Space",
-        ["Pause"] = "Escape",
+        [InputActions.Accelerate] = KeyNames.Up,
+        [InputActions.Brake] = KeyNames.Down,
+        [InputActions.SteerLeft] = KeyNames.Left,
+        [InputActions.SteerRight] = KeyNames.Right,
+        [InputActions.Nitro] = KeyNames.Space,
+        [InputActions.Pause] = KeyNames.Escape,
     };
 
     public int WindowWidth { get; set; } = DefaultWidth;

@@ -84,8 +84,12 @@ public sealed class Device : IDevice
         this.options = options ?? new DeviceOptions();
         launcher = this.options.Launcher ?? new DesktopUrlLauncher();
         probe = this.options.Probe ?? new InterfaceProbe();
+        // The reachability cache ages in real seconds: the network changes on its own time,
+        // not the game's, and a paused or slowed game must still notice it coming back.
+#pragma warning disable RS0030
         var watch = Stopwatch.StartNew();
         seconds = this.options.Seconds ?? (() => watch.Elapsed.TotalSeconds);
+#pragma warning restore RS0030
         memory = new Lazy<int>(() => this.options.MemoryMb ?? ReadSystemMemoryMb());
     }
 

@@ -42,7 +42,7 @@ public sealed class GameEngine
         Scenes = new SceneLoader(this, options.Catalogue ?? new SceneCatalogue());
         RethrowHookExceptions = options.RethrowHookExceptions;
         if (!RethrowHookExceptions)
-            Scheduler.OnError = (b, what, ex) => Log.Error($"{b.GetType().Name}.{what} on {b.Owner.Name}: {ex}");
+            Scheduler.OnError = (b, what, ex) => Log.Error(HookGuard.Describe(b, what, ex));
         ActiveScene = new Scene(this, -1, "Empty");
     }
 
@@ -142,8 +142,4 @@ public sealed class GameEngine
         Log.Info($"Loaded scene {scene.BuildIndex} {scene.Name}");
         SceneLoaded?.Invoke(scene);
     }
-
-    /// <summary>One faulty behaviour must not end the game: its hook is logged and the frame goes on.</summary>
-    internal void HookFailed(Behaviour b, string hook, Exception ex) =>
-        Log.Error($"{b.GetType().Name}.{hook} on {b.Owner.Name}: {ex}");
 }

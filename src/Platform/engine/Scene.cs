@@ -283,19 +283,32 @@ public sealed class Scene
     /// </summary>
     public BuildScope Building() => new(this);
 
-    internal void BeginDeferAwake() => deferAwake++;
+    /// <summary>
+    /// Opens a scope and returns where its queued behaviours begin. An outermost scope opened
+    /// while an earlier one is still waking its queue (an Instantiate inside an Awake) owns only
+    /// what it queues itself, so the objects queued before it wait for the Awake to finish.
+    /// </summary>
+    internal int BeginDeferAwake() => deferAwake++ == 0 ? pendingAwake.Count : -1;
 
-    internal void EndDeferAwake()
+    internal void EndDeferAwake(int firstQueued)
     {
-        if (--deferAwake > 0) return;
-        for (int i = 0; i < pendingAwake.Count; i++)
+        if (--deferAwake > 0 || firstQueued < 0) return;
+        try
         {
-            var b = pendingAwake[i];
-            b.QueuedForAwake = false;
-            if (!b.IsDestroyed && b.Owner.ActiveInHierarchy) b.RunAwake();
+            // An Awake may instantiate again; that scope wakes and removes its own tail of the
+            // queue before this loop reaches it, so the count is read on every pass.
+            for (int i = firstQueued; i < pendingAwake.Count; i++)
+            {
+                var b = pendingAwake[i];
+                b.QueuedForAwake = false;
+                if (!b.IsDestroyed && b.Owner.ActiveInHierarchy) b.RunAwake();
+            }
         }
-
-        pendingAwake.Clear();
+        finally
+        {
+            for (int i = firstQueued; i < pendingAwake.Count; i++) pendingAwake[i].QueuedForAwake = false;
+            pendingAwake.RemoveRange(firstQueued, pendingAwake.Count - firstQueued);
+        }
     }
 
     internal void RunFixedStep(float dt)
@@ -305,20 +318,7 @@ public sealed class Scene
         {
             var b = fixedUpdates[i];
             if (!b.Started || !b.IsActiveAndEnabled) continue;
-            if (Engine.RethrowHookExceptions)
-            {
-                b.FixedUpdate();
-                continue;
-            }
-
-            try
-            {
-                b.FixedUpdate();
-            }
-            catch (Exception ex)
-            {
-                Engine.HookFailed(b, "FixedUpdate", ex);
-            }
+            HookGuard.Run(Engine, b, nameof(Behaviour.FixedUpdate), static b => b.FixedUpdate());
         }
 
         for (int i = 0; i < systems.Count; i++)
@@ -334,20 +334,7 @@ public sealed class Scene
             if (b.Started || b.IsDestroyed) continue;
             if (!b.IsActiveAndEnabled || !b.Awoken) continue;
             b.Started = true;
-            if (Engine.RethrowHookExceptions)
-            {
-                b.Start();
-                continue;
-            }
-
-            try
-            {
-                b.Start();
-            }
-            catch (Exception ex)
-            {
-                Engine.HookFailed(b, "Start", ex);
-            }
+            HookGuard.Run(Engine, b, nameof(Behaviour.Start), static b => b.Start());
         }
 
         toStart.RemoveAll(static b => b.Started || b.IsDestroyed);
@@ -363,20 +350,7 @@ public sealed class Scene
         {
             var b = updates[i];
             if (!b.Started || !b.IsActiveAndEnabled) continue;
-            if (Engine.RethrowHookExceptions)
-            {
-                b.Update();
-                continue;
-            }
-
-            try
-            {
-                b.Update();
-            }
-            catch (Exception ex)
-            {
-                Engine.HookFailed(b, "Update", ex);
-            }
+            HookGuard.Run(Engine, b, nameof(Behaviour.Update), static b => b.Update());
         }
     }
 
@@ -387,20 +361,7 @@ public sealed class Scene
         {
             var b = lateUpdates[i];
             if (!b.Started || !b.IsActiveAndEnabled) continue;
-            if (Engine.RethrowHookExceptions)
-            {
-                b.LateUpdate();
-                continue;
-            }
-
-            try
-            {
-                b.LateUpdate();
-            }
-            catch (Exception ex)
-            {
-                Engine.HookFailed(b, "LateUpdate", ex);
-            }
+            HookGuard.Run(Engine, b, nameof(Behaviour.LateUpdate), static b => b.LateUpdate());
         }
 
         for (int i = 0; i < systems.Count; i++)
@@ -505,14 +466,15 @@ public sealed class Scene
 public readonly struct BuildScope : IDisposable
 {
     private readonly Scene scene;
+    private readonly int firstQueued;
 
     internal BuildScope(Scene scene)
     {
         this.scene = scene;
-        scene.BeginDeferAwake();
+        firstQueued = scene.BeginDeferAwake();
     }
 
-    public void Dispose() => scene?.EndDeferAwake();
+    public void Dispose() => scene?.EndDeferAwake(firstQueued);
 }
 
 /// <summary>A scene system that wants to know its scene.</summary>

@@ -8,7 +8,10 @@ public interface ITimeSource
 
 public sealed class SystemTimeSource : ITimeSource
 {
+    // The one place the game reads the real date; everything else asks an ITimeSource.
+#pragma warning disable RS0030
     public DateTime Now => DateTime.Now;
+#pragma warning restore RS0030
 }
 
 /// <summary>A hand-moved time source for tests.</summary>

@@ -693,25 +693,12 @@ public sealed class PhysicsWorld : ISceneSystem, ISceneAware
     private void Dispatch(SceneObject target, Collider other, Hook hook)
     {
         var list = target.Behaviours;
-        bool rethrow = scene?.Engine.RethrowHookExceptions ?? true;
         for (int i = 0; i < list.Count; i++)
         {
             var b = list[i];
             if (!b.IsActiveAndEnabled) continue;
-            if (rethrow)
-            {
-                Call(b, other, hook);
-                continue;
-            }
-
-            try
-            {
-                Call(b, other, hook);
-            }
-            catch (Exception ex)
-            {
-                scene!.Engine.HookFailed(b, hook.ToString(), ex);
-            }
+            if (scene is null) Call(b, other, hook);
+            else HookGuard.Run(scene.Engine, (b, other, hook), static s => Call(s.b, s.other, s.hook), static s => $"{s.b.GetType().Name}.{s.hook} on {s.b.Owner.Name}");
         }
     }
 

@@ -88,14 +88,7 @@ public sealed class SdkRuntime
         int n = mainThreadSteps.Count;
         for (int i = 0; i < n && mainThreadSteps.TryDequeue(out var step); i++)
         {
-            try
-            {
-                step();
-            }
-            catch (Exception ex) when (!Engine.RethrowHookExceptions)
-            {
-                Engine.Log.Error($"[Sdk] main-thread step failed: {ex}");
-            }
+            HookGuard.Run(Engine, step, static step => step(), static _ => "[Sdk] main-thread step failed");
         }
 
         for (int i = 0; i < tickers.Count; i++) tickers[i](unscaledSeconds);

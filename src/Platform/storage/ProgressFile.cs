@@ -26,7 +26,11 @@ public sealed class ProgressFile : IProgressBackend
     public ProgressFile(string path, Func<DateTime>? utcNow = null)
     {
         Path = System.IO.Path.GetFullPath(path);
+
+        // The date only names a set-aside bad file for the player to find; it never reaches the game.
+#pragma warning disable RS0030
         this.utcNow = utcNow ?? (() => DateTime.UtcNow);
+#pragma warning restore RS0030
     }
 
     public string Path { get; }

@@ -19,13 +19,14 @@ public sealed record StoreSnapshot(IReadOnlyDictionary<string, int> Ints, IReadO
 
 /// <summary>
 /// The persistent store of named 32-bit integers and strings. An absent integer reads 0 and an
-/// absent string reads "". Writes are seen at once; they reach the backend on <see cref="Save"/>,
+/// absent string reads ""; so does an entry of the other type, with a warning. Writes are seen at once; they reach the backend on <see cref="Save"/>,
 /// every few seconds while there are unsaved changes, on each scene load and at exit.
 /// </summary>
 public sealed class ProgressStore
 {
     private readonly Dictionary<string, int> ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> strings = new(StringComparer.Ordinal);
+    private readonly HashSet<string> misreadWarned = new(StringComparer.Ordinal);
     private readonly IProgressBackend? backend;
     private DebugLog? log;
     private double sinceDirty;
@@ -51,22 +52,34 @@ public sealed class ProgressStore
 
     public int SaveCount { get; private set; }
 
-    public int GetInt(string name) => ints.TryGetValue(name, out var v) ? v : 0;
+    /// <summary>The integer entry, or 0; reading a string entry this way logs a warning (once per entry).</summary>
+    public int GetInt(string name)
+    {
+        if (ints.TryGetValue(name, out var v)) return v;
+        if (strings.ContainsKey(name)) WarnMisread(name, "a string", "GetInt", "0");
+        return 0;
+    }
 
     public void SetInt(string name, int value)
     {
-        strings.Remove(name);
+        if (strings.Remove(name)) misreadWarned.Remove(name);
         if (ints.TryGetValue(name, out var old) && old == value) return;
         ints[name] = value;
         MarkDirty();
     }
 
-    public string GetString(string name) => strings.TryGetValue(name, out var v) ? v : string.Empty;
+    /// <summary>The string entry, or ""; reading an integer entry this way logs a warning (once per entry).</summary>
+    public string GetString(string name)
+    {
+        if (strings.TryGetValue(name, out var v)) return v;
+        if (ints.ContainsKey(name)) WarnMisread(name, "an integer", "GetString", "\"\"");
+        return string.Empty;
+    }
 
     public void SetString(string name, string value)
     {
         value ??= string.Empty;
-        ints.Remove(name);
+        if (ints.Remove(name)) misreadWarned.Remove(name);
         if (strings.TryGetValue(name, out var old) && old == value) return;
         strings[name] = value;
         MarkDirty();
@@ -76,7 +89,11 @@ public sealed class ProgressStore
 
     public void DeleteKey(string name)
     {
-        if (ints.Remove(name) | strings.Remove(name)) MarkDirty();
+        if (ints.Remove(name) | strings.Remove(name))
+        {
+            misreadWarned.Remove(name);
+            MarkDirty();
+        }
     }
 
     /// <summary>Writes every pending change to the backend now.</summary>
@@ -115,6 +132,13 @@ public sealed class ProgressStore
         if (!IsDirty) return;
         sinceDirty += unscaledSeconds;
         if (sinceDirty >= AutoSaveSeconds) Save();
+    }
+
+    // The caller gets the default as if the entry were absent, which hides a mixed-up key name or
+    // a value saved under the other type; say so, but only once, since HUDs read entries every frame.
+    private void WarnMisread(string name, string kind, string call, string fallback)
+    {
+        if (misreadWarned.Add(name)) log?.Warning($"Progress entry '{name}' is {kind}; {call} reads {fallback} instead");
     }
 
     private void MarkDirty()

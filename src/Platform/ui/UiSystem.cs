@@ -263,42 +263,15 @@ public sealed class UiSystem : ISceneSystem, ISceneAware
 
             // A release reaches a control that was just hidden too, so nothing stays held down.
             if (down ? !b.IsActiveAndEnabled : (!b.enabled || b.IsDestroyed)) continue;
-            if (scene.Engine.RethrowHookExceptions)
-            {
-                if (down) b.OnPointerDown();
-                else b.OnPointerUp();
-                continue;
-            }
-
-            try
-            {
-                if (down) b.OnPointerDown();
-                else b.OnPointerUp();
-            }
-            catch (Exception ex)
-            {
-                scene.Engine.Log.Error($"{b.GetType().Name}.{(down ? "OnPointerDown" : "OnPointerUp")} on {b.Owner.Name}: {ex}");
-            }
+            if (down) HookGuard.Run(scene.Engine, b, nameof(Behaviour.OnPointerDown), static b => b.OnPointerDown());
+            else HookGuard.Run(scene.Engine, b, nameof(Behaviour.OnPointerUp), static b => b.OnPointerUp());
         }
     }
 
     internal void RunClick(Button button)
     {
         if (!button.IsInteractable) return;
-        if (scene.Engine.RethrowHookExceptions)
-        {
-            button.onClick.Invoke();
-            return;
-        }
-
-        try
-        {
-            button.onClick.Invoke();
-        }
-        catch (Exception ex)
-        {
-            scene.Engine.Log.Error($"Button {button.Owner.Path} click: {ex}");
-        }
+        HookGuard.Run(scene.Engine, button, static b => b.onClick.Invoke(), static b => $"Button {b.Owner.Path} click");
     }
 
     // ---- focus and keys -----------------------------------------------------------------------
@@ -316,14 +289,7 @@ public sealed class UiSystem : ISceneSystem, ISceneAware
     {
         if ((input.GetKeyDown(KeyNames.Escape) || input.GetKeyDown(KeyNames.PadB)) && !BackToModal())
         {
-            try
-            {
-                Back?.Invoke();
-            }
-            catch (Exception ex) when (!scene.Engine.RethrowHookExceptions)
-            {
-                scene.Engine.Log.Error($"UI back handler: {ex}");
-            }
+            HookGuard.Run(scene.Engine, Back, static back => back?.Invoke(), static _ => "UI back handler");
         }
 
         if (keyHeld is not null && !input.GetKey(KeyNames.Enter) && !input.GetKey(KeyNames.KeypadEnter) && !input.GetKey(KeyNames.PadA)) ReleaseKey();
@@ -500,23 +466,8 @@ public sealed class UiSystem : ISceneSystem, ISceneAware
         if (input.GetKeyDown(KeyNames.Enter) || input.GetKeyDown(KeyNames.KeypadEnter) || input.GetKeyDown(KeyNames.Escape) || input.GetKeyDown(KeyNames.PadB)) EndEditing();
     }
 
-    private void Guard(Action call, string what)
-    {
-        if (scene.Engine.RethrowHookExceptions)
-        {
-            call();
-            return;
-        }
-
-        try
-        {
-            call();
-        }
-        catch (Exception ex)
-        {
-            scene.Engine.Log.Error($"Input field {what}: {ex}");
-        }
-    }
+    private void Guard(Action call, string what) =>
+        HookGuard.Run(scene.Engine, (call, what), static s => s.call(), static s => $"Input field {s.what}");
 
     private void SortIfNeeded()
     {

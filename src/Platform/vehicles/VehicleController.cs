@@ -195,19 +195,19 @@ public sealed class VehicleController : Behaviour, IPhysicsStepListener
 
         // The host holds the bound actions ("Accelerate", …) and feeds the arrows, WASD and the
         // left stick into "Horizontal" and "Vertical"; the triggers and pad buttons come raw.
-        float vertical = input.GetAxis("Vertical");
-        float gas = pedals.Pressing(VehicleKitButtonKind.Gas) || input.GetKey("Accelerate") ? 1f
-            : MathF.Max(MathF.Max(0f, vertical), input.GetAxis("Gamepad Right Trigger"));
-        float brake = pedals.Pressing(VehicleKitButtonKind.Brake) || input.GetKey("Brake") ? 1f
-            : MathF.Max(MathF.Max(0f, -vertical), input.GetAxis("Gamepad Left Trigger"));
+        float vertical = input.GetAxis(InputActions.Vertical);
+        float gas = pedals.Pressing(VehicleKitButtonKind.Gas) || input.GetKey(InputActions.Accelerate) ? 1f
+            : MathF.Max(MathF.Max(0f, vertical), input.GetAxis(InputActions.GamepadRightTrigger));
+        float brake = pedals.Pressing(VehicleKitButtonKind.Brake) || input.GetKey(InputActions.Brake) ? 1f
+            : MathF.Max(MathF.Max(0f, -vertical), input.GetAxis(InputActions.GamepadLeftTrigger));
         throttleInput = gas > 0.05f ? gas : 0f;
         brakeInput = brake > 0.05f ? brake : 0f;
 
-        float steer = input.GetAxis("Horizontal");
-        if (input.GetKey("SteerLeft")) steer -= 1f;
-        if (input.GetKey("SteerRight")) steer += 1f;
-        if (VehicleKitSettings.tiltSteering) steer += input.GetAxis("Tilt");
-        else if (VehicleKitSettings.wheelSteering) steer += input.GetAxis("SteeringWheel");
+        float steer = input.GetAxis(InputActions.Horizontal);
+        if (input.GetKey(InputActions.SteerLeft)) steer -= 1f;
+        if (input.GetKey(InputActions.SteerRight)) steer += 1f;
+        if (VehicleKitSettings.tiltSteering) steer += input.GetAxis(InputActions.Tilt);
+        else if (VehicleKitSettings.wheelSteering) steer += input.GetAxis(InputActions.SteeringWheel);
         else
         {
             if (pedals.Pressing(VehicleKitButtonKind.Left)) steer -= 1f;
@@ -215,7 +215,7 @@ public sealed class VehicleController : Behaviour, IPhysicsStepListener
         }
 
         steerInput = Math.Clamp(steer, -1f, 1f);
-        nosInput = pedals.Pressing(VehicleKitButtonKind.Nos) || input.GetKey("Nitro") || input.GetKey(KeyNames.PadA);
+        nosInput = pedals.Pressing(VehicleKitButtonKind.Nos) || input.GetKey(InputActions.Nitro) || input.GetKey(KeyNames.PadA);
     }
 
     private void Drive(float dt)

@@ -136,7 +136,7 @@ public class DebugOverlayTests
     public void Camera_key_is_the_bound_one_or_C(string? bound, string expected)
     {
         var bindings = new Dictionary<string, string>(StringComparer.Ordinal) { ["Accelerate"] = "Up" };
-        if (bound is not null) bindings[WindowHost.CameraModeAction] = bound;
+        if (bound is not null) bindings[InputActions.CameraMode] = bound;
         Assert.Equal(expected, WindowHost.CameraKey(bindings));
     }
 }

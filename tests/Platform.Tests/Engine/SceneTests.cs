@@ -298,6 +298,73 @@ public class SceneTests
         Assert.All(made, m => Assert.Equal(1, m.Awakes));
     }
 
+    // The race's car spawn in miniature: a spawner copies the player's car in its Awake and tags
+    // the copy afterwards; objects built after the spawner look the car up while waking.
+    private sealed class WakeProbe : Behaviour
+    {
+        public Action<string> Report = _ => { };
+
+        protected internal override void Awake() => Report(Name);
+    }
+
+    private sealed class CarSpawner : Behaviour
+    {
+        public SceneObject Car = null!;
+        public Action<string> Report = _ => { };
+        public SceneObject? Spawned;
+        public bool CopyAwokeInInstantiate;
+
+        protected internal override void Awake()
+        {
+            Report("spawner begins");
+            Spawned = Instantiate(Car, Vector3.Zero, Quaternion.Identity);
+            CopyAwokeInInstantiate = Spawned.GetBehaviour<WakeProbe>()!.Awoken;
+            Spawned.Tag = "Player";
+            Report("spawner ends");
+        }
+    }
+
+    private sealed class FindsPlayer : Behaviour
+    {
+        public Action<string> Report = _ => { };
+        public SceneObject? Found;
+
+        protected internal override void Awake()
+        {
+            Found = Scene.FindWithTag("Player");
+            Report(Name);
+        }
+    }
+
+    [Fact]
+    public void An_Instantiate_inside_a_builders_Awake_wakes_its_copy_before_later_objects_and_only_once()
+    {
+        var engine = NewEngine();
+        var wakes = new List<string>();
+        void Report(string what) => wakes.Add(what);
+
+        var car = SceneObject.CreateTemplate("car");
+        car.AddBehaviour<WakeProbe>().Report = Report;
+        car.CreateChild("wheel").AddBehaviour<WakeProbe>().Report = Report;
+
+        CarSpawner spawner = null!;
+        FindsPlayer hud = null!;
+        engine.Scenes.LoadFixture("t", s =>
+        {
+            s.CreateObject("before").AddBehaviour<WakeProbe>().Report = Report;
+            spawner = s.CreateObject("spawner").AddBehaviour<CarSpawner>();
+            spawner.Car = car;
+            spawner.Report = Report;
+            hud = s.CreateObject("hud").AddBehaviour<FindsPlayer>();
+            hud.Report = Report;
+            s.CreateObject("after").AddBehaviour<WakeProbe>().Report = Report;
+        });
+
+        Assert.Equal(new[] { "before", "spawner begins", "car", "wheel", "spawner ends", "hud", "after" }, wakes);
+        Assert.True(spawner.CopyAwokeInInstantiate);
+        Assert.Same(spawner.Spawned, hud.Found);
+    }
+
     private sealed class Stateful : Behaviour
     {
         public Action? OnHit;

@@ -29,6 +29,36 @@ public class ProgressStoreTests
     }
 
     [Fact]
+    public void Reading_an_entry_as_the_other_type_warns_once_per_entry()
+    {
+        var engine = new GameEngine();
+        var store = engine.Store;
+        store.SetString("Coins", "lots");
+        store.SetInt("Level", 4);
+
+        for (int i = 0; i < 3; i++)
+        {
+            Assert.Equal(0, store.GetInt("Coins"));
+            Assert.Equal("", store.GetString("Level"));
+            Assert.Equal(0, store.GetInt("Absent"));
+        }
+
+        Assert.Equal(1, engine.Log.Count("'Coins' is a string; GetInt reads 0", LogLevel.Warning));
+        Assert.Equal(1, engine.Log.Count("'Level' is an integer; GetString reads", LogLevel.Warning));
+        Assert.False(engine.Log.Contains("Absent"));
+
+        // Reading with the right type never warns; an entry saved again under the other type is a
+        // new mix-up and is reported again.
+        Assert.Equal("lots", store.GetString("Coins"));
+        Assert.Equal(4, store.GetInt("Level"));
+        store.SetInt("Coins", 7);
+        store.SetString("Coins", "again");
+        store.GetInt("Coins");
+        Assert.Equal(2, engine.Log.Count("'Coins' is a string", LogLevel.Warning));
+        Assert.Equal(3, engine.Log.Lines.Count(l => l.Level == LogLevel.Warning));
+    }
+
+    [Fact]
     public void Entries_survive_a_save_and_a_reopen_with_their_types()
     {
         using var dir = new TempDir();
