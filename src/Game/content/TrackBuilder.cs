@@ -162,6 +162,9 @@ public static class TrackBuilder
 
         path.Rebuild();
 
+        // The ground has no holes; should a car still fall through, it is put back on the racing line.
+        root.CreateChild("FallCatcher").AddBehaviour<FallCatcher>().path = path;
+
         var safe = new List<SceneObject>();
         var safeRoot = root.CreateChild("SafePoints");
         int safeCount = Math.Max(4, (int)MathF.Round(g.Length / SafePointSpacing));
