@@ -399,6 +399,10 @@ public sealed class PhysicsWorld : ISceneSystem, ISceneAware
         if (rb is null)
         {
             body.MotionType = MotionType.Static;
+
+            // Asleep, a fixed body's shapes are only looked at by moving ones, so a track of
+            // thousands of ground triangles costs the step no more than a few slabs did.
+            foreach (var shape in body.Shapes) world.DynamicTree.DeactivateProxy(shape);
         }
         else
         {
