@@ -177,6 +177,9 @@ public static class TrackBuilder
 
         path.Rebuild();
 
+        // The ground has no holes; should a car still fall through, it is put back on the racing line.
+        root.CreateChild("FallCatcher").AddBehaviour<FallCatcher>().path = path;
+
         var safe = new List<SceneObject>();
         var safeRoot = root.CreateChild("SafePoints");
         int safeCount = Math.Max(4, (int)MathF.Round(g.Length / SafePointSpacing));
@@ -494,27 +497,57 @@ public static class TrackBuilder
         }
     }
 
+    /// <summary>Samples of centreline under each ground collider piece, so one piece can go without the rest.</summary>
+    internal const int GroundPieceSamples = 12;
+
+    /// <summary>How far the ground reaches past the barrier's back, so a car pressed into the wall still rides.</summary>
+    internal const float GroundPastBarrier = 1f;
+
+    /// <summary>
+    /// The ground cars ride on: a strip of triangles across the road's cross-sections, from
+    /// behind one barrier to behind the other, cut into pieces along the lap. Neighbouring
+    /// cross-sections share their edges, so on the outside of a bend the strip fans out with the
+    /// run-off instead of opening wedges between straight slabs; its top is where the road is drawn.
+    /// </summary>
     private static void BuildGroundColliders(Scene scene, SceneObject root, TrackGeometry g, float offset)
     {
         var holder = root.CreateChild("GroundColliders");
         int n = g.Count;
-        const float thick = 1f;
-        Vector3 At(int k) => g.Samples[k % n];
-        // The slab is wider than the barriers by a margin, so it may wander sideways more than a
-        // wall may, but not up and down: a car rides on its top.
-        foreach (var (i, j) in Pieces(At, n, 1.5f, 0.04f, 48f))
+        float reach = offset + BarrierThickness + GroundPastBarrier;
+        for (int first = 0; first < n; first += GroundPieceSamples)
         {
-            var a = At(i);
-            var c = At(j);
-            var along = c - a;
+            int rows = Math.Min(GroundPieceSamples, n - first) + 1;
+            var positions = new Vector3[rows * 2];
+            var indices = new int[(rows - 1) * 6];
+            for (int r = 0; r < rows; r++)
+            {
+                int i = (first + r) % n;
+                // On the inside of a bend the cross-sections converge; stopping short of the
+                // corner's centre keeps them from folding over each other.
+                float inside = MathF.Min(reach, 0.95f * g.RadiusAt(i));
+                bool turningRight = g.Curvature[i] > 0f;
+                float left = turningRight ? reach : inside;
+                float right = turningRight ? inside : reach;
+                var top = g.Samples[i] + new Vector3(0, 0.02f, 0);
+                positions[2 * r] = top - (g.Rights[i] * left);
+                positions[(2 * r) + 1] = top + (g.Rights[i] * right);
+                if (r == 0) continue;
+                int a = 2 * (r - 1), k = 6 * (r - 1);
+                indices[k] = a;
+                indices[k + 1] = a + 1;
+                indices[k + 2] = a + 3;
+                indices[k + 3] = a;
+                indices[k + 4] = a + 3;
+                indices[k + 5] = a + 2;
+            }
+
+            var mesh = new Mesh("Ground" + first.ToString(CultureInfo.InvariantCulture));
+            mesh.Set(positions, indices);
             var o = holder.CreateChild("Ground");
             o.Layer = PhysicsLayers.Ground;
-            var rot = Transform.LookRotation(along, Vector3.UnitY);
-            var up = Vector3.Transform(Vector3.UnitY, rot);
-            o.Transform.SetPositionAndRotation(((a + c) / 2f) - (up * (thick / 2f)) + new Vector3(0, 0.02f, 0), rot);
-            var col = o.AddBehaviour<BoxCollider>();
+            var col = o.AddBehaviour<MeshCollider>();
             col.isGround = true;
-            col.size = new Vector3((offset * 2f) + 8f, thick, along.Length() + 2.5f);
+            col.mesh = mesh;
         }
     }
 

@@ -1,12 +1,15 @@
 using System.Globalization;
 using System.Numerics;
+using Gridline.Platform.Engine;
+using Gridline.Platform.Physics;
 
 namespace Gridline.Game.Content;
 
 /// <summary>
 /// Checks a layout is a drivable circuit and names what is wrong: closed without a jump, no part
 /// of the road running over another, width and corner radii a car can take, gentle enough slopes,
-/// the starting grid on a straight, and a lap of sensible length.
+/// the starting grid on a straight, and a lap of sensible length. A layout that passes those is
+/// built, and the ground under it probed from barrier to barrier with the cars' own ground ray.
 /// </summary>
 public static class TrackLint
 {
@@ -24,6 +27,13 @@ public static class TrackLint
     public const float GridBehind = 60f;
     public const float GridAhead = 20f;
     public const float GridMinRadius = 400f;
+
+    /// <summary>Ground probes stand this far apart along the centreline and across the road, in metres.</summary>
+    public const float GroundProbeAlong = 1f;
+    public const float GroundProbeAcross = 0.5f;
+
+    /// <summary>A probe's ground may lie this far from the road's height at its station and still count.</summary>
+    public const float GroundTolerance = 0.3f;
 
     public static readonly IReadOnlySet<string> Themes = new HashSet<string>(StringComparer.Ordinal)
     {
@@ -137,7 +147,94 @@ public static class TrackLint
             }
         }
 
+        if (errors.Count == 0) errors.AddRange(CheckGround(layout));
         return errors;
+    }
+
+    /// <summary>Builds the layout in a scene of its own and probes its ground (see the other overload).</summary>
+    public static List<string> CheckGround(TrackLayout layout)
+    {
+        var engine = new GameEngine(new EngineOptions { RethrowHookExceptions = true });
+        BuiltTrack track = null!;
+        var scene = engine.Scenes.LoadFixture("GroundLint", s => track = TrackBuilder.Build(s, layout));
+        return CheckGround(track, scene.GetSystem<PhysicsWorld>());
+    }
+
+    /// <summary>
+    /// Casts the ground ray the cars ride on at every <see cref="GroundProbes"/> point and names
+    /// each stretch where it finds nothing at road height: a car stopped there would fall out of
+    /// the world. One line per stretch, naming a point in it and how many probes missed.
+    /// </summary>
+    public static List<string> CheckGround(BuiltTrack track, PhysicsWorld physics)
+    {
+        ArgumentNullException.ThrowIfNull(track);
+        ArgumentNullException.ThrowIfNull(physics);
+        var errors = new List<string>();
+        GroundProbe first = default;
+        int missed = 0, lastStation = -2;
+        float from = 0f, to = 0f;
+
+        void Report()
+        {
+            if (missed == 0) return;
+            string side = first.Lateral < 0 ? "left" : "right";
+            errors.Add(string.Create(CultureInfo.InvariantCulture,
+                $"{track.Layout.Id}: no ground {MathF.Abs(first.Lateral):0.#} m {side} of the centreline at ({first.Point.X:0.#}, {first.Point.Z:0.#}), {first.Distance:0} m into the lap ({missed} probe points from {from:0} to {to:0} m)"));
+            missed = 0;
+        }
+
+        foreach (var probe in GroundProbes(track.Geometry, track.BarrierOffset))
+        {
+            bool hit = physics.GroundHeight(probe.Point, out float h, 1.5f, 50f) && MathF.Abs(h - probe.Point.Y) <= GroundTolerance;
+            if (hit) continue;
+            if (probe.Station > lastStation + 1) Report();
+            if (missed == 0)
+            {
+                first = probe;
+                from = probe.Distance;
+            }
+
+            missed++;
+            to = probe.Distance;
+            lastStation = probe.Station;
+        }
+
+        Report();
+        return errors;
+    }
+
+    /// <summary>
+    /// Points on the road's surface from the left barrier's face to the right one's, every
+    /// <see cref="GroundProbeAcross"/> metres, on cross-sections every <see cref="GroundProbeAlong"/>
+    /// metres of centreline; on the outside of a bend they fan out like the run-off does.
+    /// </summary>
+    public static IEnumerable<GroundProbe> GroundProbes(TrackGeometry g, float barrierOffset)
+    {
+        ArgumentNullException.ThrowIfNull(g);
+        int n = g.Count;
+        int sub = Math.Max(1, (int)MathF.Round(g.Spacing / GroundProbeAlong));
+        int across = (int)MathF.Floor(barrierOffset / GroundProbeAcross);
+        int station = 0;
+        for (int i = 0; i < n; i++)
+        {
+            int j = (i + 1) % n;
+            for (int k = 0; k < sub; k++, station++)
+            {
+                float t = (float)k / sub;
+                var centre = Vector3.Lerp(g.Samples[i], g.Samples[j], t);
+                var right = Vector3.Normalize(Vector3.Lerp(g.Rights[i], g.Rights[j], t));
+                float distance = g.Distances[i] + (t * g.Length / n);
+                for (int a = -across; a <= across; a++)
+                {
+                    float lateral = a * GroundProbeAcross;
+                    yield return new GroundProbe(centre + (right * lateral), lateral, distance, station);
+                }
+
+                // The faces themselves, where a car brushing the wall rides.
+                yield return new GroundProbe(centre - (right * barrierOffset), -barrierOffset, distance, station);
+                yield return new GroundProbe(centre + (right * barrierOffset), barrierOffset, distance, station);
+            }
+        }
     }
 
     private static int NearestControl(Vector3[] pts, Vector3 p)
@@ -157,3 +254,10 @@ public static class TrackLint
         return best;
     }
 }
+
+/// <summary>
+/// A point where the ground must be: on the road's level at a cross-section <paramref name="Distance"/>
+/// metres into the lap (the <paramref name="Station"/>-th), <paramref name="Lateral"/> metres right
+/// of the centreline (negative: left).
+/// </summary>
+public readonly record struct GroundProbe(Vector3 Point, float Lateral, float Distance, int Station);

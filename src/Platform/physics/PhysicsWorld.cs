@@ -25,6 +25,7 @@ public sealed class PhysicsWorld : ISceneSystem, ISceneAware
     private readonly World world;
     private readonly INarrowPhaseFilter defaultNarrowPhase;
     private readonly Dictionary<SceneObject, BodyEntry> entries = new();
+    private static readonly JVector[] EdgeNudges = [new(0.0013f, 0f, 0.0007f), new(-0.0007f, 0f, 0.0013f)];
     private readonly List<BodyEntry> bodies = new();
     private readonly List<BodyEntry> movers = new();
     private readonly List<TriggerEntry> triggers = new();
@@ -134,12 +135,16 @@ public sealed class PhysicsWorld : ISceneSystem, ISceneAware
             return true;
         }
 
-        // A ray exactly down a shared triangle edge can slip between both; look again a hair aside.
-        origin += new JVector(0.0013f, 0f, 0.0007f);
-        if (world.DynamicTree.RayCast(origin, -JVector.UnitY, probeUp + maxDrop, groundOnly, null, out _, out _, out lambda))
+        // A ray exactly down a shared triangle edge can slip between both; look again a hair aside,
+        // and once more at right angles in case the first step ran along that very edge.
+        for (int k = 0; k < EdgeNudges.Length; k++)
         {
-            height = origin.Y - lambda;
-            return true;
+            var nudged = origin + EdgeNudges[k];
+            if (world.DynamicTree.RayCast(nudged, -JVector.UnitY, probeUp + maxDrop, groundOnly, null, out _, out _, out lambda))
+            {
+                height = nudged.Y - lambda;
+                return true;
+            }
         }
 
         height = 0f;
@@ -394,6 +399,10 @@ public sealed class PhysicsWorld : ISceneSystem, ISceneAware
         if (rb is null)
         {
             body.MotionType = MotionType.Static;
+
+            // Asleep, a fixed body's shapes are only looked at by moving ones, so a track of
+            // thousands of ground triangles costs the step no more than a few slabs did.
+            foreach (var shape in body.Shapes) world.DynamicTree.DeactivateProxy(shape);
         }
         else
         {

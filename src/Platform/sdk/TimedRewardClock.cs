@@ -104,7 +104,8 @@ public sealed class TimedRewardClock : Behaviour
         CanClaim = false;
         timeLeft = Period;
         if (!Store.HasKey(StoreKey)) return;
-        var stored = Store.GetString(StoreKey);
+        // A number under the name reads as no date here, without the store's wrong-type warning.
+        var stored = Store.HasString(StoreKey) ? Store.GetString(StoreKey) : "";
         if (stored.Length == 0)
         {
             // A number under the name, or an empty string: nothing this clock wrote.

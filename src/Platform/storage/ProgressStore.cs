@@ -87,6 +87,9 @@ public sealed class ProgressStore
 
     public bool HasKey(string name) => ints.ContainsKey(name) || strings.ContainsKey(name);
 
+    /// <summary>Whether the entry exists and holds a string.</summary>
+    public bool HasString(string name) => strings.ContainsKey(name);
+
     public void DeleteKey(string name)
     {
         if (ints.Remove(name) | strings.Remove(name))

@@ -87,4 +87,27 @@ public class GroundTests
         Assert.Equal(4.7f, hit.Distance, 3);
         Assert.False(world.Raycast(new Vector3(-5, 0.5f, 0), Vector3.UnitX, 20f, PhysicsLayers.Bit(PhysicsLayers.Car), out _));
     }
+
+    [Fact]
+    public void Fixed_ground_moved_by_code_is_found_at_its_new_place()
+    {
+        // Fixed bodies sleep so a track of many ground pieces costs the step nothing; one moved by
+        // code must still be where the rays and cars look.
+        var engine = NewEngine();
+        PhysicsWorld world = null!;
+        SceneObject slab = null!;
+        engine.Scenes.LoadFixture("moved", scene =>
+        {
+            slab = Ground(scene, 20f);
+            world = scene.GetSystem<PhysicsWorld>();
+        });
+        engine.RunFrame(1 / 60.0);
+        Assert.True(world.GroundHeight(Vector3.Zero, out _));
+
+        slab.Transform.Position = new Vector3(100f, 2.5f, 0f);
+        engine.RunFrame(1 / 60.0);
+        Assert.False(world.GroundHeight(Vector3.Zero, out _, 2f, 10f));
+        Assert.True(world.GroundHeight(new Vector3(100f, 3f, 0f), out float h));
+        Assert.Equal(3f, h, 3);
+    }
 }
