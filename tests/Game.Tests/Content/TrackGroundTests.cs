@@ -5,6 +5,7 @@ using Gridline.Game.Content;
 using Gridline.Platform.Engine;
 using Gridline.Platform.Physics;
 using Gridline.Platform.Vehicles;
+using Gridline.TestSupport;
 
 namespace Gridline.Game.Tests.Content;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Gridline.Platform.Engine;
 using Gridline.Platform.Physics;
 using Gridline.Platform.Vehicles;
+using Gridline.TestSupport;
 using static Gridline.Platform.Tests.Physics.PhysicsFixture;
 
 namespace Gridline.Platform.Tests.Vehicles;
