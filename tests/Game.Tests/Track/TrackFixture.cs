@@ -67,7 +67,10 @@ internal sealed class TrackFixture
 {
     public const float CarTopSpeed = 220f;
 
-    public TrackFixture(Action<TrackFixture, Scene>? build = null, float fixedStep = 0.02f, Action<Scene>? beforeCar = null)
+    /// <summary>A step that adds up exactly in binary, so whole seconds of steps meet the scheduler's due times exactly.</summary>
+    public const float DefaultStep = 1f / 64f;
+
+    public TrackFixture(Action<TrackFixture, Scene>? build = null, float fixedStep = DefaultStep, Action<Scene>? beforeCar = null)
     {
         GameState.Reset();
         Engine = new GameEngine(new EngineOptions { RethrowHookExceptions = true });
@@ -119,12 +122,8 @@ internal sealed class TrackFixture
 
     public void Frames(int count = 1) => Engine.RunFrames(count, Step);
 
-    /// <summary>Runs frames of one step each until <paramref name="seconds"/> of scaled time have passed.</summary>
-    public void RunScaled(double seconds)
-    {
-        var end = Clock.Time + seconds - 1e-9;
-        while (Clock.Time < end) Engine.RunFrame(Step);
-    }
+    /// <summary>Runs <paramref name="seconds"/> of scaled time, at time scale 1, in frames of one step.</summary>
+    public void RunScaled(double seconds) => Frames((int)Math.Round(seconds / Step));
 
     /// <summary>Puts the car somewhere at once, as a jump the next step sees (no sweep across the way there).</summary>
     public void Teleport(Vector3 position, float yawDegrees = 0f) => Body.Teleport(position, Yaw(yawDegrees));
