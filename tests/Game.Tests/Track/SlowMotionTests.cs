@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gridline.Game.Race;
 using Gridline.Game.State;
 using Gridline.Game.Track;
 using Gridline.Platform.Engine;
@@ -32,7 +33,7 @@ public class SlowMotionTests
         protected override void Update()
         {
             if (Clock.Frame != Frame) return;
-            Scene.FindObjectOfType<Race.GamePlay>(includeHidden: true)!.pausecheck = true;
+            Scene.FindObjectOfType<GamePlay>(includeHidden: true)!.pausecheck = true;
             Clock.TimeScale = PausedTimeScale;
         }
     }
