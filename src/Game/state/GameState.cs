@@ -1,5 +1,6 @@
 using Gridline.Game.Race;
 using Gridline.Game.Services;
+using Gridline.Game.Track;
 using Gridline.Platform.Media;
 using Gridline.Platform.Vehicles;
 
@@ -16,6 +17,7 @@ public static class GameState
         GamePlay.ResetProcessValues();
         AdController.ResetProcessValues();
         LeaderBoardCalling.ResetProcessValues();
+        SlowMotionWhenCollide.ResetProcessValues();
 
         // The kits' process-wide values that the game writes (steering choice, listener volume).
         VehicleKitSettings.Reset();
