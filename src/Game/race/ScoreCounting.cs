@@ -36,7 +36,8 @@ public sealed class ScoreCounting : Behaviour
         coinstotal = 0;
     }
 
-    protected override void Update()
+    // After the frame's count-up steps, so the frame drawn shows the value they reached.
+    protected override void LateUpdate()
     {
         if (TotalCoins is null || (totalShown && shownTotal == coinstotal)) return;
         shownTotal = coinstotal;
