@@ -69,6 +69,12 @@ internal sealed class RaceScene
 
     public required AudioSource TrqAudio { get; init; }
 
+    public required ScoreCounting Counting { get; init; }
+
+    public required Text TotalCoins { get; init; }
+
+    public Text[] FinishNames => Race.RaceFinishedNameGet;
+
     public VehicleController? PlayerCar => Spawn.Player?.GetBehaviour<VehicleController>();
 
     /// <summary>Which countdown steps are shown, as "1000" for the first only.</summary>
@@ -79,8 +85,8 @@ internal sealed class RaceScene
 }
 
 /// <summary>
-/// An engine with a garage scene at build index 0 and small track scenes at 1 (the first career
-/// track) and 3, with the online services in memory and a device whose connection the test
+/// An engine with a garage scene at build index 0 and small track scenes at 1 to 6 (the career
+/// tracks, 1 the first) and 7 to 12 (the championship races), with the online services in memory and a device whose connection the test
 /// switches. Frames are a sixteenth of a second, so the start sequence's bounds fall exactly on
 /// frames: frame k of a track ends at countStart = k / 16.
 /// </summary>
@@ -88,6 +94,13 @@ internal sealed class RaceFixture
 {
     public const double Frame = 1.0 / 16;
     public const int Track = 3;
+    public const string PlayerName = "Ace";
+
+    /// <summary>Seconds of one coin count-up: eight frames.</summary>
+    public const float CountUpSeconds = 0.5f;
+
+    public static readonly string[] CareerNames = ["Meadow", "Lakeside", "Pines", "Esses", "Canyon", "Summit"];
+    public static readonly string[] ChampionshipNames = ["Harbour Cup", "Foundry Cup", "Meadow Cup", "Pine Cup", "Coast Cup", "Final Cup"];
     public const float SceneTopSpeed = 123f;
     public static readonly Vector3 SpawnPosition = new(4f, 0f, -12f);
     public static readonly Quaternion SpawnRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f);
@@ -105,8 +118,8 @@ internal sealed class RaceFixture
 
         var catalogue = new SceneCatalogue();
         catalogue.Register(0, "MainScene", s => OnlineServices.CreateAdController(s));
-        catalogue.Register(1, "FormulaTrack1", BuildTrack);
-        catalogue.Register(Track, "FormulaTrack3", BuildTrack);
+        for (int t = 1; t <= 6; t++) catalogue.Register(t, "FormulaTrack" + t, BuildTrack);
+        for (int t = 1; t <= 6; t++) catalogue.Register(6 + t, "Championship" + t, BuildTrack);
         Engine = new GameEngine(new EngineOptions { RethrowHookExceptions = true, Catalogue = catalogue });
         Device.Online = online;
         Engine.Services.Set<IDevice>(Device);
@@ -138,6 +151,8 @@ internal sealed class RaceFixture
 
     public IEnumerable<AnalyticsEvent> Events => AnalyticsSdk.For(Engine).Events;
 
+    public List<ServiceReport> Reports => GameServices.For(Engine).Reports;
+
     public static AudioClip Click => AudioClip.Click;
 
     /// <summary>Builds the track scene at <paramref name="buildIndex"/>; nothing has started yet.</summary>
@@ -160,6 +175,28 @@ internal sealed class RaceFixture
     }
 
     public void Frames(int count) => Engine.RunFrames(count, Frame);
+
+    /// <summary>
+    /// Ends the player's race in <paramref name="place"/> (0 first; -1 leaves the player out of the
+    /// table): the table's other rows hold the computer cars, as the lap counter fills it.
+    /// </summary>
+    public void Finish(int place)
+    {
+        Store.SetString(ProgressKeys.Name, PlayerName);
+        var rows = Scene.FinishNames;
+        for (int i = 0, bot = 1; i < rows.Length; i++) rows[i].text = i == place ? PlayerName : "opponent" + bot++;
+        GamePlay.RaceFinished = true;
+    }
+
+    /// <summary>Builds a track, runs its first frame, and ends the race in <paramref name="place"/> for the next frame.</summary>
+    public RaceScene LoadFinished(int buildIndex, int place)
+    {
+        RaceSelection.countermode = buildIndex > 6 ? 1 : 0;
+        Load(buildIndex);
+        Frames(1);
+        Finish(place);
+        return Scene;
+    }
 
     /// <summary>Runs frames until countStart reaches <paramref name="seconds"/>.</summary>
     public void RunTo(float seconds)
@@ -200,6 +237,13 @@ internal sealed class RaceFixture
         speed.Tag = Tags.SpeedText;
         var coins = canvas.CreateChild("coinscountingsound");
         coins.Tag = Tags.ScoreCounting;
+        var totalCoins = UiFactory.CreateText(coins, "TotalCoins", "0");
+        var counting = canvas.AddBehaviour<ScoreCounting>();
+        counting.speed = CountUpSeconds;
+        counting.TotalCoins = totalCoins;
+        var names = s.CreateObject("namesoftracks").AddBehaviour<namesoftracks>();
+        names.careernames = CareerNames;
+        names.Tournament_names = ChampionshipNames;
 
         var controls = UiFactory.CreateRect(canvas, "Controls").Owner;
         var gas = controls.CreateChild("GasInput").AddBehaviour<VehicleKitButton>();
@@ -263,7 +307,10 @@ internal sealed class RaceFixture
         race.Trqmodified = trq;
         race.Timer = clock;
         race.RaceFinishedOff = [controls, map.Owner];
-        race.RaceFinishedOn = [UiFactory.CreateRect(canvas, "Results").Owner];
+        var results = UiFactory.CreateRect(canvas, "Results").Owner;
+        race.RaceFinishedOn = [results];
+        race.RaceFinishedNameGet = new Text[5];
+        for (int i = 0; i < 5; i++) race.RaceFinishedNameGet[i] = UiFactory.CreateText(results, "FinishPlayerNameText" + i, string.Empty);
         race.RaceStart = steps;
         race.pauseScreen = UiFactory.CreateRect(canvas, "pauseScreen").Owner;
         race.buttonsound = AudioClip.Click;
@@ -295,6 +342,8 @@ internal sealed class RaceFixture
             SpeedText = speed,
             IntroShots = shots,
             TrqAudio = trqAudio,
+            Counting = counting,
+            TotalCoins = totalCoins,
         };
     }
 }

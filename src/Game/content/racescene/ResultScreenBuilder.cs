@@ -1,4 +1,5 @@
 using System.Globalization;
+using Gridline.Game.Race;
 using Gridline.Game.State;
 using Gridline.Platform.Engine;
 using Gridline.Platform.Ui;
@@ -20,12 +21,16 @@ public sealed record ResultScreen(
 /// <summary>
 /// <c>RaceFinishedOn</c>: the finish table (five rows of place, name and time) and
 /// <c>continuegame</c>, hidden until the race is over, rows empty; over it the coin count-up
-/// <c>coinscountingsound</c> tagged "scorecounting" holding the <c>TotalCoins</c> text.
+/// <c>coinscountingsound</c> tagged "scorecounting" holding the <c>TotalCoins</c> text that the
+/// canvas's <see cref="ScoreCounting"/> counts up.
 /// </summary>
 public static class ResultScreenBuilder
 {
     public const int SortOrder = 5;
     public const int Rows = 5;
+
+    /// <summary>Seconds the coin count-ups take.</summary>
+    public const float CountUpSeconds = 1.5f;
 
     public static ResultScreen Build(Scene scene)
     {
@@ -58,6 +63,11 @@ public static class ResultScreenBuilder
         coins.Tag = Tags.ScoreCounting;
         Place(UiFactory.CreateText(coins, "CoinsCaption", "COINS", UiStyle.BodySize, TextAnchor.MiddleRight, UiStyle.TextDim), TopLeft, 0, 0, 290, 56);
         var total = Place(UiFactory.CreateText(coins, "TotalCoins", "0", 36f, TextAnchor.MiddleLeft, UiStyle.AccentBright, bold: true), TopRight, 0, 0, 290, 56);
+
+        // On the canvas, which stays shown, so the total is kept up to date while the count-up is hidden.
+        var counting = canvas.Owner.AddBehaviour<ScoreCounting>();
+        counting.speed = CountUpSeconds;
+        counting.TotalCoins = total;
         return new ResultScreen(canvas, screen.Owner, places, names, times, coins, total, next);
     }
 }
