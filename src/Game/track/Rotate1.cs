@@ -1,3 +1,4 @@
+using System.Numerics;
 using Gridline.Platform.Engine;
 
 namespace Gridline.Game.Track;
@@ -18,7 +19,7 @@ public sealed class Rotate1 : Behaviour
 
     protected override void Update()
     {
-        var turn = Transform.FromEuler(new System.Numerics.Vector3(x * speed, y * speed, z * speed));
+        var turn = Transform.FromEuler(new Vector3(x * speed, y * speed, z * speed));
         Transform.LocalRotation *= turn;
     }
 }

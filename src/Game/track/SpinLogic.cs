@@ -1,3 +1,4 @@
+using System.Numerics;
 using Gridline.Platform.Engine;
 
 namespace Gridline.Game.Track;
@@ -23,25 +24,28 @@ public sealed class SpinLogic : Behaviour
     protected override void Update()
     {
         var input = Engine.Input;
-        if (input.PointerPressed)
+
+        // The pointer's button reaches the game even under an advert; a click there is not a drag.
+        bool live = input.Enabled;
+        if (live && input.PointerPressed)
         {
             f_difX = 0f;
             return;
         }
 
-        if (input.PointerHeld)
+        if (live && input.PointerHeld)
         {
             f_difX = MathF.Abs(f_lastX - input.GetAxis(PointerAxis));
             if (f_lastX < input.GetAxis(PointerAxis))
             {
                 i_direction = -1;
-                Transform.RotateLocal(System.Numerics.Vector3.UnitY, f_difX * -Rate);
+                Transform.RotateLocal(Vector3.UnitY, f_difX * -Rate);
             }
 
             if (f_lastX > input.GetAxis(PointerAxis))
             {
                 i_direction = 1;
-                Transform.RotateLocal(System.Numerics.Vector3.UnitY, f_difX * Rate);
+                Transform.RotateLocal(Vector3.UnitY, f_difX * Rate);
             }
 
             f_lastX = -input.GetAxis(PointerAxis);
@@ -51,6 +55,6 @@ public sealed class SpinLogic : Behaviour
         // Let go: the drag's strength settles back to its resting value while the piece idles.
         if (f_difX > 0.5f) f_difX -= 0.05f;
         if (f_difX < 0.5f) f_difX += 0.05f;
-        Transform.RotateLocal(System.Numerics.Vector3.UnitY, i_direction * Rate);
+        Transform.RotateLocal(Vector3.UnitY, i_direction * Rate);
     }
 }

@@ -80,6 +80,18 @@ public class PropMotionTests
         Assert.Equal(idleTurn, Turned(f, spin.Owner, 60), 2);
     }
 
+    [Fact]
+    public void A_drag_under_a_covering_advert_does_not_turn_the_piece_and_it_idles_on()
+    {
+        var (f, spin) = SpinPiece(-1);
+        var input = f.Engine.Input;
+        input.Covered = true;
+        input.SetPointer(true);
+        f.Frames(1);
+        Assert.Equal(-15f, Turned(f, spin.Owner, 30, i => input.SetAxis(SpinLogic.PointerAxis, -6f)), 2);
+        Assert.Equal(-1, spin.i_direction);
+    }
+
     [Theory]
     [InlineData(1.5f, 7.5, 90f)]
     [InlineData(1.5f, 15.0, 180f)]
