@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Help;
 using System.Globalization;
 using System.Reflection;
+using Gridline.Desktop.Race;
 using Gridline.Game.Profiling;
 
 namespace Gridline.Desktop;
@@ -69,11 +70,16 @@ public static class CommandLine
         var laps = Whole("--laps", "N", "Laps of the profiling race", 1);
         var cars = Whole("--cars", "N", $"Cars in the profiling race, 1 to {ProfileRace.CarCount} (default {ProfileRace.CarCount})", 1, ProfileRace.CarCount);
         var equalCars = new Option<bool>("--equal-cars") { Description = "Give every car the same stats" };
+        var name = new Option<string>("--name") { HelpName = "TEXT", Description = $"Store TEXT as the player's name before the first scene loads (up to {PlayerName.MaxLength} characters)" };
         var lintTracks = new Option<bool>("--lint-tracks") { Description = "Check every track layout, print what is wrong and exit" };
         var version = new Option<bool>("--version") { Description = "Show the version and exit" };
 
         NotBlank(dataDir);
         NotBlank(profileRace);
+        name.Validators.Add(r =>
+        {
+            if (PlayerName.Problem(r.GetValueOrDefault<string>() ?? string.Empty) is { } problem) r.AddError($"--name {problem}");
+        });
         script.Validators.Add(r =>
         {
             var path = r.GetValueOrDefault<string>();
@@ -86,7 +92,7 @@ public static class CommandLine
         foreach (var o in new Option[]
                  {
                      dataDir, offline, scene, seed, fullscreen, headless, autopilot, frames, untilFinish, script, dumpUi,
-                     memoryMb, noAnalytics, profileRace, laps, cars, equalCars, lintTracks, version,
+                     memoryMb, noAnalytics, profileRace, laps, cars, equalCars, name, lintTracks, version,
                  })
         {
             root.Options.Add(o);
@@ -120,6 +126,7 @@ public static class CommandLine
             Laps = result.GetValue(laps),
             Cars = result.GetValue(cars),
             EqualCars = result.GetValue(equalCars),
+            Name = result.GetValue(name),
             LintTracks = result.GetValue(lintTracks),
         };
         return new ParseOutcome(ParseKind.Run, options, null, null);

@@ -1,8 +1,10 @@
 using System.Globalization;
 using Gridline.Desktop.Host;
+using Gridline.Desktop.Race;
 using Gridline.Desktop.Scripting;
 using Gridline.Game.Content;
 using Gridline.Game.Services;
+using Gridline.Game.State;
 using Gridline.Platform.Devices;
 using Gridline.Platform.Engine;
 using Gridline.Platform.Sdk;
@@ -60,6 +62,7 @@ public static class GameBoot
             log.Info($"Gridline {CommandLine.Version} starting in {dataDir}");
 
             var store = OpenStore(dataDir, log);
+            if (options.Name is not null) store.SetString(ProgressKeys.Name, options.Name);
             var engine = new GameEngine(new EngineOptions { Store = store, Seed = options.Seed, Log = log });
             engine.Services.Set(new DataDirectory(dataDir));
             Device.Install(engine, new DeviceOptions { Offline = options.Offline, MemoryMb = options.MemoryMb });
@@ -107,6 +110,7 @@ public static class GameBoot
                 return false;
             }
 
+            if (SceneRaceRun.Wanted(options)) SceneRaceRun.Install(engine, options);
             engine.Scenes.LoadNow(wanted);
             return true;
         }
@@ -136,13 +140,18 @@ public static class GameBoot
     internal static int RunHeadless(LaunchOptions options, GameEngine engine, TextWriter output, TextWriter error, ScriptedRun scripted, StopSignal stop)
     {
         var hooks = RunHooks.Of(engine);
+        var race = SceneRaceRun.Of(engine);
 
         // From here a stop signal ends the run cleanly; tests that send one wait for this line.
         engine.Log.Info("Headless run started");
         bool untilFinish = options.UntilFinish || options.ProfileRace is not null;
         var loop = new HeadlessLoop(engine, scripted.FrameLimit, untilFinish ? hooks.Finished : null, stop)
         {
-            BeforeFrame = scripted.BeforeFrame,
+            BeforeFrame = race is null ? scripted.BeforeFrame : dt =>
+            {
+                race.BeforeFrame(dt);
+                scripted.BeforeFrame(dt);
+            },
             StopWhen = scripted.ShouldStop,
             FinishSafetyFrames = hooks.FinishWithinSeconds is double s ? HeadlessLoop.FramesFor(s) : HeadlessLoop.DefaultFinishSafetyFrames,
         };

@@ -56,6 +56,9 @@ public sealed record LaunchOptions
     /// <summary>Every car gets the same stats.</summary>
     public bool EqualCars { get; init; }
 
+    /// <summary>The player's name to store before the first scene loads; null leaves the stored one.</summary>
+    public string? Name { get; init; }
+
     /// <summary>Check every track layout, print what is wrong and exit.</summary>
     public bool LintTracks { get; init; }
 }

@@ -64,7 +64,7 @@ public class CommandLineTests
             var (code, _, _, o) = Run(
                 "--data-dir", "/tmp/d", "--offline", "--scene", "7", "--seed", "-42", "--fullscreen", "--headless", "--autopilot",
                 "--frames", "120", "--until-finish", "--script", script, "--dump-ui", "--memory-mb", "2048", "--no-analytics",
-                "--profile-race", "oval", "--laps", "3", "--cars", "2", "--equal-cars");
+                "--profile-race", "oval", "--laps", "3", "--cars", "2", "--equal-cars", "--name", "Ada");
             Assert.Equal(0, code);
             Assert.Equal(
                 new LaunchOptions
@@ -86,12 +86,41 @@ public class CommandLineTests
                     Laps = 3,
                     Cars = 2,
                     EqualCars = true,
+                    Name = "Ada",
                 },
                 o);
         }
         finally
         {
             File.Delete(script);
+        }
+    }
+
+    [Theory]
+    [InlineData("Ada", null)]
+    [InlineData("", null)]
+    [InlineData("Twenty chars exactly", null)]
+    // Twenty as a reader counts them, though the text holds 37 UTF-16 units.
+    [InlineData("Zoe\u0308 \U0001F3C1\U0001F3C1\U0001F3C1\U0001F3C1\U0001F3C1\U0001F3C1\U0001F3C1\U0001F3C1\U0001F3C1\U0001F3C1\U0001F3C1\U0001F3C1\U0001F3C1\U0001F3C1\U0001F3C1\U0001F3C1", null)]
+    [InlineData("Twenty-one chars here", "gridline: --name must be at most 20 characters, not 21")]
+    [InlineData("a\tb", "gridline: --name must not hold control characters (U+0009 at position 2)")]
+    [InlineData("line\nbreak", "gridline: --name must not hold control characters (U+000A at position 5)")]
+    [InlineData("bell\u0007", "gridline: --name must not hold control characters (U+0007 at position 5)")]
+    [InlineData("\u007f", "gridline: --name must not hold control characters (U+007F at position 1)")]
+    [InlineData("next\u0085line", "gridline: --name must not hold control characters (U+0085 at position 5)")]
+    public void The_player_name_is_at_most_20_characters_with_no_control_characters(string name, string? message)
+    {
+        var (code, _, error, options) = Run("--name", name);
+        if (message is null)
+        {
+            Assert.Equal(CommandLine.ExitOk, code);
+            Assert.Equal(name, options!.Name);
+        }
+        else
+        {
+            Assert.Equal(CommandLine.ExitUsage, code);
+            Assert.Null(options);
+            Assert.Equal(message, error.TrimEnd());
         }
     }
 

@@ -10,7 +10,7 @@ public static class FixtureProgram
     {
         if (args.Length < 2 || args[0] != "--fixture")
         {
-            Console.Error.WriteLine("usage: --fixture track|ads|ui|physics|race|race-pause|race-result [game options]");
+            Console.Error.WriteLine("usage: --fixture track|ads|ui|physics|race|race-pause|race-result|race-wired [game options]");
             return 2;
         }
 
@@ -26,6 +26,7 @@ public static class FixtureProgram
             "race-result" => RaceFixture.BuildResult,
             StoreWriteFixture.Name => StoreWriteFixture.Build,
             StoreWriteFixture.ClosingName => StoreWriteFixture.BuildClosing,
+            WiredRaceFixture.Name => WiredRaceFixture.Build,
             _ => null!,
         };
         if (build is null)
@@ -48,7 +49,9 @@ public static class FixtureProgram
             };
         }
 
-        var gameArgs = rest.Concat(new[] { "--scene", TrackFixture.BuildIndex.ToString(System.Globalization.CultureInfo.InvariantCulture) }).ToArray();
-        return CommandLine.Run(gameArgs, options => GameBoot.Run(options, install: engine => engine.Scenes.Catalogue.Register(TrackFixture.BuildIndex, TrackFixture.Name, build)));
+        // The wired race stands in for track scene 1 itself, so the launch treats it as that track.
+        int index = args[1] == WiredRaceFixture.Name ? WiredRaceFixture.BuildIndex : TrackFixture.BuildIndex;
+        var gameArgs = rest.Concat(new[] { "--scene", index.ToString(System.Globalization.CultureInfo.InvariantCulture) }).ToArray();
+        return CommandLine.Run(gameArgs, options => GameBoot.Run(options, install: engine => engine.Scenes.Catalogue.Register(index, args[1], build)));
     }
 }
