@@ -41,7 +41,8 @@ public sealed class AdvertShotsTests : IDisposable
             click rewardvideo
             wait 2.2
             shot {Shot("rewarded")}
-            wait 3.5
+            # The video's close button comes after its five seconds; a loaded machine may start it late.
+            wait 6.5
             click AdClose
             wait 0.5
             click ShowAchievemetnBtn
