@@ -67,7 +67,7 @@ public static class CommandLine
         var memoryMb = Whole("--memory-mb", "N", "Report N megabytes of device memory", 1);
         var noAnalytics = new Option<bool>("--no-analytics") { Description = "Record no analytics events" };
         var profileRace = new Option<string>("--profile-race") { HelpName = "LAYOUT", Description = "Run a profiling race on the track layout LAYOUT" };
-        var laps = Whole("--laps", "N", "Laps of the profiling race", 1);
+        var laps = Whole("--laps", "N", "Laps of the profiling race, or of a career race opened with --scene (1 to 5)", 1);
         var cars = Whole("--cars", "N", $"Cars in the profiling race, 1 to {ProfileRace.CarCount} (default {ProfileRace.CarCount})", 1, ProfileRace.CarCount);
         var equalCars = new Option<bool>("--equal-cars") { Description = "Give every car the same stats" };
         var name = new Option<string>("--name") { HelpName = "TEXT", Description = $"Store TEXT as the player's name before the first scene loads (up to {PlayerName.MaxLength} characters)" };

@@ -110,6 +110,7 @@ public static class GameBoot
                 return false;
             }
 
+            DirectLaunch.Select(wanted, options.Laps);
             if (SceneRaceRun.Wanted(options)) SceneRaceRun.Install(engine, options);
             engine.Scenes.LoadNow(wanted);
             return true;
