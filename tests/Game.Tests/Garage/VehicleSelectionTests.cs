@@ -2,6 +2,7 @@ using Gridline.Game.Content;
 using Gridline.Game.Services;
 using Gridline.Game.State;
 using Gridline.Platform.Engine;
+using Gridline.Platform.Media;
 using Gridline.Platform.Storage;
 
 namespace Gridline.Game.Tests.Garage;
@@ -85,7 +86,13 @@ public class VehicleSelectionTests
         f.Store.SetInt(Key(ProgressKeys.UpgradeCars, 0), 1);
         f.Store.SetInt(Key(ProgressKeys.UpgradeCars, 3), 1);
         f.Store.SetInt(ProgressKeys.Selected, 3);
+
+        // A race left while paused comes back with the game frozen and silent.
+        f.Engine.Clock.TimeScale = 0.0001f;
+        AudioListener.volume = 0f;
         f.Open();
+        Assert.Equal(1f, f.Engine.Clock.TimeScale);
+        Assert.Equal(1f, AudioListener.volume);
         var economy = Economy.Shipped;
         Assert.Equal(economy.Cars[0].Bars.Speed + 0.1f, f.Bars(0)[0], 4);
         Assert.Equal(economy.Cars[3].Bars.Speed, f.Bars(3)[0], 4);
@@ -277,5 +284,19 @@ public class VehicleSelectionTests
         g.open();
         Assert.False(g.menuprofileopen.ActiveSelf);
         Assert.Equal(0, g.checkopen);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_exit_advert_notice_shows_only_online_and_closes_a_second_later(bool online)
+    {
+        var f = new GarageFixture(online);
+        var g = f.Open();
+        g.exitAd();
+        Assert.Equal(online, g.AdMightAppear!.ActiveSelf);
+        f.Seconds(1.1);
+        Assert.False(g.AdMightAppear.ActiveSelf);
+        Assert.Equal(0, f.Engine.Scenes.ActiveIndex);
     }
 }
