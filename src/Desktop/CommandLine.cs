@@ -69,7 +69,7 @@ public static class CommandLine
         var laps = Whole("--laps", "N", "Laps of the profiling race", 1);
         var cars = Whole("--cars", "N", $"Cars in the profiling race, 1 to {ProfileRace.CarCount} (default {ProfileRace.CarCount})", 1, ProfileRace.CarCount);
         var equalCars = new Option<bool>("--equal-cars") { Description = "Give every car the same stats" };
-        var lintTracks = new Option<bool>("--lint-tracks") { Description = "Check every track layout, print what is wrong and exit" };
+        var lintTracks = new Option<bool>("--lint-tracks") { Description = "Check every track layout, the track scene table and the economy, print what is wrong and exit" };
         var version = new Option<bool>("--version") { Description = "Show the version and exit" };
 
         NotBlank(dataDir);

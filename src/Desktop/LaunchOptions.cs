@@ -56,6 +56,6 @@ public sealed record LaunchOptions
     /// <summary>Every car gets the same stats.</summary>
     public bool EqualCars { get; init; }
 
-    /// <summary>Check every track layout, print what is wrong and exit.</summary>
+    /// <summary>Check every track layout, the track scene table and the economy, print what is wrong and exit.</summary>
     public bool LintTracks { get; init; }
 }

@@ -45,13 +45,13 @@ public sealed class Economy
     /// <summary>Payouts by place of the knockout, police chase and time interval races.</summary>
     public IReadOnlyDictionary<RaceKind, IReadOnlyList<int>> MenuRaceRewards { get; }
 
-    /// <summary>The economy shipped with the game, read once per process.</summary>
+    /// <summary>
+    /// The economy shipped with the game, read once per process on first use. A bad file throws its
+    /// own <see cref="FormatException"/> (naming the entry) on every use, not a type initialiser's.
+    /// </summary>
     public static Economy Shipped => ShippedEconomy.Value;
 
-    private static class ShippedEconomy
-    {
-        public static readonly Economy Value = Load();
-    }
+    private static readonly Lazy<Economy> ShippedEconomy = new(() => Load());
 
     /// <summary>The entry of build index <paramref name="scene"/> among career tracks and championships, or null.</summary>
     public SceneRewards? At(int scene)
