@@ -71,7 +71,7 @@ public static class CommandLine
         var cars = Whole("--cars", "N", $"Cars in the profiling race, 1 to {ProfileRace.CarCount} (default {ProfileRace.CarCount})", 1, ProfileRace.CarCount);
         var equalCars = new Option<bool>("--equal-cars") { Description = "Give every car the same stats" };
         var name = new Option<string>("--name") { HelpName = "TEXT", Description = $"Store TEXT as the player's name before the first scene loads (up to {PlayerName.MaxLength} characters)" };
-        var lintTracks = new Option<bool>("--lint-tracks") { Description = "Check every track layout, print what is wrong and exit" };
+        var lintTracks = new Option<bool>("--lint-tracks") { Description = "Check every track layout, the track scene table and the economy, print what is wrong and exit" };
         var version = new Option<bool>("--version") { Description = "Show the version and exit" };
 
         NotBlank(dataDir);
