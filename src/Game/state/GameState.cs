@@ -14,6 +14,8 @@ public static class GameState
         RaceSelection.Reset();
         MenuSelection.Reset();
         GamePlay.ResetProcessValues();
+        LapFinishLine.ResetProcessValues();
+        LapCounter.ResetProcessValues();
         AdController.ResetProcessValues();
         LeaderBoardCalling.ResetProcessValues();
 
