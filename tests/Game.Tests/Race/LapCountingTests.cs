@@ -151,4 +151,34 @@ public sealed class LapCountingTests : IDisposable
         f.Engine.RunFrame(1 / 60.0);
         Assert.True(GamePlay.RaceFinished);
     }
+
+    [Fact]
+    public void After_the_players_finish_the_chase_view_changes_every_ten_seconds()
+    {
+        var f = new LapRaceFixture(1, cars: [PlayerName]);
+        f.Drive(PlayerName, 1.01f);
+        f.Settle();
+        Assert.True(GamePlay.RaceFinished);
+        var start = f.Rig.cameraMode;
+        f.Engine.RunFor(9.5);
+        Assert.Equal(start, f.Rig.cameraMode);
+        f.Engine.RunFor(1.0);
+        Assert.Equal((int)start + 1, (int)f.Rig.cameraMode);
+        f.Engine.RunFor(10.0);
+        Assert.Equal((int)start + 2, (int)f.Rig.cameraMode);
+    }
+
+    [Theory]
+    [InlineData(-0.5f, 8f, true)]
+    [InlineData(-0.5f, 7f, false)]
+    [InlineData(12f, 8f, false)]
+    public void A_race_clock_run_below_zero_ends_the_race_once_the_cars_are_released(float clock, float countStart, bool over)
+    {
+        var f = new LapRaceFixture(3);
+        f.Counter.raceClockSeconds = () => clock;
+        GamePlay.countStart = countStart;
+        f.Engine.RunFrames(3);
+        Assert.Equal(over, GamePlay.RaceFinished);
+        Assert.Null(f.Player.GetBehaviour<AiDriver>());
+    }
 }
