@@ -91,7 +91,8 @@ public sealed class CarBuilder
         controller.wheelRadius = WheelRadius;
         controller.playerInput = tag == Tags.Player;
 
-        root.AddBehaviour<RacePositionCar>();
+        // The standings only rank racers that carry a place label.
+        root.AddBehaviour<RacePositionCar>().placeLabel = root.AddBehaviour<RacePlaceLabel>();
         root.AddBehaviour<MinimapMarker>().color = car.BodyColor;
 
         var model = root.CreateChild("Model");

@@ -15,6 +15,8 @@ public static class GameState
         RaceSelection.Reset();
         MenuSelection.Reset();
         GamePlay.ResetProcessValues();
+        LapFinishLine.ResetProcessValues();
+        LapCounter.ResetProcessValues();
         AdController.ResetProcessValues();
         LeaderBoardCalling.ResetProcessValues();
         SlowMotionWhenCollide.ResetProcessValues();

@@ -37,6 +37,7 @@ public class RacePositionTracker : Behaviour
     public float teleportDistance = 40f;
 
     private readonly ProgressComparer comparer = new();
+    private readonly List<LineCrossing> crossings = new();
     private int nextStartOrder;
 
     protected internal override void Start()
@@ -80,6 +81,7 @@ public class RacePositionTracker : Behaviour
         // Positions seen here are those at the end of the previous step, i.e. at FixedTime.
         double now = Clock.FixedTime;
         float dt = Clock.FixedDeltaTime;
+        crossings.Clear();
         for (int i = 0; i < cars.Count; i++)
         {
             var car = cars[i];
@@ -96,6 +98,24 @@ public class RacePositionTracker : Behaviour
             car.LastPosition = pos;
             car.HasLastPosition = true;
         }
+
+        // Cars that reach the line in the same step are told to it in the order they crossed
+        // within the step, not in last frame's ranking, so a finish table fills fairly.
+        for (int i = 1; i < crossings.Count; i++)
+        {
+            var c = crossings[i];
+            int j = i - 1;
+            while (j >= 0 && crossings[j].Time > c.Time)
+            {
+                crossings[j + 1] = crossings[j];
+                j--;
+            }
+
+            crossings[j + 1] = c;
+        }
+
+        for (int i = 0; i < crossings.Count; i++) LineCrossed(crossings[i].Car, crossings[i].Time);
+        crossings.Clear();
     }
 
     private void CheckCrossings(RacePositionCar car, System.Numerics.Vector3 from, System.Numerics.Vector3 to, double t0, float dt)
@@ -122,7 +142,11 @@ public class RacePositionTracker : Behaviour
         if (finishLine is null) return;
         float ff = finishLine.CrossingFraction(from, to);
         if (ff < 0f) return;
-        double time = t0 + (ff * dt);
+        crossings.Add(new LineCrossing(car, t0 + (ff * dt)));
+    }
+
+    private void LineCrossed(RacePositionCar car, double time)
+    {
         bool inOrder = car.nextCheckpointIsFinish;
         if (inOrder)
         {
@@ -130,7 +154,7 @@ public class RacePositionTracker : Behaviour
             car.lastProgressTime = time;
         }
 
-        finishLine.OnRacerCrossed(car);
+        finishLine!.OnRacerCrossed(car);
         if (!inOrder) return;
         car.nextCheckpoint = 0;
         car.lapTimer.LineCrossed(time);
@@ -186,12 +210,19 @@ public class RacePositionTracker : Behaviour
                 positionsList.Add(car.racerName);
             }
 
-            if (car.placeLabel is { } label)
-            {
-                label.image = i < positionLabels.Length ? positionLabels[i] : null;
-                label.text = i < positionLabelTexts.Length ? positionLabelTexts[i] : string.Empty;
-            }
+            WritePlaceLabel(car, i);
         }
+    }
+
+    /// <summary>
+    /// Shows <paramref name="place"/> (0 for the leader) on the racer's label, if it has one. A game
+    /// with its own rule for when labels change overrides this and writes them itself.
+    /// </summary>
+    protected virtual void WritePlaceLabel(RacePositionCar car, int place)
+    {
+        if (car.placeLabel is not { } label) return;
+        label.image = place < positionLabels.Length ? positionLabels[place] : null;
+        label.text = place < positionLabelTexts.Length ? positionLabelTexts[place] : string.Empty;
     }
 
     private void Adopt(RacePositionCar car)
@@ -201,6 +232,8 @@ public class RacePositionTracker : Behaviour
         if (car.startOrder < 0) car.startOrder = nextStartOrder;
         nextStartOrder = Math.Max(nextStartOrder, car.startOrder) + 1;
     }
+
+    private readonly record struct LineCrossing(RacePositionCar Car, double Time);
 
     private sealed class ProgressComparer : IComparer<RacePositionCar>
     {

@@ -1,6 +1,6 @@
 using Gridline.Game.Content;
+using Gridline.Game.Race;
 using Gridline.Platform.Engine;
-using Gridline.Platform.Racing;
 
 namespace Gridline.Desktop.Tests.Fixtures;
 
@@ -21,7 +21,8 @@ public static class RaceFixture
 
     private static void Build(Scene scene, Func<RaceScene, SceneObject>? panel)
     {
-        var race = RaceScene.Build<RaceFinishLine>(scene, TrackSceneTable.Shipped.At(GameScenes.FirstCareerTrack)!);
+        var race = RaceScene.Build<LapFinishLine>(scene, TrackSceneTable.Shipped.At(GameScenes.FirstCareerTrack)!);
+        RaceRules.Attach(scene, race);
         var spawn = race.Grid.SpawnPoint.Transform;
         var car = scene.Instantiate(race.Grid.Vehicles[0], spawn.Position, spawn.Rotation);
         race.Cameras.Rig.setPlayerCar(car);

@@ -164,6 +164,61 @@ public class RacePositionTests
         Assert.Equal(new[] { ("cutter", true), ("cutter", false) }, recorder.Crossings);
     }
 
+    private static RecordingFinishLine Record(Fixture f)
+    {
+        var line = f.Tracker.Scene.FindObjectOfType<RaceFinishLine>()!;
+        var recorder = line.Owner.AddBehaviour<RecordingFinishLine>();
+        recorder.halfWidth = 10f;
+        line.enabled = false;
+        f.Tracker.finishLine = recorder;
+        return recorder;
+    }
+
+    [Fact]
+    public void Cars_over_the_line_in_one_step_reach_it_in_the_order_they_crossed_within_the_step()
+    {
+        // After the first step "near" is 0.1 m short of the line at 10 m/s (over it 0.01 s into
+        // the next step) and ranks ahead of "quick", 0.5 m short at 100 m/s (over it after 0.005 s).
+        const float Step = 0.02f;
+        var f = Build(
+            ("near", -(0.1f + (10f * Step)) / Radius, 10f, 0f),
+            ("quick", -(0.5f + (100f * Step)) / Radius, 100f, 0f));
+        var recorder = Record(f);
+        f.Engine.RunFrame(Step);
+        f.Engine.RunFrame(Step);
+        Assert.Empty(recorder.Crossings);
+        Assert.Equal(new[] { "near", "quick" }, Order(f.Tracker));
+
+        f.Engine.RunFrame(Step);
+        Assert.Equal(new[] { ("quick", true), ("near", true) }, recorder.Crossings);
+        Assert.True(f.Cars["quick"].lastCrossingTime < f.Cars["near"].lastCrossingTime);
+    }
+
+    // Labels that the game writes by its own rule.
+    private sealed class OwnLabelsTracker : RacePositionTracker
+    {
+        protected override void WritePlaceLabel(RacePositionCar car, int place)
+        {
+        }
+    }
+
+    [Fact]
+    public void Place_labels_follow_the_order_unless_a_tracker_writes_them_itself()
+    {
+        var f = Build(("first", -0.01f, 0f, 0f), ("second", -0.05f, 0f, 0f));
+        var labels = f.Cars.Values.Select(c => c.placeLabel = c.Owner.AddBehaviour<RacePlaceLabel>()).ToList();
+        f.Tracker.positionLabelTexts = ["P1", "P2"];
+        f.Engine.RunFrame(1 / 60.0);
+        Assert.Equal(new[] { "P1", "P2" }, labels.Select(l => l.text));
+
+        var own = f.Tracker.Owner.AddBehaviour<OwnLabelsTracker>();
+        own.cars = [f.Cars["second"], f.Cars["first"]];
+        foreach (var l in labels) l.text = "?";
+        own.Sort();
+        Assert.Equal(new[] { "first", "second" }, own.cars.Select(c => c.racerName));
+        Assert.Equal(new[] { "?", "?" }, labels.Select(l => l.text));
+    }
+
     [Fact]
     public void Lap_times_come_from_the_crossing_moment_inside_the_step()
     {

@@ -33,11 +33,16 @@ public sealed record RaceHud(
     VehicleKitButton RightInput,
     VehicleKitButton NOSButton,
     Button CameraAction,
-    Button Pause);
+    Button Pause,
+    Text currentTime,
+    Text bestTime,
+    Text totalTime,
+    Text numberOfCompletedLaps,
+    Text listOfRacingCars);
 
 /// <summary>
 /// Lays out the race HUD: speed (tagged "speedtext"; the race hides it until the cars go), NOS gauge, race
-/// clock, lap text, "n/5" place, five standings rows, the minimap's slot, the four countdown
+/// clock, lap text, "n/5" place, five standings rows, the lap times under them, the minimap's slot, the four countdown
 /// steps, the announcement banner, the wrong-way warning, the reset-car button and the on-screen
 /// pedals with the NOS, camera and pause buttons. Everything in-race sits under
 /// <c>RaceFinishedOff</c>, which the race hides on pause and at the finish. Layout only.
@@ -77,6 +82,16 @@ public static class RaceHudBuilder
             names.Add(Place(UiFactory.CreateText(table.Owner, "PositionName" + n, (i + 1).ToString(CultureInfo.InvariantCulture) + "-", UiStyle.MinTextSize, TextAnchor.MiddleLeft), TopLeft, 18, 8 + (40 * i), 180, 36));
             status.Add(Place(UiFactory.CreateText(table.Owner, "Knockoutname" + n, string.Empty, UiStyle.MinTextSize, TextAnchor.MiddleRight, UiStyle.Accent, bold: true), TopLeft, 190, 8 + (40 * i), 94, 36));
         }
+
+        // Right, under the camera and pause buttons: the player's lap times. The field's order is
+        // in the standings rows already, so its plain list is kept hidden.
+        var times = Place(UiFactory.CreatePanel(inRace, "LapTimes", UiStyle.Panel), TopRight, -24, 338, 230, 4 * LapTimeLine + 12);
+        var current = LapTimeText(times.Owner, "currentTime", 0);
+        var best = LapTimeText(times.Owner, "bestTime", 1);
+        var total = LapTimeText(times.Owner, "totalTime", 2);
+        var completed = LapTimeText(times.Owner, "numberOfCompletedLaps", 3);
+        var field = Place(UiFactory.CreateText(times.Owner, "listOfRacingCars", string.Empty, UiStyle.MinTextSize), TopLeft, 12, 6, 206, 4 * LapTimeLine);
+        field.Owner.SetActive(false);
 
         // Top right: the minimap's slot; whoever adds the map gives the image its texture.
         var map = Place(UiFactory.CreateImage(inRace, "MinimapImage", new Color(0f, 0f, 0f, 0.35f), ImageShape.Circle), TopRight, -24, 24, 230, 230);
@@ -123,8 +138,14 @@ public static class RaceHudBuilder
         var pause = Button(inRace, "pause", "II", TopRight, -146, 270, 70, 56, UiStyle.Secondary);
 
         return new RaceHud(canvas, inRace, speed, nos, yellow, clock, laps, place, names, status, highlights, map, countdown,
-            banner.Owner, crossLine, wrongWay.Owner, reset.Owner, gas, brake, left, right, nosButton, camera, pause);
+            banner.Owner, crossLine, wrongWay.Owner, reset.Owner, gas, brake, left, right, nosButton, camera, pause,
+            current, best, total, completed, field);
     }
+
+    private const float LapTimeLine = 24f;
+
+    private static Text LapTimeText(SceneObject panel, string name, int line) =>
+        Place(UiFactory.CreateText(panel, name, string.Empty, UiStyle.MinTextSize, TextAnchor.MiddleLeft, UiStyle.TextDim), TopLeft, 12, 6 + (LapTimeLine * line), 206, LapTimeLine);
 
     private static VehicleKitButton Pedal(SceneObject parent, string name, string label, VehicleKitButtonKind kind, System.Numerics.Vector2 anchor, float x, float y)
     {

@@ -1,3 +1,4 @@
+using Gridline.Game.Race;
 using Gridline.Platform.Engine;
 using Gridline.Platform.Racing;
 
@@ -65,6 +66,6 @@ public sealed class TrackScenes : ISceneBuilder
         ArgumentNullException.ThrowIfNull(scene);
         var entry = table.At(scene.BuildIndex) ?? throw new InvalidOperationException(
             $"No track scene entry for build index {scene.BuildIndex.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
-        RaceScene.Build<RaceFinishLine>(scene, entry);
+        RaceRules.Attach(scene, RaceScene.Build<LapFinishLine>(scene, entry));
     }
 }

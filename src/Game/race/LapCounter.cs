@@ -1,0 +1,166 @@
+using System.Globalization;
+using Gridline.Game.State;
+using Gridline.Platform.Engine;
+using Gridline.Platform.Media;
+using Gridline.Platform.Ui;
+using Gridline.Platform.Vehicles;
+
+namespace Gridline.Game.Race;
+
+/// <summary>
+/// The lap text, the announcements on the banner and the finish table. Once the player has
+/// completed the race it hands the car to a computer driver, declares the race over and changes
+/// the chase view every 10 seconds behind the result screen.
+/// </summary>
+public sealed class LapCounter : Behaviour
+{
+    public const float BannerSeconds = 2f;
+    public const float CameraChangeSeconds = 10f;
+
+    /// <summary>The race controller has released the cars by then (it releases them at 6 to 7.5 s).</summary>
+    public const float ReleasedAfter = 7.3f;
+
+    public const float FinishedDriverPassRadius = 20f;
+    public const string LastLapPlayerText = "You are in last Lap";
+    public const string KnockoutPlayerText = "You are Knockout";
+
+    /// <summary>Place words of the career table's rows, first to fifth.</summary>
+    public static readonly string[] PlaceTexts = ["Ist", "2nd", "3rd", "fourth", "fifth"];
+
+    /// <summary>Row of the finish table written last; -1 before any.</summary>
+    public static int finishcounter = -1;
+
+    public SceneObject? laplasttextob;
+    public Text? Laptext;
+    public Text[] FinishPositionTime = [];
+    public Text[] FinishPositionText = [];
+    public Text[] FinishPlayerNameText = [];
+    public Text? CrossLine;
+    public AudioClip? LastLapSound;
+
+    /// <summary>Seconds since the last camera change after the player's finish.</summary>
+    public float timer;
+
+    /// <summary>The race clock's text ("01:07"), copied into the time column as each car finishes.</summary>
+    public Text? raceClock;
+
+    /// <summary>Seconds on the race clock; a clock that runs below 0 ends the race once the cars are released.</summary>
+    public Func<float>? raceClockSeconds;
+
+    private readonly Action crosslineoff;
+    private LapFinishLine? finishLine;
+    private VehicleCamera? cameraRig;
+    private AudioSource? audio;
+    private SceneObject? player;
+    private VehicleController? playerCar;
+
+    public LapCounter() => crosslineoff = Crosslineoff;
+
+    internal static void ResetProcessValues() => finishcounter = -1;
+
+    protected override void Start()
+    {
+        LapFinishLine.lapscounter = -1;
+        Laps();
+        if (CrossLine is not null) CrossLine.enabled = false;
+        laplasttextob?.SetActive(false);
+        finishcounter = -1;
+        finishLine = FindObjectOfType<LapFinishLine>();
+        cameraRig = FindObjectOfType<VehicleCamera>();
+        audio = GetBehaviour<AudioSource>() ?? AddBehaviour<AudioSource>();
+        FindPlayer();
+    }
+
+    protected override void Update()
+    {
+        if (player is null || player.IsDestroyed) FindPlayer();
+        if (finishLine is not null && LapFinishLine.lapscounter == finishLine.N)
+        {
+            if (player is not null && player.GetBehaviour<AiDriver>() is null)
+            {
+                var driver = player.AddBehaviour<AiDriver>();
+                driver.obstacleLayers = 0;
+                driver.waypointPassRadius = FinishedDriverPassRadius;
+            }
+
+            // Also for a car that already had a driver (autopilot): the race is over either way.
+            GamePlay.RaceFinished = true;
+            timer += Clock.DeltaTime;
+            if (timer > CameraChangeSeconds)
+            {
+                CameraAction();
+                timer = 0f;
+            }
+        }
+        else if (((playerCar is not null && !playerCar.enabled) || (raceClockSeconds is not null && raceClockSeconds() < 0f))
+            && GamePlay.countStart > ReleasedAfter)
+        {
+            // After the release only an elimination switches the player's controller off.
+            GamePlay.RaceFinished = true;
+        }
+    }
+
+    /// <summary>Shows completed laps out of the race's total once the first crossing has counted.</summary>
+    public void Laps()
+    {
+        if (LapFinishLine.lapscounter < 0 || Laptext is null) return;
+        int total = finishLine?.N ?? FindObjectOfType<LapFinishLine>()?.N ?? 0;
+        Laptext.text = LapFinishLine.lapscounter.ToString(CultureInfo.InvariantCulture) + "/" + total.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Enters a car in the finish table: the next row in a career race, the row set beforehand in a championship.</summary>
+    public void FinishedRace(string name)
+    {
+        if (RaceSelection.countermode == 1)
+        {
+            if ((uint)finishcounter < (uint)FinishPlayerNameText.Length) FinishPlayerNameText[finishcounter].text = name;
+            return;
+        }
+
+        if (finishcounter >= FinishPositionTime.Length - 1) return;
+        finishcounter++;
+        int r = finishcounter;
+        FinishPositionTime[r].text = raceClock?.text ?? string.Empty;
+        if (r < FinishPlayerNameText.Length) FinishPlayerNameText[r].text = name;
+        if (r < PlaceTexts.Length && r < FinishPositionText.Length) FinishPositionText[r].text = PlaceTexts[r];
+    }
+
+    public void LastLapIn(string name) => Announce("Opponent:-" + name + "-is in last Lap");
+
+    public void LastLapInPlayer()
+    {
+        Announce(LastLapPlayerText);
+        audio?.PlayOneShot(LastLapSound);
+    }
+
+    public void KnockOut(string name) => Announce("Opponent:-" + name + "-is Knockout");
+
+    public void KnockoutPlayer() => Announce(KnockoutPlayerText);
+
+    public void Crosslineoff()
+    {
+        laplasttextob?.SetActive(false);
+        if (CrossLine is not null) CrossLine.enabled = false;
+    }
+
+    public void CameraAction() => cameraRig?.nextCameraMode();
+
+    // Each announcement hides the banner 2 s after itself, so a newer one can be cut short.
+    private void Announce(string text)
+    {
+        laplasttextob?.SetActive(true);
+        if (CrossLine is not null)
+        {
+            CrossLine.enabled = true;
+            CrossLine.text = text;
+        }
+
+        Invoke(crosslineoff, BannerSeconds);
+    }
+
+    private void FindPlayer()
+    {
+        player = Scene.FindWithTag(Tags.Player);
+        playerCar = player?.GetBehaviour<VehicleController>();
+    }
+}

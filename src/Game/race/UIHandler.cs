@@ -1,0 +1,103 @@
+using System.Globalization;
+using System.Text;
+using Gridline.Game.State;
+using Gridline.Platform.Engine;
+using Gridline.Platform.Racing;
+using Gridline.Platform.Ui;
+
+namespace Gridline.Game.Race;
+
+/// <summary>
+/// The lap-time HUD: the player's current, best and total times, completed laps and the order of
+/// the field. Each text is rebuilt only when what it shows changes; the running times change with
+/// every hundredth, the rest at a crossing or an overtake.
+/// </summary>
+public sealed class UIHandler : Behaviour
+{
+    public Text? currentTime;
+    public Text? bestTime;
+    public Text? totalTime;
+    public Text? numberOfCompletedLaps;
+    public Text? listOfRacingCars;
+    public RacePositionCar? userCar;
+    public RacePositionTracker? pSystem;
+
+    private readonly StringBuilder list = new();
+    private readonly List<string> listed = new();
+    private long shownCurrent = -1;
+    private long shownBest = -1;
+    private long shownTotal = -1;
+    private int shownLaps = int.MinValue;
+    private int shownLapTotal = int.MinValue;
+    private bool shownLapRace;
+
+    protected override void Start()
+    {
+        userCar = Scene.FindWithTag(Tags.Player)?.GetBehaviour<RacePositionCar>();
+        pSystem = FindObjectOfType<RacePositionTracker>();
+        userCar?.lapTimer.turnOn();
+    }
+
+    protected override void Update()
+    {
+        if (userCar is not null)
+        {
+            var t = userCar.lapTimer;
+            ShowTime(currentTime, "Current time: ", t.currentLapTime, ref shownCurrent);
+            ShowTime(bestTime, "Best time: ", t.bestTime, ref shownBest);
+            ShowTime(totalTime, "Total time: ", t.totalTime, ref shownTotal);
+            ShowLaps(t.completedLaps);
+        }
+
+        if (pSystem is not null) ShowOrder(pSystem.positionsList);
+    }
+
+    private static void ShowTime(Text? text, string caption, float seconds, ref long shown)
+    {
+        if (text is null) return;
+        long hundredths = Hundredths(seconds);
+        if (hundredths == shown) return;
+        shown = hundredths;
+        Span<char> buffer = stackalloc char[48];
+        caption.AsSpan().CopyTo(buffer);
+        int n = caption.Length + RaceLapTimer.formatRaceTime(seconds, buffer[caption.Length..]);
+        text.text = new string(buffer[..n]);
+    }
+
+    // The formatter cuts to whole hundredths; the same cut tells when the text would change.
+    private static long Hundredths(float seconds) =>
+        float.IsNaN(seconds) || seconds < 0f ? 0 : (long)Math.Floor((seconds * 100.0) + 1e-6);
+
+    private void ShowLaps(int completed)
+    {
+        if (numberOfCompletedLaps is null || pSystem is null) return;
+        if (completed == shownLaps && pSystem.lapTotal == shownLapTotal && pSystem.lapRace == shownLapRace) return;
+        shownLaps = completed;
+        shownLapTotal = pSystem.lapTotal;
+        shownLapRace = pSystem.lapRace;
+        numberOfCompletedLaps.text = pSystem.lapRace
+            ? "Lap: " + completed.ToString(CultureInfo.InvariantCulture) + "/" + pSystem.lapTotal.ToString(CultureInfo.InvariantCulture)
+            : string.Empty;
+    }
+
+    private void ShowOrder(List<string> order)
+    {
+        if (listOfRacingCars is null || SameOrder(order)) return;
+        listed.Clear();
+        listed.AddRange(order);
+        list.Clear();
+        for (int i = 0; i < order.Count; i++) list.Append(i.ToString(CultureInfo.InvariantCulture)).Append(' ').Append(order[i]).Append('\n');
+        listOfRacingCars.text = list.ToString();
+    }
+
+    private bool SameOrder(List<string> order)
+    {
+        if (order.Count != listed.Count) return false;
+        for (int i = 0; i < order.Count; i++)
+        {
+            if (!ReferenceEquals(order[i], listed[i])) return false;
+        }
+
+        return true;
+    }
+}
