@@ -326,6 +326,24 @@ public sealed class MenuTests : IDisposable
         Assert.Equal(White, f.Menu.Laps[2].color);
     }
 
+    [Fact]
+    public void The_level_screen_of_a_locked_mode_allocates_nothing_per_frame()
+    {
+        f.Load();
+        f.Store.SetString("Name", "Mika");
+        MenuSelection.counter = Menu.LevelScreen;
+        MenuSelection.counterMode = 2;
+        MenuSelection.counterLevel = 3;
+
+        // The first frames pay for the runtime's own one-off work.
+        f.Frames(200);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        f.Frames(120);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("2000", f.PriceText.text);
+    }
+
     // ---- pictures, social pages, exit, notices ---------------------------------------------
 
     [Fact]
@@ -351,7 +369,8 @@ public sealed class MenuTests : IDisposable
     [InlineData(0, 0, "100")]
     [InlineData(1, 1, "010")]
     [InlineData(2, 2, "001")]
-    [InlineData(7, 2, "000")]   // any other number opens the last page and highlights nothing
+    [InlineData(7, 2, "000")]
+    [InlineData(-1, 2, "000")]   // any other number opens the last page and highlights nothing
     public void A_social_button_opens_its_configured_page_through_the_device(int value, int page, string highlight)
     {
         f.Load();
