@@ -214,7 +214,7 @@ internal sealed class WindowHost : IScreenCapture, IDisposable
     /// binds one, else C. It is not added to the defaults so the file is not rewritten for it.
     /// </summary>
     internal static string CameraKey(IReadOnlyDictionary<string, string> bindings) =>
-        bindings.TryGetValue(InputActions.CameraMode, out var key) && KeyNames.IsKnown(key) ? key : "C";
+        bindings.TryGetValue(InputActions.CameraMode, out var key) && KeyNames.IsKnown(key) ? key : SettingsKeyBindings.DefaultCameraKey;
 
     private void SaveShots()
     {

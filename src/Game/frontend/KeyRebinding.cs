@@ -35,7 +35,8 @@ public sealed class KeyRebinding : Behaviour
     /// <summary>The action waiting for a key, or null.</summary>
     public string? Waiting => waitingFor >= 0 ? actions[waitingFor] : null;
 
-    protected override void Start()
+    // On every showing, before the screen picks the control to focus, so focus never lands on a row about to hide.
+    protected override void OnEnable()
     {
         bindings = Engine.Services.Find<IKeyBindings>();
         rows?.SetActive(bindings is not null);

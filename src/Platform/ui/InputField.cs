@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Globalization;
 using System.Text;
 using Gridline.Platform.Engine;
 
@@ -75,20 +76,18 @@ public sealed class InputField : Selectable
     {
         bool changed = false;
         caretPosition = TextElements.Snap(value, caretPosition);
-        var typed = input.TypedText;
-        int i = 0;
-        while (i < typed.Length)
+        var typed = Typable(input.TypedText);
+        for (int i = 0; i < typed.Length;)
         {
-            // A lone half of a surrogate pair is no character at all: it is dropped like a control character.
-            var status = Rune.DecodeFromUtf16(typed[i..], out var rune, out int used);
-            i += used;
-            if (status != OperationStatus.Done || !TextElements.IsTypable(rune)) continue;
-            var next = value.Insert(caretPosition, rune.ToString());
+            // Whole characters go in or stay out: an emoji sequence is never cut at the limit.
+            int length = StringInfo.GetNextTextElementLength(typed, i);
+            var next = value.Insert(caretPosition, typed.Substring(i, length));
+            i += length;
 
-            // A mark or joiner may join the character before it, so the limit is checked on the result.
-            if (maxLength > 0 && TextElements.Count(next) > maxLength) continue;
+            // The count is taken on the result, as a mark or joiner may join the character before it.
+            if (maxLength > 0 && TextElements.Count(next) > maxLength) break;
             value = next;
-            caretPosition += used;
+            caretPosition += length;
             changed = true;
         }
 
@@ -112,6 +111,21 @@ public sealed class InputField : Selectable
         if (input.GetKeyDown(KeyNames.End)) caretPosition = value.Length;
         if (changed) Sync();
         return changed;
+    }
+
+    /// <summary>The typed text without control characters, line breaks and lone halves of surrogate pairs.</summary>
+    private static string Typable(ReadOnlySpan<char> typed)
+    {
+        if (typed.IsEmpty) return string.Empty;
+        var kept = new StringBuilder(typed.Length);
+        for (int i = 0; i < typed.Length;)
+        {
+            var status = Rune.DecodeFromUtf16(typed[i..], out var rune, out int used);
+            if (status == OperationStatus.Done && TextElements.IsTypable(rune)) kept.Append(typed.Slice(i, used));
+            i += used;
+        }
+
+        return kept.ToString();
     }
 
     private void Sync()

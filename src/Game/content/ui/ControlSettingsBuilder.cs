@@ -85,7 +85,7 @@ public static class ControlSettingsBuilder
         var right = Group(panel, "Keyboard", TopLeft, 620, 90, 520, 480);
         Header(right, "KeyboardTitle", "KEYBOARD", 0);
         var rebinding = right.AddBehaviour<KeyRebinding>();
-        var rows = Group(right, "KeyRows", TopLeft, 0, 40, 520, 440);
+        var rows = Group(right, "KeyRows", TopLeft, 0, 48, 520, 440);
         var keyButtons = new Button[KeyActions.Length];
         for (int i = 0; i < KeyActions.Length; i++)
         {
