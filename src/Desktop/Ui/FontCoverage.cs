@@ -19,6 +19,12 @@ internal sealed class FontCoverage
         this.format = format;
     }
 
+    /// <summary>Ascender to descender over the em (DejaVu Sans: 2384 / 2048); 0 when the file does not say.</summary>
+    public float LineHeightPerEm { get; private set; }
+
+    /// <summary>The ascender's share of the line height; 0 when the file does not say.</summary>
+    public float AscentShare { get; private set; }
+
     /// <summary>Reads the character map of a font file; null for a file that is not a font with a Unicode map.</summary>
     public static FontCoverage? Read(string path)
     {
@@ -39,11 +45,30 @@ internal sealed class FontCoverage
         {
             if (font.Length < 12) return null;
             int tables = U16(font, 4);
+            int cmap = -1, head = -1, hhea = -1;
             for (int i = 0; i < tables; i++)
             {
                 int rec = 12 + (16 * i);
-                if (font.AsSpan(rec, 4).SequenceEqual("cmap"u8)) return FromCmap(font, (int)U32(font, rec + 8));
+                var tag = font.AsSpan(rec, 4);
+                int at = (int)U32(font, rec + 8);
+                if (tag.SequenceEqual("cmap"u8)) cmap = at;
+                else if (tag.SequenceEqual("head"u8)) head = at;
+                else if (tag.SequenceEqual("hhea"u8)) hhea = at;
             }
+
+            var coverage = cmap >= 0 ? FromCmap(font, cmap) : null;
+            if (coverage is not null && head >= 0 && hhea >= 0)
+            {
+                int em = U16(font, head + 18);
+                int ascent = (short)U16(font, hhea + 4), descent = (short)U16(font, hhea + 6);
+                if (em > 0 && ascent - descent > 0)
+                {
+                    coverage.LineHeightPerEm = (ascent - descent) / (float)em;
+                    coverage.AscentShare = ascent / (float)(ascent - descent);
+                }
+            }
+
+            return coverage;
         }
         catch (ArgumentOutOfRangeException)
         {

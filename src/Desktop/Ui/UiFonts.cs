@@ -18,14 +18,15 @@ internal sealed class UiFonts : IDisposable
     public const string BoldFile = "DejaVuSans-Bold.ttf";
 
     /// <summary>
-    /// Fallback fonts, first match wins, where the Debian packages fonts-droid-fallback (CJK) and
-    /// fonts-symbola (emoji and symbols) put them. They are optional: without them those
-    /// characters read "?".
+    /// Fallback fonts, first match wins, where the Debian packages fonts-droid-fallback (Chinese
+    /// and Japanese), fonts-symbola (emoji and symbols) and fonts-nanum (Hangul) put them. They
+    /// are optional: without them those characters read "?".
     /// </summary>
     public static readonly string[] FallbackFiles =
     [
         "/usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf",
         "/usr/share/fonts/truetype/ancient-scripts/Symbola_hint.ttf",
+        "/usr/share/fonts/truetype/nanum/NanumGothic.ttf",
     ];
 
     private const int Missing = '?';
@@ -63,10 +64,11 @@ internal sealed class UiFonts : IDisposable
     public int FallbackCount { get; }
 
     /// <summary>
-    /// The atlas to draw <paramref name="codepoint"/> from at <paramref name="pixelSize"/>, and the
-    /// codepoint to draw (<c>'?'</c> when no font has it).
+    /// Where to draw <paramref name="codepoint"/> from for text <paramref name="pixelSize"/> high:
+    /// the atlas, the codepoint (<c>'?'</c> when no font has it), and the size and drop that give
+    /// a fallback font's glyph DejaVu's em and baseline.
     /// </summary>
-    public Font Pick(int codepoint, float pixelSize, bool isBold, out int drawn)
+    public GlyphSource Pick(int codepoint, float pixelSize, bool isBold)
     {
         var chain = isBold ? boldChain : regularChain;
         var of = isBold ? boldOf : regularOf;
@@ -76,8 +78,10 @@ internal sealed class UiFonts : IDisposable
             of[codepoint] = face;
         }
 
-        drawn = face is null ? Missing : codepoint;
-        return (face ?? chain[0]).Atlas(SizeIndex(pixelSize), retired);
+        var from = face ?? chain[0];
+        float size = pixelSize * from.Scale;
+        float drop = (Gridline.Platform.Ui.TextMetrics.Ascent - (from.AscentShare * from.Scale)) * pixelSize;
+        return new GlyphSource(from.Atlas(SizeIndex(size), retired), face is null ? Missing : codepoint, size, drop);
     }
 
     /// <summary>Frees the atlases replaced during the last frame; call before drawing the next.</summary>
@@ -111,6 +115,9 @@ internal sealed class UiFonts : IDisposable
         return Sizes.Length - 1;
     }
 
+    /// <summary>An atlas, the codepoint to draw from it, the size to draw it at and how far below the line's top to move it.</summary>
+    public readonly record struct GlyphSource(Font Font, int Codepoint, float Size, float Drop);
+
     public void Dispose()
     {
         BeginFrame();
@@ -121,6 +128,9 @@ internal sealed class UiFonts : IDisposable
     /// <summary>One font file, the characters drawn from it so far and its atlas per size.</summary>
     private sealed class Face(string path) : IDisposable
     {
+        /// <summary>DejaVu's line height over its em, the measure every face is brought to.</summary>
+        private const float DejaVuLineHeightPerEm = 2384f / 2048f;
+
         private readonly List<int> codepoints = Latin1();
         private readonly HashSet<int> known = new(Latin1());
         private readonly Font?[] atlases = new Font?[Sizes.Length];
@@ -130,6 +140,11 @@ internal sealed class UiFonts : IDisposable
         private int version = 1;
 
         public bool Exists { get; } = File.Exists(path);
+
+        /// <summary>Draw size over text size, so this face's em matches DejaVu's.</summary>
+        public float Scale => coverage is { LineHeightPerEm: > 0 } c ? c.LineHeightPerEm / DejaVuLineHeightPerEm : 1f;
+
+        public float AscentShare => coverage is { AscentShare: > 0 } c ? c.AscentShare : Gridline.Platform.Ui.TextMetrics.Ascent;
 
         public bool Covers(int codepoint)
         {

@@ -349,8 +349,8 @@ public sealed class UiPainter : IDisposable
                 else if (char.IsSurrogate(ch)) cp = 0;
                 if (Drawn(cp))
                 {
-                    var font = fonts.Pick(cp, px, layout.Bold, out int glyph);
-                    Raylib.DrawTextCodepoint(font, glyph, new Vector2(x + advance, y), px, color);
+                    var g = fonts.Pick(cp, px, layout.Bold);
+                    Raylib.DrawTextCodepoint(g.Font, g.Codepoint, new Vector2(x + advance, y + g.Drop), g.Size, color);
                 }
 
                 advance += TextMetrics.Advance(ch, layout.Bold) * px;

@@ -1,13 +1,13 @@
 namespace Gridline.Platform.Ui;
 
 /// <summary>
-/// Glyph advances of the game's font (DejaVu Sans, regular and bold) for U+0020 to U+00FF, as a
+/// Glyph advances of the game's font (DejaVu Sans, regular and bold) for U+0020 to U+052F, as a
 /// fraction of the font size. Text is laid out from this table both headless and in the window,
 /// so wrapping, the UI dump and hit areas are the same in every run; the painter places each
 /// glyph at the advance given here. The font size is the height from the ascender to the
 /// descender line, which is also the line height.
 /// </summary>
-public static class TextMetrics
+public static partial class TextMetrics
 {
     /// <summary>Baseline below the top of a line, as a fraction of the font size.</summary>
     public const float Ascent = 0.7974f;
@@ -76,6 +76,8 @@ public static class TextMetrics
         if (c == '\t') return 4 * Regular[0];
         if (char.IsHighSurrogate(c)) return WideAdvance;
         if (char.IsLowSurrogate(c) || IsJoining(c)) return 0f;
+        float extended = ExtendedAdvance(c, bold);
+        if (extended >= 0f) return extended;
         return IsWide(c) ? WideAdvance : FallbackAdvance;
     }
 

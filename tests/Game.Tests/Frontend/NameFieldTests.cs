@@ -107,3 +107,28 @@ public class NameFieldTests
         Assert.Equal(20, TextElements.Count(p.inputtext.text));
     }
 }
+
+public class PlayerNameInRaceTests
+{
+    // The name as typed on the profile is the player's car and the standings' entry, unchanged.
+    [Theory]
+    [InlineData("Иван Петро́в")]
+    [InlineData("山田 太郎")]
+    [InlineData("Racer 🏎️😀")]
+    [InlineData("a/b c")]
+    public void A_typed_name_is_the_cars_name_and_its_entry_in_the_standings(string typed)
+    {
+        Profile p = null!;
+        var kit = new FrontendKit().Load(s => p = ProfileBuilder.Build(UiFactory.CreateCanvas(s, "Canvas").Owner));
+        kit.Click(p.inputtext);
+        kit.Type(typed);
+
+        var race = new Race.RaceFixture();
+        race.Store.SetString(ProgressKeys.Name, kit.Store.GetString(ProgressKeys.Name));
+        var s = race.Load();
+        race.Frames(2);
+
+        Assert.Equal(typed, s.Spawn.Player!.Name);
+        Assert.Contains(typed, s.Tracker!.positionsList);
+    }
+}
