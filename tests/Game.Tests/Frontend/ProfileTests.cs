@@ -134,3 +134,37 @@ public class ProfileTests
         Assert.Same(pictures[shown], picture.setImage!.sprite);
     }
 }
+
+public class ProfileKeyboardTests
+{
+    [Fact]
+    public void The_keyboard_alone_types_a_name_picks_an_avatar_and_reaches_the_confirm_button()
+    {
+        Profile p = null!;
+        var kit = new FrontendKit().Load(s => p = ProfileBuilder.Build(UiFactory.CreateCanvas(s, "Canvas").Owner));
+        int confirmed = 0;
+        p.creat.onClick.AddListener(() => confirmed++);
+
+        kit.Key(Platform.Engine.KeyNames.Tab);
+        Assert.Same(p.inputtext, kit.Ui.Focused);
+        kit.Key(Platform.Engine.KeyNames.Enter);
+        Assert.True(p.inputtext.isFocused);
+        kit.Type("Noa 🏁");
+        kit.Key(Platform.Engine.KeyNames.Enter);
+        Assert.False(p.inputtext.isFocused);
+
+        kit.Key(Platform.Engine.KeyNames.Down);
+        Assert.Contains(kit.Ui.Focused, p.AvatarButtons);
+        kit.Key(Platform.Engine.KeyNames.Right);
+        kit.Key(Platform.Engine.KeyNames.Enter);
+        int chosen = Array.IndexOf(p.AvatarButtons, kit.Ui.Focused);
+        Assert.Equal(chosen, kit.Store.GetInt(ProgressKeys.Avatar));
+        Assert.True(p.User.avatar[chosen].ActiveSelf);
+
+        kit.Key(Platform.Engine.KeyNames.Down);
+        Assert.Same(p.creat, kit.Ui.Focused);
+        kit.Key(Platform.Engine.KeyNames.Enter);
+        Assert.Equal(1, confirmed);
+        Assert.Equal("Noa 🏁", kit.Store.GetString(ProgressKeys.Name));
+    }
+}
