@@ -53,6 +53,9 @@ public sealed partial class VehiclesSelection
 
     public AudioClip? equipButtonSound;
 
+    private Color[] sceneBody = [];
+    private Color[] sceneWheels = [];
+
     /// <summary>Coins a colour costs, body or wheels.</summary>
     public static int ColourPrice(int colour) => colour * 100;
 
@@ -101,7 +104,7 @@ public sealed partial class VehiclesSelection
     {
         if (IsColour(GetValue))
         {
-            Paint(VehiclesBody, colors, GetValue);
+            Paint(VehiclesBody, SourceColour(colors, GetValue));
             var stored = StoreKey.Compose(ProgressKeys.CarColor, ShownNumber);
             bool have = Store.GetInt(BodyFlag(GetValue)) == 1 || Store.GetInt(stored) == GetValue;
             if (have)
@@ -123,7 +126,7 @@ public sealed partial class VehiclesSelection
     {
         if (IsColour(GetValue))
         {
-            Paint(VehiclesWheels, colorswheel, GetValue);
+            Paint(VehiclesWheels, SourceColour(colorswheel, GetValue));
             var stored = StoreKey.Compose(ProgressKeys.CarColorwheel, ShownNumber);
             bool have = Store.GetInt(WheelFlag(GetValue)) == 1 || Store.GetInt(stored) == GetValue;
             if (have)
@@ -214,16 +217,26 @@ public sealed partial class VehiclesSelection
 
     /// <summary>
     /// Puts the stored colours back on the shown car. A stored 0 (no colour yet: the energy meter
-    /// took the first run) leaves the material as the scene made it.
+    /// took the first run) names no colour, so the car goes back to the paint it had when the
+    /// scene started.
     /// </summary>
     private void RestoreColours()
     {
         HideColourControls();
         int m = ShownNumber;
         int body = Store.GetInt(StoreKey.Compose(ProgressKeys.CarColor, m));
-        if (IsColour(body)) Paint(VehiclesBody, colors, body);
+        Paint(VehiclesBody, IsColour(body) ? SourceColour(colors, body) : SceneColour(sceneBody));
         int wheels = Store.GetInt(StoreKey.Compose(ProgressKeys.CarColorwheel, m));
-        if (IsColour(wheels)) Paint(VehiclesWheels, colorswheel, wheels);
+        Paint(VehiclesWheels, IsColour(wheels) ? SourceColour(colorswheel, wheels) : SceneColour(sceneWheels));
+    }
+
+    /// <summary>Notes every car's paint as the scene starts, for cars that have no stored colour.</summary>
+    private void NoteScenePaint()
+    {
+        sceneBody = new Color[VehiclesBody.Length];
+        for (int i = 0; i < sceneBody.Length; i++) sceneBody[i] = VehiclesBody[i].color;
+        sceneWheels = new Color[VehiclesWheels.Length];
+        for (int i = 0; i < sceneWheels.Length; i++) sceneWheels[i] = VehiclesWheels[i].color;
     }
 
     private void HideColourControls()
@@ -262,14 +275,17 @@ public sealed partial class VehiclesSelection
         Show(PurchaseBackwheel, shown);
     }
 
-    /// <summary>The shown car's material takes source colour <paramref name="colour"/>; only a change touches it.</summary>
-    private void Paint(Material[] cars, Material[] sources, int colour)
+    /// <summary>The shown car's material takes <paramref name="colour"/>; only a change touches it.</summary>
+    private void Paint(Material[] cars, Color? colour)
     {
-        if ((uint)Counter >= (uint)cars.Length || colour > sources.Length) return;
+        if (colour is not { } c || (uint)Counter >= (uint)cars.Length) return;
         var target = cars[Counter];
-        var source = sources[colour - 1].color;
-        if (target.color != source) target.color = source;
+        if (target.color != c) target.color = c;
     }
+
+    private static Color? SourceColour(Material[] sources, int colour) => colour <= sources.Length ? sources[colour - 1].color : null;
+
+    private Color? SceneColour(Color[] noted) => (uint)Counter < (uint)noted.Length ? noted[Counter] : null;
 
     private string BodyFlag(int colour) => StoreKey.Compose(ProgressKeys.BodyColours[colour - 1], ShownNumber);
 

@@ -138,6 +138,7 @@ public sealed partial class VehiclesSelection : Behaviour
         if (VehiclesWheelPoints.Length > 0) getpositionofwheelfirst = VehiclesWheelPoints[0].Transform.Position;
 
         HideColourControls();
+        NoteScenePaint();
         ShowAll(UpgradeImages, false);
         ShowAll(PurchasedImages, false);
 
