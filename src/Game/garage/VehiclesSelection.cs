@@ -91,7 +91,9 @@ public sealed partial class VehiclesSelection : Behaviour
     private Action? dialogOff;
     private Action? levelLoad;
 
-    // Numbers shown in labels, so a label is formatted again only when its value changes.
+    private readonly Dictionary<int, string> numberTexts = new();
+
+    // Numbers shown in labels, so a label is set again only when its value changes.
     private readonly Dictionary<Text, int> shownNumbers = new();
 
     /// <summary>Coins a showroom car costs.</summary>
@@ -415,7 +417,20 @@ public sealed partial class VehiclesSelection : Behaviour
         if (label is null) return;
         if (shownNumbers.TryGetValue(label, out int shown) && shown == value) return;
         shownNumbers[label] = value;
-        label.text = value.ToString(CultureInfo.InvariantCulture);
+        label.text = NumberText(value);
+    }
+
+    /// <summary>
+    /// The text of a number, made once: stepping through the cars shows the same few prices over
+    /// and over. The balance adds one entry per purchase, so the cache is dropped when it grows large.
+    /// </summary>
+    private string NumberText(int value)
+    {
+        if (numberTexts.TryGetValue(value, out var text)) return text;
+        if (numberTexts.Count >= 256) numberTexts.Clear();
+        text = value.ToString(CultureInfo.InvariantCulture);
+        numberTexts[value] = text;
+        return text;
     }
 
     private static void Show(SceneObject[] objects, int index, bool shown)

@@ -374,6 +374,31 @@ public class ShowroomTests
         Assert.True(f.Shown(v.Vehicles[2]));
     }
 
+    [Theory]
+    [InlineData(VehiclesSelection.NormalView)]
+    [InlineData(VehiclesSelection.WheelView)]
+    [InlineData(VehiclesSelection.BodyView)]
+    public void A_showroom_frame_allocates_nothing(int view)
+    {
+        var f = new ShowroomFixture();
+        var v = f.Start();
+        v.UpgradeVehicle(view);
+        for (int i = 0; i < 7; i++)
+        {
+            v.RightVehicle();
+            f.Frames(2);
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 7; i++)
+        {
+            VehiclesSelection.Counter = 6 - i;
+            f.Frames(2);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     private static Platform.Ui.Image[] Bars(VehiclesSelection v, int car) => car switch
     {
         0 => v.VehicleDataUpgrade1,
