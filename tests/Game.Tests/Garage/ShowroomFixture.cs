@@ -54,7 +54,7 @@ internal sealed class ShowroomFixture
         }
 
         // Saves are counted, and only the game's own: no timed save falls inside a test.
-        var store = new ProgressStore(new MemoryBackend()) { AutoSaveSeconds = 1e9 };
+        var store = new ProgressStore(new ShowroomStoreBackend()) { AutoSaveSeconds = 1e9 };
         Engine = new GameEngine(new EngineOptions { RethrowHookExceptions = true, Catalogue = catalogue, WallClock = Time, Store = store });
         Engine.Services.Set<IDevice>(Device);
         Engine.Services.Set<IAudioBackend>(Audio);
@@ -242,7 +242,7 @@ internal sealed class ShowroomFixture
 }
 
 /// <summary>A store backend in memory, so saves happen and are counted.</summary>
-internal sealed class MemoryBackend : IProgressBackend
+internal sealed class ShowroomStoreBackend : IProgressBackend
 {
     public StoreSnapshot Load(DebugLog log) => StoreSnapshot.Empty;
 
