@@ -36,6 +36,14 @@ internal sealed class RaylibInput
     private readonly Dictionary<string, int> keyIndex = new(StringComparer.Ordinal);
     private readonly bool[] keyDown = new bool[Keys.Length];
     private (string Action, int KeyIndex)[] bindings = Array.Empty<(string, int)>();
+
+    // Second keys of the driving actions, held alongside whatever the settings bind: WASD beside
+    // the arrows, either Shift beside Space for NOS, P beside Escape for pause.
+    private static readonly (string Action, string Key)[] ExtraKeys =
+    {
+        ("Accelerate", "W"), ("Brake", "S"), ("SteerLeft", "A"), ("SteerRight", "D"),
+        ("Nitro", "LeftShift"), ("Nitro", "RightShift"), ("Pause", "P"),
+    };
     private readonly FocusGate focus = new();
 
     public RaylibInput()
@@ -58,6 +66,13 @@ internal sealed class RaylibInput
             if (keyIndex.TryGetValue(key, out var idx)) list.Add((action, idx));
         }
 
+        foreach (var (action, key) in ExtraKeys)
+        {
+            if (actionToKey.ContainsKey(action)) list.Add((action, keyIndex[key]));
+        }
+
+        // An action is held while any of its keys is; sorted so its keys sit side by side.
+        list.Sort(static (a, b) => string.CompareOrdinal(a.Item1, b.Item1));
         bindings = list.ToArray();
     }
 
@@ -75,8 +90,13 @@ internal sealed class RaylibInput
             if (down && Raylib.IsKeyPressedRepeat(Keys[i].Key)) input.RepeatKey(Keys[i].Name);
         }
 
-        for (int i = 0; i < bindings.Length; i++)
-            input.SetKey(bindings[i].Action, keyDown[bindings[i].KeyIndex]);
+        for (int i = 0; i < bindings.Length;)
+        {
+            var action = bindings[i].Action;
+            bool down = false;
+            for (; i < bindings.Length && string.Equals(bindings[i].Action, action, StringComparison.Ordinal); i++) down |= keyDown[bindings[i].KeyIndex];
+            input.SetKey(action, down);
+        }
 
         for (int ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())
         {
@@ -90,6 +110,7 @@ internal sealed class RaylibInput
         input.SetAxis("Mouse Y", -delta.Y * MouseAxisScale);
         input.SetAxis("Mouse ScrollWheel", Raylib.GetMouseWheelMove());
 
+        float tiltStick = 0f;
         float h = Axis(keyDown[keyIndex["Right"]] || keyDown[keyIndex["D"]], keyDown[keyIndex["Left"]] || keyDown[keyIndex["A"]]);
         float v = Axis(keyDown[keyIndex["Up"]] || keyDown[keyIndex["W"]], keyDown[keyIndex["Down"]] || keyDown[keyIndex["S"]]);
         if (Raylib.IsGamepadAvailable(0))
@@ -105,11 +126,25 @@ internal sealed class RaylibInput
             input.SetAxis("Gamepad Left Trigger", (Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger) + 1f) * 0.5f);
             input.SetAxis("Gamepad Right Trigger", (Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) + 1f) * 0.5f);
             if (MathF.Abs(stick.X) > MathF.Abs(h)) h = stick.X;
+            tiltStick = stick.X;
             if (MathF.Abs(stick.Y) > MathF.Abs(v)) v = stick.Y;
         }
 
         input.SetAxis("Horizontal", h);
+        input.SetAxis("Tilt", tiltStick != 0f ? tiltStick : MouseTilt(input.PointerPosition.X, Raylib.GetScreenWidth()));
         input.SetAxis("Vertical", v);
+    }
+
+    /// <summary>
+    /// A desktop's stand-in for tilting the device: the pointer's distance from the middle of the
+    /// window, full lock at 40 % of the width either side, nothing within 5 % of the middle.
+    /// </summary>
+    internal static float MouseTilt(float x, int width)
+    {
+        if (width <= 0) return 0f;
+        float t = (x - (width * 0.5f)) / (width * 0.4f);
+        if (MathF.Abs(t) < 0.125f) return 0f;
+        return Math.Clamp(t, -1f, 1f);
     }
 
     private static float Axis(bool positive, bool negative) => (positive ? 1f : 0f) - (negative ? 1f : 0f);

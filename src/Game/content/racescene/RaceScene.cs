@@ -65,6 +65,6 @@ public sealed class TrackScenes : ISceneBuilder
         ArgumentNullException.ThrowIfNull(scene);
         var entry = table.At(scene.BuildIndex) ?? throw new InvalidOperationException(
             $"No track scene entry for build index {scene.BuildIndex.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
-        RaceScene.Build<RaceFinishLine>(scene, entry);
+        RaceControllerWiring.Wire(scene, RaceScene.Build<RaceFinishLine>(scene, entry));
     }
 }
