@@ -178,6 +178,10 @@ public sealed class RaceControllerWiringTests : IDisposable
         Key(KeyNames.Enter);
         Assert.Equal(1, engine.Store.GetInt(ProgressKeys.FirstTimeControls));
         Assert.True(VehicleKitSettings.wheelSteering);
+
+        // Untouched, the acceleration stays on the AUTO the panel opened with, as the race holds the gas.
+        Assert.Equal("auto", engine.Store.GetString(ProgressKeys.AccelType));
+        Assert.Equal(1, engine.Store.GetInt(ProgressKeys.Auto));
         Assert.True(Find(scene, "SteeringWheel").ActiveSelf);
     }
 }

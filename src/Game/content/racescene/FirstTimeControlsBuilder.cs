@@ -9,6 +9,7 @@ namespace Gridline.Game.Content;
 /// <summary>The first-time controls panel of the first career track and its buttons, named after the operations they call.</summary>
 public sealed record FirstTimeControls(
     ModalPanel Panel,
+    OpenWhenShown Opener,
     controlselection Steering,
     controlselection Acceleration,
     Button defualt,
@@ -34,7 +35,7 @@ public static class FirstTimeControlsBuilder
         ArgumentNullException.ThrowIfNull(scene);
         var canvas = UiFactory.CreateCanvas(scene, "ControlsCanvas", SortOrder);
         var modal = UiFactory.CreateModal(canvas.Owner, "FirstTimeControlpanel", new Vector2(780, 520), closeOnBack: false);
-        modal.Owner.AddBehaviour<OpenWhenShown>();
+        var opener = modal.Owner.AddBehaviour<OpenWhenShown>();
         var column = UiFactory.CreateColumn(modal.panel!.Owner, "Content", 14f, TextAnchor.UpperCenter);
         column.padding = new Vector4(30, 26, 30, 26);
 
@@ -57,7 +58,7 @@ public static class FirstTimeControlsBuilder
         Line(column.Owner, "KeysHint", "W/S or arrows: gas and brake   A/D: steer   SPACE: NOS   ESC: pause", UiStyle.MinTextSize, UiStyle.TextDim, 30);
         var confirm = UiFactory.CreateButton(column.Owner, "setControlsAndStartGame", "START RACE");
         confirm.rectTransform.sizeDelta = new Vector2(320, 68);
-        return new FirstTimeControls(modal, steering, acceleration, buttons, wheel, tilt, manual, auto, confirm);
+        return new FirstTimeControls(modal, opener, steering, acceleration, buttons, wheel, tilt, manual, auto, confirm);
     }
 
     private static void Line(SceneObject parent, string name, string text, float size, Color color, float height)
@@ -93,14 +94,22 @@ public static class FirstTimeControlsBuilder
 /// Opens a modal panel that something showed by switching its object on, as the race shows the
 /// first-time controls panel, so the panel takes the keys and the focus as if opened.
 /// </summary>
-internal sealed class OpenWhenShown : Behaviour
+public sealed class OpenWhenShown : Behaviour
 {
     private ModalPanel? modal;
+    private bool opened;
+
+    /// <summary>Runs when the panel opens for the first time, before the player touches it.</summary>
+    public UiEvent onFirstOpen = new();
 
     protected override void Awake() => modal = GetBehaviour<ModalPanel>();
 
     protected override void Update()
     {
-        if (modal is { IsOpen: false }) modal.Open();
+        if (modal is not { IsOpen: false }) return;
+        modal.Open();
+        if (opened) return;
+        opened = true;
+        onFirstOpen.Invoke();
     }
 }

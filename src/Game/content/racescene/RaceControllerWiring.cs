@@ -133,6 +133,10 @@ public static class RaceControllerWiring
         panel.manualcontrols.onClick.AddListener(race.manualcontrols);
         panel.Autocontrols.onClick.AddListener(race.Autocontrols);
         panel.setControlsAndStartGame.onClick.AddListener(race.setControlsAndStartGame);
+
+        // The race holds the gas by code until told otherwise, so the panel starts on AUTO: what
+        // it rings is what the confirm button records.
+        panel.Opener.onFirstOpen.AddListener(race.Autocontrols);
     }
 
     private static PoliceInstiantiate PoliceSpawn(Scene scene, RaceScene parts)

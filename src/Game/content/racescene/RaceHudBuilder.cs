@@ -83,8 +83,10 @@ public static class RaceHudBuilder
 
         // Bottom left: speed over the NOS ring.
         var gaugeArea = Group(inRace, "NosArea", BottomLeft, 24, -24, 180, 180);
-        var nos = UiFactory.CreateGauge(gaugeArea, "Nosround", FillMethod.Radial, UiStyle.AccentBright, ImageShape.Circle, ringThickness: 16f);
+        var nos = UiFactory.CreateRingGauge(gaugeArea, "Nosround", UiStyle.AccentBright, ringThickness: 16f, showValue: false).fill!;
         nos.fillAmount = 1f;
+        // The ring is the NOS reserve; say so, since it sits round the speed.
+        Place(UiFactory.CreateText(gaugeArea, "NosCaption", "NOS", UiStyle.MinTextSize, color: UiStyle.AccentBright, bold: true), TopCentre, 0, -30, 120, 28);
         var yellow = UiFactory.CreateImage(gaugeArea, "NosYellow", UiStyle.Focus, ImageShape.Circle);
         yellow.ringThickness = 6f;
         yellow.enabled = false;
