@@ -76,6 +76,23 @@ internal sealed class RaylibInput
         bindings = list.ToArray();
     }
 
+    /// <summary>Holds each bound action while any of its keys is down (<paramref name="down"/> by key index).</summary>
+    internal void ApplyBindings(InputState input, bool[] down)
+    {
+        for (int i = 0; i < bindings.Length;)
+        {
+            var action = bindings[i].Action;
+            bool held = false;
+            for (; i < bindings.Length && string.Equals(bindings[i].Action, action, StringComparison.Ordinal); i++) held |= down[bindings[i].KeyIndex];
+            input.SetKey(action, held);
+        }
+    }
+
+    /// <summary>The index of a key name in the <c>down</c> array of <see cref="ApplyBindings"/>.</summary>
+    internal int KeyIndexOf(string name) => keyIndex[name];
+
+    internal static int KeyCount => Keys.Length;
+
     public void Poll(InputState input)
     {
         if (!focus.Apply(input, Raylib.IsWindowFocused())) return;
@@ -90,13 +107,7 @@ internal sealed class RaylibInput
             if (down && Raylib.IsKeyPressedRepeat(Keys[i].Key)) input.RepeatKey(Keys[i].Name);
         }
 
-        for (int i = 0; i < bindings.Length;)
-        {
-            var action = bindings[i].Action;
-            bool down = false;
-            for (; i < bindings.Length && string.Equals(bindings[i].Action, action, StringComparison.Ordinal); i++) down |= keyDown[bindings[i].KeyIndex];
-            input.SetKey(action, down);
-        }
+        ApplyBindings(input, keyDown);
 
         for (int ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())
         {

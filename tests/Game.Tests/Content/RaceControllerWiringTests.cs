@@ -6,6 +6,7 @@ using Gridline.Game.Tests.Services;
 using Gridline.Game.Track;
 using Gridline.Platform.Devices;
 using Gridline.Platform.Engine;
+using Gridline.Platform.Media;
 using Gridline.Platform.Ui;
 using Gridline.Platform.Vehicles;
 
@@ -133,6 +134,29 @@ public sealed class RaceControllerWiringTests : IDisposable
         Assert.True(race.pausecheck);
         Key(KeyNames.Enter);
         Assert.False(race.pausecheck);
+    }
+
+    [Fact]
+    public void The_brake_key_lets_the_automatic_gas_go_and_the_pedals_show_what_the_car_does()
+    {
+        var scene = Load(7);
+        RunTo(8f);
+        var gas = Find(scene, "GasInput");
+        var brake = Find(scene, "BrakeInput");
+        Color idle = brake.GetBehaviour<Image>()!.color;
+        Assert.True(gas.GetBehaviour<VehicleKitButton>()!.pressing);
+        Assert.NotEqual(idle, gas.GetBehaviour<Image>()!.color);
+
+        engine.Input.SetKey(RaceKeyControls.BrakeAction, true);
+        engine.RunFrames(5, Step);
+        Assert.False(gas.GetBehaviour<VehicleKitButton>()!.pressing);
+        Assert.Equal(idle, gas.GetBehaviour<Image>()!.color);
+        Assert.NotEqual(idle, brake.GetBehaviour<Image>()!.color);
+
+        engine.Input.SetKey(RaceKeyControls.BrakeAction, false);
+        engine.RunFrames(5, Step);
+        Assert.True(gas.GetBehaviour<VehicleKitButton>()!.pressing);
+        Assert.Equal(idle, brake.GetBehaviour<Image>()!.color);
     }
 
     [Fact]

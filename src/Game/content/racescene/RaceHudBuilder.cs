@@ -83,8 +83,10 @@ public static class RaceHudBuilder
 
         // Bottom left: speed over the NOS ring.
         var gaugeArea = Group(inRace, "NosArea", BottomLeft, 24, -24, 180, 180);
-        var nos = UiFactory.CreateRingGauge(gaugeArea, "Nosround", UiStyle.AccentBright, ringThickness: 16f, showValue: false).fill!;
-        nos.fillAmount = 1f;
+        // A full reserve until the race reads the car's.
+        var nosGauge = UiFactory.CreateRingGauge(gaugeArea, "Nosround", UiStyle.AccentBright, ringThickness: 16f, showValue: false);
+        nosGauge.Value = 1f;
+        var nos = nosGauge.fill!;
         // The ring is the NOS reserve; say so, since it sits round the speed.
         Place(UiFactory.CreateText(gaugeArea, "NosCaption", "NOS", UiStyle.MinTextSize, color: UiStyle.AccentBright, bold: true), TopCentre, 0, -30, 120, 28);
         var yellow = UiFactory.CreateImage(gaugeArea, "NosYellow", UiStyle.Focus, ImageShape.Circle);
