@@ -208,4 +208,42 @@ public sealed class RaceControllerWiringTests : IDisposable
         Assert.Equal(1, engine.Store.GetInt(ProgressKeys.Auto));
         Assert.True(Find(scene, "SteeringWheel").ActiveSelf);
     }
+
+    [Fact]
+    public void The_on_screen_wheel_steers_by_where_the_pointer_holds_it()
+    {
+        engine.Store.SetInt(ProgressKeys.Control, 1);
+        var scene = Load(7);
+        RunTo(8f);
+        var wheel = Find(scene, "SteeringWheel");
+        Assert.True(wheel.ActiveInHierarchy);
+        Assert.False(Find(scene, "LeftInput").ActiveSelf);
+        Assert.True(VehicleKitSettings.wheelSteering);
+
+        UiSystem.Of(scene).LayoutAll();
+        var r = wheel.GetBehaviour<RectTransform>()!.ScreenRect;
+        engine.Input.PointerPosition = new Vector2(r.Right - 2, r.Center.Y);
+        engine.Input.SetPointer(true);
+        engine.RunFrames(5, Step);
+        Assert.True(engine.Input.GetAxis(SteeringWheelControl.Axis) > 0.9f);
+        Assert.True(scene.FindWithTag(Tags.Player)!.GetBehaviour<VehicleController>()!.steerInput > 0.9f);
+
+        engine.Input.SetPointer(false);
+        engine.RunFrames(2, Step);
+        Assert.Equal(0f, engine.Input.GetAxis(SteeringWheelControl.Axis));
+    }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(3, true)]
+    public void Only_the_police_chase_brings_a_police_car_that_drives_itself(int mode, bool police)
+    {
+        MenuSelection.counterMode = mode;
+        var scene = Load(22);
+        var spawned = scene.FindObjectOfType<PoliceInstiantiate>()!.Spawned;
+        Assert.Equal(police, spawned is not null);
+        if (spawned is null) return;
+        Assert.Equal(Tags.Police, spawned.Tag);
+        Assert.NotNull(spawned.GetBehaviour<AiDriver>());
+    }
 }
