@@ -83,14 +83,18 @@ public static class RaceHudBuilder
 
         // Bottom left: speed over the NOS ring.
         var gaugeArea = Group(inRace, "NosArea", BottomLeft, 24, -24, 180, 180);
+        // A dark disc under the numbers, so they read over grass and sky alike.
+        UiFactory.CreateImage(gaugeArea, "SpeedBack", UiStyle.Panel, ImageShape.Circle);
         // A full reserve until the race reads the car's.
         var nosGauge = UiFactory.CreateRingGauge(gaugeArea, "Nosround", UiStyle.AccentBright, ringThickness: 16f, showValue: false);
         nosGauge.Value = 1f;
         var nos = nosGauge.fill!;
         // The ring is the NOS reserve; say so, since it sits round the speed.
-        Place(UiFactory.CreateText(gaugeArea, "NosCaption", "NOS", UiStyle.MinTextSize, color: UiStyle.AccentBright, bold: true), TopCentre, 0, -30, 120, 28);
+        Place(UiFactory.CreateText(gaugeArea, "NosCaption", "NOS", UiStyle.MinTextSize, color: UiStyle.AccentBright, bold: true), TopCentre, 0, -40, 120, 28);
         var yellow = UiFactory.CreateImage(gaugeArea, "NosYellow", UiStyle.Focus, ImageShape.Circle);
-        yellow.ringThickness = 6f;
+        // A thin ring just outside the gauge, lit while the reserve is high.
+        yellow.ringThickness = 5f;
+        yellow.rectTransform.Stretch(-9, -9, -9, -9);
         yellow.enabled = false;
         var speed = UiFactory.CreateText(gaugeArea, "speedT", "0", 48f, bold: true);
         speed.rectTransform.Stretch(0, 0, 0, 40);
