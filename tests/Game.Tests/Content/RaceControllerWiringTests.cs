@@ -23,6 +23,7 @@ public sealed class RaceControllerWiringTests : IDisposable
         GameState.Reset();
         var catalogue = new SceneCatalogue();
         GameScenes.Register(catalogue, [new TrackScenes()]);
+        catalogue.Register(GamePlay.MenuSceneIndex, "Garage", _ => { });
         engine = new GameEngine(new EngineOptions { Catalogue = catalogue, RethrowHookExceptions = true });
 
         // Offline, a pause freezes the race on its frame, with no advert notice first.
@@ -245,5 +246,20 @@ public sealed class RaceControllerWiringTests : IDisposable
         if (spawned is null) return;
         Assert.Equal(Tags.Police, spawned.Tag);
         Assert.NotNull(spawned.GetBehaviour<AiDriver>());
+    }
+
+    [Fact]
+    public void The_result_screen_takes_the_focus_so_enter_alone_goes_back_to_the_garage()
+    {
+        var scene = Load(8);
+        var race = scene.FindObjectOfType<GamePlay>()!;
+        RunTo(8f);
+        GamePlay.RaceFinished = true;
+        race.RaceFinishedOn[0].SetActive(true);
+        engine.RunFrames(1, Step);
+        Assert.Equal("continuegame", UiSystem.Of(scene).Focused?.Name);
+        Key(KeyNames.Enter);
+        engine.RunFrames(1, Step);
+        Assert.Equal(GamePlay.MenuSceneIndex, engine.Scenes.ActiveIndex);
     }
 }
