@@ -5,7 +5,7 @@ namespace Gridline.Game.Race;
 
 /// <summary>
 /// The race's keys and gamepad buttons that are not driving: pause and resume, the brake's hold
-/// on automatic gas, and a focused button on the pause and result panels, so a player without a
+/// on automatic gas, the reset-car button, and a focused button on the pause and result panels, so a player without a
 /// mouse can leave them. Driving itself the car reads from the input directly.
 /// </summary>
 public sealed class RaceKeyControls : Behaviour
@@ -25,6 +25,11 @@ public sealed class RaceKeyControls : Behaviour
     /// <summary>Focused when the result screen is up.</summary>
     public Button? continueButton;
 
+    /// <summary>Pressed by R or gamepad Y while it is offered (the HUD's buttons take no focus while driving).</summary>
+    public Button? resetButton;
+
+    public const string ResetKey = "R";
+
     private bool brakeHeld;
 
     protected override void Update()
@@ -41,6 +46,9 @@ public sealed class RaceKeyControls : Behaviour
         {
             race.pause();
         }
+
+        if (resetButton is { IsInteractable: true } && (input.GetKeyDown(ResetKey) || input.GetKeyDown(KeyNames.PadY)))
+            resetButton.onClick.Invoke();
 
         if (GamePlay.RaceFinished && race.RaceFinishedOn.Length > 0) Focus(race.RaceFinishedOn[0], continueButton);
 

@@ -135,6 +135,15 @@ public sealed class RaceControllerWiringTests : IDisposable
         Assert.True(race.pausecheck);
         Key(KeyNames.Enter);
         Assert.False(race.pausecheck);
+
+        // The reset-car button takes R while it is offered, and only then.
+        int resets = 0;
+        var reset = Find(scene, "ResetCarButton");
+        reset.GetBehaviour<Button>()!.onClick.AddListener(() => resets++);
+        Key(RaceKeyControls.ResetKey);
+        reset.SetActive(true);
+        Key(RaceKeyControls.ResetKey);
+        Assert.Equal(1, resets);
     }
 
     [Fact]

@@ -108,6 +108,7 @@ public static class RaceControllerWiring
         keys.brakeLink = brakeLink;
         keys.resumeButton = parts.Pause.Resume;
         keys.continueButton = parts.Result.continuegame;
+        keys.resetButton = hud.ResetCarButton.GetBehaviour<Button>();
         return new RaceController(race, spawn, police, names, brakeLink, steering, keys, controls, firstTime);
     }
 

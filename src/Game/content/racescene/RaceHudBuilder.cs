@@ -118,7 +118,7 @@ public static class RaceHudBuilder
         var wrongWay = Place(UiFactory.CreatePanel(inRace, "Wrongwayimage", new Color(0.75f, 0.1f, 0.08f, 0.9f)), Centre, 0, -170, 360, 70);
         UiFactory.CreateText(wrongWay.Owner, "Label", "WRONG WAY", 36f, bold: true);
         wrongWay.Owner.SetActive(false);
-        var reset = Button(inRace, "ResetCarButton", "RESET CAR", Centre, 0, 120, 240, 64);
+        var reset = Button(inRace, "ResetCarButton", "RESET CAR (R)", Centre, 0, 120, 280, 64);
         reset.Owner.SetActive(false);
 
         // Bottom: pedals and steering on the sides, the small buttons in a column on the right.
