@@ -21,7 +21,7 @@ public sealed record FirstTimeControls(
 
 /// <summary>
 /// <c>FirstTimeControlpanel</c>: a modal panel (so the keys and a gamepad stay inside it) with
-/// the three steering kinds, the two acceleration kinds, each choice ringed while chosen, and
+/// the three steering kinds, the two acceleration kinds, each choice marked while chosen, and
 /// the confirm button. Hidden; the race shows it until the player confirms. Layout only.
 /// </summary>
 public static class FirstTimeControlsBuilder
@@ -74,16 +74,15 @@ public static class FirstTimeControlsBuilder
         return row.Owner;
     }
 
-    // A choice button with a ring that the panel's controlselection shows while it is the stored one.
+    // A choice button with a bar that the panel's controlselection shows while it is the stored one.
     private static Button Choice(SceneObject row, string name, string label, Action? call, List<SceneObject> highlights)
     {
         var b = UiFactory.CreateButton(row, name, label, call, UiStyle.Secondary);
         b.rectTransform.sizeDelta = ChoiceSize;
-        var ring = UiFactory.CreateImage(b.Owner, "Highlight", new Color(1f, 0.84f, 0.29f, 0.18f), ImageShape.RoundedRectangle);
-        ring.cornerRadius = UiStyle.Radius;
-        var outline = ring.Owner.AddBehaviour<Outline>();
-        outline.color = UiStyle.Focus;
-        outline.width = 4f;
+        // An orange bar under the label, unlike the yellow ring of keyboard focus.
+        var ring = UiFactory.CreateImage(b.Owner, "Highlight", UiStyle.Accent, ImageShape.RoundedRectangle);
+        ring.cornerRadius = 3f;
+        ring.rectTransform.SetAnchor(new Vector2(0.5f, 1f), new Vector2(0, -6), new Vector2(ChoiceSize.X - 40, 6));
         ring.Owner.SetActive(false);
         highlights.Add(ring.Owner);
         return b;
