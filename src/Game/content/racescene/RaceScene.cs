@@ -66,6 +66,11 @@ public sealed class TrackScenes : ISceneBuilder
         ArgumentNullException.ThrowIfNull(scene);
         var entry = table.At(scene.BuildIndex) ?? throw new InvalidOperationException(
             $"No track scene entry for build index {scene.BuildIndex.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
-        RaceRules.Attach(scene, RaceScene.Build<LapFinishLine>(scene, entry));
+        var parts = RaceScene.Build<LapFinishLine>(scene, entry);
+        var counter = RaceRules.Attach(scene, parts);
+        var race = RaceControllerWiring.Wire(scene, parts).GamePlay;
+
+        // The lap counter ends the race when a counting-down clock runs out.
+        counter.raceClockSeconds = () => race.timer;
     }
 }
