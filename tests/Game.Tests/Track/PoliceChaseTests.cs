@@ -295,4 +295,31 @@ public class PoliceChaseTests
         Assert.True(banner.Shown);
         Assert.Same(banner, rule.Banner);
     }
+
+    [Fact]
+    public void A_chase_allocates_nothing_per_frame()
+    {
+        GameState.Reset();
+        var engine = new GameEngine(new EngineOptions { RethrowHookExceptions = true, Seed = 8 });
+        PoliceChase rule = null!;
+        engine.Scenes.LoadFixture("oval", scene =>
+        {
+            OvalTrack.Build(scene);
+            var player = OvalTrack.Car(scene, "Player", new Vector3(2.5f, 0f, 30f), 0f, 150f);
+            player.Owner.Tag = Tags.Player;
+            player.Owner.AddBehaviour<AiDriver>();
+            var hud = UiFactory.CreateCanvas(scene, "Hud").Owner;
+            hud.AddBehaviour<BustedBanner>().banner = UiFactory.CreateRect(hud, "BustedBanner").Owner;
+            var police = scene.Instantiate(PoliceCarTemplate.Build(new CarBuilder()), OvalTrack.GridSlot(0), Quaternion.Identity);
+            rule = police.GetBehaviour<PoliceChase>()!;
+        });
+        engine.RunFrames(120, 1 / 60.0);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        engine.RunFrames(120, 1 / 60.0);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.False(rule.Busted);
+        Assert.Equal(0, allocated);
+    }
 }
