@@ -30,10 +30,10 @@ public static class PoliceCarTemplate
         var redOff = new Material("PoliceRedOff", new Color(0.25f, 0.04f, 0.04f)) { Gloss = 0.8f };
         var blueOn = new Material("PoliceBlueOn", Blue) { Unlit = true };
         var blueOff = new Material("PoliceBlueOff", new Color(0.04f, 0.07f, 0.25f)) { Gloss = 0.8f };
-        var lampMesh = new MeshBuilder().AddBox(Vector3.Zero, new Vector3(0.34f, 0.12f, 0.18f), Color.White).ToMesh("PoliceLamp");
+        var lampMesh = new MeshBuilder().AddBox(Vector3.Zero, new Vector3(0.4f, 0.15f, 0.22f), Color.White).ToMesh("PoliceLamp");
         var barMesh = new MeshBuilder()
             .AddBox(new Vector3(0, -0.1f, 0), new Vector3(0.08f, 0.16f, 0.08f), Color.White)
-            .AddBox(new Vector3(0, -0.03f, 0), new Vector3(0.76f, 0.04f, 0.2f), Color.White)
+            .AddBox(new Vector3(0, -0.03f, 0), new Vector3(0.9f, 0.04f, 0.24f), Color.White)
             .ToMesh("PoliceLightBar");
 
         var model = root.Find("Model")!;
@@ -43,8 +43,8 @@ public static class PoliceCarTemplate
         bar.AddBehaviour<MeshRenderer>().material = new Material("PoliceBar", new Color(0.12f, 0.12f, 0.13f));
 
         var lights = root.AddBehaviour<PoliceLights>();
-        lights.redLamp = Lamp(bar, "RedLamp", -0.19f, lampMesh, redOn);
-        lights.blueLamp = Lamp(bar, "BlueLamp", 0.19f, lampMesh, blueOff);
+        lights.redLamp = Lamp(bar, "RedLamp", -0.22f, lampMesh, redOn);
+        lights.blueLamp = Lamp(bar, "BlueLamp", 0.22f, lampMesh, blueOff);
         lights.redOn = redOn;
         lights.redOff = redOff;
         lights.blueOn = blueOn;
@@ -72,7 +72,7 @@ public static class PoliceCarTemplate
     private static MeshRenderer Lamp(SceneObject bar, string name, float x, Mesh mesh, Material material)
     {
         var lamp = bar.CreateChild(name);
-        lamp.Transform.LocalPosition = new Vector3(x, 0.04f, 0);
+        lamp.Transform.LocalPosition = new Vector3(x, 0.055f, 0);
         lamp.AddBehaviour<MeshFilter>().mesh = mesh;
         var r = lamp.AddBehaviour<MeshRenderer>();
         r.material = material;
