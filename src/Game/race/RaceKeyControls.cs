@@ -32,10 +32,16 @@ public sealed class RaceKeyControls : Behaviour
 
     private bool brakeHeld;
 
+    // A panel over the race (the control settings) owns Escape, P and B, also on the frame it closes.
+    private bool panelWasOpen;
+
+    protected override void LateUpdate() => panelWasOpen = UiSystem.Of(Scene).TopModal is not null;
+
     protected override void Update()
     {
         if (race is null) return;
         var input = Engine.Input;
+        if (panelWasOpen || UiSystem.Of(Scene).TopModal is not null) return;
 
         if (race.pausecheck)
         {

@@ -43,7 +43,8 @@ public sealed class RaceControllerWiringTests : IDisposable
 
     private void Click(Scene scene, string name)
     {
-        var button = Find(scene, name).GetBehaviour<Selectable>()!;
+        // The shown one: the control settings behind a panel reuse the choice buttons' names.
+        var button = (scene.FindByName(name, includeHidden: false) ?? Find(scene, name)).GetBehaviour<Selectable>()!;
         // Where the player sees it: a panel shown this frame has not been laid out yet.
         UiSystem.Of(scene).LayoutAll();
         Assert.True(button.IsInteractable, name + " cannot be pressed");
@@ -133,6 +134,17 @@ public sealed class RaceControllerWiringTests : IDisposable
         Assert.False(race.pausecheck);
         Key("P");
         Assert.True(race.pausecheck);
+
+        // The control settings open from the pause panel; Escape closes them and leaves the race paused.
+        Click(scene, "OpenControls");
+        Assert.True(Find(scene, ControlSettingsBuilder.PanelName).ActiveInHierarchy);
+        Key(KeyNames.Escape);
+        Assert.False(Find(scene, ControlSettingsBuilder.PanelName).ActiveInHierarchy);
+        Assert.True(race.pausecheck);
+        Assert.Equal("OpenControls", UiSystem.Of(scene).Focused?.Name);
+        Key(KeyNames.Escape);
+        Assert.False(race.pausecheck);
+        Key("P");
         Key(KeyNames.Enter);
         Assert.False(race.pausecheck);
 
@@ -208,6 +220,8 @@ public sealed class RaceControllerWiringTests : IDisposable
         Assert.True(Find(scene, "FirstTimeControlpanel").ActiveInHierarchy);
         Key(KeyNames.Down);
         Key(KeyNames.Down);
+        Assert.Equal("OpenControls", UiSystem.Of(scene).Focused?.Name);
+        Key(KeyNames.Right);
         Assert.Equal("setControlsAndStartGame", UiSystem.Of(scene).Focused?.Name);
         Key(KeyNames.Enter);
         Assert.Equal(1, engine.Store.GetInt(ProgressKeys.FirstTimeControls));

@@ -17,7 +17,9 @@ public sealed record FirstTimeControls(
     Button tilt,
     Button manualcontrols,
     Button Autocontrols,
-    Button setControlsAndStartGame);
+    Button setControlsAndStartGame,
+    Button OpenControls,
+    ControlSettings Controls);
 
 /// <summary>
 /// <c>FirstTimeControlpanel</c>: a modal panel (so the keys and a gamepad stay inside it) with
@@ -60,9 +62,14 @@ public static class FirstTimeControlsBuilder
         acceleration.selective = [.. accelMarks];
 
         Line(column.Owner, "KeysHint", "W/S or arrows: gas and brake   A/D: steer   SPACE: NOS   ESC: pause", UiStyle.MinTextSize, UiStyle.TextDim, 30);
-        var confirm = UiFactory.CreateButton(column.Owner, "setControlsAndStartGame", "START RACE");
+        var actions = Row(column.Owner, "Actions");
+        var more = UiFactory.CreateButton(actions, "OpenControls", "KEYS AND PAD", color: UiStyle.Secondary);
+        more.rectTransform.sizeDelta = new Vector2(260, 68);
+        var confirm = UiFactory.CreateButton(actions, "setControlsAndStartGame", "START RACE");
         confirm.rectTransform.sizeDelta = new Vector2(320, 68);
-        return new FirstTimeControls(modal, opener, steering, acceleration, buttons, wheel, tilt, manual, auto, confirm);
+        var settings = ControlSettingsBuilder.Build(canvas.Owner);
+        more.onClick.AddListener(settings.Panel.Open);
+        return new FirstTimeControls(modal, opener, steering, acceleration, buttons, wheel, tilt, manual, auto, confirm, more, settings);
     }
 
     private static void Line(SceneObject parent, string name, string text, float size, Color color, float height)
