@@ -1,0 +1,99 @@
+namespace Gridline.TrackGen;
+
+/// <summary>
+/// The circuits drawn with <see cref="CircuitSketch"/>. Each has a character of its own: a fast
+/// speedway, a street circuit of square corners, a flowing hill circuit and a desert loop with
+/// a long straight into a hairpin.
+/// </summary>
+internal static class Circuits
+{
+    public static IReadOnlyList<CircuitSketch> All =>
+    [
+        Speedway(),
+        Streets(),
+        Ridge(),
+        Saltpan(),
+    ];
+
+    /// <summary>Two long straights and two sweeping ends, the second tighter; a chicane breaks the back straight.</summary>
+    private static CircuitSketch Speedway() =>
+        new CircuitSketch { Id = "oakmere_speedway", Name = "Oakmere Speedway", Theme = "grass", Width = 18f, Scenery = 0.6f }
+            .Straight(350f)
+            .Bend(130f, 180f)
+            .Straight(220f)
+            .Bend(120f, 15f)
+            .Bend(120f, -30f)
+            .Bend(120f, 15f)
+            .OpenStraight(420f)
+            .OpenBend(115f, 180f)
+            .Straight(350f);
+
+    /// <summary>City blocks: square corners of small radius, a jog of two in quick succession, short straights between walls of sheds.</summary>
+    private static CircuitSketch Streets() =>
+        new CircuitSketch { Id = "mill_lane_streets", Name = "Mill Lane Streets", Theme = "industrial", Width = 13f, Scenery = 1.1f }
+            .Straight(160f)
+            .Bend(32f, 90f)
+            .Straight(200f)
+            .Bend(30f, -90f)
+            .Straight(110f)
+            .Bend(30f, 90f)
+            .Straight(300f)
+            .Bend(34f, 90f)
+            .Straight(180f)
+            .Bend(30f, 90f)
+            .Straight(120f)
+            .Bend(30f, -90f)
+            .OpenStraight(220f)
+            .Bend(30f, 90f)
+            .OpenStraight(330f)
+            .Bend(32f, 90f)
+            .Straight(200f);
+
+    /// <summary>Linked bends of every radius over a ridge: up through the first sector, over the top, down and up again.</summary>
+    private static CircuitSketch Ridge() =>
+        new CircuitSketch { Id = "highmoor_ridge", Name = "Highmoor Ridge", Theme = "forest", Width = 13f, Scenery = 1.1f }
+            .Straight(220f)
+            .Bend(130f, 60f)
+            .Bend(100f, -45f)
+            .Bend(70f, 85f)
+            .Straight(140f)
+            .Bend(150f, 50f)
+            .Bend(105f, -70f)
+            .Bend(60f, 110f)
+            .Straight(180f)
+            .Bend(120f, -40f)
+            .Bend(90f, 95f)
+            .OpenStraight(200f)
+            .Bend(100f, 55f)
+            .Bend(130f, -35f)
+            .Bend(75f, 95f)
+            .OpenStraight(150f)
+            .Hill(0.2f, 10f)
+            .Hill(0.4f, 18f)
+            .Hill(0.55f, 12f)
+            .Hill(0.7f, 16f)
+            .Hill(0.85f, 5f);
+
+    /// <summary>Esses out of the first corner onto a long straight east, a hairpin at its end and a winding way back west over the dunes.</summary>
+    private static CircuitSketch Saltpan() =>
+        new CircuitSketch { Id = "saltpan_loop", Name = "Saltpan Loop", Theme = "desert", Width = 15f, Scenery = 0.5f }
+            .Straight(200f)
+            .Bend(90f, 60f)
+            .Bend(70f, -40f)
+            .Bend(60f, 70f)
+            .Straight(900f)
+            .Bend(28f, 160f)
+            .Straight(200f)
+            .Bend(80f, -60f)
+            .Straight(220f)
+            .Bend(70f, 70f)
+            .OpenStraight(250f)
+            .Bend(110f, -30f)
+            .Bend(90f, 30f)
+            .Straight(200f)
+            .Bend(55f, 100f)
+            .OpenStraight(150f)
+            .Hill(0.3f, 3f)
+            .Hill(0.55f, 6f)
+            .Hill(0.8f, 2f);
+}
