@@ -18,15 +18,15 @@ internal static class Circuits
     /// <summary>Two long straights and two sweeping ends, the second tighter; a chicane breaks the back straight.</summary>
     private static CircuitSketch Speedway() =>
         new CircuitSketch { Id = "oakmere_speedway", Name = "Oakmere Speedway", Theme = "grass", Width = 18f, Scenery = 0.6f }
-            .Straight(350f)
-            .Bend(130f, 180f)
+            .Straight(400f)
+            .Bend(190f, 180f)
             .Straight(220f)
-            .Bend(120f, 15f)
-            .Bend(120f, -30f)
-            .Bend(120f, 15f)
+            .Bend(90f, 18f)
+            .Bend(90f, -36f)
+            .Bend(90f, 18f)
             .OpenStraight(420f)
-            .OpenBend(115f, 180f)
-            .Straight(350f);
+            .OpenBend(170f, 180f)
+            .Straight(400f);
 
     /// <summary>City blocks: square corners of small radius, a jog of two in quick succession, short straights between walls of sheds.</summary>
     private static CircuitSketch Streets() =>
@@ -53,20 +53,27 @@ internal static class Circuits
     private static CircuitSketch Ridge() =>
         new CircuitSketch { Id = "highmoor_ridge", Name = "Highmoor Ridge", Theme = "forest", Width = 13f, Scenery = 1.1f }
             .Straight(220f)
-            .Bend(130f, 60f)
-            .Bend(100f, -45f)
-            .Bend(70f, 85f)
+            .Bend(140f, 60f)
+            .Straight(40f)
+            .Bend(110f, -45f)
+            .Straight(30f)
+            .Bend(75f, 85f)
             .Straight(140f)
             .Bend(150f, 50f)
+            .Straight(40f)
             .Bend(105f, -70f)
-            .Bend(60f, 110f)
+            .Straight(30f)
+            .Bend(70f, 110f)
             .Straight(180f)
             .Bend(120f, -40f)
+            .Straight(30f)
             .Bend(90f, 95f)
             .OpenStraight(200f)
             .Bend(100f, 55f)
+            .Straight(30f)
             .Bend(130f, -35f)
-            .Bend(75f, 95f)
+            .Straight(30f)
+            .Bend(80f, 95f)
             .OpenStraight(150f)
             .Hill(0.2f, 10f)
             .Hill(0.4f, 18f)
