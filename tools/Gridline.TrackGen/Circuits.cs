@@ -15,7 +15,11 @@ internal static class Circuits
         Saltpan(),
     ];
 
-    /// <summary>Two long straights and two sweeping ends, the second tighter; a chicane breaks the back straight.</summary>
+    /// <summary>
+    /// Two long straights and two sweeping ends, the second tighter; a chicane breaks the back
+    /// straight. The ends are wide because the field arrives abreast at full speed: with ends of
+    /// 130 to 150 m the computer cars braked into each other and onto the barriers.
+    /// </summary>
     private static CircuitSketch Speedway() =>
         new CircuitSketch { Id = "oakmere_speedway", Name = "Oakmere Speedway", Theme = "grass", Width = 18f, Scenery = 0.6f }
             .Straight(400f)
@@ -28,7 +32,11 @@ internal static class Circuits
             .OpenBend(170f, 180f)
             .Straight(400f);
 
-    /// <summary>City blocks: square corners of small radius, a jog of two in quick succession, short straights between walls of sheds.</summary>
+    /// <summary>
+    /// City blocks: square corners of small radius, a jog of two in quick succession, short
+    /// straights between walls of sheds. At 26 m radius and 12 m wide the computer cars spent a
+    /// sixth of the race on the run-off; 30 m and 13 m keep them on the road but for the kerbs.
+    /// </summary>
     private static CircuitSketch Streets() =>
         new CircuitSketch { Id = "mill_lane_streets", Name = "Mill Lane Streets", Theme = "industrial", Width = 13f, Scenery = 1.1f }
             .Straight(160f)
@@ -49,7 +57,11 @@ internal static class Circuits
             .Bend(32f, 90f)
             .Straight(200f);
 
-    /// <summary>Linked bends of every radius over a ridge: up through the first sector, over the top, down and up again.</summary>
+    /// <summary>
+    /// Linked bends of every radius over a ridge: up through the first sector, over the top, down
+    /// and up again. The short straights between bends of opposite hand give a car time to settle;
+    /// flicked straight from one into the next, the computer cars ran wide on the second.
+    /// </summary>
     private static CircuitSketch Ridge() =>
         new CircuitSketch { Id = "highmoor_ridge", Name = "Highmoor Ridge", Theme = "forest", Width = 13f, Scenery = 1.1f }
             .Straight(220f)
