@@ -24,6 +24,7 @@ public sealed class UIHandler : Behaviour
 
     private readonly StringBuilder list = new();
     private readonly List<string> listed = new();
+    private char[] scratch = [];
     private long shownCurrent = -1;
     private long shownBest = -1;
     private long shownTotal = -1;
@@ -61,7 +62,7 @@ public sealed class UIHandler : Behaviour
         Span<char> buffer = stackalloc char[48];
         caption.AsSpan().CopyTo(buffer);
         int n = caption.Length + RaceLapTimer.formatRaceTime(seconds, buffer[caption.Length..]);
-        text.text = new string(buffer[..n]);
+        text.SetText(buffer[..n]);
     }
 
     // The formatter cuts to whole hundredths; the same cut tells when the text would change.
@@ -75,9 +76,18 @@ public sealed class UIHandler : Behaviour
         shownLaps = completed;
         shownLapTotal = pSystem.lapTotal;
         shownLapRace = pSystem.lapRace;
-        numberOfCompletedLaps.text = pSystem.lapRace
-            ? "Lap: " + completed.ToString(CultureInfo.InvariantCulture) + "/" + pSystem.lapTotal.ToString(CultureInfo.InvariantCulture)
-            : string.Empty;
+        if (!pSystem.lapRace)
+        {
+            numberOfCompletedLaps.text = string.Empty;
+            return;
+        }
+
+        Span<char> buffer = stackalloc char[2 * TextFormat.MaxLength];
+        "Lap: ".AsSpan().CopyTo(buffer);
+        int n = 5 + TextFormat.Integer(completed, buffer[5..]);
+        buffer[n++] = '/';
+        n += TextFormat.Integer(pSystem.lapTotal, buffer[n..]);
+        numberOfCompletedLaps.SetText(buffer[..n]);
     }
 
     private void ShowOrder(List<string> order)
@@ -86,8 +96,10 @@ public sealed class UIHandler : Behaviour
         listed.Clear();
         listed.AddRange(order);
         list.Clear();
-        for (int i = 0; i < order.Count; i++) list.Append(i.ToString(CultureInfo.InvariantCulture)).Append(' ').Append(order[i]).Append('\n');
-        listOfRacingCars.text = list.ToString();
+        for (int i = 0; i < order.Count; i++) list.Append(CultureInfo.InvariantCulture, $"{i} {order[i]}\n");
+        if (scratch.Length < list.Length) scratch = new char[list.Length * 2];
+        list.CopyTo(0, scratch, list.Length);
+        listOfRacingCars.SetText(scratch.AsSpan(0, list.Length));
     }
 
     private bool SameOrder(List<string> order)
