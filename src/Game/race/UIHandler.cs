@@ -1,5 +1,3 @@
-using System.Globalization;
-using System.Text;
 using Gridline.Game.State;
 using Gridline.Platform.Engine;
 using Gridline.Platform.Racing;
@@ -22,9 +20,8 @@ public sealed class UIHandler : Behaviour
     public RacePositionCar? userCar;
     public RacePositionTracker? pSystem;
 
-    private readonly StringBuilder list = new();
+    private char[] list = new char[128];
     private readonly List<string> listed = new();
-    private char[] scratch = [];
     private long shownCurrent = -1;
     private long shownBest = -1;
     private long shownTotal = -1;
@@ -95,11 +92,28 @@ public sealed class UIHandler : Behaviour
         if (listOfRacingCars is null || SameOrder(order)) return;
         listed.Clear();
         listed.AddRange(order);
-        list.Clear();
-        for (int i = 0; i < order.Count; i++) list.Append(CultureInfo.InvariantCulture, $"{i} {order[i]}\n");
-        if (scratch.Length < list.Length) scratch = new char[list.Length * 2];
-        list.CopyTo(0, scratch, list.Length);
-        listOfRacingCars.SetText(scratch.AsSpan(0, list.Length));
+
+        // The order changes at every overtake mid-race, so the list is written into a buffer kept for it.
+        int n = 0;
+        Span<char> number = stackalloc char[TextFormat.MaxLength];
+        for (int i = 0; i < order.Count; i++)
+        {
+            int digits = TextFormat.Integer(i, number);
+            Reserve(n + digits + order[i].Length + 2);
+            number[..digits].CopyTo(list.AsSpan(n));
+            n += digits;
+            list[n++] = ' ';
+            order[i].AsSpan().CopyTo(list.AsSpan(n));
+            n += order[i].Length;
+            list[n++] = '\n';
+        }
+
+        listOfRacingCars.SetText(list.AsSpan(0, n));
+    }
+
+    private void Reserve(int length)
+    {
+        if (length > list.Length) Array.Resize(ref list, Math.Max(length, list.Length * 2));
     }
 
     private bool SameOrder(List<string> order)
