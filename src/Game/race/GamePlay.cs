@@ -313,7 +313,9 @@ public partial class GamePlay
         if (m == shownMinutes && s == shownSeconds) return;
         shownMinutes = m;
         shownSeconds = s;
-        if (Timer is not null) Timer.text = string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", m, s);
+        if (Timer is null) return;
+        Span<char> buffer = stackalloc char[TextFormat.MaxLength];
+        Timer.SetText(buffer[..TextFormat.Clock(m, s, buffer)]);
     }
 
     private void ShowStep(int step, bool shown)
