@@ -20,6 +20,8 @@ public sealed class RaceFrameAllocationTests(ITestOutputHelper output) : IDispos
         GameState.Reset();
         var engine = new GameEngine(new EngineOptions { RethrowHookExceptions = true, Seed = 7 });
         engine.Store.SetString(ProgressKeys.Name, "Ada");
+        engine.Store.SetInt(ProgressKeys.FirstTimeControls, 1);
+        RunHooks.Of(engine).Autopilot = true;
         return engine;
     }
 
@@ -28,14 +30,7 @@ public sealed class RaceFrameAllocationTests(ITestOutputHelper output) : IDispos
     [Fact]
     public void Mid_race_frames_of_track_scene_1_allocate_nothing_of_the_games_own()
     {
-        var scene = engine.Scenes.LoadFixture("FormulaTrack1", s =>
-        {
-            new TrackScenes().Build(s);
-            var spawn = s.FindByName("SpawnPoint")!.Transform;
-            var car = s.Instantiate(CarTemplates.Of(engine).Garage()[0], spawn.Position, spawn.Rotation);
-            car.Name = "Ada";
-            car.AddBehaviour<AiDriver>();
-        }, GameScenes.FirstCareerTrack);
+        var scene = engine.Scenes.LoadFixture("FormulaTrack1", s => new TrackScenes().Build(s), GameScenes.FirstCareerTrack);
 
         // Under way: whatever start the scene has is over once the player's car is at speed.
         var player = scene.FindWithTag(Tags.Player)!.GetBehaviour<VehicleController>()!;
