@@ -147,7 +147,7 @@ public static class GarageEventScreensBuilder
         var modal = UiFactory.CreateModal(parent, "tournamentSelection", ScreenSize);
         var panel = modal.panel!.Owner;
         Place(UiFactory.CreateText(panel, "Title", "CHAMPIONSHIP", UiStyle.TitleSize, TextAnchor.MiddleLeft, bold: true), TopLeft, 40, 20, 500, 56).wrap = false;
-        Place(UiFactory.CreateText(panel, "Hint", "Four laps; the last car is out each lap", UiStyle.MinTextSize, TextAnchor.MiddleLeft, UiStyle.TextDim), TopLeft, 40, 70, 600, 28).wrap = false;
+        Place(UiFactory.CreateText(panel, "Hint", "Four laps with eliminations", UiStyle.MinTextSize, TextAnchor.MiddleLeft, UiStyle.TextDim), TopLeft, 40, 70, 600, 28).wrap = false;
         var purse = Place(UiFactory.CreatePanel(panel, "CoinBox", UiStyle.Panel, 28f), TopRight, -40, 28, 220, 56);
         Place(UiFactory.CreateImage(purse.Owner, "CoinIcon", UiStyle.AccentBright, ImageShape.Circle), BottomLeft, 12, -12, 32, 32);
         var coins = Place(UiFactory.CreateText(purse.Owner, "CashAmountotal1", "0", 30f, TextAnchor.MiddleRight, UiStyle.AccentBright, bold: true), TopLeft, 52, 0, 152, 56);

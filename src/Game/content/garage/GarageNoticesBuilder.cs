@@ -64,7 +64,7 @@ public static class GarageNoticesBuilder
 
     private static SceneObject Notice(SceneObject parent, string name, string text)
     {
-        var panel = Place(UiFactory.CreatePanel(parent, name, UiStyle.PanelLight), TopCentre, 0, 100, 620, 72);
+        var panel = Place(UiFactory.CreatePanel(parent, name, UiStyle.PanelLight.WithAlpha(1f)), TopCentre, 0, 96, 620, 64);
         var outline = panel.Owner.AddBehaviour<Outline>();
         outline.color = UiStyle.AccentBright;
         outline.width = 2f;

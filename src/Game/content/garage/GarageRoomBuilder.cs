@@ -113,7 +113,7 @@ public static class GarageRoomBuilder
 
         var eye = scene.CreateObject("GarageCamera");
         eye.Transform.Position = new Vector3(5.6f, 2.6f, 7.6f);
-        eye.Transform.LookAt(new Vector3(0.3f, 0.9f, 0f));
+        eye.Transform.LookAt(new Vector3(0.9f, 0.9f, -0.5f));
         var view = eye.AddBehaviour<Camera>();
         view.fieldOfView = 42f;
         view.farClip = 120f;
