@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Gridline.Game.Frontend;
 using Gridline.Game.Garage;
 using Gridline.Platform.Engine;
 using Gridline.Platform.Media;
@@ -40,7 +41,7 @@ public static class GarageProfileBuilder
         Color.FromHex("#F0562AFF"), Color.FromHex("#2A9DF0FF"), Color.FromHex("#3CC46AFF"), Color.FromHex("#B05AF0FF"),
     ];
 
-    public const int NameLength = 20;
+    public const int NameLength = EnterUserName.MaxNameLength;
 
     public static GarageProfile Build(SceneObject parent, VehicleSelection garage)
     {
@@ -95,6 +96,23 @@ public static class GarageProfileBuilder
 
         var creat = Button(entry, "creat", "SAVE", BottomRight, -24, -24, 200, 64);
         creat.onClick.AddListener(garage.open);
+
+        // The profile itself: the entry on a first visit, the card once a name was typed.
+        var user = modal.Owner.AddBehaviour<EnterUserName>();
+        user.inputtext = field;
+        user.nametext = field.textComponent;
+        user.Menu = menu;
+        user.Name = entry;
+        user.avatar = rings;
+        user.creat = creat;
+        user.NameShown = nameShown;
+        user.AvatarShown = shown;
+        user.totalraces = stats[0];
+        user.totalwins = stats[1];
+        user.totallost = stats[2];
+        user.totalcars = stats[3];
+        field.onValueChanged.AddListener(user.GetInput);
+        for (int i = 0; i < buttons.Length; i++) buttons[i].onClick.AddListener(user.avatarselection, i);
 
         var close = Button(panel, "CloseProfile", "BACK", BottomRight, -40, -24, 200, 60, UiStyle.Secondary);
         close.onClick.AddListener(garage.open);
