@@ -50,6 +50,9 @@ public static class GarageCarScreenBuilder
 {
     public const float CardWidth = 420f;
 
+    // Over the car screen and the event screens, under the notices.
+    public const int ControlsSortOrder = 15;
+
     private static readonly System.Numerics.Vector2 LeftMiddle = new(0f, 0.5f);
     private static readonly System.Numerics.Vector2 RightMiddle = new(1f, 0.5f);
 
@@ -67,12 +70,15 @@ public static class GarageCarScreenBuilder
         var bar = Place(UiFactory.CreatePanel(root, "TopBar", UiStyle.Panel, 0f), TopLeft, 0, 0, 0, 80);
         bar.rectTransform.anchorMax = new System.Numerics.Vector2(1f, 0f);
         bar.rectTransform.sizeDelta = new System.Numerics.Vector2(0, 80);
-        var profile = Button(bar.Owner, "open", "PROFILE", TopLeft, 20, 12, 170, 56, UiStyle.Secondary);
+        var profile = Button(bar.Owner, "open", "PROFILE", TopLeft, 20, 12, 150, 56, UiStyle.Secondary);
         profile.onClick.AddListener(garage.open);
-        var menu = Button(bar.Owner, "LoadMainMenu", "MAIN MENU", TopLeft, 204, 12, 190, 56, UiStyle.Secondary);
+        var menu = Button(bar.Owner, "LoadMainMenu", "MAIN MENU", TopLeft, 180, 12, 170, 56, UiStyle.Secondary);
         menu.onClick.AddListener(() => scene.Engine.Scenes.Load(GameScenes.MainMenu));
-        var tutorial = Button(bar.Owner, "LoadTutorial", "TUTORIAL", TopLeft, 408, 12, 170, 56, UiStyle.Secondary);
+        var tutorial = Button(bar.Owner, "LoadTutorial", "TUTORIAL", TopLeft, 360, 12, 150, 56, UiStyle.Secondary);
         tutorial.onClick.AddListener(() => scene.Engine.Scenes.Load(GameScenes.Tutorial));
+        var controls = ControlSettingsBuilder.Build(UiFactory.CreateCanvas(scene, "GarageControls", sortOrder: ControlsSortOrder).Owner);
+        var openControls = Button(bar.Owner, "OpenControls", "CONTROLS", TopLeft, 520, 12, 150, 56, UiStyle.Secondary);
+        openControls.onClick.AddListener(controls.Panel.Open);
 
         var exit = Button(bar.Owner, "exitAd", "EXIT", TopRight, -20, 12, 120, 56, UiStyle.Secondary);
         var video = Button(bar.Owner, "rewardvideo", "FREE COINS", TopRight, -154, 12, 200, 56, new Color(0.16f, 0.55f, 0.3f));
