@@ -40,10 +40,10 @@ public partial class GamePlay
     /// Coins by place, first down, of a race of the menu's modes (knockout, police chase, time
     /// interval), whose scene sets them from its kind; null on the garage's races.
     /// </summary>
-    public int[]? menuRaceRewards;
+    public int[]? MenuRaceRewards { get; set; }
 
     /// <summary>The progress key a podium in a menu mode's race writes, which opens the mode's next level.</summary>
-    public string? menuPodiumKey;
+    public string? MenuPodiumKey { get; set; }
 
     private RaceKeys? raceKeys;
     private ScoreCounting? scoreCounting;
@@ -60,7 +60,7 @@ public partial class GamePlay
     partial void UpdateBestPlace()
     {
         // The best places are kept for the garage's tracks only.
-        if (menuRaceRewards is not null) return;
+        if (MenuRaceRewards is not null) return;
         var keys = Keys();
         int last = Store.GetInt(keys.Last);
         int current = Store.GetInt(keys.Current);
@@ -70,9 +70,9 @@ public partial class GamePlay
 
     partial void EvaluateFinish()
     {
-        if (menuRaceRewards is not null)
+        if (MenuRaceRewards is not null)
         {
-            EvaluateMenuRace(menuRaceRewards);
+            EvaluateMenuRace(MenuRaceRewards);
             return;
         }
 
@@ -259,7 +259,7 @@ public partial class GamePlay
         if (place < 0) return;
         flagcleared = 1;
         bool podium = RaceRewards.IsPodium(place);
-        if (podium && menuPodiumKey is not null) Store.SetInt(menuPodiumKey, 1);
+        if (podium && MenuPodiumKey is not null) Store.SetInt(MenuPodiumKey, 1);
         Raise(podium ? ProgressKeys.WinsT : ProgressKeys.LostT);
 
         int coins = place < rewards.Length ? rewards[place] : 0;

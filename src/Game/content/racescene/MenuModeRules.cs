@@ -20,10 +20,10 @@ namespace Gridline.Game.Content;
 public static class MenuModeRules
 {
     /// <summary>The average lap speed, km/h, a time interval's allowance and pickups are measured for.</summary>
-    public const float TypicalLapSpeedKmh = 110f;
+    public const float TypicalLapSpeedKmh = 130f;
 
     /// <summary>How much slower than the typical pace the pickups still carry a clean race home.</summary>
-    public const float PickupMargin = 1.25f;
+    public const float PickupMargin = 1.1f;
 
     public static readonly Color PickupColor = Color.FromHex("#FFD23F");
 
@@ -53,8 +53,8 @@ public static class MenuModeRules
         }
 
         var race = controller.GamePlay;
-        race.menuRaceRewards = [.. Economy.Shipped.MenuRaceRewards[kind]];
-        race.menuPodiumKey = parts.Entry.Scene;
+        race.MenuRaceRewards = [.. Economy.Shipped.MenuRaceRewards[kind]];
+        race.MenuPodiumKey = parts.Entry.Scene;
     }
 
     /// <summary>Time-bonus pickups per lap: enough that one pass over them carries the race home at a pace <see cref="PickupMargin"/> slower than the typical.</summary>
