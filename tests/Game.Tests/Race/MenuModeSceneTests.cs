@@ -75,8 +75,8 @@ public sealed class MenuModeSceneTests : IDisposable
         var chase = police.Spawned!.GetBehaviour<PoliceChase>()!;
         Assert.True(chase.Busted);
         Assert.True(GamePlay.RaceFinished);
-        Assert.True(scene.FindByPath("Hud/BustedBanner")!.ActiveSelf);
-        Assert.Equal(BustedBanner.Caption, Text(scene, "Hud/BustedBanner/BustedText"));
+        Assert.True(scene.FindByPath("BustedCanvas/BustedBanner")!.ActiveSelf);
+        Assert.Equal(BustedBanner.Caption, Text(scene, "BustedCanvas/BustedBanner/BustedText"));
         Assert.NotNull(police.Spawned!.GetBehaviour<PoliceLights>());
 
         engine.RunFrames(120);

@@ -67,14 +67,12 @@ public static class MenuModeRules
 
     private static void PoliceChase(Scene scene, RaceScene parts, RaceController controller)
     {
-        var hud = parts.Hud.Canvas.Owner;
-        var busted = hud.AddBehaviour<BustedBanner>();
-
-        // On the canvas, not under the in-race group, so the word stays up as the race ends.
-        var panel = Place(UiFactory.CreatePanel(hud, "BustedBanner", new Color(0.62f, 0.05f, 0.04f, 0.92f)), Centre, 0, -150, 560, 150);
-        var stripe = Place(UiFactory.CreateImage(panel.Owner, "Stripe", PoliceCarTemplate.Blue), BottomCentre, 0, 0, 560, 10);
-        _ = stripe;
-        busted.caption = UiFactory.CreateText(panel.Owner, "BustedText", BustedBanner.Caption, 96f, bold: true);
+        // Over the result screen, which comes up at once when the race ends, and clear of its panel.
+        var canvas = UiFactory.CreateCanvas(scene, "BustedCanvas", ResultScreenBuilder.SortOrder + 1).Owner;
+        var busted = canvas.AddBehaviour<BustedBanner>();
+        var panel = Place(UiFactory.CreatePanel(canvas, "BustedBanner", new Color(0.7f, 0.06f, 0.05f, 0.95f)), TopCentre, 0, 6, 440, 68);
+        Place(UiFactory.CreateImage(panel.Owner, "Stripe", PoliceCarTemplate.Blue), BottomCentre, 0, 0, 440, 6);
+        busted.caption = UiFactory.CreateText(panel.Owner, "BustedText", BustedBanner.Caption, 48f, bold: true);
         busted.banner = panel.Owner;
         panel.Owner.SetActive(false);
 
