@@ -36,6 +36,15 @@ public partial class GamePlay
 
     private static readonly Action<bool> IgnoreResult = static _ => { };
 
+    /// <summary>
+    /// Coins by place, first down, of a race of the menu's modes (knockout, police chase, time
+    /// interval), whose scene sets them from its kind; null on the garage's races.
+    /// </summary>
+    public int[]? MenuRaceRewards { get; set; }
+
+    /// <summary>The progress key a podium in a menu mode's race writes, which opens the mode's next level.</summary>
+    public string? MenuPodiumKey { get; set; }
+
     private RaceKeys? raceKeys;
     private ScoreCounting? scoreCounting;
 
@@ -50,6 +59,8 @@ public partial class GamePlay
 
     partial void UpdateBestPlace()
     {
+        // The best places are kept for the garage's tracks only.
+        if (MenuRaceRewards is not null) return;
         var keys = Keys();
         int last = Store.GetInt(keys.Last);
         int current = Store.GetInt(keys.Current);
@@ -59,6 +70,12 @@ public partial class GamePlay
 
     partial void EvaluateFinish()
     {
+        if (MenuRaceRewards is not null)
+        {
+            EvaluateMenuRace(MenuRaceRewards);
+            return;
+        }
+
         var keys = Keys();
         if (keys.Championship) EvaluateChampionship(keys);
         else EvaluateCareer(keys);
@@ -216,6 +233,45 @@ public partial class GamePlay
         if (!ads) return;
         levelfailedadcall();
         Log.Info(ChampionshipFailedLogLine);
+        ads = false;
+    }
+
+    // Paid once the player's row is there: an elimination may enter the winner a frame after the
+    // race is over. A player caught or out of time never gets a row, and the race pays nothing.
+    private void EvaluateMenuRace(int[] rewards)
+    {
+        SetAll(RaceFinishedOff, false);
+        SetAll(RaceFinishedOn, true);
+        if (!checkTrackcareer)
+        {
+            Raise(ProgressKeys.RacesT);
+            checkTrackcareer = true;
+        }
+
+        if (flagcleared != 0) return;
+        string name = Store.GetString(ProgressKeys.Name);
+        int place = -1;
+        for (int row = 0; row < RaceFinishedNameGet.Length && place < 0; row++)
+        {
+            if (IsPlayerRow(row, name)) place = row;
+        }
+
+        if (place < 0) return;
+        flagcleared = 1;
+        bool podium = RaceRewards.IsPodium(place);
+        if (podium && MenuPodiumKey is not null) Store.SetInt(MenuPodiumKey, 1);
+        Raise(podium ? ProgressKeys.WinsT : ProgressKeys.LostT);
+
+        int coins = place < rewards.Length ? rewards[place] : 0;
+        if (coins > 0)
+        {
+            AddCoins(coins);
+            CountUp(coins);
+        }
+
+        if (!ads) return;
+        if (podium) levelclearedadcall();
+        else levelfailedadcall();
         ads = false;
     }
 

@@ -46,6 +46,13 @@ public sealed class LapCounter : Behaviour
     /// <summary>Seconds on the race clock; a clock that runs below 0 ends the race once the cars are released.</summary>
     public Func<float>? raceClockSeconds;
 
+    /// <summary>
+    /// Whether this scene's race knocks out the last car at each lap: set by the scene for a race
+    /// whose kind decides it (a knockout level always does); left null it follows the garage's
+    /// launch, as a championship does.
+    /// </summary>
+    public bool? eliminationRace;
+
     private readonly Action crosslineoff;
     private LapFinishLine? finishLine;
     private VehicleCamera? cameraRig;
@@ -54,6 +61,12 @@ public sealed class LapCounter : Behaviour
     private VehicleController? playerCar;
 
     public LapCounter() => crosslineoff = Crosslineoff;
+
+    /// <summary>The race eliminates, by the scene's rule or else by the garage's launch.</summary>
+    public bool EliminationRace => eliminationRace ?? RaceSelection.countermode == 1;
+
+    /// <summary>The rule of <paramref name="counter"/>, or the garage's launch for a scene without one.</summary>
+    public static bool Eliminates(LapCounter? counter) => counter?.EliminationRace ?? RaceSelection.countermode == 1;
 
     internal static void ResetProcessValues() => finishcounter = -1;
 
@@ -111,10 +124,10 @@ public sealed class LapCounter : Behaviour
         Laptext.SetText(buffer[..n]);
     }
 
-    /// <summary>Enters a car in the finish table: the next row in a career race, the row set beforehand in a championship.</summary>
+    /// <summary>Enters a car in the finish table: the next row in a career race, the row set beforehand in an elimination race.</summary>
     public void FinishedRace(string name)
     {
-        if (RaceSelection.countermode == 1)
+        if (EliminationRace)
         {
             if ((uint)finishcounter < (uint)FinishPlayerNameText.Length) FinishPlayerNameText[finishcounter].text = name;
             return;

@@ -6,7 +6,7 @@ namespace Gridline.Game.Race;
 /// <summary>
 /// The finish line with the game's rules: it counts the player's laps in <see cref="lapscounter"/>,
 /// tells the lap counter when a car starts its last lap, and in a career race enters each car in
-/// the finish table as it completes the race. A championship's table is filled by the eliminations.
+/// the finish table as it completes the race. An elimination race's table is filled by the eliminations.
 /// </summary>
 public sealed class LapFinishLine : RaceFinishLine
 {
@@ -56,6 +56,6 @@ public sealed class LapFinishLine : RaceFinishLine
             else lapCounter.LastLapInPlayer();
         }
 
-        if (racer.lapCount == N && RaceSelection.countermode != 1) lapCounter.FinishedRace(racer.racerName);
+        if (racer.lapCount == N && !lapCounter.EliminationRace) lapCounter.FinishedRace(racer.racerName);
     }
 }

@@ -12,7 +12,7 @@ namespace Gridline.Game.Race;
 /// <summary>
 /// The race-position tracker with the game's rules on top of the package's ordering: after each
 /// frame's sort it writes the standings rows and the player's "n/5", settles the highlight of the
-/// player's final row, and in a championship knocks out the last car at each of the leaders' laps.
+/// player's final row, and in an elimination race (a championship or a knockout level) knocks out the last car at each of the leaders' laps.
 /// </summary>
 public sealed class StandingsTracker : RacePositionTracker
 {
@@ -71,7 +71,7 @@ public sealed class StandingsTracker : RacePositionTracker
             label.text = i < positionLabelTexts.Length ? positionLabelTexts[i] : string.Empty;
             WriteRow(i, racer.racerName);
             if (racer.Owner.CompareTag(Tags.Player)) ShowPlayerPlace(i);
-            if (RaceSelection.countermode == 1) Eliminate();
+            if (LapCounter.Eliminates(lapCounter)) Eliminate();
         }
     }
 

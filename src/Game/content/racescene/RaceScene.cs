@@ -71,9 +71,11 @@ public sealed class TrackScenes : ISceneBuilder
             $"No track scene entry for build index {scene.BuildIndex.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
         var parts = RaceScene.Build<LapFinishLine>(scene, entry);
         var counter = RaceRules.Attach(scene, parts);
-        var race = RaceControllerWiring.Wire(scene, parts).GamePlay;
+        var controller = RaceControllerWiring.Wire(scene, parts);
+        var race = controller.GamePlay;
 
         // The lap counter ends the race when a counting-down clock runs out.
         counter.raceClockSeconds = () => race.timer;
+        MenuModeRules.Attach(scene, parts, counter, controller);
     }
 }
