@@ -10,7 +10,7 @@ public sealed partial class ExecutableTests
     [Theory]
     [InlineData(13, "Knockout1", "knockout", true)]
     [InlineData(32, "TimeInterval0", "timeinterval", true)]
-    [InlineData(22, "PoliceChase0", "policechase", false)]
+    [InlineData(22, "PoliceChase0", "policechase", true)]
     public void A_menu_mode_scene_launched_alone_races_by_its_kind_and_pays_from_the_menu_table(int index, string scene, string kind, bool playerHome)
     {
         Directory.CreateDirectory(dataDir);
@@ -29,7 +29,7 @@ public sealed partial class ExecutableTests
 
         if (!playerHome)
         {
-            // Caught by the police: no row, no pay, and the race cannot fill its table.
+            // Caught by the police: no row, no pay, and the race cannot fill its table (see the in-process chase test).
             Assert.Equal(1, r.Code);
             Assert.Equal(-1, place);
             Assert.Equal(0, root.GetProperty("coinsAfter").GetInt32());

@@ -32,6 +32,12 @@ public sealed class PoliceChase : Behaviour
     /// <summary>The HUD banner to show on a catch; the scene's own is found at start when not set.</summary>
     public BustedBanner? Banner;
 
+    /// <summary>
+    /// The police car's top speed as a share of the player's car's: a clean lap pulls away, a
+    /// crash or a wall lets it close in. Zero keeps the template's own top speed.
+    /// </summary>
+    public float paceShare = 0.96f;
+
     private VehicleController? police;
     private VehicleController? player;
     private AiDriver? driver;
@@ -111,6 +117,7 @@ public sealed class PoliceChase : Behaviour
         var car = race?.Player ?? Scene.FindWithTag(Tags.Player);
         player = car?.GetBehaviour<VehicleController>();
         if (driver is not null) driver.chaseTarget = player;
+        if (player is not null && police is not null && paceShare > 0f) police.maxSpeed = player.maxSpeed * paceShare;
     }
 
     private void Catch()

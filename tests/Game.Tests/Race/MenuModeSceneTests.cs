@@ -70,6 +70,9 @@ public sealed class MenuModeSceneTests : IDisposable
     {
         var scene = Load(GameScenes.FirstPoliceChase);
         var police = scene.FindObjectOfType<PoliceInstiantiate>()!;
+
+        // At its own top speed the interceptor outruns any garage car, so the autopilot is caught.
+        police.Policevehicle!.GetBehaviour<PoliceChase>()!.paceShare = 0f;
         RunUntil(() => GamePlay.RaceFinished, 240);
 
         var chase = police.Spawned!.GetBehaviour<PoliceChase>()!;
