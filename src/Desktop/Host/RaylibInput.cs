@@ -78,9 +78,12 @@ internal sealed class RaylibInput
         for (int i = 0; i < bindings.Length; i++)
             input.SetKey(bindings[i].Action, keyDown[bindings[i].KeyIndex]);
 
+        // Codepoints beyond the basic plane (emoji) arrive whole and go in as their surrogate pair.
+        Span<char> units = stackalloc char[2];
         for (int ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())
         {
-            if (ch is > 0 and <= char.MaxValue && !char.IsControl((char)ch)) input.AddTypedText((char)ch);
+            if (System.Text.Rune.TryCreate(ch, out var rune) && !System.Text.Rune.IsControl(rune))
+                input.AddTypedText(units[..rune.EncodeToUtf16(units)]);
         }
 
         input.PointerPosition = Raylib.GetMousePosition();

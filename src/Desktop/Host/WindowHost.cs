@@ -64,7 +64,7 @@ internal sealed class WindowHost : IScreenCapture, IDisposable
     private readonly FrameOverlay overlay = new();
     private readonly PhysicsOverlay physicsOverlay = new();
     private readonly SceneTreeOverlay treeOverlay = new();
-    private readonly string cameraKey;
+    private string cameraKey;
     private readonly CameraModeNote cameraNote = new();
     private readonly Random shakeRandom = new(7);
     private string? pendingShot;
@@ -108,6 +108,7 @@ internal sealed class WindowHost : IScreenCapture, IDisposable
         audio = RaylibAudio.TryOpen(engine.Log, options.Console);
         if (audio is not null) engine.Services.Set<IAudioBackend>(audio);
         engine.Services.Set<IScreenCapture>(this);
+        engine.Services.Set<IKeyBindings>(new SettingsKeyBindings(settings, engine.Input, ApplyBindings, SaveSettings));
         if (engine.Services.Find<IDevice>() is Device device) device.Vibrated += OnVibrate;
     }
 
@@ -213,7 +214,7 @@ internal sealed class WindowHost : IScreenCapture, IDisposable
     /// binds one, else C. It is not added to the defaults so the file is not rewritten for it.
     /// </summary>
     internal static string CameraKey(IReadOnlyDictionary<string, string> bindings) =>
-        bindings.TryGetValue(InputActions.CameraMode, out var key) && KeyNames.IsKnown(key) ? key : "C";
+        bindings.TryGetValue(InputActions.CameraMode, out var key) && KeyNames.IsKnown(key) ? key : SettingsKeyBindings.DefaultCameraKey;
 
     private void SaveShots()
     {
@@ -286,12 +287,19 @@ internal sealed class WindowHost : IScreenCapture, IDisposable
         disposed = true;
         if (engine.Services.Find<IDevice>() is Device device) device.Vibrated -= OnVibrate;
         engine.Services.Remove<IScreenCapture>();
+        engine.Services.Remove<IKeyBindings>();
         engine.Services.Remove<IAudioBackend>();
         SaveSettings();
         audio?.Dispose();
         uiPainter.Dispose();
         renderer.Dispose();
         Raylib.CloseWindow();
+    }
+
+    private void ApplyBindings(IReadOnlyDictionary<string, string> bindings)
+    {
+        input.SetBindings(bindings);
+        cameraKey = CameraKey(bindings);
     }
 
     private void SaveSettings()

@@ -3,82 +3,203 @@ using Raylib_cs;
 namespace Gridline.Desktop.Ui;
 
 /// <summary>
-/// The game's font, DejaVu Sans regular and bold, rasterised at a ladder of pixel sizes. Text is
-/// drawn from the smallest atlas at least as big as it needs (with mipmaps for the in-between
-/// sizes), so it stays crisp from an 800×600 window to a 2560×1440 one.
+/// The game's fonts: DejaVu Sans regular and bold, then fallback fonts for what DejaVu lacks (CJK
+/// ideographs, kana and Hangul, emoji), each rasterised at a ladder of pixel sizes. An atlas holds
+/// only the characters the game has drawn with that font so far (Latin-1 from the start): a new
+/// character is added to its font's list and the atlases of that font are built again the next
+/// time a size is drawn, so a name typed in any script costs a rebuild per new character, not
+/// atlases of every ideograph. Text is drawn from the smallest atlas at least as big as it needs
+/// (with mipmaps for the in-between sizes), so it stays crisp from an 800×600 window to a
+/// 2560×1440 one. A character no font has is drawn as "?".
 /// </summary>
 internal sealed class UiFonts : IDisposable
 {
     public const string RegularFile = "DejaVuSans.ttf";
     public const string BoldFile = "DejaVuSans-Bold.ttf";
 
-    private static readonly int[] Sizes = [16, 24, 32, 48, 64, 96, 128];
-    private readonly Font[] regular = new Font[Sizes.Length];
-    private readonly Font[] bold = new Font[Sizes.Length];
+    /// <summary>
+    /// Fallback fonts, first match wins, where the Debian packages fonts-droid-fallback (Chinese
+    /// and Japanese), fonts-symbola (emoji and symbols) and fonts-nanum (Hangul) put them. They
+    /// are optional: without them those characters read "?".
+    /// </summary>
+    public static readonly string[] FallbackFiles =
+    [
+        "/usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf",
+        "/usr/share/fonts/truetype/ancient-scripts/Symbola_hint.ttf",
+        "/usr/share/fonts/truetype/nanum/NanumGothic.ttf",
+    ];
 
-    public UiFonts(string directory)
+    private const int Missing = '?';
+    private static readonly int[] Sizes = [16, 24, 32, 48, 64, 96, 128];
+
+    private readonly List<Face> faces = new();
+    private readonly Face[] regularChain;
+    private readonly Face[] boldChain;
+    private readonly Dictionary<int, Face?> regularOf = new();
+    private readonly Dictionary<int, Face?> boldOf = new();
+
+    // Atlases replaced during a frame may still be referenced by the frame's batched glyphs.
+    private readonly List<Font> retired = new();
+
+    public UiFonts(string directory, IReadOnlyList<string>? fallbackFiles = null)
     {
-        var codepoints = Codepoints();
-        Load(Path.Combine(directory, RegularFile), regular, codepoints);
-        Load(Path.Combine(directory, BoldFile), bold, codepoints);
+        var regular = new Face(Path.Combine(directory, RegularFile));
+        var bold = new Face(Path.Combine(directory, BoldFile));
+        Loaded = regular.Exists;
+        var fallbacks = (fallbackFiles ?? FallbackFiles).Select(p => new Face(p)).Where(f => f.Exists).ToArray();
+        faces.Add(regular);
+        faces.Add(bold);
+        faces.AddRange(fallbacks);
+        regularChain = [regular, .. fallbacks];
+        boldChain = [bold, .. fallbacks];
+        FallbackCount = fallbacks.Length;
     }
 
     /// <summary>Where the fonts are shipped: assets/fonts beside the executable.</summary>
     public static string DefaultDirectory => Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
 
-    public bool Loaded { get; private set; }
+    public bool Loaded { get; }
 
-    /// <summary>The atlas for text <paramref name="pixelSize"/> pixels high.</summary>
-    public Font Pick(float pixelSize, bool isBold)
+    /// <summary>Fallback fonts found on this machine.</summary>
+    public int FallbackCount { get; }
+
+    /// <summary>
+    /// Where to draw <paramref name="codepoint"/> from for text <paramref name="pixelSize"/> high:
+    /// the atlas, the codepoint (<c>'?'</c> when no font has it), and the size and drop that give
+    /// a fallback font's glyph DejaVu's em and baseline.
+    /// </summary>
+    public GlyphSource Pick(int codepoint, float pixelSize, bool isBold)
     {
-        var set = isBold ? bold : regular;
-        for (int i = 0; i < Sizes.Length; i++)
+        var chain = isBold ? boldChain : regularChain;
+        var of = isBold ? boldOf : regularOf;
+        if (!of.TryGetValue(codepoint, out var face))
         {
-            if (Sizes[i] >= pixelSize * 0.95f) return set[i];
+            face = Assign(chain, codepoint);
+            of[codepoint] = face;
         }
 
-        return set[^1];
+        var from = face ?? chain[0];
+        float size = pixelSize * from.Scale;
+        float drop = (Gridline.Platform.Ui.TextMetrics.Ascent - (from.AscentShare * from.Scale)) * pixelSize;
+        return new GlyphSource(from.Atlas(SizeIndex(size), retired), face is null ? Missing : codepoint, size, drop);
     }
 
-    private void Load(string path, Font[] into, int[] codepoints)
+    /// <summary>Frees the atlases replaced during the last frame; call before drawing the next.</summary>
+    public void BeginFrame()
     {
-        if (!File.Exists(path))
+        foreach (var f in retired) Raylib.UnloadFont(f);
+        retired.Clear();
+    }
+
+    private static Face? Assign(Face[] chain, int codepoint)
+    {
+        for (int i = 0; i < chain.Length; i++)
         {
-            for (int i = 0; i < into.Length; i++) into[i] = Raylib.GetFontDefault();
-            return;
+            if (chain[i].Covers(codepoint))
+            {
+                chain[i].Add(codepoint);
+                return chain[i];
+            }
         }
 
+        return null;
+    }
+
+    private static int SizeIndex(float pixelSize)
+    {
         for (int i = 0; i < Sizes.Length; i++)
         {
-            var f = Raylib.LoadFontEx(path, Sizes[i], codepoints, codepoints.Length);
+            if (Sizes[i] >= pixelSize * 0.95f) return i;
+        }
+
+        return Sizes.Length - 1;
+    }
+
+    /// <summary>An atlas, the codepoint to draw from it, the size to draw it at and how far below the line's top to move it.</summary>
+    public readonly record struct GlyphSource(Font Font, int Codepoint, float Size, float Drop);
+
+    public void Dispose()
+    {
+        BeginFrame();
+        foreach (var f in faces) f.Dispose();
+        faces.Clear();
+    }
+
+    /// <summary>One font file, the characters drawn from it so far and its atlas per size.</summary>
+    private sealed class Face(string path) : IDisposable
+    {
+        /// <summary>DejaVu's line height over its em, the measure every face is brought to.</summary>
+        private const float DejaVuLineHeightPerEm = 2384f / 2048f;
+
+        private readonly List<int> codepoints = Latin1();
+        private readonly HashSet<int> known = new(Latin1());
+        private readonly Font?[] atlases = new Font?[Sizes.Length];
+        private readonly int[] builtAt = new int[Sizes.Length];
+        private FontCoverage? coverage;
+        private bool coverageRead;
+        private int version = 1;
+
+        public bool Exists { get; } = File.Exists(path);
+
+        /// <summary>Draw size over text size, so this face's em matches DejaVu's.</summary>
+        public float Scale => coverage is { LineHeightPerEm: > 0 } c ? c.LineHeightPerEm / DejaVuLineHeightPerEm : 1f;
+
+        public float AscentShare => coverage is { AscentShare: > 0 } c ? c.AscentShare : Gridline.Platform.Ui.TextMetrics.Ascent;
+
+        public bool Covers(int codepoint)
+        {
+            if (!Exists) return codepoint < 256;
+            if (known.Contains(codepoint)) return true;
+
+            // Read on first need, so a fallback font is only opened once its script appears.
+            if (!coverageRead)
+            {
+                coverage = FontCoverage.Read(path);
+                coverageRead = true;
+            }
+
+            return coverage?.Covers(codepoint) ?? false;
+        }
+
+        public void Add(int codepoint)
+        {
+            if (!known.Add(codepoint)) return;
+            codepoints.Add(codepoint);
+            version++;
+        }
+
+        public Font Atlas(int sizeIndex, List<Font> retired)
+        {
+            if (!Exists) return Raylib.GetFontDefault();
+            if (atlases[sizeIndex] is { } current && builtAt[sizeIndex] == version) return current;
+            if (atlases[sizeIndex] is { } old) retired.Add(old);
+            var list = codepoints.ToArray();
+            var f = Raylib.LoadFontEx(path, Sizes[sizeIndex], list, list.Length);
             var tex = f.Texture;
             Raylib.GenTextureMipmaps(ref tex);
             Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
             f.Texture = tex;
-            into[i] = f;
+            atlases[sizeIndex] = f;
+            builtAt[sizeIndex] = version;
+            return f;
         }
 
-        Loaded = true;
-    }
-
-    /// <summary>Printable Latin-1: what the layout table covers.</summary>
-    private static int[] Codepoints()
-    {
-        var list = new List<int>();
-        for (int c = 32; c < 127; c++) list.Add(c);
-        for (int c = 160; c < 256; c++) list.Add(c);
-        return list.ToArray();
-    }
-
-    public void Dispose()
-    {
-        if (!Loaded) return;
-        var def = Raylib.GetFontDefault();
-        foreach (var f in regular.Concat(bold))
+        public void Dispose()
         {
-            if (f.Texture.Id != def.Texture.Id) Raylib.UnloadFont(f);
+            for (int i = 0; i < atlases.Length; i++)
+            {
+                if (atlases[i] is { } f) Raylib.UnloadFont(f);
+                atlases[i] = null;
+            }
         }
 
-        Loaded = false;
+        /// <summary>Printable Latin-1: every screen's own text, built up front.</summary>
+        private static List<int> Latin1()
+        {
+            var list = new List<int>();
+            for (int c = 32; c < 127; c++) list.Add(c);
+            for (int c = 160; c < 256; c++) list.Add(c);
+            return list;
+        }
     }
 }

@@ -47,6 +47,7 @@ public sealed class UiPainter : IDisposable
     {
         ArgumentNullException.ThrowIfNull(scene);
         if (++frame % SweepEvery == 0) textures.Sweep(frame - KeepUnusedFrames);
+        fonts.BeginFrame();
         var ui = scene.FindSystem<UiSystem>();
         if (ui is null) return;
         var screen = UiScreen.Of(engine);
@@ -331,7 +332,6 @@ public sealed class UiPainter : IDisposable
     private void DrawLines(TextLayout layout, UiRect r, float scale, Vector2 offset, RColor color)
     {
         float px = layout.FontSize * scale;
-        var font = fonts.Pick(px, layout.Bold);
         var source = layout.Source;
         var lines = layout.Lines;
         for (int li = 0; li < lines.Length; li++)
@@ -340,14 +340,28 @@ public sealed class UiPainter : IDisposable
             float x = MathF.Round(r.X + (line.X * scale) + offset.X);
             float y = MathF.Round(r.Y + (line.Y * scale) + offset.Y);
             float advance = 0;
-            for (int i = line.Start; i < line.Start + line.Length; i++)
+            int end = line.Start + line.Length;
+            for (int i = line.Start; i < end; i++)
             {
                 char ch = source[i];
-                if (ch != ' ') Raylib.DrawTextCodepoint(font, ch, new Vector2(x + advance, y), px, color);
+                int cp = ch;
+                if (char.IsHighSurrogate(ch) && i + 1 < end && char.IsLowSurrogate(source[i + 1])) cp = char.ConvertToUtf32(ch, source[i + 1]);
+                else if (char.IsSurrogate(ch)) cp = 0;
+                if (Drawn(cp))
+                {
+                    var g = fonts.Pick(cp, px, layout.Bold);
+                    Raylib.DrawTextCodepoint(g.Font, g.Codepoint, new Vector2(x + advance, y + g.Drop), g.Size, color);
+                }
+
                 advance += TextMetrics.Advance(ch, layout.Bold) * px;
             }
         }
     }
+
+    /// <summary>Spaces, the second half of a pair, joiners, variation selectors and tags leave no mark of their own.</summary>
+    private static bool Drawn(int cp) =>
+        cp > ' ' && cp != 0xA0 && cp is not (0x200B or 0x200C or 0x200D) && cp is not (>= 0xFE00 and <= 0xFE0F)
+        && cp is not (>= 0xE0000 and <= 0xE01EF);
 
     private void DrawCaret(InputField field, float scale)
     {

@@ -1,3 +1,4 @@
+using Gridline.Game.Garage;
 using Gridline.Game.Race;
 using Gridline.Game.Services;
 using Gridline.Game.Track;
@@ -20,6 +21,7 @@ public static class GameState
         AdController.ResetProcessValues();
         LeaderBoardCalling.ResetProcessValues();
         SlowMotionWhenCollide.ResetProcessValues();
+        VehiclesSelection.ResetProcessValues();
 
         // The kits' process-wide values that the game writes (steering choice, listener volume).
         VehicleKitSettings.Reset();

@@ -44,11 +44,20 @@ public sealed class InputState
     /// <summary>A key pressed this frame, as the covering overlay sees it (the host's own pause still applies).</summary>
     public bool OverlayKeyDown(string key) => enabled && pressed.Contains(key);
 
+    /// <summary>The last key of <see cref="KeyNames"/> (not an action) that went down this frame, or null.</summary>
+    public string? LastKeyDown => Enabled ? lastKeyDown : null;
+
+    private string? lastKeyDown;
+
     public void SetKey(string key, bool down)
     {
         if (down)
         {
-            if (held.Add(key)) pressed.Add(key);
+            if (held.Add(key))
+            {
+                pressed.Add(key);
+                if (KeyNames.IsKnown(key)) lastKeyDown = key;
+            }
         }
         else if (held.Remove(key))
         {
@@ -112,6 +121,7 @@ public sealed class InputState
         PointerPressed = false;
         PointerReleased = false;
         typedCount = 0;
+        lastKeyDown = null;
     }
 }
 

@@ -1,3 +1,6 @@
+using System.Buffers;
+using System.Globalization;
+using System.Text;
 using Gridline.Platform.Engine;
 
 namespace Gridline.Platform.Ui;
@@ -5,7 +8,10 @@ namespace Gridline.Platform.Ui;
 /// <summary>
 /// A one-line text box. A click (or Enter while it has focus) starts editing; typed characters go
 /// in at the caret, Backspace, Delete, Left, Right, Home and End edit as usual, and Enter,
-/// Escape or a click elsewhere end editing. <see cref="onValueChanged"/> runs on every change the
+/// Escape or a click elsewhere end editing. The caret, Backspace, Delete and the length limit work
+/// in user-perceived characters (<see cref="TextElements"/>), so an emoji or an accented letter is
+/// one character and a surrogate pair is never split; control characters and line breaks are
+/// not taken. <see cref="onValueChanged"/> runs on every change the
 /// player makes; setting <see cref="text"/> from code changes the box without running it, so a
 /// screen can show a stored value without writing it back.
 /// </summary>
@@ -19,7 +25,7 @@ public sealed class InputField : Selectable
     /// <summary>Shown instead of the text while the box is empty.</summary>
     public Text? placeholder;
 
-    /// <summary>Longest text the player can type; 0 for no limit.</summary>
+    /// <summary>Longest text the player can type, in user-perceived characters; 0 for no limit.</summary>
     public int maxLength;
 
     public UiEvent<string> onValueChanged = new();
@@ -32,9 +38,9 @@ public sealed class InputField : Selectable
         set
         {
             var v = value ?? string.Empty;
-            if (maxLength > 0 && v.Length > maxLength) v = v[..maxLength];
+            if (maxLength > 0) v = TextElements.Truncate(v, maxLength);
             this.value = v;
-            caretPosition = Math.Min(caretPosition, v.Length);
+            caretPosition = TextElements.Snap(v, caretPosition);
             Sync();
         }
     }
@@ -69,38 +75,57 @@ public sealed class InputField : Selectable
     internal bool Edit(InputState input)
     {
         bool changed = false;
-        var typed = input.TypedText;
-        for (int i = 0; i < typed.Length; i++)
+        caretPosition = TextElements.Snap(value, caretPosition);
+        var typed = Typable(input.TypedText);
+        for (int i = 0; i < typed.Length;)
         {
-            char c = typed[i];
-            if (char.IsControl(c)) continue;
-            if (maxLength > 0 && value.Length >= maxLength) break;
-            caretPosition = Math.Clamp(caretPosition, 0, value.Length);
-            value = value.Insert(caretPosition, c.ToString());
-            caretPosition++;
+            // Whole characters go in or stay out: an emoji sequence is never cut at the limit.
+            int length = StringInfo.GetNextTextElementLength(typed, i);
+            var next = value.Insert(caretPosition, typed.Substring(i, length));
+            i += length;
+
+            // The count is taken on the result, as a mark or joiner may join the character before it.
+            if (maxLength > 0 && TextElements.Count(next) > maxLength) break;
+            value = next;
+            caretPosition += length;
             changed = true;
         }
 
-        caretPosition = Math.Clamp(caretPosition, 0, value.Length);
         if (input.GetKeyDown(KeyNames.Backspace) && caretPosition > 0)
         {
-            value = value.Remove(caretPosition - 1, 1);
-            caretPosition--;
+            int from = TextElements.Previous(value, caretPosition);
+            value = value.Remove(from, caretPosition - from);
+            caretPosition = from;
             changed = true;
         }
 
         if (input.GetKeyDown(KeyNames.Delete) && caretPosition < value.Length)
         {
-            value = value.Remove(caretPosition, 1);
+            value = value.Remove(caretPosition, TextElements.Next(value, caretPosition) - caretPosition);
             changed = true;
         }
 
-        if (input.GetKeyDown(KeyNames.Left)) caretPosition = Math.Max(0, caretPosition - 1);
-        if (input.GetKeyDown(KeyNames.Right)) caretPosition = Math.Min(value.Length, caretPosition + 1);
+        if (input.GetKeyDown(KeyNames.Left)) caretPosition = TextElements.Previous(value, caretPosition);
+        if (input.GetKeyDown(KeyNames.Right)) caretPosition = TextElements.Next(value, caretPosition);
         if (input.GetKeyDown(KeyNames.Home)) caretPosition = 0;
         if (input.GetKeyDown(KeyNames.End)) caretPosition = value.Length;
         if (changed) Sync();
         return changed;
+    }
+
+    /// <summary>The typed text without control characters, line breaks and lone halves of surrogate pairs.</summary>
+    private static string Typable(ReadOnlySpan<char> typed)
+    {
+        if (typed.IsEmpty) return string.Empty;
+        var kept = new StringBuilder(typed.Length);
+        for (int i = 0; i < typed.Length;)
+        {
+            var status = Rune.DecodeFromUtf16(typed[i..], out var rune, out int used);
+            if (status == OperationStatus.Done && TextElements.IsTypable(rune)) kept.Append(typed.Slice(i, used));
+            i += used;
+        }
+
+        return kept.ToString();
     }
 
     private void Sync()

@@ -115,6 +115,9 @@ public sealed class TextLayout
         for (int i = l.Start; i < l.Start + l.Length; i++)
         {
             float adv = TextMetrics.Advance(Source[i], Bold) * FontSize;
+
+            // A character that takes no room (the second half of a pair, a joining mark) is no place for the caret.
+            if (adv <= 0f) continue;
             if (local.X < x + (adv * 0.5f)) return i;
             x += adv;
         }
@@ -196,7 +199,7 @@ public sealed class TextLayout
             }
 
             float adv = TextMetrics.Advance(c, bold) * size;
-            if (wrap && c != ' ' && i > lineStart && w + adv > maxWidth)
+            if (wrap && c != ' ' && adv > 0f && i > lineStart && w + adv > maxWidth)
             {
                 if (lastSpace >= lineStart)
                 {

@@ -1,13 +1,13 @@
 namespace Gridline.Platform.Ui;
 
 /// <summary>
-/// Glyph advances of the game's font (DejaVu Sans, regular and bold) for U+0020 to U+00FF, as a
+/// Glyph advances of the game's font (DejaVu Sans, regular and bold) for U+0020 to U+052F, as a
 /// fraction of the font size. Text is laid out from this table both headless and in the window,
 /// so wrapping, the UI dump and hit areas are the same in every run; the painter places each
 /// glyph at the advance given here. The font size is the height from the ascender to the
 /// descender line, which is also the line height.
 /// </summary>
-public static class TextMetrics
+public static partial class TextMetrics
 {
     /// <summary>Baseline below the top of a line, as a fraction of the font size.</summary>
     public const float Ascent = 0.7974f;
@@ -61,13 +61,35 @@ public static class TextMetrics
         0.5902f, 0.6116f, 0.6116f, 0.6116f, 0.6116f, 0.5600f, 0.6149f, 0.5600f,
     ];
 
-    /// <summary>Advance of <paramref name="c"/> at font size 1.</summary>
+    /// <summary>Advance of a full-width character (CJK, kana, Hangul, emoji): a square em.</summary>
+    public const float WideAdvance = 1f;
+
+    /// <summary>
+    /// Advance of <paramref name="c"/> at font size 1. A surrogate pair advances once, on its
+    /// first half (every character beyond the basic plane the game meets is an emoji or a wide
+    /// ideograph); marks that join the character before them take no room.
+    /// </summary>
     public static float Advance(char c, bool bold)
     {
         int i = c - 32;
-        if ((uint)i >= (uint)Regular.Length) return c == '\t' ? 4 * Regular[0] : FallbackAdvance;
-        return bold ? Bold[i] : Regular[i];
+        if ((uint)i < (uint)Regular.Length) return bold ? Bold[i] : Regular[i];
+        if (c == '\t') return 4 * Regular[0];
+        if (char.IsHighSurrogate(c)) return WideAdvance;
+        if (char.IsLowSurrogate(c) || IsJoining(c)) return 0f;
+        float extended = ExtendedAdvance(c, bold);
+        if (extended >= 0f) return extended;
+        return IsWide(c) ? WideAdvance : FallbackAdvance;
     }
+
+    /// <summary>Characters drawn on the one before them: combining marks, joiners, variation selectors.</summary>
+    private static bool IsJoining(char c) =>
+        c is '\u200D' or '\u200C' or (>= '\uFE00' and <= '\uFE0F')
+        || System.Globalization.CharUnicodeInfo.GetUnicodeCategory(c) is System.Globalization.UnicodeCategory.NonSpacingMark or System.Globalization.UnicodeCategory.EnclosingMark;
+
+    /// <summary>East Asian wide blocks of the basic plane, drawn a square em across.</summary>
+    private static bool IsWide(char c) =>
+        c is (>= '\u1100' and <= '\u115F') or (>= '\u2E80' and <= '\uA4CF') or (>= '\uAC00' and <= '\uD7A3')
+            or (>= '\uF900' and <= '\uFAFF') or (>= '\uFE30' and <= '\uFE4F') or (>= '\uFF00' and <= '\uFF60') or (>= '\uFFE0' and <= '\uFFE6');
 
     /// <summary>Width of <paramref name="text"/> at <paramref name="fontSize"/>.</summary>
     public static float Measure(ReadOnlySpan<char> text, float fontSize, bool bold)

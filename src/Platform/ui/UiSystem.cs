@@ -447,7 +447,7 @@ public sealed class UiSystem : ISceneSystem, ISceneAware
     {
         if (field.textComponent is not { } t || t.rectTransform.Canvas is not { } canvas) return;
         var local = (screenPoint / canvas.ScaleFactor) - t.rectTransform.rect.Position;
-        field.caretPosition = t.GetLayout().IndexAt(local);
+        field.caretPosition = TextElements.Snap(field.text, t.GetLayout().IndexAt(local));
     }
 
     internal void EndEditing()

@@ -10,7 +10,7 @@ public static class FixtureProgram
     {
         if (args.Length < 2 || args[0] != "--fixture")
         {
-            Console.Error.WriteLine("usage: --fixture track|ads|ui|physics|race|race-pause|race-result|race-wired [game options]");
+            Console.Error.WriteLine("usage: --fixture track|ads|ui|profile|physics|race|race-pause|race-result|race-wired|store-write [game options]");
             return 2;
         }
 
@@ -20,6 +20,7 @@ public static class FixtureProgram
             "track-blur" => TrackFixture.BuildWithBlur,
             AdsFixture.Name => AdsFixture.Build,
             UiFixture.Name => UiFixture.BuildOverTrack,
+            ProfileFixture.Name => ProfileFixture.Build,
             PhysicsFixture.Name => PhysicsFixture.Build,
             RaceFixture.Name => RaceFixture.BuildHud,
             "race-pause" => RaceFixture.BuildPaused,

@@ -1,0 +1,24 @@
+using Gridline.Game.State;
+using Gridline.Platform.Engine;
+using Gridline.Platform.Media;
+using Gridline.Platform.Ui;
+
+namespace Gridline.Game.Frontend;
+
+/// <summary>Shows the profile picture picked in the menu's picture picker.</summary>
+public sealed class ImageSelected : Behaviour
+{
+    /// <summary>The pictures, in the picker's order.</summary>
+    public Texture[] OptionImage = [];
+
+    /// <summary>Where the chosen picture is shown.</summary>
+    public Image? setImage;
+
+    protected override void Update()
+    {
+        int chosen = Store.GetInt(ProgressKeys.SelectImage);
+
+        // A stored index with no picture (the set shrank) leaves the last good one showing.
+        if ((uint)chosen < (uint)OptionImage.Length && setImage is not null) setImage.sprite = OptionImage[chosen];
+    }
+}
