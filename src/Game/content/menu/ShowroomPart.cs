@@ -103,9 +103,9 @@ public sealed record ShowroomPart(ShowroomStage Stage, VehiclesSelection Selecti
         Place(UiFactory.CreateText(screen, "Title", "SHOWROOM", UiStyle.TitleSize, bold: true), TopCentre, 0, 24, 600, 56);
         coins.Add(MainScreenPart.CoinsLabel(screen, "Coins2", TopRight, -32, 30));
 
-        var left = Button(screen, "Leftvehicle", "<", Centre, -330, 0, 88, 88, UiStyle.Secondary);
+        var left = Button(screen, "Leftvehicle", "<", Centre, -420, 60, 88, 88, UiStyle.Secondary);
         left.onClick.AddListener(v.Leftvehicle);
-        var right = Button(screen, "RightVehicle", ">", Centre, 330, 0, 88, 88, UiStyle.Secondary);
+        var right = Button(screen, "RightVehicle", ">", Centre, 420, 60, 88, 88, UiStyle.Secondary);
         right.onClick.AddListener(v.RightVehicle);
 
         int n = stage.Vehicles.Length;
@@ -211,7 +211,7 @@ public sealed record ShowroomPart(ShowroomStage Stage, VehiclesSelection Selecti
         var panels = new SceneObject[cars];
         for (int k = 0; k < cars; k++)
         {
-            var panel = Place(UiFactory.CreatePanel(screen, name + MainMenuSceneBuilder.Number(k)), BottomCentre, 0, -116, 640, 100).Owner;
+            var panel = Place(UiFactory.CreatePanel(screen, name + MainMenuSceneBuilder.Number(k)), BottomRight, -32, -116, 640, 100).Owner;
             for (int c = 0; c < colours.Count; c++)
             {
                 var b = Place(UiFactory.CreateButton(panel, "Colour" + MainMenuSceneBuilder.Number(c + 1), "", color: colours[c]), TopLeft, 20 + (c * 86), 14, 72, 72);
@@ -229,7 +229,7 @@ public sealed record ShowroomPart(ShowroomStage Stage, VehiclesSelection Selecti
 
     private static (SceneObject Button, Text Price, Image Coin, Image Back) ColourBuy(SceneObject screen, string name, string priceName, string coinName, string backName, Action buy)
     {
-        var b = Button(screen, name, "BUY", BottomCentre, 0, -230, 300, 64);
+        var b = Button(screen, name, "BUY", BottomRight, -32, -230, 300, 64);
         b.onClick.AddListener(buy);
         var back = UiFactory.CreateImage(b.Owner, backName, new Color(0f, 0f, 0f, 0.25f), ImageShape.RoundedRectangle);
         back.rectTransform.Stretch(150, 6, 8, 6);
