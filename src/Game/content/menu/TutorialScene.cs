@@ -5,8 +5,8 @@ using static Gridline.Game.Content.RaceUi;
 
 namespace Gridline.Game.Content;
 
-/// <summary>The tutorial: pages of how to play, turned with <c>Next</c> and <c>Previous</c>, and the skip that leads on to the race.</summary>
-public sealed record TutorialScene(Canvas Canvas, SwitchGroup Pages, Button Previous, Button Next, Button Skipbtn, Tutorialofgame Tutorial);
+/// <summary>The tutorial: pages of how to play, turned with <c>Next</c> and <c>Previous</c> (wrapping round), and the skip that leads on to the race.</summary>
+public sealed record TutorialScene(Canvas Canvas, swipr Pages, Button Previous, Button Next, Button Skipbtn, Tutorialofgame Tutorial);
 
 public static class TutorialSceneBuilder
 {
@@ -51,31 +51,35 @@ public static class TutorialSceneBuilder
         Place(UiFactory.CreateText(canvas.Owner, "Heading", "HOW TO PLAY", UiStyle.TitleSize, bold: true), TopCentre, 0, 28, 800, 56);
 
         var card = Place(UiFactory.CreatePanel(canvas.Owner, "Card"), Centre, 0, -10, 860, 440);
-        var pages = UiFactory.CreateSwitchGroup(card.Owner, "swipr");
+        var pagesObject = UiFactory.CreateRect(card.Owner, "swipr").Owner;
+        var pages = pagesObject.AddBehaviour<swipr>();
+        var panels = new SceneObject[PageTexts.Count];
         for (int p = 0; p < PageTexts.Count; p++)
         {
             var (title, lines) = PageTexts[p];
-            var page = UiFactory.CreateRect(pages.Owner, "panel" + p.ToString(System.Globalization.CultureInfo.InvariantCulture)).Owner;
+            var page = UiFactory.CreateRect(pagesObject, "panel" + p.ToString(System.Globalization.CultureInfo.InvariantCulture)).Owner;
             Place(UiFactory.CreateText(page, "Title", title, 34, TextAnchor.MiddleCenter, UiStyle.AccentBright, bold: true), TopCentre, 0, 24, 780, 50);
             for (int l = 0; l < lines.Length; l++)
                 Place(UiFactory.CreateText(page, "Line" + l.ToString(System.Globalization.CultureInfo.InvariantCulture), lines[l], 28, TextAnchor.MiddleLeft), TopCentre, 0, 96 + (l * 52), 740, 46);
+            panels[p] = page;
+            page.SetActive(p == 0);
             Place(UiFactory.CreateText(page, "PageNumber", (p + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) + " / " + PageTexts.Count.ToString(System.Globalization.CultureInfo.InvariantCulture), UiStyle.MinTextSize, TextAnchor.MiddleCenter, UiStyle.TextDim), BottomCentre, 0, -16, 200, 30);
         }
 
-        pages.Show(0);
+        pages.panel = panels;
 
         var tutorial = scene.CreateObject("Tutorialofgame").AddBehaviour<Tutorialofgame>();
         var previous = Button(canvas.Owner, "Previous", "PREVIOUS", BottomCentre, -300, -36, 240, 64, UiStyle.Secondary);
-        previous.onClick.AddListener(pages.Previous);
+        previous.onClick.AddListener(pages.left);
         var skip = Button(canvas.Owner, "Skipbtn", "SKIP", BottomCentre, 0, -36, 240, 64, UiStyle.Secondary);
         skip.onClick.AddListener(tutorial.Skipbtn);
         var next = Button(canvas.Owner, "Next", "NEXT", BottomCentre, 300, -36, 240, 64);
-        next.onClick.AddListener(pages.Next);
+        next.onClick.AddListener(pages.right);
 
         // Back turns a page back; on the first page there is nothing behind the tutorial but the race.
         UiSystem.Of(scene).Back += () =>
         {
-            if (pages.Current > 0) pages.Previous();
+            if (pages.checkvalue > 0) pages.left();
         };
 
         return new TutorialScene(canvas, pages, previous, next, skip, tutorial);
