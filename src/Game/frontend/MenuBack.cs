@@ -53,6 +53,9 @@ public sealed class MenuBack : Behaviour
         if (screen == Menu.MainScreen)
         {
             menu.ExitButton();
+
+            // Where the question is a modal panel, focus moves onto its answers.
+            menu.ExitScreen?.GetBehaviour<ModalPanel>()?.Open();
             return;
         }
 

@@ -161,7 +161,7 @@ public sealed class MenuScenesTests : IDisposable
     }
 
     [Fact]
-    public void Escape_walks_back_through_the_screens_to_the_exit_question_and_closes_it()
+    public void Escape_walks_back_through_the_screens_to_the_exit_question_whose_keys_start_on_no()
     {
         engine.Store.SetInt(ProgressKeys.MenuStarted, 1);
         engine.Store.SetInt(ProgressKeys.User, 1);
@@ -175,6 +175,11 @@ public sealed class MenuScenesTests : IDisposable
         Assert.Equal(Menu.MainScreen, MenuSelection.counter);
         Key(KeyNames.Escape);
         Assert.True(menu.ExitScreen!.ActiveSelf);
+        Assert.Equal("ExitButtonNo", UiSystem.Of(engine.ActiveScene).Focused?.Owner.Name);
+        Key(KeyNames.Enter);
+        Assert.False(menu.ExitScreen.ActiveSelf);
+
+        Key(KeyNames.Escape);
         Key(KeyNames.Escape);
         Assert.False(menu.ExitScreen.ActiveSelf);
         Assert.Equal(Menu.MainScreen, MenuSelection.counter);

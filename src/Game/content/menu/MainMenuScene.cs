@@ -33,6 +33,7 @@ public static class MainMenuSceneBuilder
 {
     public const int ModeScreen = 1;
     public const int ShowroomScreen = 5;
+    public const int PanelsSortOrder = 5;
 
     /// <summary>Screen names by screen index; 3 is the profile card's own screen.</summary>
     public static readonly string[] ScreenNames =
@@ -77,9 +78,15 @@ public static class MainMenuSceneBuilder
         var showroom = ShowroomPart.Build(screens[ShowroomScreen], menu, selection, showroom3d, coins);
         Waiting(screens[Menu.WaitingScreen]);
 
-        var overlays = MenuOverlays.Build(canvas.Owner, menu, services);
+        // The panels over the screens draw on a canvas of their own, so while one is up the keys
+        // move focus among its buttons only.
+        var panels = UiFactory.CreateCanvas(scene, "MenuPanelsCanvas", PanelsSortOrder);
+        var overlays = MenuOverlays.Build(panels.Owner, menu, services);
         var controls = ControlSettingsBuilder.Build(canvas.Owner);
         main.Controls.onClick.AddListener(controls.Panel.Open);
+        main.ImageClick.onClick.AddListener(overlays.ImageBoxPanel.Open);
+        main.SocialActive.onClick.AddListener(overlays.SocialPanel.Open);
+        main.ExitButton.onClick.AddListener(overlays.ExitPanel.Open);
         selection.Coins = coins.ToArray();
 
         var back = menuObject.AddBehaviour<MenuBack>();
@@ -99,9 +106,10 @@ public static class MainMenuSceneBuilder
         Button(welcome, "PlayName", "CONTINUE", BottomCentre, 0, -40, 300, 68).onClick.AddListener(menu.PlayName);
         profile.Name.Transform.SetParent(screen.Transform, worldPositionStays: false);
 
-        // Opaque, so the confirmation behind it never shows through.
-        var face = profile.Name.GetBehaviour<Image>()!;
-        face.color = face.color.WithAlpha(1f);
+        welcome.SetActive(false);
+        var swap = screen.AddBehaviour<ShowWhenHidden>();
+        swap.watched = profile.Name;
+        swap.shown = welcome;
     }
 
     private static void ProfileScreen(SceneObject screen, Menu menu)

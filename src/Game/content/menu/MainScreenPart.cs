@@ -93,13 +93,13 @@ public sealed record MainScreenPart(
 }
 
 /// <summary>The panels over the screens: the picture picker, the social pages, the exit question and the notices.</summary>
-public sealed record MenuOverlays(SceneObject ImageBox, Button[] ImageSelect, SceneObject SocialMediascreen, Button[] SocialMediaGet, SceneObject[] SocialMedia, SceneObject ExitScreen, Button ExitButtonYes, Button ExitButtonNo, SceneObject notenoughcash, SceneObject Novideo, SceneObject nointernet)
+public sealed record MenuOverlays(ModalPanel ImageBoxPanel, ModalPanel SocialPanel, ModalPanel ExitPanel, SceneObject ImageBox, Button[] ImageSelect, SceneObject SocialMediascreen, Button[] SocialMediaGet, SceneObject[] SocialMedia, SceneObject ExitScreen, Button ExitButtonYes, Button ExitButtonNo, SceneObject notenoughcash, SceneObject Novideo, SceneObject nointernet)
 {
     public static readonly string[] SocialNames = ["INSTAGRAM", "FACEBOOK", "TWITTER"];
 
     public static MenuOverlays Build(SceneObject canvas, Menu menu, LeaderBoardCalling services)
     {
-        var box = Dialog(canvas, "ImageBox", "CHOOSE A PICTURE", 760, 360);
+        var box = Dialog(canvas, "ImageBox", "CHOOSE A PICTURE", 760, 260);
         var picks = new Button[MainScreenPart.PictureColours.Length];
         for (int i = 0; i < picks.Length; i++)
         {
@@ -125,10 +125,11 @@ public sealed record MenuOverlays(SceneObject ImageBox, Button[] ImageSelect, Sc
 
         Button(social.Panel, "SocialActiveoff", "CLOSE", BottomCentre, 0, -28, 240, 64).onClick.AddListener(menu.SocialActiveoff);
 
-        var exit = Dialog(canvas, "ExitScreen", "LEAVE GRIDLINE?", 620, 300);
-        var yes = Button(exit.Panel, "ExitButtonYes", "YES", BottomCentre, -130, -36, 220, 68, UiStyle.Secondary);
+        // "No" stands first in reading order, so the keys land on the answer that keeps the game open.
+        var exit = Dialog(canvas, "ExitScreen", "LEAVE GRIDLINE?", 620, 230);
+        var yes = Button(exit.Panel, "ExitButtonYes", "YES", BottomCentre, 130, -36, 220, 68, UiStyle.Secondary);
         yes.onClick.AddListener(menu.ExitButtonYes);
-        var no = Button(exit.Panel, "ExitButtonNo", "NO", BottomCentre, 130, -36, 220, 68);
+        var no = Button(exit.Panel, "ExitButtonNo", "NO", BottomCentre, -130, -36, 220, 68);
         no.onClick.AddListener(menu.ExitButtonNo);
 
         var broke = Notice(canvas, "notenoughcash", "NOT ENOUGH COINS");
@@ -144,18 +145,20 @@ public sealed record MenuOverlays(SceneObject ImageBox, Button[] ImageSelect, Sc
         menu.notenoughcash = broke;
         menu.Novideo = novideo;
         services.nointernet = offline;
-        return new MenuOverlays(box.Root, picks, social.Root, socialButtons, highlights, exit.Root, yes, no, broke, novideo, offline);
+        return new MenuOverlays(box.Modal, social.Modal, exit.Modal, box.Root, picks, social.Root, socialButtons, highlights, exit.Root, yes, no, broke, novideo, offline);
     }
 
-    /// <summary>A dimmed layer that swallows clicks, with a titled panel in the middle.</summary>
-    private static (SceneObject Root, SceneObject Panel) Dialog(SceneObject canvas, string name, string title, float width, float height)
+    /// <summary>
+    /// A modal panel with a title: while it is up the pointer and the keys reach only its buttons,
+    /// and Escape or B close it. The menu shows and hides its object; the button that shows it
+    /// also opens it, so focus moves in.
+    /// </summary>
+    private static (SceneObject Root, SceneObject Panel, ModalPanel Modal) Dialog(SceneObject canvas, string name, string title, float width, float height)
     {
-        var root = UiFactory.CreateImage(canvas, name, new Color(0f, 0f, 0f, 0.6f));
-        root.raycastTarget = true;
-        var panel = Place(UiFactory.CreatePanel(root.Owner, "Panel", UiStyle.PanelLight.WithAlpha(1f), 20), Centre, 0, 0, width, height);
-        Place(UiFactory.CreateText(panel.Owner, "Title", title, UiStyle.TitleSize - 4, TextAnchor.MiddleCenter, UiStyle.TextColor, bold: true), TopCentre, 0, 24, width - 60, 52).wrap = false;
-        root.Owner.SetActive(false);
-        return (root.Owner, panel.Owner);
+        var modal = UiFactory.CreateModal(canvas, name, new System.Numerics.Vector2(width, height));
+        var panel = modal.panel!.Owner;
+        Place(UiFactory.CreateText(panel, "Title", title, UiStyle.TitleSize - 4, TextAnchor.MiddleCenter, UiStyle.TextColor, bold: true), TopCentre, 0, 24, width - 60, 52).wrap = false;
+        return (modal.Owner, panel, modal);
     }
 
     private static SceneObject Notice(SceneObject canvas, string name, string text)
