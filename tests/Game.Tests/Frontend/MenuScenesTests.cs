@@ -202,6 +202,37 @@ public sealed class MenuScenesTests : IDisposable
         Assert.Equal(MainMenuSceneBuilder.ModeScreen, MenuSelection.counter);
     }
 
+    [Theory]
+    [InlineData(InputActions.GamepadRightX, null)]
+    [InlineData(null, KeyNames.Right)]
+    public void The_right_stick_or_a_held_arrow_spins_the_showroom_and_holds_the_orbit_meanwhile(string? axis, string? key)
+    {
+        engine.Store.SetInt(ProgressKeys.MenuStarted, 1);
+        Load(GameScenes.MainMenu);
+        var table = Named<TurntableSticks>("Turntable");
+        var orbit = engine.ActiveScene.FindObjectOfType<CameraRotateTarget>()!;
+
+        // The same frames once idle and once with the control held: the control must add its own turn.
+        var idleStart = table.Transform.Rotation;
+        engine.RunFrames(8, Frame);
+        float idle = Angle(idleStart, table.Transform.Rotation);
+
+        if (axis is not null) engine.Input.SetAxis(axis, 1f);
+        if (key is not null) engine.Input.SetKey(key, true);
+        var heldStart = table.Transform.Rotation;
+        engine.RunFrames(8, Frame);
+        Assert.True(Angle(heldStart, table.Transform.Rotation) > idle + 30f);
+        Assert.False(orbit.Orbit);
+
+        if (axis is not null) engine.Input.SetAxis(axis, 0f);
+        if (key is not null) engine.Input.SetKey(key, false);
+        engine.RunFrame(Frame);
+        Assert.True(orbit.Orbit);
+    }
+
+    private static float Angle(System.Numerics.Quaternion a, System.Numerics.Quaternion b) =>
+        2f * MathF.Acos(Math.Clamp(MathF.Abs(System.Numerics.Quaternion.Dot(a, b)), 0f, 1f)) * 180f / MathF.PI;
+
     private T Named<T>(string path)
         where T : class
     {

@@ -72,18 +72,19 @@ public static class ShowroomStageBuilder
         orbit.Orbit = true;
         sticks.orbit = orbit;
 
-        var wheel = Point(scene, "VehiclesWheelPoints0", new Vector3(2.6f, 0.9f, 2.8f));
-        var wheelLook = Point(scene, "LookTowardsWheel0", new Vector3(0.82f, 0.35f, 1.55f));
-        var wheelSlide = Point(scene, "setpoint", new Vector3(3.2f, 0.9f, 1.2f));
-        var bodyPoint = Point(scene, "VehiclesBodyPoints0", new Vector3(-4.2f, 2.4f, 4.6f));
-        var bodyLook = Point(scene, "LookTowardsBody0", new Vector3(0f, 0.5f, 0f));
-        var bodySlide = Point(scene, "setpointbody", new Vector3(-5.2f, 2.2f, 2.4f));
+        var wheel = Point(table, "VehiclesWheelPoints0", new Vector3(2.6f, 0.9f, 2.8f));
+        var wheelLook = Point(table, "LookTowardsWheel0", new Vector3(0.82f, 0.35f, 1.55f));
+        var wheelSlide = Point(table, "setpoint", new Vector3(3.2f, 0.9f, 1.2f));
+        var bodyPoint = Point(table, "VehiclesBodyPoints0", new Vector3(-4.2f, 2.4f, 4.6f));
+        var bodyLook = Point(table, "LookTowardsBody0", new Vector3(0f, 0.5f, 0f));
+        var bodySlide = Point(table, "setpointbody", new Vector3(-5.2f, 2.2f, 2.4f));
         return new ShowroomStage(table, spin, sticks, cars, camera, orbit, rig, [wheel], [wheelLook], wheelSlide, [bodyPoint], [bodyLook], bodySlide);
     }
 
-    private static SceneObject Point(Scene scene, string name, Vector3 at)
+    // The close-up points turn with the turntable, so a close-up finds the wheel wherever the spin left it.
+    private static SceneObject Point(SceneObject table, string name, Vector3 at)
     {
-        var p = scene.CreateObject(name);
+        var p = table.CreateChild(name);
         p.Transform.Position = at;
         return p;
     }
@@ -216,6 +217,11 @@ public sealed record ShowroomPart(ShowroomStage Stage, VehiclesSelection Selecti
             {
                 var b = Place(UiFactory.CreateButton(panel, "Colour" + MainMenuSceneBuilder.Number(c + 1), "", color: colours[c]), TopLeft, 20 + (c * 86), 14, 72, 72);
                 b.GetBehaviour<Image>()!.shape = ImageShape.Circle;
+
+                // A light rim, so the black swatch still reads on the dark panel.
+                var rim = b.Owner.AddBehaviour<Outline>();
+                rim.color = UiStyle.TextDim;
+                rim.width = 2f;
                 b.onClick.AddListener(pick, c + 1);
             }
 
