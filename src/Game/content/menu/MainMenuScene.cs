@@ -33,9 +33,10 @@ public static class MainMenuSceneBuilder
 {
     public const int ModeScreen = 1;
     public const int ShowroomScreen = 5;
+    public const int ProfileScreenIndex = 3;
     public const int PanelsSortOrder = 5;
 
-    /// <summary>Screen names by screen index; 3 is the profile card's own screen.</summary>
+    /// <summary>Screen names by screen index.</summary>
     public static readonly string[] ScreenNames =
         ["MainScreen", "ModeScreen", "NameScreen", "ProfileScreen", "LevelScreen", "ShowroomScreen", "WaitingScreen"];
 
@@ -70,9 +71,10 @@ public static class MainMenuSceneBuilder
         var profile = ProfileBuilder.Build(canvas.Owner);
         profile.creat.onClick.AddListener(menu.PlayName);
         var main = MainScreenPart.Build(screens[Menu.MainScreen], menu, services, scene, coins);
-        profile.Menu.Transform.SetParent(screens[Menu.MainScreen].Transform, worldPositionStays: false);
+        profile.Menu.Transform.SetParent(screens[ProfileScreenIndex].Transform, worldPositionStays: false);
+        Place(profile.Menu.GetBehaviour<Image>()!, Centre, 0, -20, 520, 300);
         NameScreen(screens[Menu.NameScreen], menu, profile);
-        ProfileScreen(screens[3], menu);
+        ProfileScreen(screens[ProfileScreenIndex], menu, profile);
         var modes = ModeScreenPart.Build(screens[ModeScreen], menu, coins);
         var levels = LevelScreenPart.Build(screens[Menu.LevelScreen], menu, selection);
         var showroom = ShowroomPart.Build(screens[ShowroomScreen], menu, selection, showroom3d, coins);
@@ -112,9 +114,18 @@ public static class MainMenuSceneBuilder
         swap.shown = welcome;
     }
 
-    private static void ProfileScreen(SceneObject screen, Menu menu)
+    /// <summary>The profile's statistics card, reached from the main screen.</summary>
+    private static void ProfileScreen(SceneObject screen, Menu menu, Profile profile)
     {
         Place(UiFactory.CreateText(screen, "Title", "PROFILE", UiStyle.TitleSize, bold: true), TopCentre, 0, 24, 600, 56);
+
+        // The profile shows its card from the visit after the name was first entered.
+        var later = Place(UiFactory.CreatePanel(screen, "CardComesLater"), Centre, 0, -20, 520, 160).Owner;
+        Place(UiFactory.CreateText(later, "Text", "Your card shows here from your next visit", UiStyle.BodySize, TextAnchor.MiddleCenter, UiStyle.TextDim), Centre, 0, 0, 480, 120);
+        later.SetActive(false);
+        var swap = screen.AddBehaviour<ShowWhenHidden>();
+        swap.watched = profile.Menu;
+        swap.shown = later;
         Button(screen, "OnClickScreen", "BACK", BottomLeft, 32, -32, 200, 64, UiStyle.Secondary).onClick.AddListener(menu.OnClickScreen, Menu.MainScreen);
     }
 

@@ -9,12 +9,12 @@ namespace Gridline.Game.Content;
 
 /// <summary>
 /// The main screen: the title, coins, the chosen picture (<c>picSelect</c>, which opens the
-/// picker), the menu's buttons, the services' buttons and the energy meter. The profile card
-/// sits in its top left corner.
+/// picker), the way to the profile card, the menu's buttons, the services' buttons and the energy meter.
 /// </summary>
 public sealed record MainScreenPart(
     Text NamePlayer,
     Button ImageClick,
+    Button Profile,
     SceneObject[] picSelect,
     Button Play,
     Button Garage,
@@ -50,6 +50,9 @@ public sealed record MainScreenPart(
             pics[i] = img.Owner;
         }
 
+        var profile = Button(screen, "OpenProfile", "PROFILE", TopLeft, 32, 32, 220, 64, UiStyle.Secondary);
+        profile.onClick.AddListener(menu.OnClickScreen, MainMenuSceneBuilder.ProfileScreenIndex);
+
         var column = Group(screen, "MainButtons", TopRight, -40, 286, 340, 312);
         var play = Button(column, "OnClickScreen", "PLAY", TopCentre, 0, 0, 340, 72);
         play.onClick.AddListener(menu.OnClickScreen, MainMenuSceneBuilder.ModeScreen);
@@ -76,7 +79,7 @@ public sealed record MainScreenPart(
 
         menu.NamePlayer = name;
         menu.picSelect = pics;
-        return new MainScreenPart(name, picture, pics, play, garage, tutorial, controls, achievements, board, social, rate, exit, energy);
+        return new MainScreenPart(name, picture, profile, pics, play, garage, tutorial, controls, achievements, board, social, rate, exit, energy);
     }
 
     /// <summary>A coins read-out; the showroom keeps every one of them up to date.</summary>
