@@ -46,7 +46,9 @@ public sealed record ModeScreenPart(SceneObject[] Modes, SceneObject[] ModesCarH
             rules[b] = Place(UiFactory.CreateText(card, "ModesTextOfCleared" + i, ModeRules[b], UiStyle.BodySize, TextAnchor.MiddleCenter, UiStyle.TextDim), TopCentre, 0, 88, 600, 40).Owner;
 
             var open = Group(card, "Modes" + i, TopCentre, 0, 150, 600, 220);
-            Place(UiFactory.CreateImage(open, "Badge", ModeColours[b], ImageShape.Circle), TopCentre, 0, 10, 120, 120);
+            var badge = Place(UiFactory.CreateImage(open, "Badge", ModeColours[b], ImageShape.Circle), TopCentre, 0, 10, 120, 120);
+            badge.ringThickness = 8f;
+            Place(UiFactory.CreateText(badge.Owner, "Open", "OPEN", UiStyle.BodySize, TextAnchor.MiddleCenter, ModeColours[b], bold: true), Centre, 0, 0, 110, 40).wrap = false;
             Place(UiFactory.CreateText(open, "Levels", MenuLevels.LevelCount.ToString(System.Globalization.CultureInfo.InvariantCulture) + " LEVELS", UiStyle.BodySize, TextAnchor.MiddleCenter, UiStyle.TextColor, bold: true), TopCentre, 0, 150, 400, 40);
             modes[b] = open;
 
