@@ -122,6 +122,20 @@ internal static class SoundSynth
                 }
 
                 break;
+            case "siren":
+                for (int i = 0; i < n; i++)
+                {
+                    float t = i / (float)SampleRate;
+
+                    // The pitch swings 600 to 1200 Hz once over the clip: f = 900 - 300 cos(pi t). The
+                    // phase is its integral, a whole 1800 cycles at 2 s, so the loop joins cleanly.
+                    float cycles = (900f * t) - (300f / MathF.PI * MathF.Sin(MathF.PI * t));
+                    float p = cycles - MathF.Floor(cycles);
+                    float tone = MathF.Sin(2f * MathF.PI * p) + (0.3f * MathF.Sin(4f * MathF.PI * p)) + (0.15f * MathF.Sin(6f * MathF.PI * p));
+                    buf[i] = Soft(tone * 0.55f);
+                }
+
+                break;
         }
 
         var pcm = new short[n];

@@ -36,6 +36,14 @@ internal sealed class RaylibInput
     private readonly Dictionary<string, int> keyIndex = new(StringComparer.Ordinal);
     private readonly bool[] keyDown = new bool[Keys.Length];
     private (string Action, int KeyIndex)[] bindings = Array.Empty<(string, int)>();
+
+    // Second keys of the driving actions, held alongside whatever the settings bind: WASD beside
+    // the arrows, either Shift beside Space for NOS, P beside Escape for pause.
+    private static readonly (string Action, string Key)[] ExtraKeys =
+    {
+        ("Accelerate", "W"), ("Brake", "S"), ("SteerLeft", "A"), ("SteerRight", "D"),
+        ("Nitro", "LeftShift"), ("Nitro", "RightShift"), ("Pause", "P"),
+    };
     private readonly FocusGate focus = new();
 
     public RaylibInput()
@@ -58,8 +66,32 @@ internal sealed class RaylibInput
             if (keyIndex.TryGetValue(key, out var idx)) list.Add((action, idx));
         }
 
+        foreach (var (action, key) in ExtraKeys)
+        {
+            if (actionToKey.ContainsKey(action)) list.Add((action, keyIndex[key]));
+        }
+
+        // An action is held while any of its keys is; sorted so its keys sit side by side.
+        list.Sort(static (a, b) => string.CompareOrdinal(a.Item1, b.Item1));
         bindings = list.ToArray();
     }
+
+    /// <summary>Holds each bound action while any of its keys is down (<paramref name="down"/> by key index).</summary>
+    internal void ApplyBindings(InputState input, bool[] down)
+    {
+        for (int i = 0; i < bindings.Length;)
+        {
+            var action = bindings[i].Action;
+            bool held = false;
+            for (; i < bindings.Length && string.Equals(bindings[i].Action, action, StringComparison.Ordinal); i++) held |= down[bindings[i].KeyIndex];
+            input.SetKey(action, held);
+        }
+    }
+
+    /// <summary>The index of a key name in the <c>down</c> array of <see cref="ApplyBindings"/>.</summary>
+    internal int KeyIndexOf(string name) => keyIndex[name];
+
+    internal static int KeyCount => Keys.Length;
 
     public void Poll(InputState input)
     {
@@ -75,8 +107,7 @@ internal sealed class RaylibInput
             if (down && Raylib.IsKeyPressedRepeat(Keys[i].Key)) input.RepeatKey(Keys[i].Name);
         }
 
-        for (int i = 0; i < bindings.Length; i++)
-            input.SetKey(bindings[i].Action, keyDown[bindings[i].KeyIndex]);
+        ApplyBindings(input, keyDown);
 
         // Codepoints beyond the basic plane (emoji) arrive whole and go in as their surrogate pair.
         Span<char> units = stackalloc char[2];
@@ -93,6 +124,7 @@ internal sealed class RaylibInput
         input.SetAxis(InputActions.MouseY, -delta.Y * MouseAxisScale);
         input.SetAxis(InputActions.MouseScrollWheel, Raylib.GetMouseWheelMove());
 
+        float tiltStick = 0f;
         float h = Axis(keyDown[keyIndex["Right"]] || keyDown[keyIndex["D"]], keyDown[keyIndex["Left"]] || keyDown[keyIndex["A"]]);
         float v = Axis(keyDown[keyIndex["Up"]] || keyDown[keyIndex["W"]], keyDown[keyIndex["Down"]] || keyDown[keyIndex["S"]]);
         if (Raylib.IsGamepadAvailable(0))
@@ -108,11 +140,25 @@ internal sealed class RaylibInput
             input.SetAxis(InputActions.GamepadLeftTrigger, (Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger) + 1f) * 0.5f);
             input.SetAxis(InputActions.GamepadRightTrigger, (Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) + 1f) * 0.5f);
             if (MathF.Abs(stick.X) > MathF.Abs(h)) h = stick.X;
+            tiltStick = stick.X;
             if (MathF.Abs(stick.Y) > MathF.Abs(v)) v = stick.Y;
         }
 
         input.SetAxis(InputActions.Horizontal, h);
+        input.SetAxis(InputActions.Tilt, tiltStick != 0f ? tiltStick : MouseTilt(input.PointerPosition.X, Raylib.GetScreenWidth()));
         input.SetAxis(InputActions.Vertical, v);
+    }
+
+    /// <summary>
+    /// A desktop's stand-in for tilting the device: the pointer's distance from the middle of the
+    /// window, full lock at 40 % of the width either side, nothing within 5 % of the middle.
+    /// </summary>
+    internal static float MouseTilt(float x, int width)
+    {
+        if (width <= 0) return 0f;
+        float t = (x - (width * 0.5f)) / (width * 0.4f);
+        if (MathF.Abs(t) < 0.125f) return 0f;
+        return Math.Clamp(t, -1f, 1f);
     }
 
     private static float Axis(bool positive, bool negative) => (positive ? 1f : 0f) - (negative ? 1f : 0f);

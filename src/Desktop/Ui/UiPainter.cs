@@ -311,7 +311,7 @@ public sealed class UiPainter : IDisposable
 
     private void DrawText(UiText text, UiRect r, float scale, Outline? outline, bool greyed)
     {
-        if (text.text.Length == 0) return;
+        if (text.Length == 0) return;
         var layout = text.GetLayout();
         var color = ToRl(text.color, greyed);
         if (color.A == 0) return;
@@ -332,7 +332,7 @@ public sealed class UiPainter : IDisposable
     private void DrawLines(TextLayout layout, UiRect r, float scale, Vector2 offset, RColor color)
     {
         float px = layout.FontSize * scale;
-        var source = layout.Source;
+        var source = layout.Chars;
         var lines = layout.Lines;
         for (int li = 0; li < lines.Length; li++)
         {

@@ -49,6 +49,13 @@ public partial class GamePlay
     public SceneObject? FirstTimeControlpanel;
     public SceneObject? Trqmodified;
     public float timer;
+
+    /// <summary>
+    /// The race clock runs down from the start value of <see cref="timer"/> rather than up from
+    /// it (the time interval mode); once it is below 0 the lap counter ends the race.
+    /// </summary>
+    public bool countDown;
+
     public float minutes;
     public float seconds;
     public Text? Timer;
@@ -157,6 +164,9 @@ public partial class GamePlay
         brakeLink = Scene.FindObjectOfType<TRQModified>(includeHidden: true);
         rigCamera = TrqCam?.GetBehaviourInChildren<Camera>(includeHidden: true);
         trqAudio = Trqmodified?.GetBehaviour<AudioSource>();
+
+        // A clock that runs down shows its allowance during the countdown, not 00:00.
+        if (countDown) SetClockDigits();
     }
 
     protected override void Update()
@@ -225,10 +235,8 @@ public partial class GamePlay
             SetAll(RaceStart, false);
             if (!pausecheck)
             {
-                timer += Clock.DeltaTime;
-                int whole = (int)timer;
-                minutes = whole / 60;
-                seconds = whole % 60;
+                timer += countDown ? -Clock.DeltaTime : Clock.DeltaTime;
+                SetClockDigits();
             }
 
             int accel = Store.GetInt(ProgressKeys.Auto);
@@ -290,6 +298,14 @@ public partial class GamePlay
         flag = 1;
     }
 
+    private void SetClockDigits()
+    {
+        // Running down, a second shows until it has passed, and a clock run out reads 00:00: never a negative time.
+        int whole = !countDown ? (int)timer : timer > 0f ? (int)MathF.Ceiling(timer) : 0;
+        minutes = whole / 60;
+        seconds = whole % 60;
+    }
+
     private void ShowClock()
     {
         int m = (int)minutes;
@@ -297,7 +313,9 @@ public partial class GamePlay
         if (m == shownMinutes && s == shownSeconds) return;
         shownMinutes = m;
         shownSeconds = s;
-        if (Timer is not null) Timer.text = string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", m, s);
+        if (Timer is null) return;
+        Span<char> buffer = stackalloc char[TextFormat.MaxLength];
+        Timer.SetText(buffer[..TextFormat.Clock(m, s, buffer)]);
     }
 
     private void ShowStep(int step, bool shown)

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Gridline.Game.State;
 using Gridline.Platform.Engine;
 using Gridline.Platform.Media;
@@ -105,7 +104,11 @@ public sealed class LapCounter : Behaviour
     {
         if (LapFinishLine.lapscounter < 0 || Laptext is null) return;
         int total = finishLine?.N ?? FindObjectOfType<LapFinishLine>()?.N ?? 0;
-        Laptext.text = LapFinishLine.lapscounter.ToString(CultureInfo.InvariantCulture) + "/" + total.ToString(CultureInfo.InvariantCulture);
+        Span<char> buffer = stackalloc char[2 * TextFormat.MaxLength];
+        int n = TextFormat.Integer(LapFinishLine.lapscounter, buffer);
+        buffer[n++] = '/';
+        n += TextFormat.Integer(total, buffer[n..]);
+        Laptext.SetText(buffer[..n]);
     }
 
     /// <summary>Enters a car in the finish table: the next row in a career race, the row set beforehand in a championship.</summary>

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Gridline.Game.State;
 using Gridline.Platform.Engine;
 using Gridline.Platform.Ui;
@@ -42,7 +41,7 @@ public sealed class ScoreCounting : Behaviour
         if (TotalCoins is null || (totalShown && shownTotal == coinstotal)) return;
         shownTotal = coinstotal;
         totalShown = true;
-        TotalCoins.text = coinstotal.ToString(CultureInfo.InvariantCulture);
+        TotalCoins.SetNumber(coinstotal);
     }
 
     public void CounteButton(int amount)

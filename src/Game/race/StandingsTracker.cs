@@ -88,16 +88,21 @@ public sealed class StandingsTracker : RacePositionTracker
         while (rowNames.Count <= i) rowNames.Add(null);
         if (i >= PositionName.Length || ReferenceEquals(rowNames[i], name)) return;
         rowNames[i] = name;
-        PositionName[i].text = (i + 1).ToString(CultureInfo.InvariantCulture) + "-" + name;
+        // Rows change at every overtake mid-race: written into the text's own characters.
+        Span<char> buffer = stackalloc char[TextFormat.MaxLength + name.Length + 1];
+        int n = TextFormat.Integer(i + 1, buffer);
+        buffer[n++] = '-';
+        name.AsSpan().CopyTo(buffer[n..]);
+        PositionName[i].SetText(buffer[..(n + name.Length)]);
     }
 
     private void ShowPlayerPlace(int i)
     {
         if (i >= PositionName.Length) return;
-        string row = PositionName[i].text;
+        var row = PositionName[i].Chars;
         for (int p = 1; p <= Places; p++)
         {
-            if (!string.Equals(row, playerRows[p - 1], StringComparison.Ordinal)) continue;
+            if (!row.SequenceEqual(playerRows[p - 1])) continue;
             if (PlayerCarPositionOnScreen is not null) PlayerCarPositionOnScreen.text = OutOfFive[p - 1];
             if (GamePlay.RaceFinished && checkbar == 0)
             {

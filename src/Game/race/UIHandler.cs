@@ -1,5 +1,3 @@
-using System.Globalization;
-using System.Text;
 using Gridline.Game.State;
 using Gridline.Platform.Engine;
 using Gridline.Platform.Racing;
@@ -22,7 +20,7 @@ public sealed class UIHandler : Behaviour
     public RacePositionCar? userCar;
     public RacePositionTracker? pSystem;
 
-    private readonly StringBuilder list = new();
+    private char[] list = new char[128];
     private readonly List<string> listed = new();
     private long shownCurrent = -1;
     private long shownBest = -1;
@@ -61,7 +59,7 @@ public sealed class UIHandler : Behaviour
         Span<char> buffer = stackalloc char[48];
         caption.AsSpan().CopyTo(buffer);
         int n = caption.Length + RaceLapTimer.formatRaceTime(seconds, buffer[caption.Length..]);
-        text.text = new string(buffer[..n]);
+        text.SetText(buffer[..n]);
     }
 
     // The formatter cuts to whole hundredths; the same cut tells when the text would change.
@@ -75,9 +73,18 @@ public sealed class UIHandler : Behaviour
         shownLaps = completed;
         shownLapTotal = pSystem.lapTotal;
         shownLapRace = pSystem.lapRace;
-        numberOfCompletedLaps.text = pSystem.lapRace
-            ? "Lap: " + completed.ToString(CultureInfo.InvariantCulture) + "/" + pSystem.lapTotal.ToString(CultureInfo.InvariantCulture)
-            : string.Empty;
+        if (!pSystem.lapRace)
+        {
+            numberOfCompletedLaps.text = string.Empty;
+            return;
+        }
+
+        Span<char> buffer = stackalloc char[2 * TextFormat.MaxLength];
+        "Lap: ".AsSpan().CopyTo(buffer);
+        int n = 5 + TextFormat.Integer(completed, buffer[5..]);
+        buffer[n++] = '/';
+        n += TextFormat.Integer(pSystem.lapTotal, buffer[n..]);
+        numberOfCompletedLaps.SetText(buffer[..n]);
     }
 
     private void ShowOrder(List<string> order)
@@ -85,9 +92,28 @@ public sealed class UIHandler : Behaviour
         if (listOfRacingCars is null || SameOrder(order)) return;
         listed.Clear();
         listed.AddRange(order);
-        list.Clear();
-        for (int i = 0; i < order.Count; i++) list.Append(i.ToString(CultureInfo.InvariantCulture)).Append(' ').Append(order[i]).Append('\n');
-        listOfRacingCars.text = list.ToString();
+
+        // The order changes at every overtake mid-race, so the list is written into a buffer kept for it.
+        int n = 0;
+        Span<char> number = stackalloc char[TextFormat.MaxLength];
+        for (int i = 0; i < order.Count; i++)
+        {
+            int digits = TextFormat.Integer(i, number);
+            Reserve(n + digits + order[i].Length + 2);
+            number[..digits].CopyTo(list.AsSpan(n));
+            n += digits;
+            list[n++] = ' ';
+            order[i].AsSpan().CopyTo(list.AsSpan(n));
+            n += order[i].Length;
+            list[n++] = '\n';
+        }
+
+        listOfRacingCars.SetText(list.AsSpan(0, n));
+    }
+
+    private void Reserve(int length)
+    {
+        if (length > list.Length) Array.Resize(ref list, Math.Max(length, list.Length * 2));
     }
 
     private bool SameOrder(List<string> order)

@@ -169,7 +169,7 @@ public sealed class TimedRewardsInterface : Behaviour
         Two(left.Minutes, 3);
         timerChars[5] = ':';
         Two(left.Seconds, 6);
-        txtTimer.text = new string(timerChars);
+        txtTimer.SetText(timerChars);
     }
 
     private void Two(int value, int at)

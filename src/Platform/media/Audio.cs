@@ -12,7 +12,7 @@ public enum AudioCategory
 
 /// <summary>
 /// A sound the host synthesises, named rather than loaded: "click", "confirm", "refuse",
-/// "countdown", "go", "engine", "crowd", "impact", "nitro", "coin".
+/// "countdown", "go", "engine", "crowd", "impact", "nitro", "coin", "siren".
 /// </summary>
 public sealed class AudioClip
 {
@@ -28,6 +28,9 @@ public sealed class AudioClip
     public static readonly AudioClip Impact = Define("impact", 0.45f, AudioCategory.Effects);
     public static readonly AudioClip Nitro = Define("nitro", 1.2f, AudioCategory.Effects);
     public static readonly AudioClip Coin = Define("coin", 0.08f, AudioCategory.Effects);
+
+    /// <summary>The police car's wail: one rise and fall, made to loop.</summary>
+    public static readonly AudioClip Siren = Define("siren", 2f, AudioCategory.Effects);
 
     private AudioClip(string name, float length, AudioCategory category)
     {

@@ -70,6 +70,13 @@ public sealed class PhysicsWorld : ISceneSystem, ISceneAware
     /// <summary>Physics steps run so far.</summary>
     public long StepCount { get; private set; }
 
+    /// <summary>
+    /// Bytes the physics library allocated inside its steps on this thread (it allocates when two
+    /// bodies first touch), so an allocation check can tell the library's from the game's. The
+    /// world's own pair bookkeeping and the contact hooks do not count here.
+    /// </summary>
+    public long LibraryAllocatedBytes { get; private set; }
+
     /// <summary>Scaled time at the start of the running (or last) step; hooks run with this value.</summary>
     public double StepStartTime { get; private set; }
 
@@ -247,7 +254,9 @@ public sealed class PhysicsWorld : ISceneSystem, ISceneAware
             if (movers[i].IsVehicle) RideGround(movers[i], fixedDeltaTime);
         }
 
+        long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         world.Step(fixedDeltaTime, false);
+        LibraryAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
 
         StepCount++;
         for (int i = 0; i < movers.Count; i++)
@@ -567,6 +576,14 @@ public sealed class PhysicsWorld : ISceneSystem, ISceneAware
     }
 
     private void OnCollide(BodyEntry self, Arbiter arbiter, bool begin)
+    {
+        // Called from inside the library's step: what this bookkeeping allocates is the world's own.
+        long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        Record(self, arbiter, begin);
+        LibraryAllocatedBytes -= GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+    }
+
+    private void Record(BodyEntry self, Arbiter arbiter, bool begin)
     {
         // Jitter raises the event on both bodies; count each pair once.
         if (arbiter.Body1.Tag != self) return;

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Gridline.Platform.Engine;
 
 namespace Gridline.Platform.Ui;
@@ -7,13 +6,13 @@ namespace Gridline.Platform.Ui;
 /// A bar or ring gauge as one object: a dim <see cref="background"/>, a <see cref="fill"/> cut to
 /// the value, and an optional <see cref="valueText"/> showing the value scaled to
 /// <see cref="displayMax"/> (a speed in km/h, a NOS percentage). Setting the same whole number
-/// again costs nothing, and the number's texts are made once, so a HUD can set it every frame.
+/// again costs nothing, and a new one is written into the text's own characters, so a HUD can set
+/// it every frame.
 /// </summary>
 public sealed class Gauge : Behaviour
 {
     private float value;
     private int shownNumber = -1;
-    private string[]? numbers;
 
     public Image? background;
 
@@ -45,11 +44,8 @@ public sealed class Gauge : Behaviour
     {
         if (valueText is null) return;
         int n = DisplayedNumber;
-        if (n == shownNumber && numbers is not null) return;
-        int max = Math.Max(0, displayMax);
-        if (numbers is null || numbers.Length != max + 1) numbers = new string[max + 1];
-        numbers[n] ??= n.ToString(CultureInfo.InvariantCulture);
-        valueText.text = numbers[n];
+        if (n == shownNumber) return;
+        valueText.SetNumber(n);
         shownNumber = n;
     }
 }

@@ -5,11 +5,18 @@ namespace Gridline.Platform.Ui;
 /// <summary>
 /// A text in its object's rectangle. The layout (line breaks, line positions) is kept until the
 /// text, size, style or rectangle changes, so an unchanged text costs nothing per frame.
+/// A text that changes every frame (a clock, a lap time) is written with
+/// <see cref="SetText(ReadOnlySpan{char})"/> into characters the text owns, so it allocates
+/// nothing; <see cref="text"/> makes a string of them only when someone asks.
 /// Switch <see cref="Behaviour.enabled"/> off to stop drawing it.
 /// </summary>
 public sealed class Text : Graphic
 {
-    private string value = string.Empty;
+    // The content is the string last set, or the characters last copied in; never both out of step.
+    private string? cached = string.Empty;
+    private char[] chars = [];
+    private int length;
+    private int version;
     private TextLayout? layout;
 
     /// <summary>Size in canvas units: the height of one line from ascender to descender.</summary>
@@ -30,10 +37,45 @@ public sealed class Text : Graphic
 
     public float minFontSize = 10f;
 
+    /// <summary>The content as a string, made (once per change) only when read after <see cref="SetText(ReadOnlySpan{char})"/>.</summary>
     public string text
     {
-        get => value;
-        set => this.value = value ?? string.Empty;
+        get => cached ??= new string(chars, 0, length);
+        set
+        {
+            value ??= string.Empty;
+            if (ReferenceEquals(value, cached)) return;
+            bool same = Chars.SequenceEqual(value);
+            cached = value;
+            if (!same) version++;
+        }
+    }
+
+    /// <summary>The content without making a string.</summary>
+    public ReadOnlySpan<char> Chars => cached is { } s ? s.AsSpan() : chars.AsSpan(0, length);
+
+    /// <summary>Number of characters in the content.</summary>
+    public int Length => cached?.Length ?? length;
+
+    /// <summary>
+    /// Copies <paramref name="content"/> in as the new content. Allocates only when it is longer
+    /// than any content copied in before; the same characters again change nothing.
+    /// </summary>
+    public void SetText(ReadOnlySpan<char> content)
+    {
+        if (content.SequenceEqual(Chars)) return;
+        if (content.Length > chars.Length) chars = new char[Math.Max(content.Length, chars.Length * 2)];
+        content.CopyTo(chars);
+        length = content.Length;
+        cached = null;
+        version++;
+    }
+
+    /// <summary>Shows <paramref name="number"/> in the invariant culture without allocating.</summary>
+    public void SetNumber(long number)
+    {
+        Span<char> buffer = stackalloc char[TextFormat.MaxLength];
+        SetText(buffer[..TextFormat.Integer(number, buffer)]);
     }
 
     /// <summary>The layout for the current text and rectangle, rebuilt only when one of them changed.</summary>
@@ -41,7 +83,7 @@ public sealed class Text : Graphic
     {
         if (layout is null || layout.Owner != this) layout = new TextLayout(this);
         var r = rectTransform.rect;
-        layout.EnsureFor(value, fontSize, r.Width, r.Height, alignment, wrap, bold, lineSpacing, bestFit, minFontSize);
+        layout.EnsureFor(Chars, version, fontSize, r.Width, r.Height, alignment, wrap, bold, lineSpacing, bestFit, minFontSize);
         return layout;
     }
 }
@@ -53,7 +95,10 @@ public readonly record struct TextLine(int Start, int Length, float X, float Y, 
 public sealed class TextLayout
 {
     private TextLine[] lines = new TextLine[2];
-    private string? keyText;
+    private char[] source = [];
+    private int sourceLength;
+    private string? sourceString;
+    private int keyVersion = -1;
     private float keySize = -1, keyWidth = -1, keyHeight = -1, keySpacing, keyMinSize;
     private TextAnchor keyAlign;
     private bool keyWrap, keyBold, keyBestFit;
@@ -62,7 +107,11 @@ public sealed class TextLayout
 
     internal object Owner { get; }
 
-    public string Source { get; private set; } = string.Empty;
+    /// <summary>The text laid out, as characters the lines index into.</summary>
+    public ReadOnlySpan<char> Chars => source.AsSpan(0, sourceLength);
+
+    /// <summary>The text laid out as a string, made when first asked for after a change.</summary>
+    public string Source => sourceString ??= new string(source, 0, sourceLength);
 
     public int LineCount { get; private set; }
 
@@ -82,7 +131,7 @@ public sealed class TextLayout
     public static TextLayout Create(string text, float fontSize, float width, float height, TextAnchor alignment = TextAnchor.UpperLeft, bool wrap = true, bool bold = false)
     {
         var l = new TextLayout(new object());
-        l.EnsureFor(text, fontSize, width, height, alignment, wrap, bold, 1f, false, fontSize);
+        l.EnsureFor(text, 0, fontSize, width, height, alignment, wrap, bold, 1f, false, fontSize);
         return l;
     }
 
@@ -90,7 +139,8 @@ public sealed class TextLayout
     public System.Numerics.Vector2 CaretAt(int index)
     {
         if (LineCount == 0) return System.Numerics.Vector2.Zero;
-        index = Math.Clamp(index, 0, Source.Length);
+        var text = Chars;
+        index = Math.Clamp(index, 0, text.Length);
         for (int i = 0; i < LineCount; i++)
         {
             var l = lines[i];
@@ -98,7 +148,7 @@ public sealed class TextLayout
             if (index <= l.Start + l.Length || last || index < lines[i + 1].Start)
             {
                 int upto = Math.Clamp(index - l.Start, 0, l.Length);
-                return new(l.X + TextMetrics.Measure(Source.AsSpan(l.Start, upto), FontSize, Bold), l.Y);
+                return new(l.X + TextMetrics.Measure(text.Slice(l.Start, upto), FontSize, Bold), l.Y);
             }
         }
 
@@ -111,10 +161,11 @@ public sealed class TextLayout
         if (LineCount == 0) return 0;
         int li = Math.Clamp((int)MathF.Floor((local.Y - lines[0].Y) / Math.Max(1e-3f, LineHeight)), 0, LineCount - 1);
         var l = lines[li];
+        var text = Chars;
         float x = l.X;
         for (int i = l.Start; i < l.Start + l.Length; i++)
         {
-            float adv = TextMetrics.Advance(Source[i], Bold) * FontSize;
+            float adv = TextMetrics.Advance(text[i], Bold) * FontSize;
 
             // A character that takes no room (the second half of a pair, a joining mark) is no place for the caret.
             if (adv <= 0f) continue;
@@ -125,21 +176,21 @@ public sealed class TextLayout
         return l.Start + l.Length;
     }
 
-    internal void EnsureFor(string text, float size, float width, float height, TextAnchor align, bool wrap, bool bold, float spacing, bool bestFit, float minSize)
+    /// <summary>
+    /// Lays <paramref name="text"/> out unless nothing changed since the last time; the owner bumps
+    /// <paramref name="version"/> whenever its characters change, so an unchanged text is not compared.
+    /// </summary>
+    internal void EnsureFor(ReadOnlySpan<char> text, int version, float size, float width, float height, TextAnchor align, bool wrap, bool bold, float spacing, bool bestFit, float minSize)
     {
-        if (ReferenceEquals(text, keyText) && size == keySize && width == keyWidth && height == keyHeight && align == keyAlign
+        if (version == keyVersion && size == keySize && width == keyWidth && height == keyHeight && align == keyAlign
             && wrap == keyWrap && bold == keyBold && spacing == keySpacing && bestFit == keyBestFit && minSize == keyMinSize)
             return;
-        if (text == keyText && size == keySize && width == keyWidth && height == keyHeight && align == keyAlign
-            && wrap == keyWrap && bold == keyBold && spacing == keySpacing && bestFit == keyBestFit && minSize == keyMinSize)
-        {
-            // Same characters in a new string: keep the layout, remember the new reference.
-            keyText = text;
-            Source = text;
-            return;
-        }
 
-        keyText = text;
+        keyVersion = version;
+        if (text.Length > source.Length) source = new char[Math.Max(text.Length, source.Length * 2)];
+        text.CopyTo(source);
+        sourceLength = text.Length;
+        sourceString = null;
         keySize = size;
         keyWidth = width;
         keyHeight = height;
@@ -149,19 +200,18 @@ public sealed class TextLayout
         keySpacing = spacing;
         keyBestFit = bestFit;
         keyMinSize = minSize;
-        Source = text;
         Bold = bold;
         Builds++;
 
         float s = Math.Max(1f, size);
-        Build(text, s, width, wrap, bold, spacing);
+        Build(Chars, s, width, wrap, bold, spacing);
         if (bestFit)
         {
             float floor = Math.Max(1f, Math.Min(minSize, s));
             while (s > floor && !Fits(width, height))
             {
                 s = Math.Max(floor, s - 1f);
-                Build(text, s, width, wrap, bold, spacing);
+                Build(Chars, s, width, wrap, bold, spacing);
             }
         }
 
@@ -179,7 +229,7 @@ public sealed class TextLayout
         return true;
     }
 
-    private void Build(string text, float size, float maxWidth, bool wrap, bool bold, float spacing)
+    private void Build(ReadOnlySpan<char> text, float size, float maxWidth, bool wrap, bool bold, float spacing)
     {
         FontSize = size;
         LineHeight = size * spacing;
@@ -205,7 +255,7 @@ public sealed class TextLayout
                 {
                     Emit(text, lineStart, lastSpace - lineStart, size, bold);
                     lineStart = lastSpace + 1;
-                    w = TextMetrics.Measure(text.AsSpan(lineStart, i - lineStart), size, bold);
+                    w = TextMetrics.Measure(text.Slice(lineStart, i - lineStart), size, bold);
                 }
                 else
                 {
@@ -224,13 +274,13 @@ public sealed class TextLayout
         Emit(text, lineStart, text.Length - lineStart, size, bold);
     }
 
-    private void Emit(string text, int start, int length, float size, bool bold)
+    private void Emit(ReadOnlySpan<char> text, int start, int length, float size, bool bold)
     {
         // Trailing spaces do not count towards a line's width, so right and centre alignment look right.
         int visible = length;
         while (visible > 0 && text[start + visible - 1] == ' ') visible--;
         if (LineCount == lines.Length) Array.Resize(ref lines, lines.Length * 2);
-        lines[LineCount++] = new TextLine(start, length, 0, 0, TextMetrics.Measure(text.AsSpan(start, visible), size, bold));
+        lines[LineCount++] = new TextLine(start, length, 0, 0, TextMetrics.Measure(text.Slice(start, visible), size, bold));
     }
 
     private void Align(float width, float height, TextAnchor align)

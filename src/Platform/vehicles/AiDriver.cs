@@ -9,7 +9,9 @@ namespace Gridline.Platform.Vehicles;
 /// <see cref="WaypointPath"/>: steers at a point ahead on the racing line, brakes in time for
 /// the corners it sees coming and to <see cref="AiBrakeZone.targetSpeed"/> inside AI brake zones,
 /// moves off the line to pass cars ahead on <see cref="obstacleLayers"/>, and gets itself out
-/// when stuck (reverses, and if that fails puts itself back on the road). It can be added to any
+/// when stuck (reverses, and if that fails puts itself back on the road). Given a
+/// <see cref="chaseTarget"/>, it hunts that car: once it is close and ahead, the driver leaves
+/// the line to steer at it and closes in on it instead of passing it. It can be added to any
 /// car at any time. Each driver draws its skill from the engine's seeded random, so a field of
 /// equal cars spreads out by itself.
 /// </summary>
@@ -54,6 +56,15 @@ public sealed class AiDriver : Behaviour
 
     /// <summary>Steering reaction time, seconds.</summary>
     public float reaction = -1f;
+
+    /// <summary>A car to hunt rather than race: never driven around, driven at once within <see cref="chaseRange"/> ahead.</summary>
+    public VehicleController? chaseTarget;
+
+    /// <summary>How near, metres, the <see cref="chaseTarget"/> must be before the driver leaves the line for it.</summary>
+    public float chaseRange = 40f;
+
+    /// <summary>True while the driver steers at its <see cref="chaseTarget"/> rather than along the line.</summary>
+    public bool Chasing { get; private set; }
 
     /// <summary>The next waypoint the driver heads for.</summary>
     public int currentWaypoint { get; private set; }
@@ -170,6 +181,7 @@ public sealed class AiDriver : Behaviour
         int targetSeg = p.NearestSegment(target, segment + 2, out _);
         var targetNormal = new Vector3(p.Tangent(targetSeg).Z, 0, -p.Tangent(targetSeg).X);
         target += targetNormal * lineOffset;
+        Chasing = AimAtQuarry(pos, forward, v, ref target, out float closingSpeed);
         var toTarget = (target - pos) with { Y = 0 };
         float dist = MathF.Max(1f, toTarget.Length());
         float sinA = Vector3.Dot(toTarget, right) / dist;
@@ -184,6 +196,7 @@ public sealed class AiDriver : Behaviour
         float targetSpeed = CornerSpeed(p, s, v);
         if (zone is not null && zone.IsActiveAndEnabled) targetSpeed = MathF.Min(targetSpeed, zone.targetSpeed / 3.6f);
         targetSpeed = MathF.Min(targetSpeed, followSpeed);
+        targetSpeed = MathF.Min(targetSpeed, closingSpeed);
         targetSpeed = MathF.Min(targetSpeed, car.TopSpeedMetres);
         TargetSpeed = targetSpeed * 3.6f;
 
@@ -217,6 +230,28 @@ public sealed class AiDriver : Behaviour
         car.brakeInput = brake;
         car.steerInput = Math.Clamp(steerOut, -1f, 1f);
         car.nosInput = false;
+    }
+
+    /// <summary>
+    /// Points <paramref name="aim"/> at the chased car when it is in range and ahead, and gives
+    /// the speed to close in at: fast from afar, a walking pace more than the quarry's own once
+    /// alongside, so the driver leans on it rather than bouncing off it.
+    /// </summary>
+    private bool AimAtQuarry(Vector3 pos, Vector3 forward, float v, ref Vector3 aim, out float closingSpeed)
+    {
+        closingSpeed = float.MaxValue;
+        var quarry = chaseTarget;
+        if (quarry is null || quarry.IsDestroyed || !quarry.Owner.ActiveInHierarchy || quarry.Body is not { HasBody: true } qb) return false;
+        var rel = (qb.position - pos) with { Y = 0 };
+        float dist = rel.Length();
+        if (dist > chaseRange || Vector3.Dot(rel, forward) <= 0f) return false;
+
+        // Lead a moving car by the time it takes to reach it, capped, so one crossing ahead is cut off rather than trailed.
+        float lead = Math.Clamp(dist / MathF.Max(v, 5f), 0f, 1f);
+        aim = qb.position + ((qb.velocity with { Y = 0 }) * lead);
+        float theirs = MathF.Max(0f, Vector3.Dot(qb.velocity, forward));
+        closingSpeed = theirs + Math.Clamp(0.4f * dist, 2f, 12f);
+        return true;
     }
 
     private static bool IsBehind(WaypointPath p, int index, Vector3 pos)
@@ -266,7 +301,7 @@ public sealed class AiDriver : Behaviour
         for (int i = 0; i < cars.Count; i++)
         {
             var other = cars[i];
-            if (other == car || !other.Owner.ActiveInHierarchy || (PhysicsLayers.Bit(other.Owner.Layer) & obstacleLayers) == 0) continue;
+            if (other == car || other == chaseTarget || !other.Owner.ActiveInHierarchy || (PhysicsLayers.Bit(other.Owner.Layer) & obstacleLayers) == 0) continue;
             if (other.Body is not { HasBody: true } ob) continue;
             var rel = (ob.position - pos) with { Y = 0 };
             float ahead = Vector3.Dot(rel, forward);

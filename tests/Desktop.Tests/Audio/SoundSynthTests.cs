@@ -28,6 +28,19 @@ public class SoundSynthTests
         }
     }
 
+    [Theory]
+    [InlineData("engine")]
+    [InlineData("siren")]
+    public void A_looping_sound_runs_from_its_last_sample_into_its_first_without_a_click(string name)
+    {
+        var pcm = SoundSynth.Render(AudioClip.Named(name));
+        int steepest = 0;
+        for (int i = 1; i < pcm.Length; i++) steepest = Math.Max(steepest, Math.Abs(pcm[i] - pcm[i - 1]));
+
+        int seam = Math.Abs(pcm[0] - pcm[^1]);
+        Assert.True(seam <= steepest, $"{name}: the seam jumps {seam}, the clip at most {steepest}");
+    }
+
     [Fact]
     public void A_wav_file_has_a_riff_header_and_every_sample()
     {

@@ -36,7 +36,7 @@ public sealed class RaceScreenTests : IDisposable
     {
         // Pause: the orange Resume button in the middle, the track darkened around the panel.
         var paused = Shot("race-pause");
-        Assert.True(Orange(paused[510, 300]), $"resume button is {paused[510, 300]}");
+        Assert.True(Orange(paused[510, 260]), $"resume button is {paused[510, 260]}");
         var hud = Shot("race");
         var (r, g, b) = hud[40, 470];
         var (dr, dg, db) = paused[40, 470];

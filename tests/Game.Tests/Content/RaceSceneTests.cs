@@ -35,16 +35,17 @@ public sealed class RaceSceneTests : IDisposable
     [Fact]
     public void Track_scene_1_loads_from_the_table_with_its_race_objects_named_and_tagged()
     {
-        var scene = Load(1);
+        // As built, before the race's start hides what it looked up.
+        var scene = engine.Scenes.LoadNow(1);
         Assert.Equal("FormulaTrack1", engine.Scenes.ActiveName);
         var entry = TrackSceneTable.Shipped.At(1)!;
         Assert.NotNull(scene.FindByPath("Track/FinishLine"));
 
-        // Four rivals on the grid, tagged as computer cars, and no player car until the spawn runs.
+        // Four rivals on the grid, tagged as computer cars, and the player's car from the spawn.
         var rivals = scene.FindObjectsWithTag(Tags.AI);
         Assert.Equal(["opponent1", "opponent2", "opponent3", "opponent4"], rivals.Select(o => o.Name));
         Assert.All(rivals, r => Assert.NotNull(r.GetBehaviour<AiDriver>()));
-        Assert.Null(scene.FindWithTag(Tags.Player));
+        Assert.NotNull(scene.FindWithTag(Tags.Player));
         Assert.NotNull(scene.FindByName("SpawnPoint"));
 
         // Objects the race looks up by tag.
@@ -59,13 +60,15 @@ public sealed class RaceSceneTests : IDisposable
     public void The_race_screens_are_hidden_at_load_and_show_when_switched_on()
     {
         var scene = Load(1);
-        Assert.True(Shown(scene, "Hud/RaceFinishedOff/LapBox/Laptext"));
-        Assert.True(Shown(scene, "Hud/RaceFinishedOff/GasInput"));
-        string[] hidden = ["PauseCanvas/pauseScreen", "ResultCanvas/RaceFinishedOn", "NoticeCanvas/Novideo", "NoticeCanvas/AdMightAppear", "Hud/RaceStart0"];
+        // The in-race HUD waits for the cars to be released.
+        string[] hidden = ["Hud/RaceFinishedOff", "PauseCanvas/pauseScreen", "ResultCanvas/RaceFinishedOn", "NoticeCanvas/Novideo", "NoticeCanvas/AdMightAppear", "Hud/RaceStart0"];
         Assert.All(hidden, p => Assert.False(Shown(scene, p), p));
 
+        Find(scene, "Hud/RaceFinishedOff").SetActive(true);
+        Find(scene, "Hud/RaceFinishedOff/NosArea/speedT").SetActive(true);
         Find(scene, "PauseCanvas/pauseScreen").SetActive(true);
         Find(scene, "ResultCanvas/RaceFinishedOn").SetActive(true);
+        Find(scene, "ResultCanvas/coinscountingsound").SetActive(true);
         engine.RunFrames(1);
         var dump = UiDump.Write(scene);
         foreach (var line in new[]

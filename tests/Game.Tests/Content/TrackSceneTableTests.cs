@@ -23,6 +23,16 @@ public class TrackSceneTableTests
         Assert.All(table.Entries.Where(e => e.Kind == RaceKind.Championship), e => Assert.Equal(LapRule.Of(4), e.Laps));
     }
 
+    [Fact]
+    public void The_career_tracks_and_the_championship_races_are_twelve_different_circuits()
+    {
+        // The lint only keeps a layout unique within its kind; a championship on a career track
+        // would pass it and still have the player race the same circuit twice in the garage's run.
+        var table = TrackSceneTable.Load();
+        var layouts = Enumerable.Range(GameScenes.FirstCareerTrack, 12).Select(i => table.At(i)!.Layout).ToList();
+        Assert.Equal(12, layouts.Distinct(StringComparer.Ordinal).Count());
+    }
+
     public static TheoryData<string[], string> BadTables => new()
     {
         // Each table is the smallest that shows one fault; the lint must name the entry.

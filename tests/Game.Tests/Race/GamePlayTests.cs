@@ -305,4 +305,20 @@ public class GamePlayTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal("00:20", s.Race.Timer!.text);
     }
+
+    [Fact]
+    public void A_clock_ticking_over_seconds_and_minutes_allocates_nothing()
+    {
+        var f = new RaceFixture(online: false);
+        f.Store.SetInt(ProgressKeys.FirstTimeControls, 1);
+        var s = f.Load();
+        f.RunTo(9f);
+        s.Race.timer = 57f;
+        f.Frames(1);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        f.Frames(16 * 4);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("01:01", s.Race.Timer!.text);
+    }
 }

@@ -18,20 +18,17 @@ public sealed class RaceSceneRulesTests : IDisposable
         GameState.Reset();
         engine = new GameEngine(new EngineOptions { RethrowHookExceptions = true, Seed = 7 });
         engine.Store.SetString(ProgressKeys.Name, Player);
+
+        // The scene's own spawn places the player's car; the autopilot drives it past the controls panel.
+        engine.Store.SetInt(ProgressKeys.FirstTimeControls, 1);
+        RunHooks.Of(engine).Autopilot = true;
     }
 
     public void Dispose() => GameState.Reset();
 
     private Scene Load()
     {
-        return engine.Scenes.LoadFixture("FormulaTrack1", s =>
-        {
-            new TrackScenes().Build(s);
-            var spawn = s.FindByName("SpawnPoint")!.Transform;
-            var car = s.Instantiate(CarTemplates.Of(engine).Garage()[0], spawn.Position, spawn.Rotation);
-            car.Name = Player;
-            car.AddBehaviour<AiDriver>();
-        }, GameScenes.FirstCareerTrack);
+        return engine.Scenes.LoadFixture("FormulaTrack1", s => new TrackScenes().Build(s), GameScenes.FirstCareerTrack);
     }
 
     private static string Text(Scene s, string path) => s.FindByPath(path)!.GetBehaviour<Text>()!.text;

@@ -67,7 +67,7 @@ public class AudioTests
     [Fact]
     public void Clips_are_known_by_name_and_an_unknown_name_is_refused()
     {
-        foreach (var name in new[] { "click", "confirm", "refuse", "countdown", "go", "engine", "crowd", "impact", "nitro", "coin" })
+        foreach (var name in new[] { "click", "confirm", "refuse", "countdown", "go", "engine", "crowd", "impact", "nitro", "coin", "siren" })
             Assert.Equal(name, AudioClip.Named(name).Name);
         Assert.Throws<ArgumentException>(() => AudioClip.Named("trumpet"));
     }

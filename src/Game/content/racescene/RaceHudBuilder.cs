@@ -98,10 +98,18 @@ public static class RaceHudBuilder
 
         // Bottom left: speed over the NOS ring.
         var gaugeArea = Group(inRace, "NosArea", BottomLeft, 24, -24, 180, 180);
-        var nos = UiFactory.CreateGauge(gaugeArea, "Nosround", FillMethod.Radial, UiStyle.AccentBright, ImageShape.Circle, ringThickness: 16f);
-        nos.fillAmount = 1f;
+        // A dark disc under the numbers, so they read over grass and sky alike.
+        UiFactory.CreateImage(gaugeArea, "SpeedBack", UiStyle.Panel, ImageShape.Circle);
+        // A full reserve until the race reads the car's.
+        var nosGauge = UiFactory.CreateRingGauge(gaugeArea, "Nosround", UiStyle.AccentBright, ringThickness: 16f, showValue: false);
+        nosGauge.Value = 1f;
+        var nos = nosGauge.fill!;
+        // The ring is the NOS reserve; say so, since it sits round the speed.
+        Place(UiFactory.CreateText(gaugeArea, "NosCaption", "NOS", UiStyle.MinTextSize, color: UiStyle.AccentBright, bold: true), TopCentre, 0, -40, 120, 28);
         var yellow = UiFactory.CreateImage(gaugeArea, "NosYellow", UiStyle.Focus, ImageShape.Circle);
-        yellow.ringThickness = 6f;
+        // A thin ring just outside the gauge, lit while the reserve is high.
+        yellow.ringThickness = 5f;
+        yellow.rectTransform.Stretch(-9, -9, -9, -9);
         yellow.enabled = false;
         var speed = UiFactory.CreateText(gaugeArea, "speedT", "0", 48f, bold: true);
         speed.rectTransform.Stretch(0, 0, 0, 40);
@@ -125,7 +133,7 @@ public static class RaceHudBuilder
         var wrongWay = Place(UiFactory.CreatePanel(inRace, "Wrongwayimage", new Color(0.75f, 0.1f, 0.08f, 0.9f)), Centre, 0, -170, 360, 70);
         UiFactory.CreateText(wrongWay.Owner, "Label", "WRONG WAY", 36f, bold: true);
         wrongWay.Owner.SetActive(false);
-        var reset = Button(inRace, "ResetCarButton", "RESET CAR", Centre, 0, 120, 240, 64);
+        var reset = Button(inRace, "ResetCarButton", "RESET CAR (R)", Centre, 0, 120, 280, 64);
         reset.Owner.SetActive(false);
 
         // Bottom: pedals and steering on the sides, the small buttons in a column on the right.

@@ -14,7 +14,8 @@ public sealed record RaceScene(
     RaceHud Hud,
     PausePanel Pause,
     ResultScreen Result,
-    RaceNotices Notices)
+    RaceNotices Notices,
+    RaceMinimap Minimap)
 {
     /// <summary>
     /// Builds the track scene of <paramref name="entry"/>: its layout with a <typeparamref name="TFinish"/>
@@ -34,7 +35,9 @@ public sealed record RaceScene(
         var pause = PausePanelBuilder.Build(scene);
         var result = ResultScreenBuilder.Build(scene);
         var notices = RaceNoticesBuilder.Build(scene);
-        return new RaceScene(entry, track, grid, standings, cameras, hud, pause, result, notices);
+        var minimap = RaceMinimapBuilder.Build(scene, track, hud);
+        hud.speedT.Owner.AddBehaviour<SpeedReadout>().display = hud.speedT;
+        return new RaceScene(entry, track, grid, standings, cameras, hud, pause, result, notices, minimap);
     }
 }
 
@@ -66,6 +69,11 @@ public sealed class TrackScenes : ISceneBuilder
         ArgumentNullException.ThrowIfNull(scene);
         var entry = table.At(scene.BuildIndex) ?? throw new InvalidOperationException(
             $"No track scene entry for build index {scene.BuildIndex.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
-        RaceRules.Attach(scene, RaceScene.Build<LapFinishLine>(scene, entry));
+        var parts = RaceScene.Build<LapFinishLine>(scene, entry);
+        var counter = RaceRules.Attach(scene, parts);
+        var race = RaceControllerWiring.Wire(scene, parts).GamePlay;
+
+        // The lap counter ends the race when a counting-down clock runs out.
+        counter.raceClockSeconds = () => race.timer;
     }
 }
