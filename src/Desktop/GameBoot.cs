@@ -97,7 +97,7 @@ public static class GameBoot
         }
     }
 
-    /// <summary>Loads --scene, else the splash, else the first scene other than a track that has a builder, else the demo race (window) or an empty scene.</summary>
+    /// <summary>Loads --scene, else the splash, else the first scene other than a track that has a builder, else an empty scene.</summary>
     internal static bool LoadFirstScene(GameEngine engine, LaunchOptions options, TextWriter error)
     {
         if (options.ProfileRace is not null) return ProfileRaceLaunch.Load(engine, options, error);
@@ -130,11 +130,7 @@ public static class GameBoot
             return true;
         }
 
-        // Until the game's own scenes exist, a window shows the computer cars racing rather than
-        // a black screen; headless runs keep the empty scene.
-        if (!options.Headless && ProfileRaceLaunch.LoadDemo(engine, options)) return true;
-
-        engine.Log.Warning("No first scene has a builder yet (track scenes are reached from the menus); running an empty scene");
+        engine.Log.Warning("The build list has no splash and no other first scene (track scenes are reached from the menus); running an empty scene");
         return true;
     }
 

@@ -47,17 +47,6 @@ internal static class ProfileRaceLaunch
         return true;
     }
 
-    /// <summary>A demo race on a layout chosen by the seed, for a window with no scene to show.</summary>
-    public static bool LoadDemo(GameEngine engine, LaunchOptions options)
-    {
-        var ids = SafeIds();
-        if (ids.Count == 0) return false;
-        var id = ids[(int)((uint)options.Seed % (uint)ids.Count)];
-        engine.Log.Warning($"No first scene has a builder yet; showing a demo race on {id}");
-        ProfileRace.Load(engine, TrackLibrary.Load(id), options.Laps ?? 3, PickCars(options), true);
-        return true;
-    }
-
     private static List<CarDefinition> PickCars(LaunchOptions options) =>
         ProfileRace.PickCars(options.Seed, options.EqualCars, options.Cars ?? ProfileRace.CarCount);
 

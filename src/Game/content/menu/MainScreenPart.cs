@@ -1,0 +1,173 @@
+using Gridline.Game.Frontend;
+using Gridline.Game.Services;
+using Gridline.Platform.Engine;
+using Gridline.Platform.Media;
+using Gridline.Platform.Ui;
+using static Gridline.Game.Content.RaceUi;
+
+namespace Gridline.Game.Content;
+
+/// <summary>
+/// The main screen: the title, coins, the chosen picture (<c>picSelect</c>, which opens the
+/// picker), the way to the profile card, the menu's buttons, the services' buttons and the energy meter.
+/// </summary>
+public sealed record MainScreenPart(
+    Text NamePlayer,
+    Button ImageClick,
+    Button Profile,
+    SceneObject[] picSelect,
+    Button Play,
+    Button Garage,
+    Button Tutorial,
+    Button Controls,
+    Button ShowAchievemetnBtn,
+    Button ShowLeaderboardBtn,
+    Button SocialActive,
+    Button RateUs,
+    Button ExitButton,
+    TimedRewardsInterface Energy)
+{
+    /// <summary>The profile pictures' colours, by the index stored under "SelectImage".</summary>
+    public static readonly Color[] PictureColours =
+    [
+        Color.FromHex("#F0562AFF"), Color.FromHex("#FFB020FF"), Color.FromHex("#3CC46AFF"), Color.FromHex("#2A9DF0FF"), Color.FromHex("#B05AF0FF"),
+    ];
+
+    public static MainScreenPart Build(SceneObject screen, Menu menu, LeaderBoardCalling services, Scene scene, List<Text> coins)
+    {
+        Place(UiFactory.CreateText(screen, "Title", SplashSceneBuilder.GameTitle, 72, TextAnchor.MiddleRight, UiStyle.TextColor, bold: true), TopRight, -40, 24, 520, 90).wrap = false;
+        var coinsText = CoinsLabel(screen, "Coins0", TopRight, -40, 118);
+        coins.Add(coinsText);
+
+        var name = Place(UiFactory.CreateText(screen, "NamePlayer", "", UiStyle.BodySize, TextAnchor.MiddleRight, UiStyle.TextDim, bold: true), TopRight, -160, 170, 360, 40);
+        name.wrap = false;
+        var picture = Place(UiFactory.CreateButton(screen, "ImageClick", "", menu.ImageClick, UiStyle.Secondary), TopRight, -40, 160, 100, 100);
+        var pics = new SceneObject[PictureColours.Length];
+        for (int i = 0; i < pics.Length; i++)
+        {
+            var img = UiFactory.CreateImage(picture.Owner, "picSelect" + MainMenuSceneBuilder.Number(i), PictureColours[i], ImageShape.Circle);
+            img.rectTransform.Stretch(10, 10, 10, 10);
+            pics[i] = img.Owner;
+        }
+
+        var profile = Button(screen, "OpenProfile", "PROFILE", TopLeft, 32, 32, 220, 64, UiStyle.Secondary);
+        profile.onClick.AddListener(menu.OnClickScreen, MainMenuSceneBuilder.ProfileScreenIndex);
+
+        var column = Group(screen, "MainButtons", TopRight, -40, 286, 340, 312);
+        var play = Button(column, "OnClickScreen", "PLAY", TopCentre, 0, 0, 340, 72);
+        play.onClick.AddListener(menu.OnClickScreen, MainMenuSceneBuilder.ModeScreen);
+        var garage = Button(column, "LoadGarage", "GARAGE", TopCentre, 0, 88, 340, 64, UiStyle.Secondary);
+        garage.onClick.AddListener(() => scene.Engine.Scenes.Load(GameScenes.Garage));
+        var tutorial = Button(column, "LoadTutorial", "HOW TO PLAY", TopCentre, 0, 168, 340, 64, UiStyle.Secondary);
+        tutorial.onClick.AddListener(() => scene.Engine.Scenes.Load(GameScenes.Tutorial));
+        var controls = Button(column, "OpenControls", "CONTROLS", TopCentre, 0, 248, 340, 64, UiStyle.Secondary);
+
+        var bar = Group(screen, "ServiceButtons", BottomRight, -32, -32, 760, 64);
+        var achievements = Button(bar, "ShowAchievemetnBtn", "AWARDS", TopLeft, 0, 0, 140, 64, UiStyle.Secondary);
+        achievements.onClick.AddListener(services.ShowAchievemetnBtn);
+        var board = Button(bar, "ShowLeaderboardBtn", "RANKS", TopLeft, 155, 0, 140, 64, UiStyle.Secondary);
+        board.onClick.AddListener(services.ShowLeaderboardBtn);
+        var social = Button(bar, "SocialActive", "FOLLOW", TopLeft, 310, 0, 140, 64, UiStyle.Secondary);
+        social.onClick.AddListener(menu.SocialActive);
+        var rate = Button(bar, "RateUs", "RATE US", TopLeft, 465, 0, 140, 64, UiStyle.Secondary);
+        rate.onClick.AddListener(menu.RateUs);
+        var exit = Button(bar, "ExitButton", "EXIT", TopLeft, 620, 0, 140, 64, UiStyle.Secondary);
+        exit.onClick.AddListener(menu.ExitButton);
+
+        var energy = EnergyMeterBuilder.Create(screen);
+        Place(energy.GetBehaviour<Image>()!, BottomLeft, 32, -32, 420, 120);
+
+        menu.NamePlayer = name;
+        menu.picSelect = pics;
+        return new MainScreenPart(name, picture, profile, pics, play, garage, tutorial, controls, achievements, board, social, rate, exit, energy);
+    }
+
+    /// <summary>A coins read-out; the showroom keeps every one of them up to date.</summary>
+    internal static Text CoinsLabel(SceneObject parent, string name, System.Numerics.Vector2 anchor, float x, float y)
+    {
+        var box = Place(UiFactory.CreatePanel(parent, name + "Box", UiStyle.PanelLight), anchor, x, y, 220, 44);
+        var coin = Place(UiFactory.CreateImage(box.Owner, "CoinIcon", UiStyle.AccentBright, ImageShape.Circle), TopLeft, 10, 8, 28, 28);
+        _ = coin;
+        var text = UiFactory.CreateText(box.Owner, name, "0", UiStyle.BodySize, TextAnchor.MiddleRight, UiStyle.TextColor, bold: true);
+        text.rectTransform.Stretch(48, 0, 14, 0);
+        text.wrap = false;
+        return text;
+    }
+}
+
+/// <summary>The panels over the screens: the picture picker, the social pages, the exit question and the notices.</summary>
+public sealed record MenuOverlays(ModalPanel ImageBoxPanel, ModalPanel SocialPanel, ModalPanel ExitPanel, SceneObject ImageBox, Button[] ImageSelect, SceneObject SocialMediascreen, Button[] SocialMediaGet, SceneObject[] SocialMedia, SceneObject ExitScreen, Button ExitButtonYes, Button ExitButtonNo, SceneObject notenoughcash, SceneObject Novideo, SceneObject nointernet)
+{
+    public static readonly string[] SocialNames = ["INSTAGRAM", "FACEBOOK", "TWITTER"];
+
+    public static MenuOverlays Build(SceneObject canvas, Menu menu, LeaderBoardCalling services)
+    {
+        var box = Dialog(canvas, "ImageBox", "CHOOSE A PICTURE", 760, 260);
+        var picks = new Button[MainScreenPart.PictureColours.Length];
+        for (int i = 0; i < picks.Length; i++)
+        {
+            float x = (i - ((picks.Length - 1) * 0.5f)) * 130f;
+            var b = Place(UiFactory.CreateButton(box.Panel, "ImageSelect" + MainMenuSceneBuilder.Number(i), "", color: MainScreenPart.PictureColours[i]), TopCentre, x, 110, 104, 104);
+            b.GetBehaviour<Image>()!.shape = ImageShape.Circle;
+            b.onClick.AddListener(menu.ImageSelect, i);
+            picks[i] = b;
+        }
+
+        var social = Dialog(canvas, "SocialMediascreen", "FOLLOW US", 760, 380);
+        var socialButtons = new Button[SocialNames.Length];
+        var highlights = new SceneObject[SocialNames.Length];
+        for (int i = 0; i < SocialNames.Length; i++)
+        {
+            float x = (i - 1) * 230f;
+            var b = Button(social.Panel, "SocialMediaGet" + MainMenuSceneBuilder.Number(i), SocialNames[i], TopCentre, x, 120, 210, 72, UiStyle.Secondary);
+            b.onClick.AddListener(menu.SocialMediaGet, i);
+            var mark = Place(UiFactory.CreateImage(social.Panel, "SocialMedia" + MainMenuSceneBuilder.Number(i), UiStyle.AccentBright, ImageShape.RoundedRectangle), TopCentre, x, 200, 120, 8);
+            socialButtons[i] = b;
+            highlights[i] = mark.Owner;
+        }
+
+        Button(social.Panel, "SocialActiveoff", "CLOSE", BottomCentre, 0, -28, 240, 64).onClick.AddListener(menu.SocialActiveoff);
+
+        // "No" stands first in reading order, so the keys land on the answer that keeps the game open.
+        var exit = Dialog(canvas, "ExitScreen", "LEAVE GRIDLINE?", 620, 230);
+        var yes = Button(exit.Panel, "ExitButtonYes", "YES", BottomCentre, 130, -36, 220, 68, UiStyle.Secondary);
+        yes.onClick.AddListener(menu.ExitButtonYes);
+        var no = Button(exit.Panel, "ExitButtonNo", "NO", BottomCentre, -130, -36, 220, 68);
+        no.onClick.AddListener(menu.ExitButtonNo);
+
+        var broke = Notice(canvas, "notenoughcash", "NOT ENOUGH COINS");
+        var novideo = Notice(canvas, "Novideo", "NO VIDEO AVAILABLE");
+        var offline = Notice(canvas, "nointernet", "NO INTERNET CONNECTION");
+        broke.SetActive(false);
+        offline.SetActive(false);
+
+        menu.ImageBox = box.Root;
+        menu.SocialMediascreen = social.Root;
+        menu.SocialMedia = highlights;
+        menu.ExitScreen = exit.Root;
+        menu.notenoughcash = broke;
+        menu.Novideo = novideo;
+        services.nointernet = offline;
+        return new MenuOverlays(box.Modal, social.Modal, exit.Modal, box.Root, picks, social.Root, socialButtons, highlights, exit.Root, yes, no, broke, novideo, offline);
+    }
+
+    /// <summary>
+    /// A modal panel with a title: while it is up the pointer and the keys reach only its buttons,
+    /// and Escape or B close it. The menu shows and hides its object; the button that shows it
+    /// also opens it, so focus moves in.
+    /// </summary>
+    private static (SceneObject Root, SceneObject Panel, ModalPanel Modal) Dialog(SceneObject canvas, string name, string title, float width, float height)
+    {
+        var modal = UiFactory.CreateModal(canvas, name, new System.Numerics.Vector2(width, height));
+        var panel = modal.panel!.Owner;
+        Place(UiFactory.CreateText(panel, "Title", title, UiStyle.TitleSize - 4, TextAnchor.MiddleCenter, UiStyle.TextColor, bold: true), TopCentre, 0, 24, width - 60, 52).wrap = false;
+        return (modal.Owner, panel, modal);
+    }
+
+    private static SceneObject Notice(SceneObject canvas, string name, string text)
+    {
+        var panel = Place(UiFactory.CreatePanel(canvas, name, UiStyle.Accent), TopCentre, 0, 24, 560, 72);
+        Place(UiFactory.CreateText(panel.Owner, "Text", text, UiStyle.BodySize + 2, TextAnchor.MiddleCenter, UiStyle.TextColor, bold: true), Centre, 0, 0, 520, 60).wrap = false;
+        return panel.Owner;
+    }
+}

@@ -1,0 +1,95 @@
+using Gridline.Game.Frontend;
+using Gridline.Platform.Engine;
+using Gridline.Platform.Ui;
+using static Gridline.Game.Content.RaceUi;
+
+namespace Gridline.Game.Content;
+
+/// <summary>The tutorial: pages of how to play, turned with <c>Next</c> and <c>Previous</c> (wrapping round), and the skip that leads on to the race.</summary>
+public sealed record TutorialScene(Canvas Canvas, swipr Pages, Button Previous, Button Next, Button Skipbtn, Tutorialofgame Tutorial);
+
+public static class TutorialSceneBuilder
+{
+    /// <summary>Each page: its heading and its lines.</summary>
+    public static readonly IReadOnlyList<(string Title, string[] Lines)> PageTexts =
+    [
+        ("KEYBOARD", [
+            "W or Up: gas",
+            "S or Down: brake",
+            "A / D or Left / Right: steer",
+            "Space or Shift: NOS",
+            "C: camera view",
+            "Escape or P: pause",
+        ]),
+        ("GAMEPAD", [
+            "Right trigger: gas",
+            "Left trigger: brake",
+            "Left stick: steer",
+            "A: NOS",
+            "Start: pause",
+        ]),
+        ("MODES", [
+            "Circuit: race four rivals over the laps you choose",
+            "Knockout: the last car drops out every lap",
+            "Time interval: beat the clock between checkpoints",
+            "Police chase: stay ahead of the police car",
+        ]),
+        ("COINS AND THE GARAGE", [
+            "Every finish pays coins; a win pays most",
+            "Spend them in the garage on cars and upgrades",
+            "Unlock modes and levels from the main menu",
+            "Wins open the next track",
+        ]),
+    ];
+
+    public static TutorialScene Build(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        var camera = scene.CreateObject("TutorialCamera").AddBehaviour<Platform.Media.Camera>();
+        camera.backgroundColor = ShowcaseBuilder.Backdrop;
+        var canvas = UiFactory.CreateCanvas(scene, "TutorialCanvas");
+        Place(UiFactory.CreateText(canvas.Owner, "Heading", "HOW TO PLAY", UiStyle.TitleSize, bold: true), TopCentre, 0, 28, 800, 56);
+
+        var card = Place(UiFactory.CreatePanel(canvas.Owner, "Card"), Centre, 0, -10, 860, 440);
+        var pagesObject = UiFactory.CreateRect(card.Owner, "swipr").Owner;
+        var pages = pagesObject.AddBehaviour<swipr>();
+        var panels = new SceneObject[PageTexts.Count];
+        for (int p = 0; p < PageTexts.Count; p++)
+        {
+            var (title, lines) = PageTexts[p];
+            var page = UiFactory.CreateRect(pagesObject, "panel" + p.ToString(System.Globalization.CultureInfo.InvariantCulture)).Owner;
+            Place(UiFactory.CreateText(page, "Title", title, 34, TextAnchor.MiddleCenter, UiStyle.AccentBright, bold: true), TopCentre, 0, 24, 780, 50);
+            for (int l = 0; l < lines.Length; l++)
+                Place(UiFactory.CreateText(page, "Line" + l.ToString(System.Globalization.CultureInfo.InvariantCulture), lines[l], 28, TextAnchor.MiddleLeft), TopCentre, 0, 96 + (l * 52), 740, 46);
+            panels[p] = page;
+            page.SetActive(p == 0);
+            Place(UiFactory.CreateText(page, "PageNumber", (p + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) + " / " + PageTexts.Count.ToString(System.Globalization.CultureInfo.InvariantCulture), UiStyle.MinTextSize, TextAnchor.MiddleCenter, UiStyle.TextDim), BottomCentre, 0, -16, 200, 30);
+        }
+
+        pages.panel = panels;
+
+        var tutorial = scene.CreateObject("Tutorialofgame").AddBehaviour<Tutorialofgame>();
+        var previous = Button(canvas.Owner, "Previous", "PREVIOUS", BottomCentre, -300, -36, 240, 64, UiStyle.Secondary);
+        previous.onClick.AddListener(pages.left);
+        var skip = Button(canvas.Owner, "Skipbtn", "SKIP", BottomCentre, 0, -36, 240, 64, UiStyle.Secondary);
+        skip.onClick.AddListener(tutorial.Skipbtn);
+        var next = Button(canvas.Owner, "Next", "NEXT", BottomCentre, 300, -36, 240, 64);
+        next.onClick.AddListener(pages.right);
+
+        // Back turns a page back; on the first page there is nothing behind the tutorial but the race.
+        UiSystem.Of(scene).Back += () =>
+        {
+            if (pages.checkvalue > 0) pages.left();
+        };
+
+        return new TutorialScene(canvas, pages, previous, next, skip, tutorial);
+    }
+}
+
+/// <summary>Build index 20.</summary>
+public sealed class TutorialScenes : ISceneBuilder
+{
+    public IReadOnlyList<int> BuildIndices { get; } = [GameScenes.Tutorial];
+
+    public void Build(Scene scene) => TutorialSceneBuilder.Build(scene);
+}
