@@ -131,7 +131,10 @@ public static class SceneRaceBench
 
         double empty = Median(empties.Select(e => e.MsPerFrame));
         double full = Median(races.Select(e => e.MsPerFrame));
+        double emptyBest = empties.Min(e => e.MsPerFrame);
+        double fullBest = races.Min(e => e.MsPerFrame);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"median: empty {empty:F2} ms/frame, race {full:F2} ms/frame, ratio race / empty {full / empty:F2}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"best:   empty {emptyBest:F2} ms/frame, race {fullBest:F2} ms/frame, ratio race / empty {fullBest / emptyBest:F2}"));
         return 0;
     }
 
@@ -141,8 +144,8 @@ public static class SceneRaceBench
         return v[v.Length / 2];
     }
 
-    // Frames of the race under way: the countdown is stepped through first, then the measured
-    // frames follow the field round the first lap.
+    // Frames of the race under way: the countdown runs headless, the window warms up for two
+    // seconds, then the measured frames follow the field round the first lap.
     private static RenderBench.Result MeasureRace()
     {
         const int Frames = 600;
@@ -152,9 +155,10 @@ public static class SceneRaceBench
         double ms;
         long bytes;
         var stats = default(Desktop.Rendering.RenderStats);
+        while (GamePlay.countStart < GamePlay.RaceRunsAt + 2f) engine.RunFrame(Step);
         using (var host = new WindowHost(engine, new WindowHostOptions { DataDir = dataDir, Size = (1280, 720), TargetFps = 0 }))
         {
-            while (GamePlay.countStart < GamePlay.RaceRunsAt + 2f) host.Step(Step);
+            for (int i = 0; i < 120; i++) host.Step(Step);
             var before = GC.GetAllocatedBytesForCurrentThread();
             var start = Stopwatch.GetTimestamp();
             for (int i = 0; i < Frames; i++) host.Step(Step);

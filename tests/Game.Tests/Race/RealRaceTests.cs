@@ -206,7 +206,7 @@ public sealed class RealRaceTests : IDisposable
         for (int i = 0; i < 900 / Step && tracker.flag5 == 0; i++)
         {
             engine.RunFrame(Step);
-            if (!ReferenceEquals(banner.text, last) && banner.text != last)
+            if (banner.text != last)
             {
                 last = banner.text;
                 announced.Add(last);
