@@ -12,7 +12,9 @@ namespace Gridline.Bench;
 /// dotnet run -c Release --project bench/Gridline.Bench -- --short  BenchmarkDotNet with a short job
 /// dotnet run -c Release --project bench/Gridline.Bench -- --quick  a few seconds, no BenchmarkDotNet
 /// dotnet run -c Release --project bench/Gridline.Bench -- --race   three-lap races on every layout (see RaceBench)
+/// dotnet run -c Release --project bench/Gridline.Bench -- --scene-race  whole races on track scenes 1 and 7 (see SceneRaceBench)
 /// dotnet run -c Release --project bench/Gridline.Bench -- render   the renderer in a window (xvfb-run when there is no display)
+/// dotnet run -c Release --project bench/Gridline.Bench -- render-race  a race frame of track scene 1 against an empty frame, in a window
 /// </summary>
 public static class Program
 {
@@ -20,6 +22,8 @@ public static class Program
     {
         if (args.Contains("--quick")) return Quick();
         if (args.Contains("--race")) return RaceBench.Run(args);
+        if (args.Contains("--scene-race")) return SceneRaceBench.Run(args);
+        if (args.Length > 0 && args[0] == "render-race") return SceneRaceBench.RunWindowed(args);
         if (args.Length > 0 && args[0] == "render") return RenderBench.Run(args);
         IConfig? config = null;
         if (args.Contains("--short"))

@@ -59,9 +59,9 @@ public static class RenderBench
         return v[v.Length / 2];
     }
 
-    private readonly record struct Result(double MsPerFrame, double BytesPerFrame);
+    internal readonly record struct Result(double MsPerFrame, double BytesPerFrame);
 
-    private static Result Measure(string name, Action<Scene> content)
+    internal static Result Measure(string name, Action<Scene> content)
     {
         var dataDir = Path.Combine(Path.GetTempPath(), "gridline-bench-" + Guid.NewGuid().ToString("N"));
         var engine = new GameEngine();
@@ -156,7 +156,7 @@ public static class RenderBench
         }
     }
 
-    private static int Relaunch(string[] args)
+    internal static int Relaunch(string[] args)
     {
         var psi = new ProcessStartInfo("xvfb-run") { UseShellExecute = false };
         foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", Environment.ProcessPath! })

@@ -5,7 +5,7 @@ namespace Gridline.Desktop.Tests;
 public sealed partial class ExecutableTests
 {
     [Fact]
-    public void An_autopilot_race_on_track_scene_1_ends_by_itself_and_prints_the_same_json_summary_last_for_the_same_seed()
+    public void An_autopilot_race_on_track_scene_1_finishes_with_the_player_placed_and_prints_the_same_json_summary_last_for_the_same_seed()
     {
         string[] Args(string dir) => ["--headless", "--scene", "1", "--autopilot", "--until-finish", "--seed", "3", "--name", "Ada", "--data-dir", dir];
         using var first = Start(Args(dataDir + "-a"));
@@ -24,19 +24,12 @@ public sealed partial class ExecutableTests
         Assert.Equal("Ada", root.GetProperty("player").GetProperty("name").GetString());
         Assert.Equal(0, root.GetProperty("coinsBefore").GetInt32());
 
-        // Until the track scenes carry their race behaviours the race cannot end, and the run says
-        // so and fails; once they do, this must become: exit 0, finished, the player in the table.
-        bool finished = root.GetProperty("finished").GetBoolean();
-        if (finished)
-        {
-            Assert.True(a.Code == 0, a.Err);
-            Assert.InRange(root.GetProperty("player").GetProperty("place").GetInt32(), 0, 4);
-        }
-        else
-        {
-            Assert.Equal(1, a.Code);
-            Assert.Contains("gridline: the player's race in scene 1 (FormulaTrack1) did not end", a.Err, StringComparison.Ordinal);
-        }
+        Assert.True(a.Code == 0, a.Err);
+        Assert.True(root.GetProperty("finished").GetBoolean());
+        int place = root.GetProperty("player").GetProperty("place").GetInt32();
+        Assert.InRange(place, 0, 4);
+        Assert.Equal("Ada", root.GetProperty("finishTable")[place].GetProperty("name").GetString());
+        Assert.Equal(new[] { 3000, 2000, 1000, 300, 100 }[place], root.GetProperty("coinsAfter").GetInt32());
 
         Assert.Equal(a.Code, b.Code);
         Assert.Equal(last, b.Out.TrimEnd().Split('\n')[^1]);

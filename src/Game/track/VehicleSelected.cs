@@ -31,6 +31,7 @@ public sealed class VehicleSelected : Behaviour
     /// <summary>One template per garage car, in garage order.</summary>
     public List<SceneObject> vehicles = new();
 
+    /// <summary>The four rivals, in the order of the top-speed table; their objects carry their drivers' names.</summary>
     public SceneObject? opponent1;
     public SceneObject? opponent2;
     public SceneObject? opponent3;

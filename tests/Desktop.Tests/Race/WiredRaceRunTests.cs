@@ -55,7 +55,7 @@ public sealed class WiredRaceRunTests : IDisposable
         // The race clock ran only once the panel was answered and the countdown let the cars go.
         Assert.InRange(root.GetProperty("raceSeconds").GetDouble(), 20, 300);
         var names = root.GetProperty("finishTable").EnumerateArray().Select(r => r.GetProperty("name").GetString()).ToList();
-        Assert.Equal(["Ada", "opponent1", "opponent2", "opponent3", "opponent4"], names.Order());
+        Assert.Equal(["Ada", "Anouk", "Ingrid", "Marlow", "Teodor"], names.Order(StringComparer.Ordinal));
         int place = root.GetProperty("player").GetProperty("place").GetInt32();
         Assert.Equal("Ada", names[place]);
         using (var progress = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "a", "progress.json"))))

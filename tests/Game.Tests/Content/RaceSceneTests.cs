@@ -43,7 +43,7 @@ public sealed class RaceSceneTests : IDisposable
 
         // Four rivals on the grid, tagged as computer cars, and the player's car from the spawn.
         var rivals = scene.FindObjectsWithTag(Tags.AI);
-        Assert.Equal(["opponent1", "opponent2", "opponent3", "opponent4"], rivals.Select(o => o.Name));
+        Assert.Equal(["Marlow", "Ingrid", "Teodor", "Anouk"], rivals.Select(o => o.Name));
         Assert.All(rivals, r => Assert.NotNull(r.GetBehaviour<AiDriver>()));
         Assert.NotNull(scene.FindWithTag(Tags.Player));
         Assert.NotNull(scene.FindByName("SpawnPoint"));
@@ -54,6 +54,18 @@ public sealed class RaceSceneTests : IDisposable
         Assert.Equal(["EffectCam", "EffectCam2", "EffectCam3"], new[] { Tags.Cam1, Tags.Cam2, Tags.Cam3 }.Select(t => scene.FindObjectsWithTag(t).Single().Name));
         Assert.NotNull(scene.FindObjectOfType<VehicleCamera>());
         Assert.Equal(entry.Layout, TrackSceneTable.Shipped.At(1)!.Layout);
+    }
+
+    [Theory]
+    [InlineData("Ingrid", new[] { "Marlow", "Ingrid 2", "Teodor", "Anouk" })]
+    [InlineData("ingrid", new[] { "Marlow", "Ingrid", "Teodor", "Anouk" })]
+    public void A_player_who_took_a_rivals_name_keeps_it_and_the_rival_adds_its_grid_number(string player, string[] rivals)
+    {
+        // The race finds the player's row of the finish table by name, so two racers may not share one.
+        engine.Store.SetString(ProgressKeys.Name, player);
+        var scene = engine.Scenes.LoadNow(1);
+        Assert.Equal(rivals, scene.FindObjectsWithTag(Tags.AI).Select(o => o.Name));
+        Assert.Equal(player, scene.FindWithTag(Tags.Player)!.Name);
     }
 
     [Fact]

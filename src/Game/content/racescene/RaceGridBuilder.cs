@@ -15,8 +15,11 @@ public sealed record RaceGrid(
 
 /// <summary>
 /// Places the spawn point on the last grid slot (the player starts from the back) and the four
-/// computer cars, named <c>opponent1</c> to <c>opponent4</c>, on the slots ahead of it, each
-/// driving the track's waypoints. <see cref="RaceGrid.Vehicles"/> are the six garage templates in
+/// computer cars on the slots ahead of it, each driving the track's waypoints. A rival's object
+/// is named after its driver (<see cref="CarCatalogue.Opponents"/>) rather than after the spawn's
+/// <c>opponent1</c> to <c>opponent4</c> fields: the standings, the announcements and the finish
+/// table show racers by their object's name, and the record's <see cref="RaceGrid.Opponents"/>,
+/// in field order, is what the spawn's fields are set from. <see cref="RaceGrid.Vehicles"/> are the six garage templates in
 /// garage order, for whatever copies the car stored under "Selected" onto the spawn point.
 /// </summary>
 public static class RaceGridBuilder
@@ -39,13 +42,23 @@ public static class RaceGridBuilder
         {
             var slot = slots[k];
             var car = scene.Instantiate(templates[k], Ground(slot), slot.Rotation);
-            car.Name = "opponent" + (k + 1).ToString(CultureInfo.InvariantCulture);
+            car.Name = RivalName(k, scene.Engine.Store.GetString(ProgressKeys.Name));
             car.Tag = Tags.AI;
             car.AddBehaviour<AiDriver>().path = track.Waypoints;
             opponents.Add(car);
         }
 
         return new RaceGrid(spawn, cars.Garage(), opponents, slots, player);
+    }
+
+    /// <summary>
+    /// The driver's name of rival <paramref name="k"/>; a player who took that name keeps it, and
+    /// the rival adds its grid number, since the race finds the player's row by name.
+    /// </summary>
+    public static string RivalName(int k, string playerName)
+    {
+        string name = CarCatalogue.Opponents[k].Name;
+        return string.Equals(name, playerName, StringComparison.Ordinal) ? name + " " + (k + 1).ToString(CultureInfo.InvariantCulture) : name;
     }
 
     // Grid poses float half a metre above the road; a car's origin is at road level.
