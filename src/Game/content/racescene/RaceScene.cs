@@ -68,7 +68,9 @@ public sealed class TrackScenes : ISceneBuilder
             $"No track scene entry for build index {scene.BuildIndex.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
         var parts = RaceScene.Build<LapFinishLine>(scene, entry);
         var counter = RaceRules.Attach(scene, parts);
-        var race = RaceControllerWiring.Wire(scene, parts).GamePlay;
+        var wired = RaceControllerWiring.Wire(scene, parts);
+        var race = wired.GamePlay;
+        TrackDressingBuilder.Build(scene, parts, wired);
 
         // The lap counter ends the race when a counting-down clock runs out.
         counter.raceClockSeconds = () => race.timer;
