@@ -63,6 +63,7 @@ public static class TrackDressingBuilder
         var pauseNote = hud.Pause.Owner.AddBehaviour<_button>();
         hud.Pause.onClick.AddListener(pauseNote._onclick_pause);
 
+        WrongWayWarning(hud.Wrongwayimage);
         var follow = SmoothFollow(parts.Cameras);
         var profile = scene.CreateObject("OptimizeGame").AddBehaviour<OptimizeGame>();
         var props = TrackPropsBuilder.Build(scene, parts.Track);
@@ -97,6 +98,19 @@ public static class TrackDressingBuilder
         }
 
         return new DressedTrack(reset, barriers, zones);
+    }
+
+    // The detector switches the warning's image, not its object: the object stays shown with the
+    // image off, and the words go with the image.
+    private static void WrongWayWarning(SceneObject warning)
+    {
+        var image = warning.GetBehaviour<Image>()!;
+        image.enabled = false;
+        warning.SetActive(true);
+        foreach (var child in warning.Transform.Children)
+        {
+            if (child.Owner.GetBehaviour<Text>() is { } words) words.Owner.AddBehaviour<ShownWithImage>().image = image;
+        }
     }
 
     // One more view of the rig: the camera button and the camera key reach it through the rig's cycle.
@@ -136,5 +150,20 @@ internal sealed class FollowViewTarget : Behaviour
         if (follow is null || car is null || ReferenceEquals(follow.target, car.Transform)) return;
         follow.target = car.Transform;
         follow.parentRigidbody = car.GetBehaviour<Rigidbody>();
+    }
+}
+
+/// <summary>Draws a text only while an image is drawn, for words that belong to the image.</summary>
+internal sealed class ShownWithImage : Behaviour
+{
+    public Image? image;
+
+    private Text? text;
+
+    protected override void Awake() => text = GetBehaviour<Text>();
+
+    protected override void LateUpdate()
+    {
+        if (text is not null && image is not null) text.enabled = image.enabled;
     }
 }
