@@ -46,25 +46,25 @@ public class TrackDressingLintTests
         switch (fault)
         {
             case "wall":
-            {
-                // Against the right-hand wall of the stretch where safe point 5 stands.
-                var point = dressing.Reset.safePoints[5];
-                int i = g.Nearest(point.Transform.Position);
-                point.Transform.Position = g.Samples[i] + (g.Rights[i] * (track.BarrierOffset + 0.2f)) + new Vector3(0, 0.6f, 0);
-                expected = "safe point SafePoint5 at";
-                Assert.Contains(TrackLint.CheckDressing(track, scene), e => e.Contains(expected, StringComparison.Ordinal) && e.Contains("inside a wall", StringComparison.Ordinal));
-                return;
-            }
+                {
+                    // Against the right-hand wall of the stretch where safe point 5 stands.
+                    var point = dressing.Reset.safePoints[5];
+                    int i = g.Nearest(point.Transform.Position);
+                    point.Transform.Position = g.Samples[i] + (g.Rights[i] * (track.BarrierOffset + 0.2f)) + new Vector3(0, 0.6f, 0);
+                    expected = "safe point SafePoint5 at";
+                    Assert.Contains(TrackLint.CheckDressing(track, scene), e => e.Contains(expected, StringComparison.Ordinal) && e.Contains("inside a wall", StringComparison.Ordinal));
+                    return;
+                }
 
             case "offroad":
-            {
-                var point = dressing.Reset.safePoints[7];
-                int i = g.Nearest(point.Transform.Position);
-                point.Transform.Position = g.Samples[i] + (g.Rights[i] * ((track.Layout.Width / 2f) + 3f)) + new Vector3(0, 0.6f, 0);
-                expected = "SafePoint7";
-                Assert.Contains(TrackLint.CheckDressing(track, scene), e => e.Contains(expected, StringComparison.Ordinal) && e.Contains("off the", StringComparison.Ordinal));
-                return;
-            }
+                {
+                    var point = dressing.Reset.safePoints[7];
+                    int i = g.Nearest(point.Transform.Position);
+                    point.Transform.Position = g.Samples[i] + (g.Rights[i] * ((track.Layout.Width / 2f) + 3f)) + new Vector3(0, 0.6f, 0);
+                    expected = "SafePoint7";
+                    Assert.Contains(TrackLint.CheckDressing(track, scene), e => e.Contains(expected, StringComparison.Ordinal) && e.Contains("off the", StringComparison.Ordinal));
+                    return;
+                }
 
             case "volume":
                 track.DirectionVolumes[3].Tag = string.Empty;
