@@ -92,6 +92,9 @@ public static class TrackPropsBuilder
         // The cup's handles stick out to the sides, so its turning shows from any angle.
         var cup = root.CreateChild("Trophy");
         cup.Transform.Position = at + new Vector3(0, 1.5f, 0);
+
+        // Twice life size, so it reads from the grid.
+        cup.Transform.LocalScale = new Vector3(2f);
         var gold = Color.FromHex("#E8B923");
         var t = new MeshBuilder();
         t.AddBox(new Vector3(0, 0.15f, 0), new Vector3(0.7f, 0.3f, 0.7f), new Color(0.15f, 0.15f, 0.18f));
