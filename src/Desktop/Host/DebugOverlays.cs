@@ -273,6 +273,7 @@ internal sealed class CameraModeNote
             VehicleCameraMode.FarChase => "far chase",
             VehicleCameraMode.Bumper => "bumper",
             VehicleCameraMode.Trackside => "trackside",
+            VehicleCameraMode.Follow => "smooth chase",
             _ => modes[i].ToString(),
         };
 

@@ -122,6 +122,9 @@ public static class TrackBuilder
     public const float SafePointSpacing = 30f;
     public const float GridSpacing = 8f;
 
+    /// <summary>A corner tighter than this (radius, metres) has brake zones before it.</summary>
+    public const float BrakeCornerRadius = 70f;
+
     /// <summary>Lateral grip the brake-zone speeds assume, in m/s².</summary>
     public const float CornerGrip = 13f;
 
@@ -256,7 +259,7 @@ public static class TrackBuilder
 
     /// <summary>
     /// Volumes along the whole lap whose forward axis is the driving direction. Each is short
-    /// enough that the road turns by no more than about 50 degrees inside it, so a car's heading
+    /// enough that the road turns by no more than about 30 degrees inside it, so a car's heading
     /// is compared with the road where the car is: long on straights, short in hairpins.
     /// </summary>
     private static List<SceneObject> BuildDirectionVolumes(SceneObject root, TrackGeometry g, float barrier)
@@ -269,7 +272,7 @@ public static class TrackBuilder
             float tightest = float.PositiveInfinity;
             for (float a = 0f; a <= longest; a += g.Spacing)
                 tightest = MathF.Min(tightest, g.RadiusAt(g.IndexAt(d + a)));
-            float len = Math.Clamp(0.9f * tightest, shortest, longest);
+            float len = Math.Clamp(0.5f * tightest, shortest, longest);
             if (g.Length - (d + len) < shortest) len = g.Length - d;
             int i = g.IndexAt(d + (len / 2f));
             var o = root.CreateChild("Wrongway" + list.Count.ToString(CultureInfo.InvariantCulture));
@@ -277,7 +280,28 @@ public static class TrackBuilder
             o.Transform.SetPositionAndRotation(g.Samples[i] + new Vector3(0, 1f, 0), Heading(g.Tangents[i]));
             var col = o.AddBehaviour<BoxCollider>();
             col.isTrigger = true;
-            col.size = new Vector3((barrier * 2f) + 4f, 4f, len + 1f);
+
+            // A straight box on a bend leaves wedges open at its ends on the outside and bulges
+            // past its sides on the inside; on a slope its level ends leave the road. So it is
+            // sized to hold every cross-section of its stretch from wall to wall, a little past
+            // its ends, and neighbours overlap.
+            var centre = g.Samples[i] + new Vector3(0, 1f, 0);
+            var inverse = Quaternion.Inverse(o.Transform.Rotation);
+            var reach = Vector3.Zero;
+            for (float a = -2f; a <= len + 2f; a += g.Spacing / 2f)
+            {
+                int k = g.IndexAt(d + a);
+                for (int side = -1; side <= 1; side++)
+                {
+                    // On the inside of a bend the road ends short of the corner's centre, as the ground does.
+                    bool inside = (g.Curvature[k] > 0f) == (side > 0);
+                    float lateral = inside ? MathF.Min(barrier + 1f, 0.95f * g.RadiusAt(k)) : barrier + 1f;
+                    var local = Vector3.Transform(g.Samples[k] + (g.Rights[k] * side * lateral) + new Vector3(0, 0.5f, 0) - centre, inverse);
+                    reach = Vector3.Max(reach, Vector3.Abs(local));
+                }
+            }
+
+            col.size = new Vector3(MathF.Max((barrier * 2f) + 4f, (reach.X * 2f) + 2f), MathF.Max(4f, (reach.Y * 2f) + 2f), MathF.Max(len + 1f, (reach.Z * 2f) + 1f));
             list.Add(o);
             d += len;
         }
@@ -633,12 +657,12 @@ public static class TrackBuilder
         return pts.ToArray();
     }
 
-    /// <summary>The sharpest corners (radius under 70 m), with a zone before each where cars brake.</summary>
-    public static List<BrakeZoneSpot> FindBrakeZones(TrackGeometry g, float width, int maxZones = 5)
+    /// <summary>The sharpest corners (radius under <see cref="BrakeCornerRadius"/>), with a zone before each where cars brake.</summary>
+    public static List<BrakeZoneSpot> FindBrakeZones(TrackGeometry g, float width, int maxZones = 12)
     {
         int n = g.Count;
         var tight = new bool[n];
-        for (int i = 0; i < n; i++) tight[i] = g.RadiusAt(i) < 70f;
+        for (int i = 0; i < n; i++) tight[i] = g.RadiusAt(i) < BrakeCornerRadius;
         var corners = new List<(int Apex, int Entry, float Radius)>();
         foreach (var run in Runs(tight))
         {

@@ -147,7 +147,22 @@ public static class TrackLint
             }
         }
 
-        if (errors.Count == 0) errors.AddRange(CheckGround(layout));
+        if (errors.Count == 0) errors.AddRange(CheckBuilt(layout));
+        return errors;
+    }
+
+    /// <summary>Builds the layout with the road's dressing in a scene of its own, then probes its ground and checks the dressing.</summary>
+    public static List<string> CheckBuilt(TrackLayout layout)
+    {
+        var engine = new GameEngine(new EngineOptions { RethrowHookExceptions = true });
+        BuiltTrack track = null!;
+        var scene = engine.Scenes.LoadFixture("TrackLint", s =>
+        {
+            track = TrackBuilder.Build(s, layout);
+            TrackDressingBuilder.DressTrack(s, track);
+        });
+        var errors = CheckGround(track, scene.GetSystem<PhysicsWorld>());
+        errors.AddRange(CheckDressing(track, scene));
         return errors;
     }
 
@@ -234,6 +249,198 @@ public static class TrackLint
                 yield return new GroundProbe(centre - (right * barrierOffset), -barrierOffset, distance, station);
                 yield return new GroundProbe(centre + (right * barrierOffset), barrierOffset, distance, station);
             }
+        }
+    }
+
+    /// <summary>Half a car's width: a safe point this close to a wall would put the car into it.</summary>
+    public const float CarHalfWidth = 1.2f;
+
+    /// <summary>Safe points may stand at most this far apart, so a reset never sends a car far back.</summary>
+    public const float MaxSafePointGap = 60f;
+
+    /// <summary>A safe point may point at most this far (degrees) from the road.</summary>
+    public const float MaxHeadingError = 30f;
+
+    /// <summary>
+    /// A direction volume may point at most this far (degrees) from the road where it covers it:
+    /// well inside the wrong-way angle, so a car along the road never reads as turned round and
+    /// a car turned round always does.
+    /// </summary>
+    public const float MaxVolumeHeadingError = 45f;
+
+    /// <summary>Direction volumes are probed this often along the centreline, metres.</summary>
+    public const float DirectionProbeAlong = 2f;
+
+    /// <summary>A corner whose tightest radius is under this (metres) must have brake zones before its turn-in.</summary>
+    public const float BrakeZoneRadius = 60f;
+
+    /// <summary>How far before a corner's turn-in the brake zones are looked for, metres.</summary>
+    public const float BrakeProbeBefore = 10f;
+
+    /// <summary>
+    /// Checks the dressing of a built track in <paramref name="scene"/>: every safe point of the
+    /// scene's <c>ResetCar</c> on the road's surface, clear of the walls, facing along the road and
+    /// near its neighbours; the "Wrongway" volumes covering the road from wall to wall all the
+    /// way round, each along the road; a player and a computer brake zone before every corner
+    /// tighter than <see cref="TrackBuilder.BrakeCornerRadius"/>; and a crowd volume somewhere.
+    /// </summary>
+    public static List<string> CheckDressing(BuiltTrack track, Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(track);
+        ArgumentNullException.ThrowIfNull(scene);
+        var errors = new List<string>();
+        string id = track.Layout.Id;
+        CheckSafePoints(track, scene, errors);
+        CheckDirectionVolumes(track, scene, errors);
+        CheckBrakeZones(track, scene, errors);
+        if (scene.FindObjectsWithTag(State.Tags.Clap).Count == 0) errors.Add(id + ": no crowd volume (tagged Clap) at any grandstand");
+        return errors;
+    }
+
+    private static string At(Vector3 p) => string.Create(CultureInfo.InvariantCulture, $"({p.X:0.#}, {p.Z:0.#})");
+
+    private static bool Inside(BoxCollider box, Vector3 p, Vector3 grow)
+    {
+        var local = Vector3.Transform(p - box.WorldCenter, Quaternion.Inverse(box.WorldRotation));
+        var half = box.WorldHalfExtents + grow;
+        return MathF.Abs(local.X) <= half.X && MathF.Abs(local.Y) <= half.Y && MathF.Abs(local.Z) <= half.Z;
+    }
+
+    private static float FlatAngle(Vector3 a, Vector3 b) =>
+        Track.WrongWay.AngleBetween(a with { Y = 0 }, b with { Y = 0 });
+
+    private static void CheckSafePoints(BuiltTrack track, Scene scene, List<string> errors)
+    {
+        string id = track.Layout.Id;
+        var reset = scene.FindObjectOfType<Track.ResetCar>(includeHidden: true);
+        if (reset is null || reset.safePoints.Count < 2)
+        {
+            errors.Add(id + ": no ResetCar with at least two safe points");
+            return;
+        }
+
+        var g = track.Geometry;
+        var physics = scene.GetSystem<PhysicsWorld>();
+        var walls = scene.FindObjectsOfType<BarrierCollider>(includeHidden: true);
+        float half = track.Layout.Width / 2f;
+        var points = reset.safePoints;
+        for (int k = 0; k < points.Count; k++)
+        {
+            var o = points[k];
+            var p = o.Transform.Position;
+            string name = id + ": safe point " + o.Name + " at " + At(p);
+            int i = g.Nearest(p);
+            float lateral = Vector3.Dot(p - g.Samples[i], g.Rights[i]);
+            if (MathF.Abs(lateral) > half)
+                errors.Add(string.Create(CultureInfo.InvariantCulture, $"{name} is {MathF.Abs(lateral):0.#} m from the centreline, off the {half * 2f:0.#} m road"));
+            if (!physics.GroundHeight(p, out float ground, 0.1f, 50f) || p.Y - ground > 2f || MathF.Abs(ground - g.Samples[i].Y) > GroundTolerance)
+                errors.Add(name + " is not on the road surface");
+            foreach (var wall in walls)
+            {
+                if (!Inside(wall, p, new Vector3(CarHalfWidth, 0f, CarHalfWidth))) continue;
+                errors.Add(name + " is inside a wall (" + wall.Owner.Name + ")");
+                break;
+            }
+
+            float off = FlatAngle(o.Transform.Forward, g.Tangents[i]);
+            if (off > MaxHeadingError)
+                errors.Add(string.Create(CultureInfo.InvariantCulture, $"{name} faces {off:0} degrees off the road"));
+            var next = points[(k + 1) % points.Count].Transform.Position;
+            float gap = Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(next.X, next.Z));
+            if (gap > MaxSafePointGap)
+                errors.Add(string.Create(CultureInfo.InvariantCulture, $"{name} is {gap:0} m from the next one; at most {MaxSafePointGap:0} m"));
+        }
+    }
+
+    private static void CheckDirectionVolumes(BuiltTrack track, Scene scene, List<string> errors)
+    {
+        var volumes = new List<BoxCollider>();
+        foreach (var o in scene.FindObjectsWithTag(State.Tags.Wrongway))
+        {
+            if (o.GetBehaviour<BoxCollider>() is { isTrigger: true } box) volumes.Add(box);
+        }
+
+        var g = track.Geometry;
+        float half = track.Layout.Width / 2f;
+        float edge = track.BarrierOffset - 1f;
+        float[] laterals = [-edge, -half, 0f, half, edge];
+        int sub = Math.Max(1, (int)MathF.Round(g.Spacing / DirectionProbeAlong));
+        var reported = new bool[laterals.Length];
+        bool crossed = false;
+        for (int i = 0; i < g.Count; i++)
+        {
+            int j = (i + 1) % g.Count;
+            for (int s = 0; s < sub; s++)
+            {
+                float t = (float)s / sub;
+                var centre = Vector3.Lerp(g.Samples[i], g.Samples[j], t) + new Vector3(0, 0.5f, 0);
+                var right = Vector3.Normalize(Vector3.Lerp(g.Rights[i], g.Rights[j], t));
+                var along = Vector3.Lerp(g.Tangents[i], g.Tangents[j], t);
+                for (int a = 0; a < laterals.Length; a++)
+                {
+                    var p = centre + (right * laterals[a]);
+                    bool covered = false;
+                    foreach (var v in volumes)
+                    {
+                        if (!Inside(v, p, Vector3.Zero)) continue;
+                        float off = FlatAngle(v.Transform.Forward, along);
+                        if (off <= MaxVolumeHeadingError) covered = true;
+
+                        // A volume of another stretch of road reaching over this one would
+                        // warn a car driving the right way here (a neighbour on a bend is only
+                        // turned by the bend).
+                        if (off >= Track.WrongWay.WrongWayAngle - 20f && !crossed)
+                        {
+                            crossed = true;
+                            errors.Add(string.Create(CultureInfo.InvariantCulture, $"{track.Layout.Id}: direction volume {v.Owner.Name} reaches over the road at {At(p)}, {off:0} degrees off its direction"));
+                        }
+                    }
+
+                    // One line per uncovered stretch and line of probes.
+                    if (covered)
+                    {
+                        reported[a] = false;
+                        continue;
+                    }
+
+                    if (reported[a]) continue;
+                    reported[a] = true;
+                    float lat = laterals[a];
+                    string where = lat == 0f ? "on the centreline" : string.Create(CultureInfo.InvariantCulture, $"{MathF.Abs(lat):0.#} m {(lat < 0 ? "left" : "right")} of the centreline");
+                    float d = g.Distances[i] + (t * g.Length / g.Count);
+                    errors.Add(string.Create(CultureInfo.InvariantCulture, $"{track.Layout.Id}: no direction volume along the road covers the road {where} at {At(p)}, {d:0} m into the lap"));
+                }
+            }
+        }
+    }
+
+    private static void CheckBrakeZones(BuiltTrack track, Scene scene, List<string> errors)
+    {
+        var player = new List<BoxCollider>();
+        foreach (var z in scene.FindObjectsOfType<Track.PlayerBrakeZone>(includeHidden: true))
+        {
+            if (z.Owner.GetBehaviour<BoxCollider>() is { isTrigger: true } box) player.Add(box);
+        }
+
+        var ai = new List<BoxCollider>();
+        foreach (var z in scene.FindObjectsOfType<Gridline.Platform.Vehicles.AiBrakeZone>(includeHidden: true))
+        {
+            if (z.Owner.GetBehaviour<BoxCollider>() is { isTrigger: true } box) ai.Add(box);
+        }
+
+        var g = track.Geometry;
+        var tight = new bool[g.Count];
+        // A corner starts where the road first bends tighter than the builder's brake radius.
+        for (int i = 0; i < g.Count; i++) tight[i] = g.RadiusAt(i) < TrackBuilder.BrakeCornerRadius;
+        foreach (var (start, length) in TrackBuilder.Runs(tight))
+        {
+            float radius = float.PositiveInfinity;
+            for (int k = 0; k < length; k++) radius = MathF.Min(radius, g.RadiusAt((start + k) % g.Count));
+            if (radius >= BrakeZoneRadius) continue;
+            var probe = g.Samples[g.IndexAt(g.Distances[start] - BrakeProbeBefore)] + new Vector3(0, 0.5f, 0);
+            string corner = string.Create(CultureInfo.InvariantCulture, $"{track.Layout.Id}: the corner at {At(g.Samples[start])}, {g.Distances[start]:0} m into the lap (radius {radius:0} m),");
+            if (!player.Exists(b => Inside(b, probe, Vector3.Zero))) errors.Add(corner + " has no player brake zone before it");
+            if (!ai.Exists(b => Inside(b, probe, Vector3.Zero))) errors.Add(corner + " has no computer brake zone before it");
         }
     }
 

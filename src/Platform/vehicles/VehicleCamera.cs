@@ -17,6 +17,9 @@ public enum VehicleCameraMode
 
     /// <summary>From beside the track ahead of the car, watching it go by.</summary>
     Trackside,
+
+    /// <summary>Whatever <see cref="VehicleCamera.followView"/> does with the rig; only in the cycle when the rig has one.</summary>
+    Follow,
 }
 
 /// <summary>
@@ -42,6 +45,12 @@ public sealed class VehicleCamera : Behaviour
     /// <summary>How quickly the chase views catch up, per second.</summary>
     public float smoothing = 6f;
 
+    /// <summary>
+    /// A behaviour of the game's own that moves the rig in the <see cref="VehicleCameraMode.Follow"/>
+    /// view; the rig switches it on for that view and off for its own.
+    /// </summary>
+    public Behaviour? followView;
+
     /// <summary>Follows <paramref name="car"/> from now on, jumping straight to it.</summary>
     public void setPlayerCar(SceneObject car)
     {
@@ -49,16 +58,18 @@ public sealed class VehicleCamera : Behaviour
         placed = false;
     }
 
-    /// <summary>Switches to the next view (chase, far chase, bumper, trackside, then chase again).</summary>
+    /// <summary>Switches to the next view (chase, far chase, bumper, trackside, the follow view if there is one, then chase again).</summary>
     public void nextCameraMode()
     {
-        cameraMode = (VehicleCameraMode)(((int)cameraMode + 1) % 4);
+        int views = followView is null ? 4 : 5;
+        cameraMode = (VehicleCameraMode)(((int)cameraMode + 1) % views);
         placed = false;
+        if (followView is not null) followView.enabled = cameraMode == VehicleCameraMode.Follow;
     }
 
     protected internal override void LateUpdate()
     {
-        if (playerCar is null || playerCar.IsDestroyed) return;
+        if (playerCar is null || playerCar.IsDestroyed || cameraMode == VehicleCameraMode.Follow) return;
         var t = playerCar.Transform;
         var carPos = t.Position;
         var forward = t.Forward with { Y = 0 };

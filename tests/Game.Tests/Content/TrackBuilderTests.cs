@@ -89,7 +89,8 @@ public class TrackBuilderTests
             }
         }
 
-        Assert.Equal(g.Length, covered, 0);
+        // Neighbours overlap, so no wedge opens between them on a bend (the lint probes the cover).
+        Assert.InRange(covered, g.Length, g.Length * 1.5f);
         Assert.NotEmpty(t.BrakeZones);
         Assert.All(t.BrakeZones, z => Assert.InRange(z.TargetSpeed, 40f, 120f));
         Assert.Equal(t.BrakeZones.Count, t.AiBrakeZones.Count);

@@ -188,6 +188,57 @@ public class VehicleControllerTests
     }
 }
 
+/// <summary>Stands in for a game's own view: counts the frames it ran.</summary>
+internal sealed class CountingView : Behaviour
+{
+    public int Frames;
+
+    protected internal override void LateUpdate() => Frames++;
+}
+
+public class FollowViewTests
+{
+    [Fact]
+    public void A_rig_given_a_follow_view_cycles_through_it_and_leaves_the_camera_to_it_there()
+    {
+        var engine = new GameEngine(new EngineOptions { RethrowHookExceptions = true });
+        VehicleCamera cam = null!;
+        CountingView view = null!;
+        engine.Scenes.LoadFixture("camera", scene =>
+        {
+            Ground(scene, 20000f);
+            var car = OvalTrack.Car(scene, "Car", Vector3.Zero);
+            cam = scene.CreateObject("Rig").AddBehaviour<VehicleCamera>();
+            cam.setPlayerCar(car.Owner);
+            view = cam.Owner.AddBehaviour<CountingView>();
+            view.enabled = false;
+            cam.followView = view;
+        });
+
+        var seen = new List<VehicleCameraMode>();
+        for (int i = 0; i < 6; i++)
+        {
+            engine.RunFrames(2);
+            seen.Add(cam.cameraMode);
+            Assert.Equal(cam.cameraMode == VehicleCameraMode.Follow, view.enabled);
+            if (cam.cameraMode == VehicleCameraMode.Follow)
+            {
+                // The rig keeps its hands off: wherever the view put the camera, it stays.
+                cam.Transform.Position = new Vector3(100f, 50f, 100f);
+                engine.RunFrames(3);
+                Assert.Equal(new Vector3(100f, 50f, 100f), cam.Transform.Position);
+            }
+
+            cam.nextCameraMode();
+        }
+
+        Assert.Equal(
+            new[] { VehicleCameraMode.Chase, VehicleCameraMode.FarChase, VehicleCameraMode.Bumper, VehicleCameraMode.Trackside, VehicleCameraMode.Follow, VehicleCameraMode.Chase },
+            seen);
+        Assert.Equal(5, view.Frames);
+    }
+}
+
 public class KeptCarTests
 {
     [Fact]

@@ -123,9 +123,9 @@ public static class RaceControllerWiring
         controls.RewardVideo.onClick.AddListener(race.RewardVideo);
         controls.open.onClick.AddListener(race.open);
 
-        // The camera button clicks as every race button does, then moves the chase camera on.
+        // The camera button clicks as every race button does; the lap counter, listening too,
+        // moves the chase camera on (one step a press).
         hud.CameraAction.onClick.AddListener(race.btnsound);
-        hud.CameraAction.onClick.AddListener(parts.Cameras.Rig.nextCameraMode);
         hud.NOSButton.Owner.AddBehaviour<NosPress>().race = race;
     }
 

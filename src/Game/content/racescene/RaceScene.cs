@@ -73,6 +73,7 @@ public sealed class TrackScenes : ISceneBuilder
         var counter = RaceRules.Attach(scene, parts);
         var controller = RaceControllerWiring.Wire(scene, parts);
         var race = controller.GamePlay;
+        TrackDressingBuilder.Build(scene, parts, controller);
 
         // The lap counter ends the race when a counting-down clock runs out.
         counter.raceClockSeconds = () => race.timer;
