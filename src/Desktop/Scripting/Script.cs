@@ -26,7 +26,7 @@ public sealed record Script(IReadOnlyList<ScriptCommand> Commands, IReadOnlyList
 
 /// <summary>
 /// Reads a script of timed input, one command a line:
-/// <c>wait S</c>, <c>click PATH-OR-NAME</c>, <c>key NAME</c>, <c>hold NAME S</c>, <c>type TEXT</c>,
+/// <c>wait S</c>, <c>click PATH-OR-NAME</c>, <c>key NAME</c>, <c>hold NAME[+NAME…] S</c> (keys held together), <c>type TEXT</c>,
 /// <c>shot FILE.png</c>, <c>quit</c>. Blank lines and lines starting with <c>#</c> are skipped; a
 /// <c> #</c> after a command (other than <c>type</c>, whose text is taken as written) starts a
 /// comment. Key names are those of <see cref="KeyNames"/>; seconds use a dot for decimals.
@@ -118,7 +118,11 @@ public static class ScriptParser
                 return null;
             case "hold":
                 if (args.Length != 2) return $"hold needs a key name and seconds, got {Quote(rest)}";
-                if (!KeyNames.IsKnown(args[0])) return $"unknown key {Quote(args[0])}";
+                foreach (var part in args[0].Split('+'))
+                {
+                    if (!KeyNames.IsKnown(part)) return $"unknown key {Quote(part)}";
+                }
+
                 if (!TrySeconds(args[1], allowZero: false, out var hold)) return $"hold needs a number of seconds above 0, got {Quote(args[1])}";
                 into.Add(new ScriptCommand(n, ScriptCommandKind.Hold, args[0], hold));
                 return null;

@@ -94,12 +94,18 @@ public sealed class ScriptRunner
 
         if (heldKey is not null && time + 1e-9 >= resumeAt)
         {
-            input.SetKey(heldKey, false);
+            SetKeys(input, heldKey, false);
             heldKey = null;
             used = true;
         }
 
         return used;
+    }
+
+    // "Up+Right" holds both keys, as a player drives with gas and steering at once.
+    private static void SetKeys(InputState input, string keys, bool down)
+    {
+        foreach (var key in keys.Split('+')) input.SetKey(key, down);
     }
 
     /// <summary>Runs one command; true when it takes the rest of this frame.</summary>
@@ -123,7 +129,7 @@ public sealed class ScriptRunner
                 releaseKey = c.Argument;
                 return true;
             case ScriptCommandKind.Hold:
-                input.SetKey(c.Argument, true);
+                SetKeys(input, c.Argument, true);
                 heldKey = c.Argument;
                 resumeAt = time + c.Seconds;
                 return true;

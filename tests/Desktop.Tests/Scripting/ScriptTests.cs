@@ -17,6 +17,7 @@ public class ScriptTests
     [InlineData("key Escape", ScriptCommandKind.Key, "Escape", 0)]
     [InlineData("key PadA", ScriptCommandKind.Key, "PadA", 0)]
     [InlineData("hold Up 2.25", ScriptCommandKind.Hold, "Up", 2.25)]
+    [InlineData("hold Up+Right 1", ScriptCommandKind.Hold, "Up+Right", 1)]
     [InlineData("type Ana #1  ", ScriptCommandKind.Type, "Ana #1", 0)]
     [InlineData("shot out/menu.png", ScriptCommandKind.Shot, "out/menu.png", 0)]
     [InlineData("quit", ScriptCommandKind.Quit, "", 0)]
@@ -41,6 +42,7 @@ public class ScriptTests
     [InlineData("hold Up", "hold needs")]
     [InlineData("hold Up 0", "above 0")]
     [InlineData("hold Warp 1", "unknown key 'Warp'")]
+    [InlineData("hold Up+Warp 1", "unknown key 'Warp'")]
     [InlineData("type", "type needs")]
     [InlineData("shot", "shot needs")]
     [InlineData("shot menu.bmp", "PNG")]
@@ -239,20 +241,23 @@ public class ScriptTests
     {
         var engine = new GameEngine(new EngineOptions { RethrowHookExceptions = true });
         engine.Scenes.LoadFixture("menu", Menu);
-        var runner = new ScriptRunner(engine, ScriptParser.Parse(["hold Up 0.5", "key Tab", "type hi", "shot a.png", "quit"]));
+        var runner = new ScriptRunner(engine, ScriptParser.Parse(["hold Up 0.5", "hold W+D 0.25", "key Tab", "type hi", "shot a.png", "quit"]));
         var upFrames = 0;
+        var bothFrames = 0;
         var tabFrames = 0;
         var typed = "";
         while (!engine.QuitRequested && engine.Clock.Frame < 200)
         {
             runner.BeforeFrame(1 / 60.0);
             if (engine.Input.GetKey("Up")) upFrames++;
+            if (engine.Input.GetKey("W") && engine.Input.GetKey("D")) bothFrames++;
             if (engine.Input.GetKeyDown("Tab")) tabFrames++;
             typed += engine.Input.TypedText.ToString();
             engine.RunFrame(1 / 60.0);
         }
 
         Assert.InRange(upFrames, 30, 31);
+        Assert.InRange(bothFrames, 15, 16);
         Assert.Equal(1, tabFrames);
         Assert.Equal("hi", typed);
         Assert.True(engine.QuitRequested);
