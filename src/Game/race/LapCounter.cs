@@ -73,6 +73,9 @@ public sealed class LapCounter : Behaviour
             CrossLine.Reserve(OpponentPrefix.Length + EnterUserName.MaxNameLength + Math.Max(LastLapSuffix.Length, KnockoutSuffix.Length));
         }
 
+        // The race clock is copied in as each car finishes or is knocked out, mid-race in a championship.
+        for (int i = 0; i < FinishPositionTime.Length; i++) FinishPositionTime[i].Reserve(TextFormat.MaxLength);
+
         laplasttextob?.SetActive(false);
         finishcounter = -1;
         finishLine = FindObjectOfType<LapFinishLine>();
