@@ -1,3 +1,4 @@
+using Gridline.Game.Frontend;
 using Gridline.Game.State;
 using Gridline.Platform.Engine;
 using Gridline.Platform.Media;
@@ -22,6 +23,9 @@ public sealed class LapCounter : Behaviour
     public const float FinishedDriverPassRadius = 20f;
     public const string LastLapPlayerText = "You are in last Lap";
     public const string KnockoutPlayerText = "You are Knockout";
+    private const string OpponentPrefix = "Opponent:-";
+    private const string LastLapSuffix = "-is in last Lap";
+    private const string KnockoutSuffix = "-is Knockout";
 
     /// <summary>Place words of the career table's rows, first to fifth.</summary>
     public static readonly string[] PlaceTexts = ["Ist", "2nd", "3rd", "fourth", "fifth"];
@@ -74,7 +78,17 @@ public sealed class LapCounter : Behaviour
     {
         LapFinishLine.lapscounter = -1;
         Laps();
-        if (CrossLine is not null) CrossLine.enabled = false;
+        if (CrossLine is not null)
+        {
+            CrossLine.enabled = false;
+
+            // Announcements name a racer mid-race; room for the longest a player can be called.
+            CrossLine.Reserve(OpponentPrefix.Length + EnterUserName.MaxNameLength + Math.Max(LastLapSuffix.Length, KnockoutSuffix.Length));
+        }
+
+        // The race clock is copied in as each car finishes or is knocked out, mid-race in a championship.
+        for (int i = 0; i < FinishPositionTime.Length; i++) FinishPositionTime[i].Reserve(TextFormat.MaxLength);
+
         laplasttextob?.SetActive(false);
         finishcounter = -1;
         finishLine = FindObjectOfType<LapFinishLine>();
@@ -136,12 +150,12 @@ public sealed class LapCounter : Behaviour
         if (finishcounter >= FinishPositionTime.Length - 1) return;
         finishcounter++;
         int r = finishcounter;
-        FinishPositionTime[r].text = raceClock?.text ?? string.Empty;
+        FinishPositionTime[r].SetText(raceClock is null ? default : raceClock.Chars);
         if (r < FinishPlayerNameText.Length) FinishPlayerNameText[r].text = name;
         if (r < PlaceTexts.Length && r < FinishPositionText.Length) FinishPositionText[r].text = PlaceTexts[r];
     }
 
-    public void LastLapIn(string name) => Announce("Opponent:-" + name + "-is in last Lap");
+    public void LastLapIn(string name) => AnnounceOpponent(name, LastLapSuffix);
 
     public void LastLapInPlayer()
     {
@@ -149,7 +163,7 @@ public sealed class LapCounter : Behaviour
         audio?.PlayOneShot(LastLapSound);
     }
 
-    public void KnockOut(string name) => Announce("Opponent:-" + name + "-is Knockout");
+    public void KnockOut(string name) => AnnounceOpponent(name, KnockoutSuffix);
 
     public void KnockoutPlayer() => Announce(KnockoutPlayerText);
 
@@ -161,14 +175,24 @@ public sealed class LapCounter : Behaviour
 
     public void CameraAction() => cameraRig?.nextCameraMode();
 
+    // An opponent's name is written into the banner's own characters: these come mid-race.
+    private void AnnounceOpponent(string name, string suffix)
+    {
+        Span<char> buffer = stackalloc char[OpponentPrefix.Length + name.Length + suffix.Length];
+        OpponentPrefix.CopyTo(buffer);
+        name.CopyTo(buffer[OpponentPrefix.Length..]);
+        suffix.CopyTo(buffer[(OpponentPrefix.Length + name.Length)..]);
+        Announce(buffer);
+    }
+
     // Each announcement hides the banner 2 s after itself, so a newer one can be cut short.
-    private void Announce(string text)
+    private void Announce(ReadOnlySpan<char> text)
     {
         laplasttextob?.SetActive(true);
         if (CrossLine is not null)
         {
             CrossLine.enabled = true;
-            CrossLine.text = text;
+            CrossLine.SetText(text);
         }
 
         Invoke(crosslineoff, BannerSeconds);

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Gridline.Game.Frontend;
 using Gridline.Game.State;
 using Gridline.Platform.Engine;
 using Gridline.Platform.Media;
@@ -52,6 +53,13 @@ public sealed class StandingsTracker : RacePositionTracker
         lapCounter = FindObjectOfType<LapCounter>();
         string name = Store.GetString(ProgressKeys.Name);
         for (int p = 1; p <= Places; p++) playerRows[p - 1] = p.ToString(CultureInfo.InvariantCulture) + "-" + name;
+
+        // Any racer's name can come to any row at an overtake; room for the longest one now, so
+        // that a row first taken by a longer name mid-race does not grow its characters then.
+        int longest = Math.Max(EnterUserName.MaxNameLength, name.Length);
+        for (int i = 0; i < cars.Count; i++) longest = Math.Max(longest, cars[i].racerName.Length);
+        for (int i = 0; i < PositionName.Length; i++)
+            PositionName[i].Reserve((i + 1).ToString(CultureInfo.InvariantCulture).Length + 1 + longest);
     }
 
     protected override void Update()

@@ -11,7 +11,9 @@ public sealed class Scheduler
     private const double Epsilon = 1e-9;
 
     private readonly Clock clock;
-    private readonly List<DelayedCall> calls = new();
+    // Room up front: the first delayed call of a scene can come mid-race (a banner's hide), and
+    // growing the list then would allocate inside a frame.
+    private readonly List<DelayedCall> calls = new(32);
     private readonly List<Sequence> sequences = new();
     private long order;
 

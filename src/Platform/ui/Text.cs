@@ -71,6 +71,18 @@ public sealed class Text : Graphic
         version++;
     }
 
+    /// <summary>
+    /// Makes room for <paramref name="capacity"/> characters now, so that copying in content of up
+    /// to that length later never allocates (a text whose longest content is known when it is set up).
+    /// </summary>
+    public void Reserve(int capacity)
+    {
+        if (capacity <= chars.Length) return;
+        var grown = new char[capacity];
+        chars.AsSpan(0, length).CopyTo(grown);
+        chars = grown;
+    }
+
     /// <summary>Shows <paramref name="number"/> in the invariant culture without allocating.</summary>
     public void SetNumber(long number)
     {

@@ -9,7 +9,10 @@ using Xunit.Abstractions;
 
 namespace Gridline.Game.Tests.Race;
 
-/// <summary>Track scene 1 as the build list makes it, raced by computers with the HUD's lap times, standings and clock running.</summary>
+/// <summary>
+/// Track scenes as the build list makes them (a career race and a championship with its
+/// eliminations), raced by computers with the HUD's lap times, standings and clock running.
+/// </summary>
 public sealed class RaceFrameAllocationTests(ITestOutputHelper output) : IDisposable
 {
     private const double Frame = 1 / 60.0;
@@ -27,10 +30,13 @@ public sealed class RaceFrameAllocationTests(ITestOutputHelper output) : IDispos
 
     public void Dispose() => GameState.Reset();
 
-    [Fact]
-    public void Mid_race_frames_of_track_scene_1_allocate_nothing_of_the_games_own()
+    [Theory]
+    [InlineData(GameScenes.FirstCareerTrack)]
+    [InlineData(GameScenes.FirstChampionship)]
+    public void Mid_race_frames_of_a_track_scene_allocate_nothing_of_the_games_own(int buildIndex)
     {
-        var scene = engine.Scenes.LoadFixture("FormulaTrack1", s => new TrackScenes().Build(s), GameScenes.FirstCareerTrack);
+        DirectLaunch.Select(buildIndex, laps: null);
+        var scene = engine.Scenes.LoadFixture(GameScenes.NameOf(buildIndex)!, s => new TrackScenes().Build(s), buildIndex);
 
         // Under way: whatever start the scene has is over once the player's car is at speed.
         var player = scene.FindWithTag(Tags.Player)!.GetBehaviour<VehicleController>()!;

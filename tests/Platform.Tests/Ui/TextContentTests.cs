@@ -56,6 +56,21 @@ public class TextContentTests
     }
 
     [Fact]
+    public void Room_reserved_up_front_takes_longer_content_later_without_allocating_and_keeps_the_current_one()
+    {
+        var label = new Text();
+        label.SetText("5-Ada");
+        label.Reserve(11);
+        Assert.Equal("5-Ada", new string(label.Chars));
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        label.SetText("5-opponent4");
+        label.SetText("1-Ada");
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("1-Ada", label.text);
+    }
+
+    [Fact]
     public void The_same_content_again_keeps_the_layout_whether_set_as_a_string_or_as_characters()
     {
         var label = Placed("00:20");
