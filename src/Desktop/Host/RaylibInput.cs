@@ -88,6 +88,19 @@ internal sealed class RaylibInput
         }
     }
 
+    /// <summary>
+    /// A script presses key names rather than the keyboard: turn what it holds into the bound
+    /// actions and the arrow axes, as <see cref="Poll"/> does for real keys, so a scripted driver
+    /// steers and brakes like a player.
+    /// </summary>
+    public void ApplyScriptedKeys(InputState input)
+    {
+        for (int i = 0; i < Keys.Length; i++) keyDown[i] = input.GetKey(Keys[i].Name);
+        ApplyBindings(input, keyDown);
+        input.SetAxis(InputActions.Horizontal, Axis(keyDown[keyIndex["Right"]] || keyDown[keyIndex["D"]], keyDown[keyIndex["Left"]] || keyDown[keyIndex["A"]]));
+        input.SetAxis(InputActions.Vertical, Axis(keyDown[keyIndex["Up"]] || keyDown[keyIndex["W"]], keyDown[keyIndex["Down"]] || keyDown[keyIndex["S"]]));
+    }
+
     /// <summary>The index of a key name in the <c>down</c> array of <see cref="ApplyBindings"/>.</summary>
     internal int KeyIndexOf(string name) => keyIndex[name];
 

@@ -142,8 +142,16 @@ internal sealed class WindowHost : IScreenCapture, IDisposable
     public void Step(double dt)
     {
         HandleHostKeys();
-        if (options.BeforeFrame is { } scripted) scripted(dt);
-        else input.Poll(engine.Input);
+        if (options.BeforeFrame is { } scripted)
+        {
+            scripted(dt);
+            input.ApplyScriptedKeys(engine.Input);
+        }
+        else
+        {
+            input.Poll(engine.Input);
+        }
+
         HandleDebugKeys(engine.Input);
         engine.RunFrame(dt);
         FramesRun++;

@@ -39,6 +39,28 @@ public class DrivingKeysTests
         Assert.False(input.GetKey(action));
     }
 
+    [Fact]
+    public void A_scripts_held_keys_drive_the_bound_actions_and_the_arrow_axes()
+    {
+        var input = new InputState();
+        var host = new RaylibInput();
+        host.SetBindings(GameSettings.DefaultBindings);
+
+        // As a script's "hold Up+Left": raw key names, no keyboard behind them.
+        input.SetKey("Up", true);
+        input.SetKey("Left", true);
+        host.ApplyScriptedKeys(input);
+        Assert.True(input.GetKey(InputActions.Accelerate));
+        Assert.True(input.GetKey(InputActions.SteerLeft));
+        Assert.Equal(-1f, input.GetAxis(InputActions.Horizontal));
+        Assert.Equal(1f, input.GetAxis(InputActions.Vertical));
+
+        input.SetKey("Left", false);
+        host.ApplyScriptedKeys(input);
+        Assert.False(input.GetKey(InputActions.SteerLeft));
+        Assert.Equal(0f, input.GetAxis(InputActions.Horizontal));
+    }
+
     [Theory]
     [InlineData(640f, 0f)]
     [InlineData(700f, 0f)]
