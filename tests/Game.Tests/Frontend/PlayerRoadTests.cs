@@ -106,7 +106,11 @@ public sealed class PlayerRoadTests : IDisposable
 
         int coins = Int(ProgressKeys.Coins);
         Click("GoButtonOfVehicleSelection");
+        Assert.False(engine.Store.HasKey("Counter"));
         int circuitPlace = RaceToTheEnd(GameScenes.FirstCareerTrack + 1);
+
+        // The shown car is remembered once a level is loaded with it.
+        Assert.True(engine.Store.HasKey("Counter"));
         Assert.Equal(0, Int("Counter"));
         Assert.Equal(coins + Economy.Shipped.Career[1].Rewards[circuitPlace], Int(ProgressKeys.Coins));
         Assert.Equal(circuitPlace <= 2 ? 1 : 0, Int(GameScenes.NameOf(2)!));
@@ -139,6 +143,127 @@ public sealed class PlayerRoadTests : IDisposable
         Assert.Equal(3, Int("CarColor1"));
         Assert.Equal(1, Int("RedCar1"));
         Assert.Equal(1, Int("BlueCar1"));
+    }
+
+    [Fact]
+    public void Every_scene_of_the_build_list_is_reached_from_the_splash_by_buttons_and_keys_alone_and_the_walk_ends_in_the_garage()
+    {
+        // The splash hands over to the first career track, whose pause panel (open once the race is off) leads to the garage.
+        Start(GameScenes.Splash);
+        RunUntil(() => Active == GameScenes.FirstCareerTrack, 12, "the first career track");
+        LeaveByPause(GameScenes.FirstCareerTrack);
+
+        Click("LoadMainMenu");
+        OnMenu();
+        Click("inputtext");
+        engine.Input.AddTypedText(PlayerName);
+        engine.RunFrame(Step);
+        Key(KeyNames.Enter);
+        Click("avatarselection2");
+        Click("creat");
+
+        // A player who has raced a while: coins for the three locked modes, and a podium on every
+        // level but the last of each mode, which is what opens the level after it.
+        engine.Store.SetInt(ProgressKeys.Coins, 1500 + 2000 + 2500);
+        for (int mode = 0; mode < MenuModes.Count; mode++)
+        {
+            for (int level = 0; level < MenuLevels.LevelCount - 1; level++) engine.Store.SetInt(MenuLevels.TrackName(mode, level), 1);
+        }
+
+        Click("MainScreen/MainButtons/OnClickScreen");
+        for (int mode = 1; mode < MenuModes.Count; mode++)
+        {
+            Click("RightMode");
+            Click("ModePurchase");
+        }
+
+        Assert.Equal(0, Int(ProgressKeys.Coins));
+        for (int mode = 1; mode < MenuModes.Count; mode++) Click("LeftMode");
+        for (int mode = 0; mode < MenuModes.Count; mode++)
+        {
+            for (int level = 0; level < MenuLevels.LevelCount; level++)
+            {
+                if (Active != GameScenes.MainMenu)
+                {
+                    Click("LoadMainMenu");
+                    OnMenu();
+                }
+
+                if (MenuSelection.counter == Menu.MainScreen) Click("MainScreen/MainButtons/OnClickScreen");
+                for (int m = 0; m < mode; m++) Click("RightMode");
+                Click("GObuttonMode");
+                for (int l = 0; l < level; l++) Click("RightLevel");
+                Click("Gobutton1");
+                int track = MenuLevels.TrackIndex(mode, level);
+                RunUntil(() => Active == track, VehiclesSelection.LevelLoadDelay + 2, $"mode {mode} level {level}");
+                LeaveByPause(track);
+            }
+        }
+
+        // The showroom, then back out of it by keys to the main screen and on to the tutorial, whose
+        // skip leads on to the garage when the garage has chosen no race yet.
+        Click("LoadMainMenu");
+        OnMenu();
+        Click("MainScreen/MainButtons/OnClickScreen");
+        Click("GObuttonMode");
+        Click("Gobutton0");
+        Assert.Equal(MainMenuSceneBuilder.ShowroomScreen, MenuSelection.counter);
+        for (int i = 0; i < 5 && MenuSelection.counter != Menu.MainScreen; i++) Key(KeyNames.Escape);
+        Assert.Equal(Menu.MainScreen, MenuSelection.counter);
+        Click("LoadTutorial");
+        RunUntil(() => Active == GameScenes.Tutorial, 2, "the tutorial");
+        engine.RunFrame(Step);
+        Click("Skipbtn");
+        RunUntil(() => Active == GameScenes.Garage, Tutorialofgame.SkipSeconds + 2, "the garage after the tutorial");
+        engine.RunFrame(Step);
+
+        // Each career track opens on the one before it; each championship takes its fee.
+        for (int t = 1; t < 6; t++) engine.Store.SetInt(GameScenes.NameOf(GameScenes.FirstCareerTrack + t - 1)!, 1);
+        for (int t = 1; t <= 6; t++)
+        {
+            Click("StartButton");
+            Click(t == 1 ? "Loadcareer1" : "LevelLockbtns" + (t - 2).ToString(System.Globalization.CultureInfo.InvariantCulture));
+            Click("LoadFromRace");
+            RunUntil(() => Active == t, VehicleSelection.LoadDelaySeconds + 2, "career track " + t);
+            LeaveByPause(t);
+        }
+
+        foreach (var championship in Economy.Shipped.Championships)
+        {
+            engine.Store.SetInt(ProgressKeys.Coins, championship.Fee);
+            Click("OpenChampionship");
+            Click("Loadknockoutlevel" + (championship.Scene - GameScenes.FirstChampionship + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
+            Assert.Equal(0, Int(ProgressKeys.Coins));
+            RunUntil(() => Active == championship.Scene, VehicleSelection.LoadDelaySeconds + 2, "championship scene " + championship.Scene);
+            LeaveByPause(championship.Scene);
+        }
+
+        Assert.Equal(GameScenes.Garage, Active);
+        int[] buildList = [.. Enumerable.Range(0, 21), .. Enumerable.Range(22, 6), .. Enumerable.Range(32, 6)];
+        Assert.Equal(buildList, GameScenes.Names.Keys);
+        Assert.Equal(buildList, loaded.Order());
+    }
+
+    /// <summary>Waits out the first frames of the menu scene, which set the shown screen.</summary>
+    private void OnMenu()
+    {
+        RunUntil(() => Active == GameScenes.MainMenu, 2, "the menu");
+        engine.RunFrame(Step);
+    }
+
+    /// <summary>Leaves a race the way a player gives up: the pause key, then the pause panel's menu button, which leads to the garage.</summary>
+    private void LeaveByPause(int index)
+    {
+        Assert.Equal(index, Active);
+        engine.RunFrames(2, Step);
+        if (Shown("FirstTimeControlpanel")) Click("setControlsAndStartGame");
+        var race = engine.ActiveScene.FindObjectOfType<GamePlay>()!;
+        RunUntil(() => race.flag == 1, 10, "the start in scene " + index);
+        Key(KeyNames.Escape);
+        Assert.True(Shown("pauseScreen"), "no pause panel in scene " + index);
+        Click("Menubutton");
+        RunUntil(() => Active == GameScenes.Garage, 2, "the garage after scene " + index);
+        engine.RunFrame(Step);
     }
 
     /// <summary>Loads the scene as a launch would: the only load the test does itself.</summary>
