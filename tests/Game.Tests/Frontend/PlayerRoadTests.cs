@@ -78,7 +78,7 @@ public sealed class PlayerRoadTests : IDisposable
 
         // What a timed reward or an earlier race would have paid in.
         engine.Store.SetInt(ProgressKeys.Coins, Int(ProgressKeys.Coins) + 1000);
-        RunFor(2.5);
+        RunFor(2.5); // the refusal's notice covers the buy button until it goes
         Click("ModePurchase");
         Assert.Equal(1, Int("Mode1"));
         Assert.Equal(2000 - 1500, Int(ProgressKeys.Coins));
@@ -93,6 +93,7 @@ public sealed class PlayerRoadTests : IDisposable
         // Blue previews and is priced, is bought, then the owned red and blue are picked for free.
         Click("Colour3");
         Assert.Equal(1, Int("CarColor1"));
+        Assert.Equal("300", engine.ActiveScene.FindByName("AmountOfColorText")!.GetBehaviour<Text>()!.text);
         Click("PurchaseColor");
         Assert.Equal(500 - 300, Int(ProgressKeys.Coins));
         Assert.Equal(1, Int("BlueCar1"));
@@ -112,13 +113,13 @@ public sealed class PlayerRoadTests : IDisposable
         // The shown car is remembered once a level is loaded with it.
         Assert.True(engine.Store.HasKey("Counter"));
         Assert.Equal(0, Int("Counter"));
+        // The circuit's levels are the garage's career tracks 2 to 7 and pay from the career table.
         Assert.Equal(coins + Economy.Shipped.Career[1].Rewards[circuitPlace], Int(ProgressKeys.Coins));
         Assert.Equal(circuitPlace <= 2 ? 1 : 0, Int(GameScenes.NameOf(2)!));
 
         // The result screen leads to the garage; the garage's own button leads back to the menu.
         Click("LoadMainMenu");
-        RunUntil(() => Active == GameScenes.MainMenu, 2, "the menu");
-        engine.RunFrame(Step);
+        OnMenu();
         Assert.Equal(Menu.MainScreen, MenuSelection.counter);
         Click("MainScreen/MainButtons/OnClickScreen");
         Click("RightMode");
