@@ -24,6 +24,9 @@ public sealed class StandingsTracker : RacePositionTracker
     /// <summary>The game assumes a field of five: the "n/5" texts and rows 0 to 4.</summary>
     public const int Places = 5;
 
+    /// <summary>Name length every standings row has room for from the start.</summary>
+    public const int RowNameReserve = 24;
+
     public Text[] PositionName = [];
     public Text[] Knockoutname = [];
     public int flag1;
@@ -52,6 +55,11 @@ public sealed class StandingsTracker : RacePositionTracker
         lapCounter = FindObjectOfType<LapCounter>();
         string name = Store.GetString(ProgressKeys.Name);
         for (int p = 1; p <= Places; p++) playerRows[p - 1] = p.ToString(CultureInfo.InvariantCulture) + "-" + name;
+
+        // Overtakes swap names of other lengths into the rows; room for the longest is made here.
+        int longest = name.Length;
+        foreach (var car in cars) longest = Math.Max(longest, car.racerName?.Length ?? 0);
+        foreach (var row in PositionName) row?.Reserve(TextFormat.MaxLength + 1 + Math.Max(longest, RowNameReserve));
     }
 
     protected override void Update()

@@ -71,6 +71,18 @@ public sealed class Text : Graphic
         version++;
     }
 
+    /// <summary>
+    /// Makes room for contents of up to <paramref name="capacity"/> characters now, so a text whose
+    /// length changes mid-race (a standings row taking a longer name) does not grow its buffer then.
+    /// </summary>
+    public void Reserve(int capacity)
+    {
+        if (capacity <= chars.Length) return;
+        var grown = new char[capacity];
+        chars.AsSpan(0, length).CopyTo(grown);
+        chars = grown;
+    }
+
     /// <summary>Shows <paramref name="number"/> in the invariant culture without allocating.</summary>
     public void SetNumber(long number)
     {

@@ -102,4 +102,22 @@ public class TextContentTests
         t.SetNumber(value);
         Assert.Equal(value.ToString(CultureInfo.InvariantCulture), t.text);
     }
+
+    [Fact]
+    public void A_reserved_text_takes_longer_contents_later_without_allocating_and_keeps_what_it_held()
+    {
+        var t = new Text();
+        t.SetText("4-Ada");
+        t.Reserve(16);
+        Assert.Equal("4-Ada", new string(t.Chars));
+
+        _ = t.Chars;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        t.SetText("4-Anouk");
+        t.SetText("4-Teodorovich");
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal("4-Teodorovich", t.text);
+    }
 }
