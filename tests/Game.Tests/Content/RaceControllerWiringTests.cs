@@ -46,13 +46,8 @@ public sealed class RaceControllerWiringTests : IDisposable
         // The shown one: the control settings behind a panel reuse the choice buttons' names.
         var button = (scene.FindByName(name, includeHidden: false) ?? Find(scene, name)).GetBehaviour<Selectable>()!;
         // Where the player sees it: a panel shown this frame has not been laid out yet.
-        UiSystem.Of(scene).LayoutAll();
         Assert.True(button.IsInteractable, name + " cannot be pressed");
-        engine.Input.PointerPosition = button.rectTransform.ScreenRect.Center;
-        engine.Input.SetPointer(true);
-        engine.RunFrames(1, Step);
-        engine.Input.SetPointer(false);
-        engine.RunFrames(1, Step);
+        PlayerHands.Press(engine, button);
     }
 
     private void Key(string key)

@@ -315,12 +315,7 @@ public sealed class PlayerRoadTests : IDisposable
     {
         var control = Named(path);
         Assert.True(control.IsInteractable, path + " cannot be pressed");
-        UiSystem.Of(engine.ActiveScene).LayoutAll();
-        engine.Input.PointerPosition = control.rectTransform.ScreenRect.Center;
-        engine.Input.SetPointer(true);
-        engine.RunFrame(Step);
-        engine.Input.SetPointer(false);
-        engine.RunFrame(Step);
+        PlayerHands.Press(engine, control);
         loaded.Add(Active);
     }
 

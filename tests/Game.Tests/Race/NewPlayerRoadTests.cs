@@ -63,25 +63,11 @@ public sealed class NewPlayerRoadTests : IDisposable
         var scene = engine.ActiveScene;
         var target = scene.FindByName(name, includeHidden: false) ?? throw new Xunit.Sdk.XunitException($"no shown object named {name}");
         var button = target.GetBehaviour<Selectable>() ?? throw new Xunit.Sdk.XunitException($"{name} is not a button");
-        UiSystem.Of(scene).LayoutAll();
         Assert.True(button.IsInteractable, name + " cannot be pressed");
-        engine.Input.PointerPosition = button.rectTransform.ScreenRect.Center;
-        engine.Input.SetPointer(true);
-        engine.RunFrames(1, Step);
-        engine.Input.SetPointer(false);
-        engine.RunFrames(1, Step);
+        PlayerHands.Press(engine, button);
     }
 
-    private void RunUntil(Func<bool> done, double seconds, string what)
-    {
-        for (int i = 0; i < seconds / Step; i++)
-        {
-            if (done()) return;
-            engine.RunFrame(Step);
-        }
-
-        Assert.True(done(), what + " did not happen in " + seconds + " s");
-    }
+    private void RunUntil(Func<bool> done, double seconds, string what) => PlayerHands.RunUntil(engine, done, seconds, what);
 
     private void RunFor(double seconds) => engine.RunFrames((int)(seconds / Step), Step);
 

@@ -87,26 +87,11 @@ public sealed class RealRaceTests : IDisposable
     private void Click(Scene scene, string name)
     {
         var button = Find(scene, name).GetBehaviour<Selectable>()!;
-        UiSystem.Of(scene).LayoutAll();
         Assert.True(button.IsInteractable && button.Owner.ActiveInHierarchy, name + " cannot be pressed");
-        engine.Input.PointerPosition = button.rectTransform.ScreenRect.Center;
-        engine.Input.SetPointer(true);
-        engine.RunFrames(1, Step);
-        engine.Input.SetPointer(false);
-        engine.RunFrames(1, Step);
+        PlayerHands.Press(engine, button);
     }
 
-    /// <summary>Runs frames until <paramref name="done"/> holds, failing after <paramref name="seconds"/> of race time.</summary>
-    private void RunUntil(Func<bool> done, double seconds, string what)
-    {
-        for (int i = 0; i < seconds / Step; i++)
-        {
-            if (done()) return;
-            engine.RunFrame(Step);
-        }
-
-        Assert.True(done(), what + " did not happen in " + seconds + " s");
-    }
+    private void RunUntil(Func<bool> done, double seconds, string what) => PlayerHands.RunUntil(engine, done, seconds, what);
 
     private void RunFor(double seconds) => engine.RunFrames((int)(seconds / Step), Step);
 
