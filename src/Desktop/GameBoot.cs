@@ -142,12 +142,16 @@ public static class GameBoot
         // From here a stop signal ends the run cleanly; tests that send one wait for this line.
         engine.Log.Info("Headless run started");
         bool untilFinish = options.UntilFinish || options.ProfileRace is not null;
+        // A script's keys drive the bound actions here too, with the default bindings so a script means the same on every machine.
+        var keys = scripted.Script is null ? null : new RaylibInput();
+        keys?.SetBindings(Settings.GameSettings.DefaultBindings);
         var loop = new HeadlessLoop(engine, scripted.FrameLimit, untilFinish ? hooks.Finished : null, stop)
         {
-            BeforeFrame = race is null ? scripted.BeforeFrame : dt =>
+            BeforeFrame = dt =>
             {
-                race.BeforeFrame(dt);
+                race?.BeforeFrame(dt);
                 scripted.BeforeFrame(dt);
+                keys?.ApplyScriptedKeys(engine.Input);
             },
             StopWhen = scripted.ShouldStop,
             FinishSafetyFrames = hooks.FinishWithinSeconds is double s ? HeadlessLoop.FramesFor(s) : HeadlessLoop.DefaultFinishSafetyFrames,
