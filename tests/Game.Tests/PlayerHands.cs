@@ -1,3 +1,4 @@
+using Gridline.Game.State;
 using Gridline.Platform.Engine;
 using Gridline.Platform.Ui;
 
@@ -7,6 +8,20 @@ namespace Gridline.Game.Tests;
 internal static class PlayerHands
 {
     public const double Step = 1.0 / 60;
+
+    /// <summary>
+    /// A clean engine for racing a real track scene: the player named <paramref name="name"/>, the
+    /// first-time controls already chosen, and the autopilot at the wheel of the spawned car.
+    /// </summary>
+    public static GameEngine AutopilotEngine(int seed, string name)
+    {
+        GameState.Reset();
+        var engine = new GameEngine(new EngineOptions { RethrowHookExceptions = true, Seed = seed });
+        engine.Store.SetString(ProgressKeys.Name, name);
+        engine.Store.SetInt(ProgressKeys.FirstTimeControls, 1);
+        RunHooks.Of(engine).Autopilot = true;
+        return engine;
+    }
 
     /// <summary>Pointer down on the control's centre for one frame, up the next, after a layout pass so a panel shown this frame is where the player sees it.</summary>
     public static void Press(GameEngine engine, Selectable control)

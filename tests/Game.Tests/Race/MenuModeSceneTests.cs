@@ -16,11 +16,7 @@ public sealed class MenuModeSceneTests : IDisposable
 
     public MenuModeSceneTests()
     {
-        GameState.Reset();
-        engine = new GameEngine(new EngineOptions { RethrowHookExceptions = true, Seed = 1 });
-        engine.Store.SetString(ProgressKeys.Name, Player);
-        engine.Store.SetInt(ProgressKeys.FirstTimeControls, 1);
-        RunHooks.Of(engine).Autopilot = true;
+        engine = PlayerHands.AutopilotEngine(1, Player);
     }
 
     public void Dispose() => GameState.Reset();

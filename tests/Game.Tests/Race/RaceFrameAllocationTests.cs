@@ -16,17 +16,7 @@ namespace Gridline.Game.Tests.Race;
 public sealed class RaceFrameAllocationTests(ITestOutputHelper output) : IDisposable
 {
     private const double Frame = 1 / 60.0;
-    private readonly GameEngine engine = NewEngine();
-
-    private static GameEngine NewEngine()
-    {
-        GameState.Reset();
-        var engine = new GameEngine(new EngineOptions { RethrowHookExceptions = true, Seed = 7 });
-        engine.Store.SetString(ProgressKeys.Name, "Ada");
-        engine.Store.SetInt(ProgressKeys.FirstTimeControls, 1);
-        RunHooks.Of(engine).Autopilot = true;
-        return engine;
-    }
+    private readonly GameEngine engine = PlayerHands.AutopilotEngine(7, "Ada");
 
     public void Dispose() => GameState.Reset();
 

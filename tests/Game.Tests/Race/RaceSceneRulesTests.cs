@@ -15,13 +15,7 @@ public sealed class RaceSceneRulesTests : IDisposable
 
     public RaceSceneRulesTests()
     {
-        GameState.Reset();
-        engine = new GameEngine(new EngineOptions { RethrowHookExceptions = true, Seed = 7 });
-        engine.Store.SetString(ProgressKeys.Name, Player);
-
-        // The scene's own spawn places the player's car; the autopilot drives it past the controls panel.
-        engine.Store.SetInt(ProgressKeys.FirstTimeControls, 1);
-        RunHooks.Of(engine).Autopilot = true;
+        engine = PlayerHands.AutopilotEngine(7, Player);
     }
 
     public void Dispose() => GameState.Reset();

@@ -14,11 +14,7 @@ public sealed class SpeedAndMapTests : IDisposable
 
     public SpeedAndMapTests()
     {
-        GameState.Reset();
-        engine = new GameEngine(new EngineOptions { RethrowHookExceptions = true, Seed = 7 });
-        engine.Store.SetString(ProgressKeys.Name, "Ada");
-        engine.Store.SetInt(ProgressKeys.FirstTimeControls, 1);
-        RunHooks.Of(engine).Autopilot = true;
+        engine = PlayerHands.AutopilotEngine(7, "Ada");
     }
 
     public void Dispose() => GameState.Reset();
