@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.RegularExpressions;
 
 namespace Gridline.Desktop.Tests;
 
@@ -36,4 +37,32 @@ public sealed partial class ExecutableTests
         Try(() => Directory.Delete(dataDir + "-a", true));
         Try(() => Directory.Delete(dataDir + "-b", true));
     }
+
+    [Fact]
+    public void The_seeded_three_lap_races_the_executable_prints_are_still_the_ones_pinned_here()
+    {
+        // The process's own runtime settings (compilation tiers, precompiled code) must not change
+        // the race either: the scene race as the player sees it and the profiling race to the millisecond.
+        using var scene = Start("--headless", "--scene", "1", "--autopilot", "--until-finish", "--laps", "3", "--seed", "1", "--data-dir", dataDir + "-a");
+        using var profile = Start("--headless", "--profile-race", "harbour_ring", "--laps", "3", "--seed", "1", "--data-dir", dataDir + "-b");
+        var a = Finish(scene, 180_000);
+        var b = Finish(profile, 180_000);
+        Assert.True(a.Code == 0, a.Err);
+        Assert.True(b.Code == 0, b.Err);
+        Assert.Equal(PinnedSceneRace, a.Out.TrimEnd().Split('\n')[^1]);
+        Assert.Equal(PinnedProfileRace, Regex.Replace(b.Out.TrimEnd().Split('\n')[^1], ", \"simSecondsPerWallSecond\".*$", ""));
+        Try(() => Directory.Delete(dataDir + "-a", true));
+        Try(() => Directory.Delete(dataDir + "-b", true));
+    }
+
+    private const string PinnedSceneRace =
+        "{\"scene\":\"FormulaTrack1\",\"buildIndex\":1,\"countermode\":0,\"laps\":3,\"finished\":true,\"raceSeconds\":214.209,\"finishTable\":" +
+        "[{\"name\":\"Marlow\",\"time\":\"03:32\",\"place\":\"Ist\"},{\"name\":\"\",\"time\":\"03:34\",\"place\":\"2nd\"},{\"name\":\"Ingrid\",\"time\":\"03:37\",\"place\":\"3rd\"},{\"name\":\"Teodor\",\"time\":\"03:50\",\"place\":\"fourth\"},{\"name\":\"Anouk\",\"time\":\"04:02\",\"place\":\"fifth\"}],\"player\":{\"name\":\"\",\"place\":1},\"coinsBefore\":0,\"coinsAfter\":2000}";
+
+    private const string PinnedProfileRace =
+        "{\"layout\": \"harbour_ring\", \"laps\": 3, \"cars\": [{\"name\": \"Peregrine\", \"maxSpeed\": 295, \"laps\": 3, \"totalTime\": 177.764, \"bestLap\": 57.825, \"stuckSeconds\": 0.6, \"barrierContacts\": 0, \"offTrackSeconds\": 2.04, \"widestOffRoad\": 0.905, \"resets\": 0}, " +
+        "{\"name\": \"Osprey\", \"maxSpeed\": 270, \"laps\": 3, \"totalTime\": 184.51, \"bestLap\": 59.923, \"stuckSeconds\": 0.62, \"barrierContacts\": 0, \"offTrackSeconds\": 1.32, \"widestOffRoad\": 1.744, \"resets\": 0}, " +
+        "{\"name\": \"Harrier\", \"maxSpeed\": 250, \"laps\": 3, \"totalTime\": 193.87, \"bestLap\": 62.872, \"stuckSeconds\": 0.64, \"barrierContacts\": 0, \"offTrackSeconds\": 3.92, \"widestOffRoad\": 5.393, \"resets\": 0}, " +
+        "{\"name\": \"Falcon\", \"maxSpeed\": 225, \"laps\": 3, \"totalTime\": 206.414, \"bestLap\": 67.125, \"stuckSeconds\": 0.66, \"barrierContacts\": 2, \"offTrackSeconds\": 3.7, \"widestOffRoad\": 6.973, \"resets\": 0}, " +
+        "{\"name\": \"Sparrow\", \"maxSpeed\": 180, \"laps\": 3, \"totalTime\": 241.712, \"bestLap\": 79.101, \"stuckSeconds\": 0.7, \"barrierContacts\": 0, \"offTrackSeconds\": 0, \"widestOffRoad\": 0, \"resets\": 0}], \"finalPositions\": \"BB5FAAB91D3C78B0\"";
 }

@@ -323,6 +323,31 @@ public sealed class RealRaceTests : IDisposable
         Assert.Equal(first, second);
     }
 
+    [Fact]
+    public void The_seeded_race_on_career_track_1_is_still_the_one_pinned_here()
+    {
+        // Speed work on physics or the runtime must not change the race: the table, the times
+        // shown and every car's pose to the bit when the last car is home.
+        string race = RaceFingerprint();
+        Assert.Equal(PinnedTrack1Table, race.Split('\n').Take(5));
+        Assert.Equal(PinnedTrack1Hash, Fnv1a(race));
+    }
+
+    private static readonly string[] PinnedTrack1Table = ["Marlow 01:12", "Ada 01:13", "Ingrid 01:14", "Teodor 01:18", "Anouk 01:21"];
+    private const string PinnedTrack1Hash = "7A1EDD8742274015";
+
+    private static string Fnv1a(string text)
+    {
+        ulong h = 14695981039346656037UL;
+        foreach (char ch in text)
+        {
+            h ^= ch;
+            h *= 1099511628211UL;
+        }
+
+        return h.ToString("X16", System.Globalization.CultureInfo.InvariantCulture);
+    }
+
     // The finish table with its times, and every car's pose to the bit, once all five are home.
     private string RaceFingerprint()
     {
