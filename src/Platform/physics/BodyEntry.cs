@@ -14,6 +14,9 @@ internal sealed class BodyEntry
     public BoxCollider? Box;
     public Rigidbody? Rigidbody;
     public bool IsStatic;
+
+    /// <summary>Moved by the solver (not fixed, not kinematic); set before the body's shapes go in.</summary>
+    public bool IsDynamic;
     public bool IsVehicle;
     public bool IsGround;
     public bool IsBarrier;

@@ -56,6 +56,7 @@ public sealed class PhysicsWorld : ISceneSystem, ISceneAware
         defaultNarrowPhase = world.NarrowPhaseFilter!;
         world.NarrowPhaseFilter = new CarContactFilter(defaultNarrowPhase);
         world.BroadPhaseFilter = new CarPairFilter();
+        world.DynamicTree.Filter = MayTouch;
         groundOnly = static proxy => proxy is RigidBodyShape { RigidBody.Tag: BodyEntry { IsGround: true } };
         layerFilter = proxy => proxy is RigidBodyShape { RigidBody.Tag: BodyEntry e } && (e.LayerBit & rayMask) != 0;
     }
@@ -360,6 +361,7 @@ public sealed class PhysicsWorld : ISceneSystem, ISceneAware
             Box = scratchColliders[0] as BoxCollider,
             Rigidbody = rb,
             IsStatic = rb is null,
+            IsDynamic = rb is { isKinematic: false },
             IsVehicle = rb is { vehicleMotion: true, isKinematic: false },
             UseGravity = rb?.useGravity ?? false,
         };
@@ -371,6 +373,8 @@ public sealed class PhysicsWorld : ISceneSystem, ISceneAware
         body.Position = obj.Transform.Position;
         body.Orientation = e.IsVehicle ? YawOnly(obj.Transform.Rotation) : obj.Transform.Rotation;
         var scale = obj.Transform.LossyScale;
+
+        // The flags first: the broad phase's filter reads them as each shape goes in.
         for (int i = 0; i < scratchColliders.Count; i++)
         {
             var c = scratchColliders[i];
@@ -381,7 +385,11 @@ public sealed class PhysicsWorld : ISceneSystem, ISceneAware
                 var n = barrier.trackNormal with { Y = 0 };
                 e.TrackNormal = n.LengthSquared() > 1e-8f ? Vector3.Normalize(n) : Vector3.UnitX;
             }
+        }
 
+        for (int i = 0; i < scratchColliders.Count; i++)
+        {
+            var c = scratchColliders[i];
             if (c is MeshCollider meshCollider)
             {
                 if (rb is null) AddTriangles(body, meshCollider, scale);
@@ -751,6 +759,20 @@ public sealed class PhysicsWorld : ISceneSystem, ISceneAware
         ContactStart,
         ContactStay,
         ContactEnd,
+    }
+
+    /// <summary>
+    /// Whether the broad phase keeps a pair of shapes at all. Two fixed things never collide and
+    /// cars never touch the ground they ride on, so such pairs stay out of the tree's pair set;
+    /// otherwise the thousands of touching road triangles and barrier pieces are walked every step.
+    /// </summary>
+    private static bool MayTouch(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb) return true;
+        if (sa.RigidBody == sb.RigidBody) return false;
+        if (sa.RigidBody?.Tag is not BodyEntry a || sb.RigidBody?.Tag is not BodyEntry b) return true;
+        if (!a.IsDynamic && !b.IsDynamic) return false;
+        return !((a.IsVehicle && b.IsGround) || (b.IsVehicle && a.IsGround));
     }
 
     /// <summary>Cars never touch the ground they ride on; everything else meets as usual.</summary>
