@@ -41,11 +41,17 @@ public sealed class FallCatcher : Behaviour
     {
         if (path is not { Count: >= 3 } loop || registry is null) return;
         var cars = registry.Cars;
+
+        // A car above the highest stretch of road (less the depth) cannot have fallen, wherever it
+        // is, so only a car low enough pays for the search of the whole loop. The small margin
+        // covers the rounding of the road's height between two stations.
+        float safeAbove = loop.HighestCentre - fallDepth + 0.01f;
         for (int c = 0; c < cars.Count; c++)
         {
             var car = cars[c];
             if (car.IsDestroyed || !car.Owner.ActiveInHierarchy || car.Body is not { HasBody: true } body) continue;
             var at = body.position;
+            if (at.Y >= safeAbove) continue;
             int i = loop.NearestSegment(at, -1, out float along);
             float road = Vector3.Lerp(loop.Centre(i), loop.Centre(i + 1), along).Y;
             if (at.Y >= road - fallDepth) continue;

@@ -15,6 +15,8 @@ public sealed class WaypointPath : Behaviour
     private Vector3[] tangents = [];
     private bool built;
     private float length;
+    private float highestCentre;
+    private Vector3[]? highestOf;
 
     /// <summary>Racing-line positions, in driving order; the last joins the first.</summary>
     public Vector3[] points = [];
@@ -45,10 +47,29 @@ public sealed class WaypointPath : Behaviour
         }
     }
 
+    /// <summary>The height of the highest road centre on the loop (no point of the road's centre lies above it).</summary>
+    public float HighestCentre
+    {
+        get
+        {
+            EnsureBuilt();
+            var source = centreline.Length == points.Length ? centreline : points;
+            if (!ReferenceEquals(highestOf, source))
+            {
+                highestCentre = float.NegativeInfinity;
+                for (int i = 0; i < source.Length; i++) highestCentre = MathF.Max(highestCentre, source[i].Y);
+                highestOf = source;
+            }
+
+            return highestCentre;
+        }
+    }
+
     /// <summary>Recomputes distances, directions and curvature from the arrays.</summary>
     public void Rebuild()
     {
         int n = points.Length;
+        highestOf = null;
         cumulative = new float[n + 1];
         curvature = new float[n];
         tangents = new Vector3[n];
