@@ -23,6 +23,14 @@ internal sealed class BodyEntry
     public JVector TrackNormal;
     public int SyncedVersion;
 
+    /// <summary>
+    /// While a car's drive model and the ground ride run before a step, its velocities are held
+    /// here and reach the body once: every change of a car's velocity re-files it in the broad phase.
+    /// </summary>
+    public bool Holding;
+    public Vector3 HeldVelocity;
+    public Vector3 HeldAngular;
+
     /// <summary>Height of the object's origin above the bottom of its box (for riding on the ground).</summary>
     public float RideHeight;
     public bool UseGravity;

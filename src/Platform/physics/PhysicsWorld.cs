@@ -249,10 +249,17 @@ public sealed class PhysicsWorld : ISceneSystem, ISceneAware
             if (e.Rigidbody is not null) e.Rigidbody.PreviousPosition = e.Body!.Position;
         }
 
+        for (int i = 0; i < movers.Count; i++)
+        {
+            if (movers[i].IsVehicle) Hold(movers[i]);
+        }
+
         for (int i = 0; i < listeners.Count; i++) listeners[i].PreStep(fixedDeltaTime);
         for (int i = 0; i < movers.Count; i++)
         {
-            if (movers[i].IsVehicle) RideGround(movers[i], fixedDeltaTime);
+            if (!movers[i].IsVehicle) continue;
+            RideGround(movers[i], fixedDeltaTime);
+            Release(movers[i]);
         }
 
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
@@ -562,11 +569,45 @@ public sealed class PhysicsWorld : ISceneSystem, ISceneAware
 
     // ---- stepping --------------------------------------------------------------------------
 
+    private static void Hold(BodyEntry e)
+    {
+        var body = e.Body!;
+        e.HeldVelocity = body.Velocity;
+        e.HeldAngular = body.AngularVelocity;
+        e.Holding = true;
+    }
+
+    /// <summary>
+    /// Hands a car's held velocities to its body with one re-filing in the broad phase, as the
+    /// last of several changes would have left it; none when nothing changed.
+    /// </summary>
+    private static void Release(BodyEntry e)
+    {
+        e.Holding = false;
+        var body = e.Body!;
+        bool linear = (JVector)e.HeldVelocity != body.Velocity;
+        bool angular = (JVector)e.HeldAngular != body.AngularVelocity;
+        if (linear && angular)
+        {
+            // The body is never asleep, so the raw write skips nothing the setter would do but the re-filing.
+            body.Data.AngularVelocity = e.HeldAngular;
+            body.Velocity = e.HeldVelocity;
+        }
+        else if (linear)
+        {
+            body.Velocity = e.HeldVelocity;
+        }
+        else if (angular)
+        {
+            body.AngularVelocity = e.HeldAngular;
+        }
+    }
+
     private void RideGround(BodyEntry e, float dt)
     {
         var body = e.Body!;
         var pos = (Vector3)body.Position;
-        var vel = (Vector3)body.Velocity;
+        var vel = e.HeldVelocity;
         var ahead = pos + (vel with { Y = 0 } * dt);
         float g = e.UseGravity ? world.Gravity.Y : 0f;
         if (GroundHeight(ahead, out float ground, 1.5f, 50f))
@@ -580,7 +621,7 @@ public sealed class PhysicsWorld : ISceneSystem, ISceneAware
             vel.Y += g * dt;
         }
 
-        body.Velocity = vel;
+        e.HeldVelocity = vel;
     }
 
     private void OnCollide(BodyEntry self, Arbiter arbiter, bool begin)

@@ -38,10 +38,14 @@ public sealed class Rigidbody : Behaviour
     /// <summary>Linear velocity in metres per second, world space.</summary>
     public Vector3 velocity
     {
-        get => Entry?.Body is { } b ? (Vector3)b.Velocity : (hasPendingVelocity ? pendingVelocity : Vector3.Zero);
+        get => Entry is { Body: { } b } e ? (e.Holding ? e.HeldVelocity : (Vector3)b.Velocity) : (hasPendingVelocity ? pendingVelocity : Vector3.Zero);
         set
         {
-            if (Entry?.Body is { } b) b.Velocity = value;
+            if (Entry is { Body: { } b } e)
+            {
+                if (e.Holding) e.HeldVelocity = value;
+                else b.Velocity = value;
+            }
             else
             {
                 pendingVelocity = value;
@@ -53,10 +57,15 @@ public sealed class Rigidbody : Behaviour
     /// <summary>Angular velocity in radians per second, world space.</summary>
     public Vector3 angularVelocity
     {
-        get => Entry?.Body is { } b ? (Vector3)b.AngularVelocity : (hasPendingAngular ? pendingAngular : Vector3.Zero);
+        get => Entry is { Body: { } b } e ? (e.Holding ? e.HeldAngular : (Vector3)b.AngularVelocity) : (hasPendingAngular ? pendingAngular : Vector3.Zero);
         set
         {
-            if (Entry?.Body is { } b) b.AngularVelocity = value;
+            if (Entry is { Body: { } b } e)
+            {
+                // A car turns about the vertical alone, as its body would keep it.
+                if (e.Holding) e.HeldAngular = new Vector3(0f, value.Y, 0f);
+                else b.AngularVelocity = value;
+            }
             else
             {
                 pendingAngular = value;
