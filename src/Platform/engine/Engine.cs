@@ -18,6 +18,9 @@ public sealed class EngineOptions
 
     /// <summary>Let exceptions from hooks escape the frame (tests); otherwise they are logged and the frame goes on.</summary>
     public bool RethrowHookExceptions { get; init; }
+
+    /// <summary>No window shows the game (a headless run), so work whose only result is pixels may be skipped.</summary>
+    public bool Unseen { get; init; }
 }
 
 /// <summary>
@@ -41,6 +44,7 @@ public sealed class GameEngine
         Input = new InputState();
         Scenes = new SceneLoader(this, options.Catalogue ?? new SceneCatalogue());
         RethrowHookExceptions = options.RethrowHookExceptions;
+        Unseen = options.Unseen;
         if (!RethrowHookExceptions)
             Scheduler.OnError = (b, what, ex) => Log.Error(HookGuard.Describe(b, what, ex));
         ActiveScene = new Scene(this, -1, "Empty");
@@ -67,6 +71,9 @@ public sealed class GameEngine
     public Scene ActiveScene { get; private set; }
 
     public bool RethrowHookExceptions { get; }
+
+    /// <summary>See <see cref="EngineOptions.Unseen"/>.</summary>
+    public bool Unseen { get; }
 
     /// <summary>True once something asked the game to quit.</summary>
     public bool QuitRequested { get; private set; }

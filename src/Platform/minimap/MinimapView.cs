@@ -101,7 +101,8 @@ public sealed class MinimapView : Behaviour
             mapOutline[i] = WorldToMap(new Vector3(trackOutline[i].X, 0, trackOutline[i].Y));
         for (int i = 0; i < markerList.Count; i++)
             markerList[i].mapPosition = WorldToMap(markerList[i].Transform.Position);
-        if (mapTexture is not null) Paint(mapTexture);
+        // Painting is most of a headless race's frame, for an image nobody sees.
+        if (mapTexture is not null && !Engine.Unseen) Paint(mapTexture);
     }
 
     private void EnsureBuffers()

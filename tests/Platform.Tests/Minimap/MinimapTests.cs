@@ -51,5 +51,30 @@ public class MinimapTests
         Assert.Single(view.markers);
     }
 
+    [Fact]
+    public void Unseen_the_map_keeps_its_coordinates_up_to_date_but_paints_no_image()
+    {
+        var engine = new GameEngine(new EngineOptions { RethrowHookExceptions = true, Unseen = true });
+        MinimapView view = null!;
+        SceneObject rival = null!;
+        engine.Scenes.LoadFixture("map", s =>
+        {
+            var player = s.CreateObject("player");
+            rival = s.CreateObject("rival");
+            rival.Transform.Position = new Vector3(0, 0, 50);
+            view = s.CreateObject("map").AddBehaviour<MinimapView>();
+            view.target = player;
+            view.viewRadius = 100f;
+            view.trackOutline = new[] { new Vector2(0, 0), new Vector2(0, 50), new Vector2(50, 50) };
+            rival.AddBehaviour<MinimapMarker>();
+        });
+        engine.RunFrames(3, 1 / 60.0);
+
+        Assert.Equal(new Vector2(0f, 0.5f), Round(rival.GetBehaviour<MinimapMarker>()!.mapPosition));
+        Assert.Equal(new Vector2(0f, 0.5f), Round(view.mapOutline[1]));
+        Assert.Equal(0, view.mapTexture!.Version);
+        Assert.All(view.mapTexture.Pixels, b => Assert.Equal(0, b));
+    }
+
     private static Vector2 Round(Vector2 v) => new(MathF.Round(v.X, 3), MathF.Round(v.Y, 3));
 }
