@@ -58,5 +58,4 @@ internal static class ProfileRaceLaunch
             return Array.Empty<string>();
         }
     }
-
 }
