@@ -72,6 +72,7 @@ public static class CommandLine
         var equalCars = new Option<bool>("--equal-cars") { Description = "Give every car the same stats" };
         var name = new Option<string>("--name") { HelpName = "TEXT", Description = $"Store TEXT as the player's name before the first scene loads (up to {PlayerName.MaxLength} characters)" };
         var lintTracks = new Option<bool>("--lint-tracks") { Description = "Check every track layout, the track scene table and the economy, print what is wrong and exit" };
+        var printStartup = new Option<bool>("--print-startup") { Description = "At the end, print one JSON line: seconds from process start to the first scene built, the window open and the first frame drawn, and the peak memory" };
         var version = new Option<bool>("--version") { Description = "Show the version and exit" };
 
         NotBlank(dataDir);
@@ -92,7 +93,7 @@ public static class CommandLine
         foreach (var o in new Option[]
                  {
                      dataDir, offline, scene, seed, fullscreen, headless, autopilot, frames, untilFinish, script, dumpUi,
-                     memoryMb, noAnalytics, profileRace, laps, cars, equalCars, name, lintTracks, version,
+                     memoryMb, noAnalytics, profileRace, laps, cars, equalCars, name, lintTracks, printStartup, version,
                  })
         {
             root.Options.Add(o);
@@ -128,6 +129,7 @@ public static class CommandLine
             EqualCars = result.GetValue(equalCars),
             Name = result.GetValue(name),
             LintTracks = result.GetValue(lintTracks),
+            PrintStartup = result.GetValue(printStartup),
         };
         return new ParseOutcome(ParseKind.Run, options, null, null);
     }

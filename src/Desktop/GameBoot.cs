@@ -72,14 +72,17 @@ public static class GameBoot
             install?.Invoke(engine);
 
             int code = CommandLine.ExitOk;
+            var startup = options.PrintStartup ? new StartupFigures() : null;
             try
             {
                 if (!LoadFirstScene(engine, options, error)) return CommandLine.ExitUsage;
+                startup?.SceneBuilt();
                 scripted.Attach(engine);
 
                 // ---- run -------------------------------------------------------------------------
-                code = options.Headless ? RunHeadless(options, engine, output, error, scripted, stop) : RunWindowed(options, engine, error, scripted, stop);
+                code = options.Headless ? RunHeadless(options, engine, output, error, scripted, stop, startup) : RunWindowed(options, engine, output, error, scripted, stop, startup);
                 if (code == CommandLine.ExitOk) code = scripted.Finish(engine, output, error);
+                if (startup is not null) output.WriteLine(startup.Json());
             }
             catch (Exception ex)
             {
@@ -134,7 +137,7 @@ public static class GameBoot
         return true;
     }
 
-    internal static int RunHeadless(LaunchOptions options, GameEngine engine, TextWriter output, TextWriter error, ScriptedRun scripted, StopSignal stop)
+    internal static int RunHeadless(LaunchOptions options, GameEngine engine, TextWriter output, TextWriter error, ScriptedRun scripted, StopSignal stop, StartupFigures? startup = null)
     {
         var hooks = RunHooks.Of(engine);
         var race = SceneRaceRun.Of(engine);
@@ -154,6 +157,7 @@ public static class GameBoot
                 keys?.ApplyScriptedKeys(engine.Input);
             },
             StopWhen = scripted.ShouldStop,
+            AfterFrame = AfterFrame(hooks, startup),
             FinishSafetyFrames = hooks.FinishWithinSeconds is double s ? HeadlessLoop.FramesFor(s) : HeadlessLoop.DefaultFinishSafetyFrames,
         };
         if (untilFinish && hooks.Finished is null) engine.Log.Warning("--until-finish: the game registered no finish signal");
@@ -161,41 +165,63 @@ public static class GameBoot
         engine.Log.Info($"Headless run stopped after {frames.ToString(CultureInfo.InvariantCulture)} frames ({loop.StopReason})");
         // The UI dump is the whole output of a --dump-ui run, so it can be read line by line.
         if (!options.DumpUi) output.WriteLine($"ran {frames.ToString(CultureInfo.InvariantCulture)} frames");
+        string? limit = loop.StopReason == HeadlessLoop.FinishSafetyLimit ? $"the game did not finish within {frames.ToString(CultureInfo.InvariantCulture)} frames" : null;
+        return Report(hooks, output, error, loop.StopReason == HeadlessLoop.Finished ? null : loop.StopReason, limit);
+    }
+
+    /// <summary>Prints the game's summary, and fails a run that fell short of what it was asked (a race cut short).</summary>
+    private static int Report(RunHooks hooks, TextWriter output, TextWriter error, string? stopReason, string? limit)
+    {
         var summary = hooks.Summary?.Invoke();
         if (!string.IsNullOrEmpty(summary)) output.WriteLine(summary);
 
         // A run cut short must not pass for a finished one.
-        var shortfall = hooks.Shortfall?.Invoke();
-        if (shortfall is null && loop.StopReason == HeadlessLoop.FinishSafetyLimit)
-            shortfall = $"the game did not finish within {frames.ToString(CultureInfo.InvariantCulture)} frames";
+        var shortfall = hooks.Shortfall?.Invoke() ?? limit;
         if (shortfall is null) return CommandLine.ExitOk;
         // A race that calls itself off says so itself; otherwise the loop's reason is the news.
-        string stopped = loop.StopReason == HeadlessLoop.Finished ? "" : $" (run stopped: {loop.StopReason})";
+        string stopped = stopReason is null ? "" : $" (run stopped: {stopReason})";
         error.WriteLine($"gridline: {shortfall}{stopped}");
         return CommandLine.ExitFailure;
+    }
+
+    private static Action? AfterFrame(RunHooks hooks, StartupFigures? startup)
+    {
+        Action? after = startup is null ? null : startup.AfterFrame;
+        return after + hooks.AfterFrame;
     }
 
     // Kept apart so a headless run never compiles a call into the window host, and so never
     // loads the native library behind it.
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
-    internal static int RunWindowed(LaunchOptions options, GameEngine engine, TextWriter error, ScriptedRun scripted, StopSignal stop)
+    internal static int RunWindowed(LaunchOptions options, GameEngine engine, TextWriter output, TextWriter error, ScriptedRun scripted, StopSignal stop, StartupFigures? startup = null)
     {
+        var hooks = RunHooks.Of(engine);
+        // A profiling race runs as fast as the window can draw, so its frame times are the frames' own, and stops at its
+        // finish. Each frame is a fixed step, as headless: the same race, frame for frame, however fast the drawing.
+        bool profiling = options.ProfileRace is not null;
         var hostOptions = new WindowHostOptions
         {
             Fullscreen = options.Fullscreen,
             DataDir = options.DataDir,
             Frames = scripted.FrameLimit,
             BeforeFrame = scripted.Runner is null ? null : scripted.BeforeFrame,
-            StopWhen = scripted.ShouldStop,
+            StopWhen = profiling ? () => scripted.ShouldStop() || hooks.Finished?.Invoke() == true : scripted.ShouldStop,
+            AfterFrame = AfterFrame(hooks, startup),
+            TargetFps = profiling ? 0 : new WindowHostOptions().TargetFps,
+            FixedStep = profiling ? HeadlessLoop.Step : null,
+            Size = profiling ? (1280, 720) : null,
             Stop = stop,
             Console = error,
         };
         using var host = new WindowHost(engine, hostOptions);
+        startup?.WindowOpen();
+        if (profiling && engine.Services.Find<RaceMeter>() is { } meter) meter.Bare = host.PresentBare;
         if (scripted.Runner is not null) scripted.Runner.Screenshot = host.Capture;
         engine.Log.Info("Window run started");
         int code = host.Run();
         engine.Log.Info($"Window run stopped after {host.FramesRun.ToString(CultureInfo.InvariantCulture)} frames ({host.StopReason})");
-        return code;
+        if (!profiling || code != CommandLine.ExitOk) return code;
+        return Report(hooks, output, error, host.StopReason == "script" ? null : host.StopReason, null);
     }
 
     /// <summary>

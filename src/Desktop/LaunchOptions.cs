@@ -59,6 +59,9 @@ public sealed record LaunchOptions
     /// <summary>The player's name to store before the first scene loads; null leaves the stored one.</summary>
     public string? Name { get; init; }
 
+    /// <summary>Print the seconds from process start to the first scene built, the window open and the first frame drawn, as JSON.</summary>
+    public bool PrintStartup { get; init; }
+
     /// <summary>Check every track layout, the track scene table and the economy, print what is wrong and exit.</summary>
     public bool LintTracks { get; init; }
 }

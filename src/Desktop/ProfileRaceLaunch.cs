@@ -1,5 +1,3 @@
-using System.Diagnostics;
-using System.Diagnostics.CodeAnalysis;
 using Gridline.Game.Content;
 using Gridline.Game.Profiling;
 using Gridline.Platform.Engine;
@@ -8,13 +6,11 @@ namespace Gridline.Desktop;
 
 /// <summary>
 /// <c>--profile-race LAYOUT</c>: computer cars (five, or <c>--cars N</c>) race the layout with no game rules, and a
-/// headless run prints the race's JSON summary as its last line. The speed and allocation figures
-/// are measured here, around the game's frames, after a second of warm-up.
+/// run prints the race's JSON summary as its last line, headless or in a window. The speed,
+/// frame-time and allocation figures are measured here, around the host's frames (see <see cref="RaceMeter"/>).
 /// </summary>
 internal static class ProfileRaceLaunch
 {
-    private const int WarmUpFrames = 60;
-
     public static bool Load(GameEngine engine, LaunchOptions options, TextWriter error)
     {
         TrackLayout layout;
@@ -32,20 +28,21 @@ internal static class ProfileRaceLaunch
         int laps = options.Laps ?? 3;
         var race = ProfileRace.Load(engine, layout, laps, PickCars(options), !options.Headless);
 
-        var meter = new Meter(engine);
+        var meter = new RaceMeter(engine);
+        engine.Services.Set(meter);
         var hooks = RunHooks.Of(engine);
-        hooks.Finished = () =>
-        {
-            meter.Sample();
-            return race.Finished;
-        };
-        hooks.Summary = () => race.ToJson(meter.SimPerWall, meter.BytesPerFrame);
+        hooks.AfterFrame = meter.AfterFrame;
+        hooks.Finished = () => race.Finished;
+        hooks.Summary = () => WithFigures(race.ToJson(meter.SimPerWall, meter.BytesPerFrame), meter.Json());
         hooks.Shortfall = race.Shortfall;
         // The race calls itself off at its own limit, which grows with the laps; the host's limit
         // sits just past it so that a long race is never cut short by a fixed one.
         hooks.FinishWithinSeconds = race.TimeLimit + 10.0;
         return true;
     }
+
+    /// <summary>The race's summary object with the meter's figures added at its end.</summary>
+    internal static string WithFigures(string summary, string figures) => summary[..summary.LastIndexOf('}')] + figures + "}";
 
     private static List<CarDefinition> PickCars(LaunchOptions options) =>
         ProfileRace.PickCars(options.Seed, options.EqualCars, options.Cars ?? ProfileRace.CarCount);
@@ -59,39 +56,6 @@ internal static class ProfileRaceLaunch
         catch (DirectoryNotFoundException)
         {
             return Array.Empty<string>();
-        }
-    }
-
-    /// <summary>Wall time, simulated time and bytes allocated between the warm-up and the last frame.</summary>
-    [SuppressMessage("ApiDesign", "RS0030", Justification = "The profile reports how fast the race ran on this machine; the race itself reads only the engine's clock.")]
-    private sealed class Meter(GameEngine engine)
-    {
-        private readonly Stopwatch wall = new();
-        private long startBytes, endBytes, startFrame, endFrame;
-        private double startSim, endSim;
-
-        public double SimPerWall => wall.Elapsed.TotalSeconds > 0 ? (endSim - startSim) / wall.Elapsed.TotalSeconds : 0;
-
-        public double BytesPerFrame => endFrame > startFrame ? (double)(endBytes - startBytes) / (endFrame - startFrame) : 0;
-
-        public void Sample()
-        {
-            long frame = engine.Clock.Frame;
-            if (frame == WarmUpFrames)
-            {
-                startBytes = GC.GetAllocatedBytesForCurrentThread();
-                startSim = engine.Clock.Time;
-                startFrame = frame;
-                wall.Restart();
-            }
-            else if (frame > WarmUpFrames)
-            {
-                wall.Stop();
-                endBytes = GC.GetAllocatedBytesForCurrentThread();
-                endSim = engine.Clock.Time;
-                endFrame = frame;
-                wall.Start();
-            }
         }
     }
 }

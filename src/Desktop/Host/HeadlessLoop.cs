@@ -35,6 +35,9 @@ public sealed class HeadlessLoop
     /// <summary>Called before every frame with its step (scripted input goes in here).</summary>
     public Action<double>? BeforeFrame { get; init; }
 
+    /// <summary>Called after every frame.</summary>
+    public Action? AfterFrame { get; init; }
+
     /// <summary>Ends the run once it returns true (checked from the second frame on).</summary>
     public Func<bool>? StopWhen { get; init; }
 
@@ -84,6 +87,7 @@ public sealed class HeadlessLoop
             BeforeFrame?.Invoke(Step);
             engine.RunFrame(Step);
             frames++;
+            AfterFrame?.Invoke();
         }
 
         return frames;

@@ -26,6 +26,9 @@ internal sealed record WindowHostOptions
     /// <summary>Frames per second the loop is held to; 0 runs as fast as it can.</summary>
     public int TargetFps { get; init; } = 120;
 
+    /// <summary>Every frame advances the game by this many seconds instead of the last frame's real time (profiling).</summary>
+    public double? FixedStep { get; init; }
+
     /// <summary>Window size instead of the settings' (benchmarks).</summary>
     public (int Width, int Height)? Size { get; init; }
 
@@ -34,6 +37,9 @@ internal sealed record WindowHostOptions
     /// read, so a script's held keys are not released by the window's idle input.
     /// </summary>
     public Action<double>? BeforeFrame { get; init; }
+
+    /// <summary>Called at the end of every frame, once it is presented (profiling).</summary>
+    public Action? AfterFrame { get; init; }
 
     /// <summary>Ends the run when it says so (a script that finished or failed).</summary>
     public Func<bool>? StopWhen { get; init; }
@@ -123,7 +129,7 @@ internal sealed class WindowHost : IScreenCapture, IDisposable
     public int Run()
     {
         string? reason;
-        while ((reason = NextStopReason()) is null) Step(Raylib.GetFrameTime());
+        while ((reason = NextStopReason()) is null) Step(options.FixedStep ?? Raylib.GetFrameTime());
         StopReason = reason;
         return CommandLine.ExitOk;
     }
@@ -178,6 +184,15 @@ internal sealed class WindowHost : IScreenCapture, IDisposable
         Raylib.EndDrawing();
 
         audio?.Update(Camera.Current(scene)?.Transform.Position ?? Vector3.Zero);
+        options.AfterFrame?.Invoke();
+    }
+
+    /// <summary>A frame with nothing in it: the window cleared and presented, for a profile to time against a full one.</summary>
+    public void PresentBare()
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        Raylib.EndDrawing();
     }
 
     public void Capture(string path) => pendingShot = path;

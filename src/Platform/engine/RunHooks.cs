@@ -25,6 +25,9 @@ public sealed class RunHooks
     /// </summary>
     public double? FinishWithinSeconds { get; set; }
 
+    /// <summary>Called at the end of every frame the host runs (in a window, once it is presented); a profile measures here.</summary>
+    public Action? AfterFrame { get; set; }
+
     /// <summary>The host wants an AI driver in the player's car (--autopilot); what spawns that car reads it.</summary>
     public bool Autopilot { get; set; }
 
