@@ -21,10 +21,14 @@ public static class GameBoot
     public const int ExitBusy = 3;
     public const string LogFileName = "gridline.log";
 
+    /// <summary>The start-up JIT profile a windowed launch keeps in the data directory.</summary>
+    public const string JitProfileFileName = "startup.jitprofile";
+
     public static int Run(LaunchOptions options, TextWriter? output = null, TextWriter? error = null, Action<GameEngine>? install = null)
     {
         output ??= Console.Out;
         error ??= Console.Error;
+        var clock = LaunchClock.ForLaunch();
         if (options.LintTracks) return LintTracksCommand.Run(output, error);
 
         // A bad script stops the launch before anything starts.
@@ -52,6 +56,7 @@ public static class GameBoot
 
         using (dirLock)
         {
+            if (!options.Headless) StartJitProfile(dataDir);
             // Taken before anything that must be saved exists, and held until it is saved: from
             // here a stop signal ends the frame loop rather than the process.
             using var stop = StopSignal.ForProcess();
@@ -73,14 +78,16 @@ public static class GameBoot
 
             int code = CommandLine.ExitOk;
             var startup = options.PrintStartup ? new StartupFigures() : null;
+            clock.Mark("engine ready");
             try
             {
                 if (!LoadFirstScene(engine, options, error)) return CommandLine.ExitUsage;
                 startup?.SceneBuilt();
                 scripted.Attach(engine);
+                clock.Mark("scene built");
 
                 // ---- run -------------------------------------------------------------------------
-                code = options.Headless ? RunHeadless(options, engine, output, error, scripted, stop, startup) : RunWindowed(options, engine, output, error, scripted, stop, startup);
+                code = options.Headless ? RunHeadless(options, engine, output, error, scripted, stop, startup) : RunWindowed(options, engine, output, error, scripted, stop, startup, clock);
                 if (code == CommandLine.ExitOk) code = scripted.Finish(engine, output, error);
                 if (startup is not null) output.WriteLine(startup.Json());
             }
@@ -193,7 +200,7 @@ public static class GameBoot
     // Kept apart so a headless run never compiles a call into the window host, and so never
     // loads the native library behind it.
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
-    internal static int RunWindowed(LaunchOptions options, GameEngine engine, TextWriter output, TextWriter error, ScriptedRun scripted, StopSignal stop, StartupFigures? startup = null)
+    internal static int RunWindowed(LaunchOptions options, GameEngine engine, TextWriter output, TextWriter error, ScriptedRun scripted, StopSignal stop, StartupFigures? startup = null, LaunchClock? clock = null)
     {
         var hooks = RunHooks.Of(engine);
         // A profiling race runs as fast as the window can draw, so its frame times are the frames' own, and stops at its
@@ -212,6 +219,7 @@ public static class GameBoot
             Size = profiling ? (1280, 720) : null,
             Stop = stop,
             Console = error,
+            Launch = clock,
         };
         using var host = new WindowHost(engine, hostOptions);
         startup?.WindowOpen();
@@ -242,6 +250,18 @@ public static class GameBoot
             VideoAds = new VideoAdsSdkOptions { FillRate = settings.VideoAdFillRate, LoadDelaySeconds = Math.Max(settings.AdLoadSeconds, 0.5) * 2 },
         });
         if (!analytics) engine.Log.Info("Analytics are off for this run");
+    }
+
+    /// <summary>
+    /// Compiles, on the spare cores, the methods the last launch needed at start-up, ahead of the
+    /// frame loop needing them, and records this launch's list for the next. The list is a small
+    /// file beside the progress; the lock keeps it to one writer. Headless runs (tests, benchmarks)
+    /// neither use nor write one.
+    /// </summary>
+    private static void StartJitProfile(string dataDir)
+    {
+        System.Runtime.ProfileOptimization.SetProfileRoot(dataDir);
+        System.Runtime.ProfileOptimization.StartProfile(JitProfileFileName);
     }
 
     private static ProgressStore OpenStore(string dataDir, DebugLog log) =>

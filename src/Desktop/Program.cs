@@ -2,5 +2,9 @@ namespace Gridline.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => CommandLine.Run(args, options => GameBoot.Run(options));
+    public static int Main(string[] args)
+    {
+        LaunchClock.StartProcess();
+        return CommandLine.Run(args, options => GameBoot.Run(options));
+    }
 }

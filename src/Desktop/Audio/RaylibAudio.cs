@@ -34,23 +34,43 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     }
 
     /// <summary>
-    /// Opens the audio device; null when the machine has none, with one warning in the log and
-    /// one line on <paramref name="console"/>: the native libraries' own complaints are kept quiet.
+    /// Starts opening the audio device on a worker thread, so it overlaps the window's set-up
+    /// (a real sound server can take a while to answer); <see cref="Finish"/> takes the result.
+    /// The worker makes no other Raylib call and writes nothing to the log.
     /// </summary>
-    public static RaylibAudio? TryOpen(DebugLog log, TextWriter? console = null)
+    public static Task<RaylibAudio?> BeginOpen(Action? opened = null) => Task.Run(() =>
+    {
+        var audio = Open();
+        opened?.Invoke();
+        return audio;
+    });
+
+    /// <summary>
+    /// The device <paramref name="opening"/> opened; null when the machine has none, with one
+    /// warning in the log and one line on <paramref name="console"/>.
+    /// </summary>
+    public static RaylibAudio? Finish(Task<RaylibAudio?> opening, DebugLog log, TextWriter? console = null)
+    {
+        ArgumentNullException.ThrowIfNull(opening);
+        ArgumentNullException.ThrowIfNull(log);
+        var audio = opening.GetAwaiter().GetResult();
+        if (audio is null)
+        {
+            log.Warning("No audio device: the game runs silently");
+            console?.WriteLine("gridline: no audio device; the game runs silently");
+        }
+
+        return audio;
+    }
+
+    // The native libraries' own complaints about a missing device are kept quiet: the game says it once.
+    private static RaylibAudio? Open()
     {
         AlsaErrors.Silence();
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        if (!Raylib.IsAudioDeviceReady())
-        {
-            log.Warning("No audio device: the game runs silently");
-            console?.WriteLine("gridline: no audio device; the game runs silently");
-            return null;
-        }
-
-        return new RaylibAudio();
+        return Raylib.IsAudioDeviceReady() ? new RaylibAudio() : null;
     }
 
     public void Play(AudioSource source)

@@ -49,6 +49,9 @@ internal sealed record WindowHostOptions
 
     /// <summary>Where the few problems a player should see at once are written (no sound device).</summary>
     public TextWriter? Console { get; init; }
+
+    /// <summary>The launch's clock: the host marks its own steps and logs the line once the first frame is drawn.</summary>
+    public LaunchClock? Launch { get; init; }
 }
 
 /// <summary>
@@ -89,6 +92,9 @@ internal sealed class WindowHost : IScreenCapture, IDisposable
         cameraKey = CameraKey(settings.Bindings);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // The sound device opens on a worker while the window opens here; it is joined before the
+        // first frame, so nothing the race plays at its start is lost.
+        var audioOpening = RaylibAudio.BeginOpen(options.Launch is { } launch ? () => launch.Mark("audio opened") : null);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         var wanted = options.Size ?? (settings.WindowWidth, settings.WindowHeight);
 
@@ -96,6 +102,7 @@ internal sealed class WindowHost : IScreenCapture, IDisposable
         // limit, then shrink to what the displays can show.
         var (w, h) = WindowSize.Fit(wanted, []);
         Raylib.InitWindow(w, h, Title);
+        options.Launch?.Mark("window");
         var fitted = WindowSize.Fit(wanted, Displays());
         if (fitted != wanted)
         {
@@ -110,8 +117,11 @@ internal sealed class WindowHost : IScreenCapture, IDisposable
         if (options.Fullscreen || settings.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
         renderer = new SceneRenderer();
+        options.Launch?.Mark("renderer");
         uiPainter = new UiPainter(engine);
-        audio = RaylibAudio.TryOpen(engine.Log, options.Console);
+        options.Launch?.Mark("ui");
+        audio = RaylibAudio.Finish(audioOpening, engine.Log, options.Console);
+        options.Launch?.Mark("audio joined");
         if (audio is not null) engine.Services.Set<IAudioBackend>(audio);
         engine.Services.Set<IScreenCapture>(this);
         engine.Services.Set<IKeyBindings>(new SettingsKeyBindings(settings, engine.Input, ApplyBindings, SaveSettings));
@@ -182,6 +192,7 @@ internal sealed class WindowHost : IScreenCapture, IDisposable
         }
 
         Raylib.EndDrawing();
+        if (FramesRun == 1 && options.Launch is { } clock) engine.Log.Info(clock.FirstFrameLine());
 
         audio?.Update(Camera.Current(scene)?.Transform.Position ?? Vector3.Zero);
         options.AfterFrame?.Invoke();

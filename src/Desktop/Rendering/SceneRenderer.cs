@@ -525,6 +525,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var source = sceneTarget;
         if (blurFx is { enabled: true } && camera!.enabled)
         {
+            EnsureAccumulation(width, height);
             if (!accumValid)
             {
                 Copy(sceneTarget, accumA, src);
@@ -567,12 +568,37 @@ internal sealed unsafe class SceneRenderer : IDisposable
         targetWidth = width;
         targetHeight = height;
         sceneTarget = Raylib.LoadRenderTexture(width, height);
-        accumA = Raylib.LoadRenderTexture(width, height);
-        accumB = Raylib.LoadRenderTexture(width, height);
         Raylib.SetTextureFilter(sceneTarget.Texture, TextureFilter.Bilinear);
-        Raylib.SetTextureFilter(accumA.Texture, TextureFilter.Bilinear);
-        Raylib.SetTextureFilter(accumB.Texture, TextureFilter.Bilinear);
         accumValid = false;
+    }
+
+    // Motion blur is off in most frames of most races: its two buffers are made the first time it
+    // is on (again after a resize) and, as they are only ever drawn over flat, have no depth buffer.
+    private void EnsureAccumulation(int width, int height)
+    {
+        if (accumA.Id != 0) return;
+        accumA = LoadColourTarget(width, height);
+        accumB = LoadColourTarget(width, height);
+        accumValid = false;
+    }
+
+    private static RenderTexture2D LoadColourTarget(int width, int height)
+    {
+        var target = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+        target.Texture = new Texture2D
+        {
+            Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1),
+            Width = width,
+            Height = height,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        Rlgl.EnableFramebuffer(target.Id);
+        Rlgl.FramebufferAttach(target.Id, target.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.FramebufferComplete(target.Id);
+        Rlgl.DisableFramebuffer();
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        return target;
     }
 
     private void FreeTargets()

@@ -10,7 +10,9 @@ namespace Gridline.Desktop.Ui;
 /// time a size is drawn, so a name typed in any script costs a rebuild per new character, not
 /// atlases of every ideograph. Text is drawn from the smallest atlas at least as big as it needs
 /// (with mipmaps for the in-between sizes), so it stays crisp from an 800×600 window to a
-/// 2560×1440 one. A character no font has is drawn as "?".
+/// 2560×1440 one. The big sizes (headlines, the countdown) start from printable ASCII only and
+/// take other characters as they are drawn that big, so their atlases are not mostly accents
+/// nobody shows at that size. A character no font has is drawn as "?".
 /// </summary>
 internal sealed class UiFonts : IDisposable
 {
@@ -31,6 +33,9 @@ internal sealed class UiFonts : IDisposable
 
     private const int Missing = '?';
     private static readonly int[] Sizes = [16, 24, 32, 48, 64, 96, 128];
+
+    /// <summary>Sizes from this index up hold only the characters drawn at a big size.</summary>
+    private const int FirstBigSize = 4;
 
     private readonly List<Face> faces = new();
     private readonly Face[] regularChain;
@@ -81,7 +86,10 @@ internal sealed class UiFonts : IDisposable
         var from = face ?? chain[0];
         float size = pixelSize * from.Scale;
         float drop = (Gridline.Platform.Ui.TextMetrics.Ascent - (from.AscentShare * from.Scale)) * pixelSize;
-        return new GlyphSource(from.Atlas(SizeIndex(size), retired), face is null ? Missing : codepoint, size, drop);
+        int drawn = face is null ? Missing : codepoint;
+        int sizeIndex = SizeIndex(size);
+        if (sizeIndex >= FirstBigSize) from.AddBig(drawn);
+        return new GlyphSource(from.Atlas(sizeIndex, retired), drawn, size, drop);
     }
 
     /// <summary>Frees the atlases replaced during the last frame; call before drawing the next.</summary>
@@ -133,11 +141,14 @@ internal sealed class UiFonts : IDisposable
 
         private readonly List<int> codepoints = Latin1();
         private readonly HashSet<int> known = new(Latin1());
+        private readonly List<int> bigCodepoints = Ascii();
+        private readonly HashSet<int> bigKnown = new(Ascii());
         private readonly Font?[] atlases = new Font?[Sizes.Length];
         private readonly int[] builtAt = new int[Sizes.Length];
         private FontCoverage? coverage;
         private bool coverageRead;
         private int version = 1;
+        private int bigVersion = 1;
 
         public bool Exists { get; } = File.Exists(path);
 
@@ -168,20 +179,42 @@ internal sealed class UiFonts : IDisposable
             version++;
         }
 
+        /// <summary>Notes that <paramref name="codepoint"/> (one this face covers) is drawn at a big size.</summary>
+        public void AddBig(int codepoint)
+        {
+            if (!bigKnown.Add(codepoint)) return;
+            bigCodepoints.Add(codepoint);
+            bigVersion++;
+        }
+
         public Font Atlas(int sizeIndex, List<Font> retired)
         {
             if (!Exists) return Raylib.GetFontDefault();
-            if (atlases[sizeIndex] is { } current && builtAt[sizeIndex] == version) return current;
+            bool big = sizeIndex >= FirstBigSize;
+            int wanted = big ? bigVersion : version;
+            if (atlases[sizeIndex] is { } current && builtAt[sizeIndex] == wanted) return current;
             if (atlases[sizeIndex] is { } old) retired.Add(old);
-            var list = codepoints.ToArray();
+            var list = (big ? bigCodepoints : codepoints).ToArray();
             var f = Raylib.LoadFontEx(path, Sizes[sizeIndex], list, list.Length);
+            DropGlyphImages(f);
             var tex = f.Texture;
             Raylib.GenTextureMipmaps(ref tex);
             Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
             f.Texture = tex;
             atlases[sizeIndex] = f;
-            builtAt[sizeIndex] = version;
+            builtAt[sizeIndex] = wanted;
             return f;
+        }
+
+        // Text is drawn from the atlas alone; the glyph bitmaps it was packed from are not needed
+        // again, and freeing the font later skips a glyph whose bitmap is already gone.
+        private static unsafe void DropGlyphImages(Font font)
+        {
+            for (int i = 0; i < font.GlyphCount; i++)
+            {
+                Raylib.UnloadImage(font.Glyphs[i].Image);
+                font.Glyphs[i].Image = default;
+            }
         }
 
         public void Dispose()
@@ -191,6 +224,14 @@ internal sealed class UiFonts : IDisposable
                 if (atlases[i] is { } f) Raylib.UnloadFont(f);
                 atlases[i] = null;
             }
+        }
+
+        /// <summary>Printable ASCII: what big text is made of.</summary>
+        private static List<int> Ascii()
+        {
+            var list = new List<int>();
+            for (int c = 32; c < 127; c++) list.Add(c);
+            return list;
         }
 
         /// <summary>Printable Latin-1: every screen's own text, built up front.</summary>

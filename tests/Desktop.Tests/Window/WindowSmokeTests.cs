@@ -191,6 +191,25 @@ public sealed class WindowSmokeTests : IDisposable
     }
 
     [XvfbFact]
+    public void A_windowed_launch_logs_its_steps_in_order_once_the_first_frame_is_drawn_and_keeps_a_jit_profile()
+    {
+        var data = Path.Combine(dir, "launch");
+        var (code, _, err) = XvfbRun.Fixture("track", "--data-dir", data, "--frames", "3");
+
+        Assert.True(code == 0, err);
+        var line = Assert.Single(File.ReadAllLines(Path.Combine(data, "gridline.log")), l => l.Contains("first frame drawn", StringComparison.Ordinal));
+        var m = System.Text.RegularExpressions.Regex.Match(line, @"info: first frame drawn (\d+) ms after launch; engine ready at (\d+), scene built at (\d+), (?:audio opened at \d+, )?window at (\d+), (?:audio opened at \d+, )?renderer at (\d+), (?:audio opened at \d+, )?ui at (\d+), (?:audio opened at \d+, )?audio joined at (\d+)$");
+        Assert.True(m.Success, line);
+
+        // The main thread's steps come one after another, and the frame after all of them.
+        var times = m.Groups.Values.Skip(1).Select(g => int.Parse(g.Value, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+        var steps = times[1..];
+        Assert.Equal(steps.Order(), steps);
+        Assert.True(times[0] >= steps[^1], line);
+        Assert.True(File.Exists(Path.Combine(data, GameBoot.JitProfileFileName)), "the start-up JIT profile is kept in the data folder");
+    }
+
+    [XvfbFact]
     public void Sounds_play_through_a_device_and_a_machine_without_one_runs_silently_with_one_warning()
     {
         // ALSA's null device stands in for a sound card: everything plays, nothing is heard.
