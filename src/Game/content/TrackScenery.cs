@@ -61,17 +61,7 @@ internal static class TrackScenery
     }
 
     /// <summary>True when a ground point keeps <paramref name="clearance"/> from every stretch of road.</summary>
-    private static bool Clear(TrackGeometry g, Vector3 p, float clearance)
-    {
-        var q = new Vector2(p.X, p.Z);
-        float c2 = clearance * clearance;
-        for (int i = 0; i < g.Count; i++)
-        {
-            if (Vector2.DistanceSquared(q, new Vector2(g.Samples[i].X, g.Samples[i].Z)) < c2) return false;
-        }
-
-        return true;
-    }
+    private static bool Clear(TrackGeometry g, Vector3 p, float clearance) => !g.AnyCloserThan(p, clearance);
 
     private static Matrix4x4 Frame(Vector3 position, Vector3 forward) =>
         Matrix4x4.CreateFromQuaternion(TrackBuilder.Heading(forward)) * Matrix4x4.CreateTranslation(position);
