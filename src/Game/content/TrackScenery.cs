@@ -47,9 +47,14 @@ internal static class TrackScenery
             crowdVolumes.Add(vol);
         }
 
-        BuildBanners(props, g, barrier, rng);
-        PlantTrees(trees, g, barrier, theme, layout.Scenery, rng);
-        BuildBackdrop(trees, g, theme, rng);
+        // Banners, trees and hills are only looked at, and no later step draws from this
+        // generator, so a run nobody watches leaves them out and races the same.
+        if (!scene.Engine.Unseen)
+        {
+            BuildBanners(props, g, barrier, rng);
+            PlantTrees(trees, g, barrier, theme, layout.Scenery, rng);
+            BuildBackdrop(trees, g, theme, rng);
+        }
 
         var propsObj = root.CreateChild("Buildings");
         propsObj.AddBehaviour<MeshFilter>().mesh = props.ToMesh("Buildings");
