@@ -185,22 +185,15 @@ public sealed class TrackGeometry
     public float RadiusAt(int i) => MathF.Abs(Curvature[i]) < 1e-6f ? float.PositiveInfinity : 1f / MathF.Abs(Curvature[i]);
 
     /// <summary>Index of the sample nearest a point, searching the whole lap.</summary>
-    public int Nearest(Vector3 p)
-    {
-        int best = 0;
-        float bestD = float.MaxValue;
-        for (int i = 0; i < Samples.Length; i++)
-        {
-            float d = Vector2.DistanceSquared(new Vector2(p.X, p.Z), new Vector2(Samples[i].X, Samples[i].Z));
-            if (d < bestD)
-            {
-                bestD = d;
-                best = i;
-            }
-        }
+    public int Nearest(Vector3 p) => Grid.Nearest(p);
 
-        return best;
-    }
+    /// <summary>Whether any sample lies closer than <paramref name="radius"/> to a point on the ground plane.</summary>
+    public bool AnyCloserThan(Vector3 p, float radius) => Grid.AnyCloserThan(p, radius);
+
+    // Filed on first use; the samples never change after construction.
+    private SampleGrid Grid => grid ??= new SampleGrid(Samples);
+
+    private SampleGrid? grid;
 
     /// <summary>Index of the sample nearest a point, looking only a little either side of <paramref name="hint"/>.</summary>
     public int NearestAround(Vector3 p, int hint, int window = 12)

@@ -47,9 +47,14 @@ internal static class TrackScenery
             crowdVolumes.Add(vol);
         }
 
-        BuildBanners(props, g, barrier, rng);
-        PlantTrees(trees, g, barrier, theme, layout.Scenery, rng);
-        BuildBackdrop(trees, g, theme, rng);
+        // Banners, trees and hills are only looked at, and no later step draws from this
+        // generator, so a run nobody watches leaves them out and races the same.
+        if (!scene.Engine.Unseen)
+        {
+            BuildBanners(props, g, barrier, rng);
+            PlantTrees(trees, g, barrier, theme, layout.Scenery, rng);
+            BuildBackdrop(trees, g, theme, rng);
+        }
 
         var propsObj = root.CreateChild("Buildings");
         propsObj.AddBehaviour<MeshFilter>().mesh = props.ToMesh("Buildings");
@@ -61,17 +66,7 @@ internal static class TrackScenery
     }
 
     /// <summary>True when a ground point keeps <paramref name="clearance"/> from every stretch of road.</summary>
-    private static bool Clear(TrackGeometry g, Vector3 p, float clearance)
-    {
-        var q = new Vector2(p.X, p.Z);
-        float c2 = clearance * clearance;
-        for (int i = 0; i < g.Count; i++)
-        {
-            if (Vector2.DistanceSquared(q, new Vector2(g.Samples[i].X, g.Samples[i].Z)) < c2) return false;
-        }
-
-        return true;
-    }
+    private static bool Clear(TrackGeometry g, Vector3 p, float clearance) => !g.AnyCloserThan(p, clearance);
 
     private static Matrix4x4 Frame(Vector3 position, Vector3 forward) =>
         Matrix4x4.CreateFromQuaternion(TrackBuilder.Heading(forward)) * Matrix4x4.CreateTranslation(position);

@@ -36,7 +36,11 @@ public abstract class Behaviour
             if (isEnabled == value) return;
             isEnabled = value;
             if (!Awoken || IsDestroyed || !Owner.ActiveInHierarchy) return;
-            if (value) OnEnable();
+            if (value)
+            {
+                Owner.Scene?.StartMayBeDue();
+                OnEnable();
+            }
             else OnDisable();
         }
     }
@@ -141,6 +145,7 @@ public abstract class Behaviour
     {
         if (Awoken) return;
         Awoken = true;
+        Owner.Scene?.StartMayBeDue();
         Awake();
         if (isEnabled && Owner.ActiveInHierarchy && !IsDestroyed) OnEnable();
     }

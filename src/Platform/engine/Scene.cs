@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Gridline.Platform.Engine;
 
@@ -41,8 +42,13 @@ public sealed class Scene
     private readonly List<SceneObject> pendingDestroy = new();
     private readonly List<ISceneSystem> systems = new();
     private readonly Dictionary<Type, object> systemsByType = new();
+    private readonly Dictionary<Type, TypeIndex> byType = new();
     private long creationCounter;
+
+    // Bumped whenever the list of every behaviour changes, which outdates the lookups by type.
+    private int allVersion;
     private bool listsDirty;
+    private bool startsDue;
 
     internal Scene(GameEngine engine, int buildIndex, string name)
     {
@@ -198,10 +204,11 @@ public sealed class Scene
     /// <summary>The single (first) enabled instance of a behaviour type on a shown object.</summary>
     public T? FindObjectOfType<T>(bool includeHidden = false) where T : class
     {
-        for (int i = 0; i < all.Count; i++)
+        var candidates = OfType<T>();
+        for (int i = 0; i < candidates.Count; i++)
         {
-            var b = all[i];
-            if (b is T t && !b.IsDestroyed && (includeHidden || b.Owner.ActiveInHierarchy)) return t;
+            var b = candidates[i];
+            if (!b.IsDestroyed && (includeHidden || b.Owner.ActiveInHierarchy)) return Unsafe.As<T>(b);
         }
 
         return null;
@@ -211,12 +218,7 @@ public sealed class Scene
     public List<T> FindObjectsOfType<T>(bool includeHidden = false) where T : class
     {
         var list = new List<T>();
-        for (int i = 0; i < all.Count; i++)
-        {
-            var b = all[i];
-            if (b is T t && !b.IsDestroyed && (includeHidden || b.Owner.ActiveInHierarchy)) list.Add(t);
-        }
-
+        FindObjectsOfType(list, includeHidden);
         return list;
     }
 
@@ -224,11 +226,45 @@ public sealed class Scene
     public void FindObjectsOfType<T>(List<T> into, bool includeHidden = false) where T : class
     {
         into.Clear();
-        for (int i = 0; i < all.Count; i++)
+        var candidates = OfType<T>();
+        for (int i = 0; i < candidates.Count; i++)
         {
-            var b = all[i];
-            if (b is T t && !b.IsDestroyed && (includeHidden || b.Owner.ActiveInHierarchy)) into.Add(t);
+            var b = candidates[i];
+            if (!b.IsDestroyed && (includeHidden || b.Owner.ActiveInHierarchy)) into.Add(Unsafe.As<T>(b));
         }
+    }
+
+    /// <summary>
+    /// The behaviours that are a <typeparamref name="T"/>, in creation order, refiled only after
+    /// behaviours come or go: a race asks for the same types every frame, and a walk over every
+    /// behaviour with a type test each time was a good part of the frame.
+    /// </summary>
+    private List<Behaviour> OfType<T>() where T : class
+    {
+        if (!byType.TryGetValue(typeof(T), out var index))
+        {
+            index = new TypeIndex();
+            byType.Add(typeof(T), index);
+        }
+
+        if (index.Version != allVersion)
+        {
+            index.Items.Clear();
+            for (int i = 0; i < all.Count; i++)
+            {
+                if (all[i] is T) index.Items.Add(all[i]);
+            }
+
+            index.Version = allVersion;
+        }
+
+        return index.Items;
+    }
+
+    private sealed class TypeIndex
+    {
+        public readonly List<Behaviour> Items = new();
+        public int Version = -1;
     }
 
     public IEnumerable<SceneObject> RootObjects()
@@ -253,7 +289,9 @@ public sealed class Scene
     internal void Register(Behaviour b)
     {
         all.Add(b);
+        allVersion++;
         toStart.Add(b);
+        startsDue = true;
         var hooks = HookTable.For(b.GetType());
         if (hooks.Update) updates.Add(b);
         if (hooks.LateUpdate) lateUpdates.Add(b);
@@ -325,8 +363,19 @@ public sealed class Scene
             systems[i].FixedStep(dt);
     }
 
+    /// <summary>
+    /// Something that may let a waiting behaviour start happened: one was added, woke, was
+    /// enabled, or its object was shown. Until then the waiting list (mostly behaviours on hidden
+    /// panels) is not walked again.
+    /// </summary>
+    internal void StartMayBeDue() => startsDue = true;
+
     internal void RunStarts()
     {
+        if (!startsDue) return;
+        // Cleared before the pass, so what a Start enables or shows is seen by the next pass.
+        startsDue = false;
+
         // A behaviour created by a Start runs its own Start in this same pass.
         for (int i = 0; i < toStart.Count; i++)
         {
@@ -419,7 +468,7 @@ public sealed class Scene
     private void Compact()
     {
         objects.RemoveAll(static o => o.IsDestroyed);
-        all.RemoveAll(static b => b.IsDestroyed);
+        if (all.RemoveAll(static b => b.IsDestroyed) > 0) allVersion++;
         updates.RemoveAll(static b => b.IsDestroyed);
         lateUpdates.RemoveAll(static b => b.IsDestroyed);
         fixedUpdates.RemoveAll(static b => b.IsDestroyed);
@@ -452,11 +501,13 @@ public sealed class Scene
             foreach (var b in o.Behaviours)
             {
                 all.Add(b);
+                allVersion++;
                 var hooks = HookTable.For(b.GetType());
                 if (hooks.Update) updates.Add(b);
                 if (hooks.LateUpdate) lateUpdates.Add(b);
                 if (hooks.FixedUpdate) fixedUpdates.Add(b);
                 if (!b.Started) toStart.Add(b);
+                startsDue = true;
             }
         }
     }

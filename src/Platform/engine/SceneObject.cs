@@ -230,6 +230,7 @@ public sealed class SceneObject
         if (now != ActiveInHierarchy)
         {
             ActiveInHierarchy = now;
+            if (now) Scene?.StartMayBeDue();
             for (int i = 0; i < behaviours.Count; i++)
                 behaviours[i].OnActiveChanged(now);
 

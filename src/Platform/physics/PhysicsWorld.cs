@@ -701,8 +701,11 @@ public sealed class PhysicsWorld : ISceneSystem, ISceneAware
     {
         if (triggers.Count == 0) return;
 
-        // Each moving body's box swept over the step, once for all the volumes.
+        // Each moving body's box swept over the step, once for all the volumes, and the box
+        // around them all: a volume clear of that, with nobody inside, has nothing to report.
         sweeps.Clear();
+        var allLo = new Vector3(float.MaxValue);
+        var allHi = new Vector3(float.MinValue);
         for (int mi = 0; mi < movers.Count; mi++)
         {
             var m = movers[mi];
@@ -716,9 +719,19 @@ public sealed class PhysicsWorld : ISceneSystem, ISceneAware
             var box = m.BoxAt(start, m.Body!.Orientation);
             var motion = (Vector3)m.Body.Position - start;
             var mh = box.AabbHalf;
-            sweeps.Add(new Sweep(box, motion, Vector3.Min(box.Center, box.Center + motion) - mh, Vector3.Max(box.Center, box.Center + motion) + mh, true));
+            var sweep = new Sweep(box, motion, Vector3.Min(box.Center, box.Center + motion) - mh, Vector3.Max(box.Center, box.Center + motion) + mh, true);
+            sweeps.Add(sweep);
+            allLo = Vector3.Min(allLo, sweep.Lo);
+            allHi = Vector3.Max(allHi, sweep.Hi);
+            // A body thrown to no number is compared volume by volume, as it always was.
+            if (float.IsNaN(sweep.Lo.X + sweep.Lo.Y + sweep.Lo.Z + sweep.Hi.X + sweep.Hi.Y + sweep.Hi.Z))
+            {
+                allLo = new Vector3(float.NegativeInfinity);
+                allHi = new Vector3(float.PositiveInfinity);
+            }
         }
 
+        var swept = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(sweeps);
         for (int ti = 0; ti < triggers.Count; ti++)
         {
             var t = triggers[ti];
@@ -727,13 +740,12 @@ public sealed class PhysicsWorld : ISceneSystem, ISceneAware
             t.Next.Clear();
             var tlo = t.Box.Center - t.AabbHalf;
             var thi = t.Box.Center + t.AabbHalf;
+            if (t.Inside.Count == 0 && Apart(allLo, allHi, tlo, thi)) continue;
             for (int mi = 0; mi < movers.Count; mi++)
             {
-                var sw = sweeps[mi];
+                ref readonly var sw = ref swept[mi];
                 if (!sw.Live) continue;
-                var lo = sw.Lo;
-                var hi = sw.Hi;
-                if (hi.X < tlo.X || lo.X > thi.X || hi.Y < tlo.Y || lo.Y > thi.Y || hi.Z < tlo.Z || lo.Z > thi.Z) continue;
+                if (Apart(sw.Lo, sw.Hi, tlo, thi)) continue;
                 if (!t.Box.SweepOverlap(sw.Box, sw.Motion, out float fraction)) continue;
 
                 var m = movers[mi];
@@ -757,6 +769,9 @@ public sealed class PhysicsWorld : ISceneSystem, ISceneAware
             (t.Inside, t.Next) = (t.Next, t.Inside);
         }
     }
+
+    private static bool Apart(Vector3 lo, Vector3 hi, Vector3 tlo, Vector3 thi) =>
+        hi.X < tlo.X || lo.X > thi.X || hi.Y < tlo.Y || lo.Y > thi.Y || hi.Z < tlo.Z || lo.Z > thi.Z;
 
     private void DispatchTrigger(TriggerEntry t, BodyEntry m, Hook hook)
     {

@@ -86,25 +86,59 @@ public sealed class Canvas : Behaviour
     private void Walk(SceneObject o, UiRect parentRect, bool greyed, UiRect? clip)
     {
         if (!o.ActiveInHierarchy || o.IsDestroyed) return;
-        var rt = o.GetBehaviour<RectTransform>();
+        var (rt, group, sel, mask) = LayoutParts(o);
         var r = parentRect;
         if (rt is not null)
         {
-            if (o.GetBehaviour<LayoutGroup>() is { enabled: true } group) group.FitSelf(rt, parentRect);
+            if (group is { enabled: true }) group.FitSelf(rt, parentRect);
             r = rt.Resolve(parentRect);
-            var sel = o.GetBehaviour<Selectable>();
             if (sel is not null && sel.enabled && !sel.interactable) greyed = true;
             rt.rect = r;
             rt.Canvas = this;
             rt.IsGreyed = greyed;
             rt.Clip = clip;
             elements.Add(rt);
-            if (o.GetBehaviour<RectMask>() is { enabled: true }) clip = clip is { } c ? c.Intersect(r) : r;
-            ArrangeChildren(o, r);
+            if (mask is { enabled: true }) clip = clip is { } c ? c.Intersect(r) : r;
+            if (group is { enabled: true }) group.Arrange(r);
         }
 
         var kids = o.Transform.Children;
         for (int i = 0; i < kids.Count; i++) Walk(kids[i].Owner, r, greyed, clip);
+    }
+
+    /// <summary>
+    /// The first live behaviour of each kind layout reads, found in one look over the object's
+    /// behaviours: the layout runs every frame over every shown UI object.
+    /// </summary>
+    private static (RectTransform? Rect, LayoutGroup? Group, Selectable? Control, RectMask? Mask) LayoutParts(SceneObject o)
+    {
+        RectTransform? rt = null;
+        LayoutGroup? group = null;
+        Selectable? sel = null;
+        RectMask? mask = null;
+        var list = o.Behaviours;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var b = list[i];
+            if (b.IsDestroyed) continue;
+            switch (b)
+            {
+                case RectTransform x:
+                    rt ??= x;
+                    break;
+                case LayoutGroup x:
+                    group ??= x;
+                    break;
+                case Selectable x:
+                    sel ??= x;
+                    break;
+                case RectMask x:
+                    mask ??= x;
+                    break;
+            }
+        }
+
+        return (rt, group, sel, mask);
     }
 
     private static void ArrangeChildren(SceneObject o, UiRect r)

@@ -16,6 +16,32 @@ public class TrackBuilderTests
         return (scene, track);
     }
 
+    // Every object's place, state and behaviours, with what a collider or trigger covers.
+    private static List<string> Fingerprint(Scene scene) => scene.Objects.Select(o =>
+    {
+        var parts = o.Behaviours.Select(b => b switch
+        {
+            BoxCollider box => $"{b.GetType().Name}({box.size} {box.center} {box.isTrigger})",
+            MeshCollider mesh => $"{b.GetType().Name}({mesh.mesh?.Positions.Length} {mesh.isGround})",
+            _ => b.GetType().Name,
+        });
+        return $"{o.Path} {o.ActiveSelf} {o.Layer} {o.Tag} {o.Transform.Position} {o.Transform.Rotation} {string.Join(",", parts)}";
+    }).ToList();
+
+    [Theory]
+    [InlineData("harbour_ring")]
+    [InlineData("pine_valley")]
+    public void A_track_built_for_nobody_to_watch_has_the_same_objects_and_volumes_and_less_scenery(string id)
+    {
+        var seen = Build(id).Scene;
+        var engine = new GameEngine(new EngineOptions { RethrowHookExceptions = true, Unseen = true });
+        var unseen = engine.Scenes.LoadFixture(id, s => TrackBuilder.Build(s, TrackLibrary.Load(id)));
+
+        Assert.Equal(Fingerprint(seen), Fingerprint(unseen));
+        static int Trees(Scene s) => s.FindByPath("Track/Trees")!.GetBehaviour<MeshFilter>()!.mesh!.Positions.Length;
+        Assert.True(Trees(unseen) < Trees(seen));
+    }
+
     [Theory]
     [InlineData("harbour_ring")]
     [InlineData("summit_loop")]

@@ -95,6 +95,59 @@ public class SceneTests
         Assert.Equal(new[] { "ai1", "ai2", "ai3" }, into.Select(o => o.Name));
     }
 
+    [Theory]
+    [InlineData("object shown")]
+    [InlineData("parent shown")]
+    [InlineData("behaviour enabled")]
+    [InlineData("awake, hidden, shown")]
+    public void A_waiting_behaviour_starts_once_before_its_first_update_when_it_may_run_frames_later(string how)
+    {
+        var engine = NewEngine();
+        SceneObject parent = null!, obj = null!;
+        Marker m = null!;
+        engine.Scenes.LoadFixture("t", s =>
+        {
+            parent = s.CreateObject("parent");
+            obj = s.CreateObject("waiting", parent);
+            m = obj.AddBehaviour<Marker>();
+            if (how == "object shown") obj.SetActive(false);
+            if (how == "parent shown") parent.SetActive(false);
+            if (how == "behaviour enabled") m.enabled = false;
+        });
+        if (how == "awake, hidden, shown") obj.SetActive(false);
+        engine.RunFrames(5);
+        Assert.Equal(0, m.Starts);
+
+        if (how is "object shown" or "awake, hidden, shown") obj.SetActive(true);
+        if (how == "parent shown") parent.SetActive(true);
+        if (how == "behaviour enabled") m.enabled = true;
+        engine.RunFrames(3);
+        Assert.Equal(1, m.Starts);
+        Assert.Equal(0, m.UpdatesBeforeStart);
+        Assert.Equal(3, m.Updates);
+    }
+
+    [Fact]
+    public void Lookups_by_type_follow_behaviours_added_and_destroyed_after_an_earlier_lookup()
+    {
+        var engine = NewEngine();
+        engine.Scenes.LoadFixture("t", s => s.CreateObject("a").AddBehaviour<Marker>());
+        var scene = engine.ActiveScene;
+        var into = new List<Marker>();
+        scene.FindObjectsOfType(into);
+        Assert.Equal(new[] { "a" }, into.Select(m => m.Name));
+
+        scene.CreateObject("b").AddBehaviour<Marker>();
+        scene.FindObjectsOfType(into);
+        Assert.Equal(new[] { "a", "b" }, into.Select(m => m.Name));
+
+        scene.Destroy(scene.FindByName("a"));
+        engine.RunFrame(1 / 60.0);
+        scene.FindObjectsOfType(into);
+        Assert.Equal(new[] { "b" }, into.Select(m => m.Name));
+        Assert.Equal("b", scene.FindObjectOfType<Behaviour>()!.Name);
+    }
+
     private sealed class Wired : Behaviour
     {
         public SceneObject? Part;
