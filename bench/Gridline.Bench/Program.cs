@@ -15,6 +15,7 @@ namespace Gridline.Bench;
 /// dotnet run -c Release --project bench/Gridline.Bench -- --scene-race  whole races on track scenes 1 and 7 (see SceneRaceBench)
 /// dotnet run -c Release --project bench/Gridline.Bench -- render   the renderer in a window (xvfb-run when there is no display)
 /// dotnet run -c Release --project bench/Gridline.Bench -- render-race  a race frame of track scene 1 against an empty frame, in a window
+/// dotnet run -c Release --project bench/Gridline.Bench -- render-passes  where a window frame's time goes, pass by pass (see RenderPassBench)
 /// </summary>
 public static class Program
 {
@@ -25,6 +26,7 @@ public static class Program
         if (args.Contains("--scene-race")) return SceneRaceBench.Run(args);
         if (args.Length > 0 && args[0] == "render-race") return SceneRaceBench.RunWindowed(args);
         if (args.Length > 0 && args[0] == "render") return RenderBench.Run(args);
+        if (args.Length > 0 && args[0] == "render-passes") return RenderPassBench.Run(args);
         IConfig? config = null;
         if (args.Contains("--short"))
         {

@@ -105,6 +105,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public RenderStats Stats { get; private set; }
 
+    /// <summary>Per-pass times for the F3 overlay; the host marks the UI and the swap itself.</summary>
+    public PassTimer Timer { get; } = new();
+
     public int MeshUploads => meshes.Uploads;
 
     public int MeshesOnGpu => meshes.Count;
@@ -154,6 +157,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         Raylib.ClearBackground(ToRl(camera.backgroundColor));
         DrawSky(camera, light, camRot, aspect, width, height);
+        Timer.Mark(RenderPass.Sky);
 
         var nativeCam = new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, camera.fieldOfView, CameraProjection.Perspective);
         Raylib.BeginMode3D(nativeCam);
@@ -215,8 +219,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         DrawBatches(ref stats);
+        Timer.Mark(RenderPass.Opaque);
 
         if (casters.Count > 0) DrawShadows(light!, shadowDist, nativeCam, proj, view, width, height, ref stats);
+        Timer.Mark(RenderPass.Shadows);
 
         if (transparent.Count > 0)
         {
@@ -233,11 +239,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.EnableDepthMask();
         }
 
+        Timer.Mark(RenderPass.Transparent);
         DrawParticles(scene, camRot, camPos, light, ref stats);
         Raylib.EndMode3D();
         Raylib.EndTextureMode();
+        Timer.Mark(RenderPass.Particles);
 
         Present(camera, width, height);
+        Timer.Mark(RenderPass.Post);
         if (frame % 120 == 0)
         {
             meshes.Sweep(frame - 240);
