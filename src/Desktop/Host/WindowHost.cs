@@ -83,7 +83,7 @@ internal sealed class WindowHost : IScreenCapture, IDisposable
         cameraKey = CameraKey(settings.Bindings);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         var wanted = options.Size ?? (settings.WindowWidth, settings.WindowHeight);
 
         // The displays can only be asked once the window library is up: open within the general

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Diagnostics.CodeAnalysis;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Gridline.Desktop.Rendering;
@@ -25,11 +24,9 @@ internal enum RenderPass
 /// the threads that would have overlapped. Off, a mark costs nothing.
 /// </summary>
 [SuppressMessage("ApiDesign", "RS0030", Justification = "The overlay reports how long the machine took to draw; nothing in the game reads these times.")]
-internal sealed unsafe class PassTimer
+internal sealed class PassTimer
 {
     public const int PassCount = (int)RenderPass.Swap + 1;
-
-    private static readonly delegate* unmanaged<void> GlFinish = LoadGlFinish();
 
     private readonly long[] ticks = new long[PassCount];
     private long last;
@@ -38,7 +35,7 @@ internal sealed unsafe class PassTimer
     public bool Synced { get; set; }
 
     /// <summary>Whether this machine's GL library could be asked to finish (else the times are CPU-side only).</summary>
-    public static bool CanFinish => GlFinish != null;
+    public static bool CanFinish => NativeGl.CanFinish;
 
     /// <summary>Frames recorded since the last <see cref="TakeAverages"/>.</summary>
     public int Frames { get; private set; }
@@ -78,20 +75,6 @@ internal sealed unsafe class PassTimer
     private static void Finish()
     {
         Rlgl.DrawRenderBatchActive();
-        if (GlFinish != null) GlFinish();
-    }
-
-    private static delegate* unmanaged<void> LoadGlFinish()
-    {
-        string[] names = OperatingSystem.IsWindows() ? ["opengl32.dll"]
-            : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
-            : ["libGL.so.1", "libGL.so"];
-        foreach (var name in names)
-        {
-            if (NativeLibrary.TryLoad(name, out var lib) && NativeLibrary.TryGetExport(lib, "glFinish", out var fn))
-                return (delegate* unmanaged<void>)fn;
-        }
-
-        return null;
+        NativeGl.Finish();
     }
 }

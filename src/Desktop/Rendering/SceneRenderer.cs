@@ -23,15 +23,18 @@ internal struct RenderStats
 }
 
 /// <summary>
-/// Draws the scene from its current camera into an off-screen image, then onto the window
-/// through the camera's image effects. Meshes and textures are uploaded once and again only
-/// when their version changes; nothing is allocated per frame once the scene's objects are known.
+/// Draws the scene from its current camera straight into the window, or, when the quality level
+/// smooths edges or the camera's motion blur is on, into an off-screen image that reaches the
+/// window through those passes. Meshes and textures are uploaded once and again only when their
+/// version changes; nothing is allocated per frame once the scene's objects are known.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
     private const int GlZero = 0;
+    private const int GlOne = 1;
     private const int GlDstAlpha = 0x0304;
     private const int GlFuncAdd = 0x8006;
+    private const float VignetteStrength = 0.22f;
     private const float ShadowKeep = 0.58f;
 
     private readonly GpuCache<MediaMesh, RlMesh[]> meshes;
@@ -65,7 +68,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private int shViewPos, shFade;
     private Vector3 lightDirection;
     private readonly Dictionary<MediaMesh, List<Matrix4x4>> shadowBatches = new(ReferenceEqualityComparer.Instance);
-    private int skyRes, skyRight, skyUp, skyForward, skyZenith, skyHorizon, skyGround, skySunDir, skySunColor;
+    private int skyRight, skyUp, skyForward, skyZenith, skyHorizon, skyGround, skySunDir, skySunColor, skyVignette;
     private int blurPrev, blurAmount, finalTexel;
 
     public SceneRenderer()
@@ -81,8 +84,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         shViewPos = Raylib.GetShaderLocation(shadow, "viewPos");
         shFade = Raylib.GetShaderLocation(shadow, "shadowFade");
 
-        sky = Raylib.LoadShaderFromMemory(null!, Shaders.SkyFragment);
-        skyRes = Raylib.GetShaderLocation(sky, "resolution");
+        sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
+        skyVignette = Raylib.GetShaderLocation(sky, "vignette");
         skyRight = Raylib.GetShaderLocation(sky, "camRight");
         skyUp = Raylib.GetShaderLocation(sky, "camUp");
         skyForward = Raylib.GetShaderLocation(sky, "camForward");
@@ -128,19 +131,28 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Render(Scene scene, QualitySettings quality, int width, int height)
     {
         frame++;
-        EnsureTargets(width, height);
         var camera = Camera.Current(scene);
         var stats = default(RenderStats);
         HasView = false;
-
-        Raylib.BeginTextureMode(sceneTarget);
         if (camera is null)
         {
             Raylib.ClearBackground(RlColor.Black);
-            Raylib.EndTextureMode();
-            Present(null, width, height);
+            accumValid = false;
             Stats = stats;
             return;
+        }
+
+        var blurFx = camera.GetEffect<MotionBlurEffect>();
+        bool blurring = blurFx is { enabled: true } && camera.enabled;
+        bool offScreen = blurring || quality.EdgeSmoothing;
+        if (offScreen)
+        {
+            EnsureTargets(width, height);
+            Raylib.BeginTextureMode(sceneTarget);
+        }
+        else
+        {
+            accumValid = false;
         }
 
         var light = scene.FindObjectOfType<Light>();
@@ -155,15 +167,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         LastProjection = proj;
         HasView = true;
 
-        Raylib.ClearBackground(ToRl(camera.backgroundColor));
-        DrawSky(camera, light, camRot, aspect, width, height);
-        Timer.Mark(RenderPass.Sky);
+        // The opaque scene and then the sky cover every pixel, so only depth needs clearing.
+        Rlgl.DrawRenderBatchActive();
+        if (NativeGl.CanClear) NativeGl.ClearDepth();
+        else Raylib.ClearBackground(ToRl(camera.backgroundColor));
 
         var nativeCam = new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, camera.fieldOfView, CameraProjection.Perspective);
         Raylib.BeginMode3D(nativeCam);
         Rlgl.SetMatrixProjection(ViewMath.ToRaylib(proj));
         Rlgl.SetMatrixModelView(ViewMath.ToRaylib(view));
-        SetFrameUniforms(light, camPos);
+        // Without a last pass to the window, the scene's own shaders darken the corners.
+        var vignette = new Vector3(offScreen ? 0f : VignetteStrength, 1f / width, 1f / height);
+        SetFrameUniforms(light, camPos, vignette);
 
         scene.FindObjectsOfType(renderers);
         transparent.Clear();
@@ -221,7 +236,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawBatches(ref stats);
         Timer.Mark(RenderPass.Opaque);
 
-        if (casters.Count > 0) DrawShadows(light!, shadowDist, nativeCam, proj, view, width, height, ref stats);
+        DrawSky(camera, light, camRot, aspect, vignette);
+        Timer.Mark(RenderPass.Sky);
+
+        if (casters.Count > 0) DrawShadows(shadowDist, nativeCam, proj, view, viewProj, width, height, ref stats);
         Timer.Mark(RenderPass.Shadows);
 
         if (transparent.Count > 0)
@@ -242,11 +260,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Timer.Mark(RenderPass.Transparent);
         DrawParticles(scene, camRot, camPos, light, ref stats);
         Raylib.EndMode3D();
-        Raylib.EndTextureMode();
         Timer.Mark(RenderPass.Particles);
 
-        Present(camera, width, height);
-        Timer.Mark(RenderPass.Post);
+        if (offScreen)
+        {
+            Raylib.EndTextureMode();
+            Present(blurring ? blurFx : null, width, height);
+            Timer.Mark(RenderPass.Post);
+        }
         if (frame % 120 == 0)
         {
             meshes.Sweep(frame - 240);
@@ -346,20 +367,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private void SetFrameUniforms(Light? light, Vector3 camPos)
+    private void SetFrameUniforms(Light? light, Vector3 camPos, Vector3 vignette)
     {
         var dir = light is null ? Vector3.Normalize(new Vector3(-0.4f, -1f, 0.3f)) : SafeNormal(light.direction);
         var lc = light is null ? new Vector3(1f) : Rgb(light.color) * light.intensity;
         var amb = light is null ? new Vector3(0.45f) : Rgb(light.ambient);
         var fog = light is null ? new Vector3(0.7f, 0.8f, 0.9f) : Rgb(light.fogColor);
         var range = light is null ? new Vector2(1e6f, 2e6f) : new Vector2(light.fogStart, light.fogEnd);
-        lit.SetFrame(dir, lc, amb, fog, range, camPos);
-        litInstanced.SetFrame(dir, lc, amb, fog, range, camPos);
+        lit.SetFrame(dir, lc, amb, fog, range, camPos, vignette);
+        litInstanced.SetFrame(dir, lc, amb, fog, range, camPos, vignette);
         Raylib.SetShaderValue(shadow, shViewPos, camPos, ShaderUniformDataType.Vec3);
         lightDirection = dir;
     }
 
-    private void DrawSky(Camera camera, Light? light, Quaternion camRot, float aspect, int width, int height)
+    /// <summary>
+    /// One quad at the far plane behind what is already drawn: the depth test leaves only the
+    /// pixels nothing covers to the sky's shader.
+    /// </summary>
+    private void DrawSky(Camera camera, Light? light, Quaternion camRot, float aspect, Vector3 vignette)
     {
         float tanY = MathF.Tan(camera.fieldOfView * MathF.PI / 360f);
         var right = Vector3.Transform(Vector3.UnitX, camRot) * tanY * aspect;
@@ -370,7 +395,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var ground = horizon * 0.8f;
         var sunDir = light is null ? new Vector3(0, -1, 0) : SafeNormal(light.direction);
         var sunCol = light is null ? Vector3.Zero : Rgb(light.color) * light.intensity;
-        Raylib.SetShaderValue(sky, skyRes, new Vector2(width, height), ShaderUniformDataType.Vec2);
+        Rlgl.DrawRenderBatchActive();
         Raylib.SetShaderValue(sky, skyRight, right, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(sky, skyUp, up, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(sky, skyForward, fwd, ShaderUniformDataType.Vec3);
@@ -379,9 +404,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(sky, skyGround, ground, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(sky, skySunDir, sunDir, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(sky, skySunColor, sunCol, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sky, skyVignette, vignette, ShaderUniformDataType.Vec3);
+        Rlgl.DisableDepthMask();
         Raylib.BeginShaderMode(sky);
-        Raylib.DrawRectangle(0, 0, width, height, RlColor.White);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.Vertex3f(-1f, -1f, 0f);
+        Rlgl.Vertex3f(1f, -1f, 0f);
+        Rlgl.Vertex3f(1f, 1f, 0f);
+        Rlgl.Vertex3f(-1f, 1f, 0f);
+        Rlgl.End();
         Raylib.EndShaderMode();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
     }
 
     private void NoteCaster(MeshRenderer r, MediaMesh mesh, Matrix4x4 world, Vector3 centre, float radius)
@@ -402,8 +437,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         casters.Add(new Caster(mesh, world, root));
     }
 
-    private void DrawShadows(Light light, float shadowDist, Camera3D nativeCam, Matrix4x4 proj, Matrix4x4 view, int width, int height, ref RenderStats stats)
+    private void DrawShadows(float shadowDist, Camera3D nativeCam, Matrix4x4 proj, Matrix4x4 view, Matrix4x4 viewProj, int width, int height, ref RenderStats stats)
     {
+        var area = ScreenArea.Empty;
         Raylib.SetShaderValue(shadow, shFade, new Vector2(ShadowKeep, Math.Max(shadowDist, 1f)), ShaderUniformDataType.Vec2);
         Rlgl.DrawRenderBatchActive();
 
@@ -423,7 +459,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 shadowBatches.Add(c.Mesh, list);
             }
 
-            list.Add(c.World * ShadowProjection(lightDirection, groundByRoot[c.Root] + 0.03f));
+            var flat = c.World * ShadowProjection(lightDirection, groundByRoot[c.Root] + 0.03f);
+            list.Add(flat);
+            area.Add(c.Mesh.BoundsMin, c.Mesh.BoundsMax, flat * viewProj);
             stats.Shadows++;
         }
 
@@ -459,20 +497,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
         Raylib.EndMode3D();
 
-        Rlgl.ColorMask(true, true, true, false);
-        Rlgl.SetBlendFactors(GlZero, GlDstAlpha, GlFuncAdd);
-        Raylib.BeginBlendMode(BlendMode.Custom);
-        Raylib.DrawRectangle(0, 0, width, height, RlColor.White);
-        Raylib.EndBlendMode();
-        Rlgl.ColorMask(false, false, false, true);
-        Raylib.DrawRectangle(0, 0, width, height, RlColor.White);
-        Rlgl.DrawRenderBatchActive();
+        // Colour times the light kept, and the kept light back to whole, in one pass over only
+        // the part of the image the flattened casters can reach.
         Rlgl.ColorMask(true, true, true, true);
+        if (area.Clip(width, height, out int x0, out int y0, out int x1, out int y1))
+        {
+            Rlgl.SetBlendFactorsSeparate(GlZero, GlDstAlpha, GlOne, GlZero, GlFuncAdd, GlFuncAdd);
+            Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+            Raylib.DrawRectangle(x0, y0, x1 - x0, y1 - y0, RlColor.White);
+            Raylib.EndBlendMode();
+        }
 
         Raylib.BeginMode3D(nativeCam);
         Rlgl.SetMatrixProjection(ViewMath.ToRaylib(proj));
         Rlgl.SetMatrixModelView(ViewMath.ToRaylib(view));
-        _ = light;
     }
 
     private void DrawParticles(Scene scene, Quaternion camRot, Vector3 camPos, Light? light, ref RenderStats stats)
@@ -527,12 +565,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private void Present(Camera? camera, int width, int height)
+    private void Present(MotionBlurEffect? blurFx, int width, int height)
     {
         var src = new Rectangle(0, 0, width, -height);
-        var blurFx = camera?.GetEffect<MotionBlurEffect>();
         var source = sceneTarget;
-        if (blurFx is { enabled: true } && camera!.enabled)
+        if (blurFx is not null)
         {
             if (!accumValid)
             {
@@ -555,7 +592,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             accumValid = false;
         }
 
-        Raylib.ClearBackground(RlColor.Black);
         Raylib.SetShaderValue(final, finalTexel, new Vector2(1f / width, 1f / height), ShaderUniformDataType.Vec2);
         Raylib.BeginShaderMode(final);
         Raylib.DrawTextureRec(source.Texture, src, Vector2.Zero, RlColor.White);
@@ -650,7 +686,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private sealed class LitProgram : IDisposable
     {
         private readonly Shader shader;
-        private readonly int lightDir, lightColor, ambient, fogColor, fogRange, viewPos, surface;
+        private readonly int lightDir, lightColor, ambient, fogColor, fogRange, viewPos, surface, vignette;
         private Vector3 lastSurface = new(-1);
         private RlMaterial material;
 
@@ -665,14 +701,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
             fogRange = Raylib.GetShaderLocation(shader, "fogRange");
             viewPos = Raylib.GetShaderLocation(shader, "viewPos");
             surface = Raylib.GetShaderLocation(shader, "surface");
+            vignette = Raylib.GetShaderLocation(shader, "vignette");
             material = Raylib.LoadMaterialDefault();
             material.Shader = shader;
         }
 
         public RlMaterial Material => material;
 
-        public void SetFrame(Vector3 dir, Vector3 light, Vector3 amb, Vector3 fog, Vector2 range, Vector3 camPos)
+        public void SetFrame(Vector3 dir, Vector3 light, Vector3 amb, Vector3 fog, Vector2 range, Vector3 camPos, Vector3 corners)
         {
+            Raylib.SetShaderValue(shader, vignette, corners, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(shader, lightDir, dir, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(shader, lightColor, light, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(shader, ambient, amb, ShaderUniformDataType.Vec3);

@@ -68,6 +68,7 @@ internal static class Shaders
         uniform vec2 fogRange;
         uniform vec3 viewPos;
         uniform vec3 surface; // x: unlit, y: gloss, z: texture scale
+        uniform vec3 vignette; // x: strength (0 when a later pass adds it), yz: 1 / window size
         out vec4 finalColor;
         void main()
         {
@@ -92,6 +93,7 @@ internal static class Shaders
                 float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
                 colour = mix(colour, fogColor, fog * fog * (3.0 - 2.0 * fog));
             }
+            colour *= 1.0 - vignette.x * smoothstep(0.35, 0.85, length((gl_FragCoord.xy * vignette.yz - 0.5) * vec2(1.2, 1.0)));
             finalColor = vec4(colour, base.a);
         }
         """;
@@ -128,29 +130,49 @@ internal static class Shaders
         }
         """;
 
-    /// <summary>A sky from the camera's view ray: haze at the horizon, deeper blue above, a soft sun.</summary>
-    public const string SkyFragment = """
+    /// <summary>
+    /// The sky as one quad at the far plane, drawn after the opaque scene so that only the pixels
+    /// nothing covers are shaded: the view ray of each corner is interpolated across it.
+    /// </summary>
+    public const string SkyVertex = """
         #version 330
-        uniform vec2 resolution;
+        in vec3 vertexPosition;
         uniform vec3 camRight;
         uniform vec3 camUp;
         uniform vec3 camForward;
+        out vec3 viewRay;
+        void main()
+        {
+            viewRay = camForward + vertexPosition.x * camRight + vertexPosition.y * camUp;
+            gl_Position = vec4(vertexPosition.xy, 1.0, 1.0);
+        }
+        """;
+
+    /// <summary>A sky from the camera's view ray: haze at the horizon, deeper blue above, a soft sun.</summary>
+    public const string SkyFragment = """
+        #version 330
+        in vec3 viewRay;
         uniform vec3 zenithColor;
         uniform vec3 horizonColor;
         uniform vec3 groundColor;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
+        uniform vec3 vignette;
         out vec4 finalColor;
         void main()
         {
-            vec2 ndc = gl_FragCoord.xy / resolution * 2.0 - 1.0;
-            vec3 dir = normalize(camForward + ndc.x * camRight + ndc.y * camUp);
+            vec3 dir = normalize(viewRay);
             float up = dir.y;
-            vec3 sky = mix(horizonColor, zenithColor, pow(clamp(up, 0.0, 1.0), 0.55));
-            vec3 below = mix(horizonColor, groundColor, clamp(-up * 4.0, 0.0, 1.0));
-            vec3 colour = up >= 0.0 ? sky : below;
-            float sun = max(dot(dir, -sunDir), 0.0);
-            colour += sunColor * (pow(sun, 400.0) * 0.9 + pow(sun, 12.0) * 0.12);
+            vec3 colour = up >= 0.0
+                ? mix(horizonColor, zenithColor, pow(up, 0.55))
+                : mix(horizonColor, groundColor, min(-up * 4.0, 1.0));
+            // The sun's disc (power 400) and glow (power 12) by repeated squaring rather than pow.
+            float s = max(dot(dir, -sunDir), 0.0);
+            float s2 = s * s, s4 = s2 * s2, s8 = s4 * s4, s16 = s8 * s8;
+            float s128 = s16 * s16; s128 *= s128; s128 *= s128;
+            float s400 = s128 * s128 * s128 * s16;
+            colour += sunColor * (s400 * 0.9 + s8 * s4 * 0.12);
+            colour *= 1.0 - vignette.x * smoothstep(0.35, 0.85, length((gl_FragCoord.xy * vignette.yz - 0.5) * vec2(1.2, 1.0)));
             finalColor = vec4(colour, 1.0);
         }
         """;
@@ -178,7 +200,8 @@ internal static class Shaders
 
     /// <summary>
     /// The last pass to the window: edge smoothing (the off-screen image has no multisampling,
-    /// so edges are softened along their direction, FXAA-style) and a gentle vignette.
+    /// so edges are softened along their direction, FXAA-style) and a gentle vignette. The five
+    /// taps that find an edge read texels whole (no filtering); only edges pay for filtered taps.
     /// </summary>
     public const string FinalFragment = """
         #version 330
@@ -189,11 +212,13 @@ internal static class Shaders
         float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
         void main()
         {
-            vec3 cM = texture(texture0, fragTexCoord).rgb;
-            vec3 cNW = texture(texture0, fragTexCoord + vec2(-1.0, -1.0) * texel).rgb;
-            vec3 cNE = texture(texture0, fragTexCoord + vec2(1.0, -1.0) * texel).rgb;
-            vec3 cSW = texture(texture0, fragTexCoord + vec2(-1.0, 1.0) * texel).rgb;
-            vec3 cSE = texture(texture0, fragTexCoord + vec2(1.0, 1.0) * texel).rgb;
+            ivec2 at = ivec2(fragTexCoord / texel);
+            ivec2 last = textureSize(texture0, 0) - 1;
+            vec3 cM = texelFetch(texture0, at, 0).rgb;
+            vec3 cNW = texelFetch(texture0, clamp(at + ivec2(-1, -1), ivec2(0), last), 0).rgb;
+            vec3 cNE = texelFetch(texture0, clamp(at + ivec2(1, -1), ivec2(0), last), 0).rgb;
+            vec3 cSW = texelFetch(texture0, clamp(at + ivec2(-1, 1), ivec2(0), last), 0).rgb;
+            vec3 cSE = texelFetch(texture0, clamp(at + ivec2(1, 1), ivec2(0), last), 0).rgb;
             float lM = luma(cM), lNW = luma(cNW), lNE = luma(cNE), lSW = luma(cSW), lSE = luma(cSE);
             float lMin = min(lM, min(min(lNW, lNE), min(lSW, lSE)));
             float lMax = max(lM, max(max(lNW, lNE), max(lSW, lSE)));
