@@ -74,6 +74,7 @@ public static class RenderPassBench
         var ms = new float[PassTimer.PassCount];
         double frameMs;
         long bytes;
+        RenderStats stats;
         using (var host = new WindowHost(engine, new WindowHostOptions { DataDir = dataDir, Size = (1280, 720), TargetFps = 0 }))
         {
             for (int i = 0; i < Warmup; i++) host.Step(Step);
@@ -86,6 +87,7 @@ public static class RenderPassBench
             host.Renderer.Timer.Synced = true;
             for (int i = 0; i < Frames; i++) host.Step(Step);
             host.Renderer.Timer.TakeAverages(ms);
+            stats = host.Renderer.Stats;
         }
 
         after?.Invoke();
@@ -93,7 +95,7 @@ public static class RenderPassBench
         var sb = new System.Text.StringBuilder();
         sb.Append(CultureInfo.InvariantCulture, $"{name,-6} {frameMs,7:F2} {(double)bytes / Frames,7:F1}");
         foreach (var v in ms) sb.Append(CultureInfo.InvariantCulture, $" {v,11:F2}");
-        sb.Append(CultureInfo.InvariantCulture, $" {ms.Sum(),6:F2}");
+        sb.Append(CultureInfo.InvariantCulture, $" {ms.Sum(),6:F2}   {stats.DrawCalls} draws, {stats.Triangles} triangles");
         Console.WriteLine(sb.ToString());
     }
 }

@@ -37,7 +37,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const float VignetteStrength = 0.22f;
     private const float ShadowKeep = 0.58f;
 
-    private readonly GpuCache<MediaMesh, RlMesh[]> meshes;
+    private readonly GpuCache<MediaMesh, GpuMesh> meshes;
     private readonly GpuCache<MediaTexture, Texture2D> textures;
     private readonly List<MeshRenderer> renderers = new();
     private readonly List<ParticleSystem> particleSystems = new();
@@ -63,6 +63,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private int targetWidth;
     private int targetHeight;
     private long frame;
+    private Frustum frustum;
 
     // Uniform locations.
     private int shViewPos, shFade;
@@ -73,7 +74,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public SceneRenderer()
     {
-        meshes = new GpuCache<MediaMesh, RlMesh[]>(new RaylibMeshUploader(), static m => m.Version);
+        meshes = new GpuCache<MediaMesh, GpuMesh>(new RaylibMeshUploader(), static m => m.Version);
         textures = new GpuCache<MediaTexture, Texture2D>(new RaylibTextureUploader(), static t => t.Version);
 
         lit = new LitProgram(Shaders.LitVertex, instanced: false);
@@ -162,7 +163,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var view = ViewMath.View(camPos, camRot);
         var proj = ViewMath.Perspective(camera.fieldOfView, aspect, camera.nearClip, camera.farClip);
         var viewProj = view * proj;
-        var frustum = Frustum.From(viewProj);
+        frustum = Frustum.From(viewProj);
         LastView = view;
         LastProjection = proj;
         HasView = true;
@@ -288,7 +289,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var list = pair.Value;
             if (list.Count == 0) continue;
             var (mesh, mat) = pair.Key;
-            var chunks = meshes.Get(mesh, frame);
+            var chunks = meshes.Get(mesh, frame).Parts;
             if (list.Count >= 3 && chunks.Length == 1)
             {
                 if (instanceBuffer.Length < list.Count) instanceBuffer = new Matrix4x4[Math.Max(list.Count, instanceBuffer.Length * 2)];
@@ -355,12 +356,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawMesh(MediaMesh mesh, Platform.Media.Material? mat, Matrix4x4 world, ref RenderStats stats)
     {
-        var chunks = meshes.Get(mesh, frame);
+        var gpu = meshes.Get(mesh, frame);
+        var chunks = gpu.Parts;
         if (chunks.Length == 0) return;
         lit.Prepare(mat, textures, frame);
         var m = ViewMath.ToRaylib(world);
         for (int c = 0; c < chunks.Length; c++)
         {
+            // A mesh cut by place draws only the parts in view.
+            if (chunks.Length > 1)
+            {
+                var (centre, radius) = WorldSphere(gpu.PartMin[c], gpu.PartMax[c], world);
+                if (!frustum.Intersects(centre, radius))
+                {
+                    stats.Culled++;
+                    continue;
+                }
+            }
+
             Raylib.DrawMesh(chunks[c], lit.Material, m);
             stats.DrawCalls++;
             stats.Triangles += chunks[c].TriangleCount;
@@ -469,7 +482,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             var list = pair.Value;
             if (list.Count == 0) continue;
-            var chunks = meshes.Get(pair.Key, frame);
+            var chunks = meshes.Get(pair.Key, frame).Parts;
             if (instanceBuffer.Length < list.Count) instanceBuffer = new Matrix4x4[Math.Max(list.Count, instanceBuffer.Length * 2)];
             for (int i = 0; i < list.Count; i++) instanceBuffer[i] = ViewMath.ToRaylib(list[i]);
             for (int k = 0; k < chunks.Length; k++)
@@ -649,10 +662,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return tex;
     }
 
-    private static (Vector3 Centre, float Radius) WorldSphere(MediaMesh mesh, Matrix4x4 world)
+    private static (Vector3 Centre, float Radius) WorldSphere(MediaMesh mesh, Matrix4x4 world) => WorldSphere(mesh.BoundsMin, mesh.BoundsMax, world);
+
+    private static (Vector3 Centre, float Radius) WorldSphere(Vector3 min, Vector3 max, Matrix4x4 world)
     {
-        var localCentre = (mesh.BoundsMin + mesh.BoundsMax) * 0.5f;
-        var extent = (mesh.BoundsMax - mesh.BoundsMin) * 0.5f;
+        var localCentre = (min + max) * 0.5f;
+        var extent = (max - min) * 0.5f;
         float sx = new Vector3(world.M11, world.M12, world.M13).Length();
         float sy = new Vector3(world.M21, world.M22, world.M23).Length();
         float sz = new Vector3(world.M31, world.M32, world.M33).Length();
