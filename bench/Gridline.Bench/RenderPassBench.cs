@@ -12,11 +12,12 @@ using Gridline.Platform.Media;
 namespace Gridline.Bench;
 
 /// <summary>
-/// dotnet run -c Release --project bench/Gridline.Bench -- render-passes
+/// dotnet run -c Release --project bench/Gridline.Bench -- render-passes [--race-only]
 ///   Where a window frame's time goes, pass by pass, as the F3 overlay shows it (the driver is
 ///   waited for after every pass): a bare frame (no camera), an empty frame (camera, light, sky)
-///   and a racing frame of track scene 1, each also timed unsynced for its true frame cost.
-///   Under xvfb-run when there is no display.
+///   and a racing frame of track scene 1, each also timed unsynced for its true frame cost; two
+///   rounds, or one racing frame only. Under xvfb-run when there is no display. On a busy
+///   machine LP_NUM_THREADS=1 (llvmpipe on one thread) gives steadier figures to compare.
 /// </summary>
 public static class RenderPassBench
 {
@@ -31,10 +32,15 @@ public static class RenderPassBench
 
         Console.WriteLine("pass times in ms per frame, synced (glFinish after each pass); 'frame' is the unsynced frame");
         Console.WriteLine(Header());
-        for (int round = 0; round < 2; round++)
+        bool raceOnly = args.Contains("--race-only");
+        for (int round = 0; round < (raceOnly ? 1 : 2); round++)
         {
-            Report("bare", Fixture(withCamera: false), null);
-            Report("empty", Fixture(withCamera: true), null);
+            if (!raceOnly)
+            {
+                Report("bare", Fixture(withCamera: false), null);
+                Report("empty", Fixture(withCamera: true), null);
+            }
+
             var race = SceneRaceBench.NewEngine();
             SceneRaceBench.LoadRace(race, GameScenes.FirstCareerTrack);
             while (GamePlay.countStart < GamePlay.RaceRunsAt + 2f) race.RunFrame(Step);

@@ -47,7 +47,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Comparison<TransparentDraw> backToFront = static (a, b) => b.Distance.CompareTo(a.Distance);
 
     private readonly LitProgram lit;
+    private readonly LitProgram litTextured;
     private readonly LitProgram litInstanced;
+    private readonly LitProgram litInstancedTextured;
     private readonly Dictionary<(MediaMesh Mesh, Platform.Media.Material? Material), List<Matrix4x4>> batches = new();
     private Matrix4x4[] instanceBuffer = new Matrix4x4[256];
     private Shader shadow;
@@ -77,8 +79,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         meshes = new GpuCache<MediaMesh, GpuMesh>(new RaylibMeshUploader(), static m => m.Version);
         textures = new GpuCache<MediaTexture, Texture2D>(new RaylibTextureUploader(), static t => t.Version);
 
-        lit = new LitProgram(Shaders.LitVertex, instanced: false);
-        litInstanced = new LitProgram(Shaders.LitInstancedVertex, instanced: true);
+        lit = new LitProgram(Shaders.LitVertex, instanced: false, textured: false);
+        litTextured = new LitProgram(Shaders.LitVertex, instanced: false, textured: true);
+        litInstanced = new LitProgram(Shaders.LitInstancedVertex, instanced: true, textured: false);
+        litInstancedTextured = new LitProgram(Shaders.LitInstancedVertex, instanced: true, textured: true);
 
         shadow = Raylib.LoadShaderFromMemory(Shaders.ShadowVertex, Shaders.ShadowFragment);
         shadow.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shadow, "instanceTransform");
@@ -294,8 +298,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 if (instanceBuffer.Length < list.Count) instanceBuffer = new Matrix4x4[Math.Max(list.Count, instanceBuffer.Length * 2)];
                 for (int i = 0; i < list.Count; i++) instanceBuffer[i] = ViewMath.ToRaylib(list[i]);
-                litInstanced.Prepare(mat, textures, frame);
-                DrawInstanced(chunks[0], litInstanced.Material, list.Count);
+                var program = mat?.MainTexture is null ? litInstanced : litInstancedTextured;
+                program.Prepare(mat, textures, frame);
+                DrawInstanced(chunks[0], program.Material, list.Count);
                 stats.DrawCalls++;
                 stats.Triangles += chunks[0].TriangleCount * list.Count;
             }
@@ -359,7 +364,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var gpu = meshes.Get(mesh, frame);
         var chunks = gpu.Parts;
         if (chunks.Length == 0) return;
-        lit.Prepare(mat, textures, frame);
+        var program = mat?.MainTexture is null ? lit : litTextured;
+        program.Prepare(mat, textures, frame);
         var m = ViewMath.ToRaylib(world);
         for (int c = 0; c < chunks.Length; c++)
         {
@@ -374,7 +380,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 }
             }
 
-            Raylib.DrawMesh(chunks[c], lit.Material, m);
+            Raylib.DrawMesh(chunks[c], program.Material, m);
             stats.DrawCalls++;
             stats.Triangles += chunks[c].TriangleCount;
         }
@@ -388,7 +394,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var fog = light is null ? new Vector3(0.7f, 0.8f, 0.9f) : Rgb(light.fogColor);
         var range = light is null ? new Vector2(1e6f, 2e6f) : new Vector2(light.fogStart, light.fogEnd);
         lit.SetFrame(dir, lc, amb, fog, range, camPos, vignette);
+        litTextured.SetFrame(dir, lc, amb, fog, range, camPos, vignette);
         litInstanced.SetFrame(dir, lc, amb, fog, range, camPos, vignette);
+        litInstancedTextured.SetFrame(dir, lc, amb, fog, range, camPos, vignette);
         Raylib.SetShaderValue(shadow, shViewPos, camPos, ShaderUniformDataType.Vec3);
         lightDirection = dir;
     }
@@ -690,14 +698,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         FreeTargets();
         Raylib.UnloadTexture(particleTexture);
         lit.Dispose();
+        litTextured.Dispose();
         litInstanced.Dispose();
+        litInstancedTextured.Dispose();
         Raylib.UnloadShader(shadow);
         Raylib.UnloadShader(sky);
         Raylib.UnloadShader(blur);
         Raylib.UnloadShader(final);
     }
 
-    /// <summary>The lit shader (plain or instanced) with its uniform locations and a material to draw with.</summary>
+    /// <summary>The lit shader (plain or instanced, textured or not) with its uniform locations and a material to draw with.</summary>
     private sealed class LitProgram : IDisposable
     {
         private readonly Shader shader;
@@ -705,9 +715,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         private Vector3 lastSurface = new(-1);
         private RlMaterial material;
 
-        public LitProgram(string vertex, bool instanced)
+        public LitProgram(string vertex, bool instanced, bool textured)
         {
-            shader = Raylib.LoadShaderFromMemory(vertex, Shaders.LitFragment);
+            shader = Raylib.LoadShaderFromMemory(vertex, textured ? Shaders.Textured(Shaders.LitFragment) : Shaders.LitFragment);
             if (instanced) shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
             lightDir = Raylib.GetShaderLocation(shader, "lightDir");
             lightColor = Raylib.GetShaderLocation(shader, "lightColor");

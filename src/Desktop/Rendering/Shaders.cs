@@ -3,6 +3,11 @@ namespace Gridline.Desktop.Rendering;
 /// <summary>The renderer's GLSL 330 programs.</summary>
 internal static class Shaders
 {
+    /// <summary>
+    /// The lit programs' vertex stage. The fog and the ray to the eye are worked out per vertex:
+    /// the ray is linear across a triangle anyway, and the fog changes too slowly to show the
+    /// difference, so the pixels are spared both.
+    /// </summary>
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -12,13 +17,19 @@ internal static class Shaders
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        out vec3 fragPosition;
+        uniform vec3 viewPos;
+        uniform vec2 fogRange;
+        out vec3 fragToEye;
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out vec3 fragNormal;
+        out float fragFog;
         void main()
         {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 world = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragToEye = viewPos - world;
+            float fog = clamp((length(fragToEye) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            fragFog = fog * fog * (3.0 - 2.0 * fog);
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
@@ -38,14 +49,19 @@ internal static class Shaders
         in vec4 vertexColor;
         layout(location = 12) in mat4 instanceTransform;
         uniform mat4 mvp;
-        out vec3 fragPosition;
+        uniform vec3 viewPos;
+        uniform vec2 fogRange;
+        out vec3 fragToEye;
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out vec3 fragNormal;
+        out float fragFog;
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            fragPosition = world.xyz;
+            fragToEye = viewPos - world.xyz;
+            float fog = clamp((length(fragToEye) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            fragFog = fog * fog * (3.0 - 2.0 * fog);
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
             fragNormal = normalize(mat3(instanceTransform) * vertexNormal);
@@ -53,30 +69,37 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>
+    /// Lambert light with a sky-and-ground ambient, a Blinn highlight and fog. Compiled twice:
+    /// with <c>TEXTURED</c> defined it samples the material's texture and drops see-through
+    /// texels; without, a plain colour needs neither, and with no discard the driver can skip
+    /// shading pixels something nearer already covers.
+    /// </summary>
     public const string LitFragment = """
         #version 330
-        in vec3 fragPosition;
+        in vec3 fragToEye;
         in vec2 fragTexCoord;
         in vec4 fragColor;
         in vec3 fragNormal;
+        in float fragFog;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambientColor;
         uniform vec3 fogColor;
-        uniform vec2 fogRange;
-        uniform vec3 viewPos;
         uniform vec3 surface; // x: unlit, y: gloss, z: texture scale
         uniform vec3 vignette; // x: strength (0 when a later pass adds it), yz: 1 / window size
         out vec4 finalColor;
         void main()
         {
-            vec4 texel = texture(texture0, fragTexCoord * surface.z);
-            vec4 base = texel * colDiffuse * fragColor;
+        #ifdef TEXTURED
+            vec4 base = texture(texture0, fragTexCoord * surface.z) * colDiffuse * fragColor;
             if (base.a < 0.02) discard;
+        #else
+            vec4 base = colDiffuse * fragColor;
+        #endif
             vec3 colour = base.rgb;
-            float dist = length(viewPos - fragPosition);
             if (surface.x < 0.5)
             {
                 vec3 n = normalize(fragNormal);
@@ -85,18 +108,19 @@ internal static class Shaders
                 float diffuse = max(dot(n, toLight), 0.0);
                 // Sky light from above, a little bounce from the ground below.
                 vec3 ambient = ambientColor * (0.78 + 0.22 * n.y);
-                vec3 toEye = (viewPos - fragPosition) / max(dist, 0.0001);
-                vec3 halfway = normalize(toLight + toEye);
+                vec3 halfway = normalize(toLight + normalize(fragToEye));
                 float shininess = mix(6.0, 80.0, surface.y);
                 float specular = pow(max(dot(n, halfway), 0.0), shininess) * surface.y * diffuse;
                 colour = base.rgb * (ambient + lightColor * diffuse) + lightColor * specular * 0.6;
-                float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-                colour = mix(colour, fogColor, fog * fog * (3.0 - 2.0 * fog));
+                colour = mix(colour, fogColor, fragFog);
             }
             colour *= 1.0 - vignette.x * smoothstep(0.35, 0.85, length((gl_FragCoord.xy * vignette.yz - 0.5) * vec2(1.2, 1.0)));
             finalColor = vec4(colour, base.a);
         }
         """;
+
+    /// <summary>The lit fragment stage with the texture and its cut-out switched on.</summary>
+    public static string Textured(string source) => source.Replace("#version 330\n", "#version 330\n#define TEXTURED\n", StringComparison.Ordinal);
 
     /// <summary>
     /// Draws casters already flattened onto their ground (the instance matrices do it) and
