@@ -30,7 +30,7 @@ public static class RenderPassBench
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             return RenderBench.Relaunch(args);
 
-        Console.WriteLine("pass times in ms per frame, synced (glFinish after each pass); 'frame' is the unsynced frame");
+        Console.WriteLine("pass times in ms per frame, synced (glFinish after each pass); 'frame' is the unsynced frame, 'cpu' its processor time over all threads");
         Console.WriteLine(Header());
         bool raceOnly = args.Contains("--race-only");
         for (int round = 0; round < (raceOnly ? 1 : 2); round++)
@@ -69,7 +69,7 @@ public static class RenderPassBench
 
     private static string Header()
     {
-        var sb = new System.Text.StringBuilder("         frame  B/frame");
+        var sb = new System.Text.StringBuilder("         frame     cpu  B/frame");
         foreach (var name in Enum.GetNames<RenderPass>()) sb.Append(CultureInfo.InvariantCulture, $" {name.ToLowerInvariant(),11}");
         return sb.Append("   sum").ToString();
     }
@@ -78,16 +78,18 @@ public static class RenderPassBench
     {
         var dataDir = Path.Combine(Path.GetTempPath(), "gridline-bench-" + Guid.NewGuid().ToString("N"));
         var ms = new float[PassTimer.PassCount];
-        double frameMs;
+        double frameMs, cpuMs;
         long bytes;
         RenderStats stats;
         using (var host = new WindowHost(engine, new WindowHostOptions { DataDir = dataDir, Size = (1280, 720), TargetFps = 0 }))
         {
             for (int i = 0; i < Warmup; i++) host.Step(Step);
             long before = GC.GetAllocatedBytesForCurrentThread();
+            var cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
             long start = Stopwatch.GetTimestamp();
             for (int i = 0; i < Frames; i++) host.Step(Step);
             frameMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds / Frames;
+            cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMilliseconds / Frames;
             bytes = GC.GetAllocatedBytesForCurrentThread() - before;
 
             host.Renderer.Timer.Synced = true;
@@ -99,7 +101,7 @@ public static class RenderPassBench
         after?.Invoke();
         Directory.Delete(dataDir, recursive: true);
         var sb = new System.Text.StringBuilder();
-        sb.Append(CultureInfo.InvariantCulture, $"{name,-6} {frameMs,7:F2} {(double)bytes / Frames,7:F1}");
+        sb.Append(CultureInfo.InvariantCulture, $"{name,-6} {frameMs,7:F2} {cpuMs,7:F2} {(double)bytes / Frames,7:F1}");
         foreach (var v in ms) sb.Append(CultureInfo.InvariantCulture, $" {v,11:F2}");
         sb.Append(CultureInfo.InvariantCulture, $" {ms.Sum(),6:F2}   {stats.DrawCalls} draws, {stats.Triangles} triangles");
         Console.WriteLine(sb.ToString());

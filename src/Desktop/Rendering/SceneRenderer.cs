@@ -238,10 +238,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
             batch.Add(world);
         }
 
+        // Raylib blends everything; opaque surfaces and the sky only cost a read of the pixel under them for it.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         DrawBatches(ref stats);
         Timer.Mark(RenderPass.Opaque);
 
         DrawSky(camera, light, camRot, aspect, vignette);
+        Rlgl.EnableColorBlend();
         Timer.Mark(RenderPass.Sky);
 
         if (casters.Count > 0) DrawShadows(shadowDist, nativeCam, proj, view, viewProj, width, height, ref stats);
@@ -614,9 +618,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         Raylib.SetShaderValue(final, finalTexel, new Vector2(1f / width, 1f / height), ShaderUniformDataType.Vec2);
+        Rlgl.DisableColorBlend();
         Raylib.BeginShaderMode(final);
         Raylib.DrawTextureRec(source.Texture, src, Vector2.Zero, RlColor.White);
         Raylib.EndShaderMode();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     private static void Copy(RenderTexture2D from, RenderTexture2D to, Rectangle src)

@@ -225,7 +225,9 @@ internal static class Shaders
     /// <summary>
     /// The last pass to the window: edge smoothing (the off-screen image has no multisampling,
     /// so edges are softened along their direction, FXAA-style) and a gentle vignette. The five
-    /// taps that find an edge read texels whole (no filtering); only edges pay for filtered taps.
+    /// taps that find an edge read whole texels (no filtering); the blend along the edge takes
+    /// two filtered taps. Every pixel runs every line (a software rasteriser shades four at a
+    /// time and runs both sides of a branch), so the shader keeps to what an edge needs.
     /// </summary>
     public const string FinalFragment = """
         #version 330
@@ -233,34 +235,26 @@ internal static class Shaders
         uniform sampler2D texture0;
         uniform vec2 texel;
         out vec4 finalColor;
-        float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
+        const vec3 toLuma = vec3(0.299, 0.587, 0.114);
         void main()
         {
             ivec2 at = ivec2(fragTexCoord / texel);
             ivec2 last = textureSize(texture0, 0) - 1;
             vec3 cM = texelFetch(texture0, at, 0).rgb;
-            vec3 cNW = texelFetch(texture0, clamp(at + ivec2(-1, -1), ivec2(0), last), 0).rgb;
-            vec3 cNE = texelFetch(texture0, clamp(at + ivec2(1, -1), ivec2(0), last), 0).rgb;
-            vec3 cSW = texelFetch(texture0, clamp(at + ivec2(-1, 1), ivec2(0), last), 0).rgb;
-            vec3 cSE = texelFetch(texture0, clamp(at + ivec2(1, 1), ivec2(0), last), 0).rgb;
-            float lM = luma(cM), lNW = luma(cNW), lNE = luma(cNE), lSW = luma(cSW), lSE = luma(cSE);
+            float lM = dot(cM, toLuma);
+            float lNW = dot(texelFetch(texture0, clamp(at + ivec2(-1, -1), ivec2(0), last), 0).rgb, toLuma);
+            float lNE = dot(texelFetch(texture0, clamp(at + ivec2(1, -1), ivec2(0), last), 0).rgb, toLuma);
+            float lSW = dot(texelFetch(texture0, clamp(at + ivec2(-1, 1), ivec2(0), last), 0).rgb, toLuma);
+            float lSE = dot(texelFetch(texture0, clamp(at + ivec2(1, 1), ivec2(0), last), 0).rgb, toLuma);
             float lMin = min(lM, min(min(lNW, lNE), min(lSW, lSE)));
             float lMax = max(lM, max(max(lNW, lNE), max(lSW, lSE)));
-            vec3 c = cM;
-            if (lMax - lMin > max(0.04, lMax * 0.12))
-            {
-                vec2 dir = vec2(-((lNW + lNE) - (lSW + lSE)), (lNW + lSW) - (lNE + lSE));
-                float reduce = max((lNW + lNE + lSW + lSE) * 0.03125, 1.0 / 128.0);
-                float scale = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
-                dir = clamp(dir * scale, vec2(-8.0), vec2(8.0)) * texel;
-                vec3 a = 0.5 * (texture(texture0, fragTexCoord + dir * (1.0 / 3.0 - 0.5)).rgb +
-                                texture(texture0, fragTexCoord + dir * (2.0 / 3.0 - 0.5)).rgb);
-                vec3 b = a * 0.5 + 0.25 * (texture(texture0, fragTexCoord - dir * 0.5).rgb +
-                                           texture(texture0, fragTexCoord + dir * 0.5).rgb);
-                float lB = luma(b);
-                c = (lB < lMin || lB > lMax) ? a : b;
-            }
-
+            vec2 dir = vec2(-((lNW + lNE) - (lSW + lSE)), (lNW + lSW) - (lNE + lSE));
+            float reduce = max((lNW + lNE + lSW + lSE) * 0.03125, 1.0 / 128.0);
+            dir = clamp(dir / (min(abs(dir.x), abs(dir.y)) + reduce), vec2(-8.0), vec2(8.0)) * texel;
+            vec3 along = 0.5 * (texture(texture0, fragTexCoord - dir * (1.0 / 6.0)).rgb +
+                                texture(texture0, fragTexCoord + dir * (1.0 / 6.0)).rgb);
+            float edge = step(max(0.04, lMax * 0.12), lMax - lMin);
+            vec3 c = mix(cM, along, edge);
             vec2 d = fragTexCoord - 0.5;
             c *= 1.0 - 0.22 * smoothstep(0.35, 0.85, length(d * vec2(1.2, 1.0)));
             finalColor = vec4(c, 1.0);
