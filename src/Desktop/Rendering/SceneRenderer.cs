@@ -44,6 +44,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<TransparentDraw> transparent = new();
     private readonly Dictionary<Platform.Engine.Transform, float> groundByRoot = new(ReferenceEqualityComparer.Instance);
     private readonly List<Caster> casters = new();
+    private readonly Dictionary<Platform.Engine.Transform, int> areaOfRoot = new(ReferenceEqualityComparer.Instance);
+    private ScreenArea[] shadowAreas = new ScreenArea[16];
     private readonly Comparison<TransparentDraw> backToFront = static (a, b) => b.Distance.CompareTo(a.Distance);
 
     private readonly LitProgram lit;
@@ -464,7 +466,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawShadows(float shadowDist, Camera3D nativeCam, Matrix4x4 proj, Matrix4x4 view, Matrix4x4 viewProj, int width, int height, ref RenderStats stats)
     {
-        var area = ScreenArea.Empty;
+        areaOfRoot.Clear();
         Raylib.SetShaderValue(shadow, shFade, new Vector2(ShadowKeep, Math.Max(shadowDist, 1f)), ShaderUniformDataType.Vec2);
         Rlgl.DrawRenderBatchActive();
 
@@ -486,7 +488,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
             var flat = c.World * ShadowProjection(lightDirection, groundByRoot[c.Root] + 0.03f);
             list.Add(flat);
-            area.Add(c.Mesh.BoundsMin, c.Mesh.BoundsMax, flat * viewProj);
+            if (!areaOfRoot.TryGetValue(c.Root, out int a))
+            {
+                a = areaOfRoot.Count;
+                if (a == shadowAreas.Length) Array.Resize(ref shadowAreas, a * 2);
+                shadowAreas[a] = ScreenArea.Empty;
+                areaOfRoot.Add(c.Root, a);
+            }
+
+            shadowAreas[a].Add(c.Mesh.BoundsMin, c.Mesh.BoundsMax, flat * viewProj);
             stats.Shadows++;
         }
 
@@ -523,15 +533,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.EndMode3D();
 
         // Colour times the light kept, and the kept light back to whole, in one pass over only
-        // the part of the image the flattened casters can reach.
+        // the part of the image each object's flattened parts can reach. Where two objects'
+        // rectangles overlap, the second finds the light already whole and changes nothing.
         Rlgl.ColorMask(true, true, true, true);
-        if (area.Clip(width, height, out int x0, out int y0, out int x1, out int y1))
+        Rlgl.SetBlendFactorsSeparate(GlZero, GlDstAlpha, GlOne, GlZero, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        for (int i = 0; i < areaOfRoot.Count; i++)
         {
-            Rlgl.SetBlendFactorsSeparate(GlZero, GlDstAlpha, GlOne, GlZero, GlFuncAdd, GlFuncAdd);
-            Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-            Raylib.DrawRectangle(x0, y0, x1 - x0, y1 - y0, RlColor.White);
-            Raylib.EndBlendMode();
+            if (shadowAreas[i].Clip(width, height, out int x0, out int y0, out int x1, out int y1))
+                Raylib.DrawRectangle(x0, y0, x1 - x0, y1 - y0, RlColor.White);
         }
+
+        Raylib.EndBlendMode();
 
         Raylib.BeginMode3D(nativeCam);
         Rlgl.SetMatrixProjection(ViewMath.ToRaylib(proj));
