@@ -84,13 +84,15 @@ public static class RenderPassBench
         using (var host = new WindowHost(engine, new WindowHostOptions { DataDir = dataDir, Size = (1280, 720), TargetFps = 0 }))
         {
             for (int i = 0; i < Warmup; i++) host.Step(Step);
+            using var process = Process.GetCurrentProcess();
+            var cpu0 = process.TotalProcessorTime;
             long before = GC.GetAllocatedBytesForCurrentThread();
-            var cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
             long start = Stopwatch.GetTimestamp();
             for (int i = 0; i < Frames; i++) host.Step(Step);
             frameMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds / Frames;
-            cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMilliseconds / Frames;
             bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            process.Refresh();
+            cpuMs = (process.TotalProcessorTime - cpu0).TotalMilliseconds / Frames;
 
             host.Renderer.Timer.Synced = true;
             for (int i = 0; i < Frames; i++) host.Step(Step);

@@ -53,6 +53,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly LitProgram litInstanced;
     private readonly LitProgram litInstancedTextured;
     private readonly Dictionary<(MediaMesh Mesh, Platform.Media.Material? Material), List<Matrix4x4>> batches = new();
+    private readonly List<(MediaMesh Mesh, Platform.Media.Material? Material)> batchOrder = new();
+    private readonly Comparison<(MediaMesh Mesh, Platform.Media.Material? Material)> groundLast = static (a, b) => DrawRank(a.Mesh).CompareTo(DrawRank(b.Mesh));
     private Matrix4x4[] instanceBuffer = new Matrix4x4[256];
     private Shader shadow;
     private Shader sky;
@@ -235,6 +237,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 batch = new List<Matrix4x4>();
                 batches.Add((mesh, mat), batch);
+                batchOrder.Add((mesh, mat));
+                batchOrder.Sort(groundLast);
             }
 
             batch.Add(world);
@@ -294,11 +298,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     private void DrawBatches(ref RenderStats stats)
     {
-        foreach (var pair in batches)
+        for (int b = 0; b < batchOrder.Count; b++)
         {
-            var list = pair.Value;
+            var (mesh, mat) = batchOrder[b];
+            var list = batches[batchOrder[b]];
             if (list.Count == 0) continue;
-            var (mesh, mat) = pair.Key;
             var chunks = meshes.Get(mesh, frame).Parts;
             if (list.Count >= 3 && chunks.Length == 1)
             {
@@ -327,11 +331,28 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 if (pair.Value.Capacity > 0 && pair.Value.Count == 0 && !meshes.Contains(pair.Key.Mesh)) staleBatches.Add(pair.Key);
             }
 
-            foreach (var key in staleBatches) batches.Remove(key);
+            foreach (var key in staleBatches)
+            {
+                batches.Remove(key);
+                batchOrder.Remove(key);
+            }
         }
     }
 
     private readonly List<(MediaMesh, Platform.Media.Material?)> staleBatches = new();
+
+    /// <summary>
+    /// Things standing up (cars, trees, walls) are drawn before the flat things under them, and
+    /// flat things smallest first (the road before the ground it lies on): a pixel something
+    /// nearer has already covered is then not shaded again.
+    /// </summary>
+    private static float DrawRank(MediaMesh mesh)
+    {
+        var size = mesh.BoundsMax - mesh.BoundsMin;
+        float across = MathF.Max(size.X, size.Z);
+        bool flat = across > 20f && size.Y < across * 0.02f;
+        return flat ? 1e6f + across : 0f;
+    }
     private readonly List<MediaMesh> staleShadows = new();
 
     /// <summary>
