@@ -54,7 +54,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly LitProgram litInstancedTextured;
     private readonly Dictionary<(MediaMesh Mesh, Platform.Media.Material? Material), List<Matrix4x4>> batches = new();
     private readonly List<(MediaMesh Mesh, Platform.Media.Material? Material)> batchOrder = new();
-    private readonly Comparison<(MediaMesh Mesh, Platform.Media.Material? Material)> groundLast = static (a, b) => DrawRank(a.Mesh).CompareTo(DrawRank(b.Mesh));
+    private int flatBatches;
     private Matrix4x4[] instanceBuffer = new Matrix4x4[256];
     private Shader shadow;
     private Shader sky;
@@ -237,8 +237,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 batch = new List<Matrix4x4>();
                 batches.Add((mesh, mat), batch);
-                batchOrder.Add((mesh, mat));
-                batchOrder.Sort(groundLast);
+                // Standing things go before every flat one; each kind keeps the order it was met in,
+                // so coplanar flat surfaces (a kerb on its verge) still overlap as they always have.
+                if (IsFlat(mesh))
+                {
+                    batchOrder.Add((mesh, mat));
+                    flatBatches++;
+                }
+                else
+                {
+                    batchOrder.Insert(Math.Max(0, batchOrder.Count - flatBatches), (mesh, mat));
+                }
             }
 
             batch.Add(world);
@@ -336,22 +345,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 batches.Remove(key);
                 batchOrder.Remove(key);
             }
+
+            flatBatches = 0;
+            for (int i = batchOrder.Count - 1; i >= 0 && IsFlat(batchOrder[i].Mesh); i--) flatBatches++;
         }
     }
 
     private readonly List<(MediaMesh, Platform.Media.Material?)> staleBatches = new();
 
     /// <summary>
-    /// Things standing up (cars, trees, walls) are drawn before the flat things under them, and
-    /// flat things smallest first (the road before the ground it lies on): a pixel something
-    /// nearer has already covered is then not shaded again.
+    /// Broad and low (road, verges, ground): drawn after the things standing on them (cars,
+    /// trees, walls), so the pixels those cover are not shaded twice. Decided by the mesh's
+    /// bounds, which a new version of it keeps.
     /// </summary>
-    private static float DrawRank(MediaMesh mesh)
+    private static bool IsFlat(MediaMesh mesh)
     {
         var size = mesh.BoundsMax - mesh.BoundsMin;
         float across = MathF.Max(size.X, size.Z);
-        bool flat = across > 20f && size.Y < across * 0.02f;
-        return flat ? 1e6f + across : 0f;
+        return across > 20f && size.Y < across * 0.02f;
     }
     private readonly List<MediaMesh> staleShadows = new();
 
