@@ -570,10 +570,27 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.ColorMask(true, true, true, true);
         Rlgl.SetBlendFactorsSeparate(GlZero, GlDstAlpha, GlOne, GlZero, GlFuncAdd, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+
+        // Many objects close together (a field of props) cover less as one rectangle round them all.
+        long separate = 0;
+        var all = ScreenArea.Empty;
         for (int i = 0; i < areaOfRoot.Count; i++)
         {
-            if (shadowAreas[i].Clip(width, height, out int x0, out int y0, out int x1, out int y1))
-                Raylib.DrawRectangle(x0, y0, x1 - x0, y1 - y0, RlColor.White);
+            all.Add(shadowAreas[i]);
+            if (shadowAreas[i].Clip(width, height, out int x0, out int y0, out int x1, out int y1)) separate += (long)(x1 - x0) * (y1 - y0);
+        }
+
+        if (all.Clip(width, height, out int ux0, out int uy0, out int ux1, out int uy1) && (long)(ux1 - ux0) * (uy1 - uy0) <= separate)
+        {
+            Raylib.DrawRectangle(ux0, uy0, ux1 - ux0, uy1 - uy0, RlColor.White);
+        }
+        else
+        {
+            for (int i = 0; i < areaOfRoot.Count; i++)
+            {
+                if (shadowAreas[i].Clip(width, height, out int x0, out int y0, out int x1, out int y1))
+                    Raylib.DrawRectangle(x0, y0, x1 - x0, y1 - y0, RlColor.White);
+            }
         }
 
         Raylib.EndBlendMode();

@@ -113,6 +113,14 @@ internal struct ScreenArea
         }
     }
 
+    /// <summary>Takes in everything <paramref name="other"/> covers.</summary>
+    public void Add(in ScreenArea other)
+    {
+        everything |= other.everything;
+        min = Vector2.Min(min, other.min);
+        max = Vector2.Max(max, other.max);
+    }
+
     /// <summary>The covered pixels inside a window of this size, a pixel wider each way; false when none are.</summary>
     public readonly bool Clip(int width, int height, out int x0, out int y0, out int x1, out int y1)
     {
