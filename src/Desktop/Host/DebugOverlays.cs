@@ -280,3 +280,62 @@ internal sealed class CameraModeNote
         return names;
     }
 }
+
+/// <summary>
+/// F3: frame time and what the renderer drew, and below it the time of each pass of the frame.
+/// While it is shown the renderer waits for the driver after every pass, so the pass times are
+/// true but the frame as a whole runs a little slower; the panel says so. Its text is rebuilt
+/// twice a second, so drawing it allocates nothing in between.
+/// </summary>
+internal sealed class FrameOverlay
+{
+    private const int FontSize = 16;
+    private const int LineHeight = 22;
+    private static readonly string[] PassNames = ["sky", "opaque", "shadows", "transparent", "particles", "post", "ui", "swap"];
+
+    private readonly float[] passMs = new float[PassTimer.PassCount];
+    private string text = string.Empty;
+    private string passText = string.Empty;
+    private int width;
+    private float sinceUpdate = 1f;
+    private float worst;
+    private float sum;
+    private int count;
+
+    public bool Visible { get; set; }
+
+    /// <summary>Pixels the panel takes from the top of the window.</summary>
+    public int Height => 8 + (2 * LineHeight) + 4;
+
+    public void Draw(RenderStats stats, PassTimer timer, float dt)
+    {
+        if (!Visible) return;
+        sinceUpdate += dt;
+        sum += dt;
+        count++;
+        worst = Math.Max(worst, dt);
+        if (sinceUpdate >= 0.5f)
+        {
+            float avg = sum / Math.Max(1, count);
+            text = string.Create(CultureInfo.InvariantCulture, $"{avg * 1000f:0.0} ms (worst {worst * 1000f:0.0})  draws {stats.DrawCalls}  tris {stats.Triangles}  culled {stats.Culled}  shadows {stats.Shadows}  particles {stats.Particles}");
+            timer.TakeAverages(passMs);
+            passText = PassLine(passMs);
+            width = Math.Max(Raylib.MeasureText(text, FontSize), Raylib.MeasureText(passText, FontSize));
+            sinceUpdate = sum = worst = 0f;
+            count = 0;
+        }
+
+        Raylib.DrawRectangle(8, 8, 12 + width, 2 * LineHeight + 4, new RlColor(0, 0, 0, 150));
+        Raylib.DrawText(text, 14, 13, FontSize, RlColor.RayWhite);
+        Raylib.DrawText(passText, 14, 13 + LineHeight, FontSize, new RlColor(255, 215, 40, 255));
+    }
+
+    /// <summary>"synced ms: sky 1.2  opaque 3.0 …"; synced because each pass was waited for.</summary>
+    internal static string PassLine(ReadOnlySpan<float> ms)
+    {
+        var sb = new System.Text.StringBuilder(PassTimer.CanFinish ? "synced ms (glFinish per pass):" : "ms per pass (CPU side, no glFinish):");
+        for (int i = 0; i < PassNames.Length && i < ms.Length; i++)
+            sb.Append(CultureInfo.InvariantCulture, $"  {PassNames[i]} {ms[i]:0.0}");
+        return sb.ToString();
+    }
+}

@@ -95,7 +95,7 @@ internal sealed class WindowHost : IScreenCapture, IDisposable
         // The sound device opens on a worker while the window opens here; it is joined before the
         // first frame, so nothing the race plays at its start is lost.
         var audioOpening = RaylibAudio.BeginOpen(options.Launch is { } launch ? () => launch.Mark("audio opened") : null);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         var wanted = options.Size ?? (settings.WindowWidth, settings.WindowHeight);
 
         // The displays can only be asked once the window library is up: open within the general
@@ -178,21 +178,25 @@ internal sealed class WindowHost : IScreenCapture, IDisposable
         renderer.Shake = NextShake((float)dt);
 
         Raylib.BeginDrawing();
+        var timer = renderer.Timer;
+        timer.BeginFrame();
 
         // A minimised window has no size: the game runs on, nothing is drawn.
         if (width > 0 && height > 0)
         {
             renderer.Render(scene, QualitySettings.For(engine), width, height);
             uiPainter.Paint(scene, width, height);
-            physicsOverlay.Draw(scene, renderer, overlay.Visible ? 40 : 8);
+            physicsOverlay.Draw(scene, renderer, overlay.Visible ? overlay.Height + 16 : 8);
             treeOverlay.Draw(scene, width, height);
             cameraNote.Draw((float)dt, width, height);
-            overlay.Draw(renderer.Stats, (float)dt);
+            overlay.Draw(renderer.Stats, timer, (float)dt);
+            timer.Mark(RenderPass.Ui);
             if (pendingShot is not null || screenshotKey) SaveShots();
         }
 
         Raylib.EndDrawing();
         if (FramesRun == 1 && options.Launch is { } clock) engine.Log.Info(clock.FirstFrameLine());
+        timer.Mark(RenderPass.Swap);
 
         audio?.Update(Camera.Current(scene)?.Transform.Position ?? Vector3.Zero);
         options.AfterFrame?.Invoke();
@@ -232,7 +236,12 @@ internal sealed class WindowHost : IScreenCapture, IDisposable
     /// </summary>
     private void HandleDebugKeys(InputState keys)
     {
-        if (keys.OverlayKeyDown("F3")) overlay.Visible = !overlay.Visible;
+        if (keys.OverlayKeyDown("F3"))
+        {
+            overlay.Visible = !overlay.Visible;
+            renderer.Timer.Synced = overlay.Visible;
+        }
+
         if (keys.OverlayKeyDown("F4")) physicsOverlay.Visible = !physicsOverlay.Visible;
         if (keys.OverlayKeyDown("F5")) treeOverlay.Visible = !treeOverlay.Visible;
         treeOverlay.HandleInput(keys);
@@ -352,35 +361,4 @@ internal sealed class WindowHost : IScreenCapture, IDisposable
         }
     }
 
-}
-
-/// <summary>F3: frame time and what the renderer drew; its text is rebuilt twice a second.</summary>
-internal sealed class FrameOverlay
-{
-    private string text = string.Empty;
-    private float sinceUpdate = 1f;
-    private float worst;
-    private float sum;
-    private int count;
-
-    public bool Visible { get; set; }
-
-    public void Draw(RenderStats stats, float dt)
-    {
-        if (!Visible) return;
-        sinceUpdate += dt;
-        sum += dt;
-        count++;
-        worst = Math.Max(worst, dt);
-        if (sinceUpdate >= 0.5f)
-        {
-            float avg = sum / Math.Max(1, count);
-            text = string.Create(CultureInfo.InvariantCulture, $"{avg * 1000f:0.0} ms (worst {worst * 1000f:0.0})  draws {stats.DrawCalls}  tris {stats.Triangles}  culled {stats.Culled}  shadows {stats.Shadows}  particles {stats.Particles}");
-            sinceUpdate = sum = worst = 0f;
-            count = 0;
-        }
-
-        Raylib.DrawRectangle(8, 8, 12 + (text.Length * 8), 24, new Raylib_cs.Color(0, 0, 0, 150));
-        Raylib.DrawText(text, 14, 13, 16, Raylib_cs.Color.RayWhite);
-    }
 }

@@ -6,6 +6,12 @@ internal interface IGpuUploader<in TSource, THandle>
     THandle Upload(TSource source);
 
     void Free(THandle handle);
+
+    /// <summary>
+    /// Writes a changed source into the GPU copy it already has, where that is possible (a
+    /// texture repainted at the same size); false means the copy must be freed and made again.
+    /// </summary>
+    bool TryRefresh(TSource source, THandle handle) => false;
 }
 
 /// <summary>
@@ -49,8 +55,12 @@ internal sealed class GpuCache<TSource, THandle>
         {
             e.LastUsed = frame;
             if (e.Version == version) return e.Handle;
-            uploader.Free(e.Handle);
-            e.Handle = uploader.Upload(source);
+            if (!uploader.TryRefresh(source, e.Handle))
+            {
+                uploader.Free(e.Handle);
+                e.Handle = uploader.Upload(source);
+            }
+
             e.Version = version;
             Uploads++;
             return e.Handle;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Raylib_cs;
 using MediaMesh = Gridline.Platform.Media.Mesh;
 using MediaTexture = Gridline.Platform.Media.Texture;
@@ -5,26 +6,79 @@ using MediaTexture = Gridline.Platform.Media.Texture;
 namespace Gridline.Desktop.Rendering;
 
 /// <summary>
-/// Uploads a mesh as one or more Raylib meshes: Raylib indexes with 16 bits, so a big mesh (a whole
-/// track's road) is cut into pieces of at most 65,535 vertices.
+/// A mesh on the GPU as one or more parts, each with its own bounds in the mesh's space, so a
+/// part out of view is not drawn.
 /// </summary>
-internal sealed unsafe class RaylibMeshUploader : IGpuUploader<MediaMesh, Mesh[]>
+internal sealed class GpuMesh
+{
+    public static readonly GpuMesh Empty = new([], [], []);
+
+    public GpuMesh(Mesh[] parts, Vector3[] partMin, Vector3[] partMax)
+    {
+        Parts = parts;
+        PartMin = partMin;
+        PartMax = partMax;
+    }
+
+    public Mesh[] Parts { get; }
+
+    public Vector3[] PartMin { get; }
+
+    public Vector3[] PartMax { get; }
+}
+
+/// <summary>
+/// Uploads a mesh as one or more Raylib meshes. A big mesh (all of a track's trees, its
+/// barriers) is cut by place into parts of a few thousand triangles, so the renderer can leave
+/// out the parts the camera cannot see; and Raylib indexes with 16 bits, so no part may use
+/// more than 65,535 vertices.
+/// </summary>
+internal sealed unsafe class RaylibMeshUploader : IGpuUploader<MediaMesh, GpuMesh>
 {
     private const int MaxVertices = 65535;
 
-    public Mesh[] Upload(MediaMesh source)
+    /// <summary>Meshes with more triangles than this are cut by place.</summary>
+    public const int SplitAbove = 8192;
+
+    /// <summary>The most triangles a part cut by place keeps.</summary>
+    public const int PartTriangles = 2048;
+
+    public GpuMesh Upload(MediaMesh source)
     {
-        if (source.VertexCount == 0 || source.Indices.Length == 0) return Array.Empty<Mesh>();
-        if (source.VertexCount <= MaxVertices) return new[] { Build(source, source.Indices, null, source.VertexCount) };
-        var pieces = MeshChunks.Split(source.Indices, source.VertexCount, MaxVertices);
-        var chunks = new Mesh[pieces.Count];
-        for (int i = 0; i < pieces.Count; i++) chunks[i] = Build(source, pieces[i].Indices, pieces[i].Vertices, pieces[i].Vertices.Length);
-        return chunks;
+        if (source.VertexCount == 0 || source.Indices.Length == 0) return GpuMesh.Empty;
+        if (source.Indices.Length / 3 <= SplitAbove && source.VertexCount <= MaxVertices)
+            return new GpuMesh([Build(source, source.Indices, null, source.VertexCount)], [source.BoundsMin], [source.BoundsMax]);
+
+        var groups = source.Indices.Length / 3 > SplitAbove
+            ? MeshChunks.SplitByPlace(source.Positions, source.Indices, PartTriangles)
+            : [source.Indices];
+        var parts = new List<Mesh>();
+        var mins = new List<Vector3>();
+        var maxs = new List<Vector3>();
+        foreach (var group in groups)
+        {
+            foreach (var (vertices, indices) in MeshChunks.Split(group, source.VertexCount, MaxVertices))
+            {
+                var lo = new Vector3(float.MaxValue);
+                var hi = new Vector3(float.MinValue);
+                foreach (int v in vertices)
+                {
+                    lo = Vector3.Min(lo, source.Positions[v]);
+                    hi = Vector3.Max(hi, source.Positions[v]);
+                }
+
+                parts.Add(Build(source, indices, vertices, vertices.Length));
+                mins.Add(lo);
+                maxs.Add(hi);
+            }
+        }
+
+        return new GpuMesh(parts.ToArray(), mins.ToArray(), maxs.ToArray());
     }
 
-    public void Free(Mesh[] handle)
+    public void Free(GpuMesh handle)
     {
-        foreach (var m in handle) Raylib.UnloadMesh(m);
+        foreach (var m in handle.Parts) Raylib.UnloadMesh(m);
     }
 
     private static Mesh Build(MediaMesh src, int[] indices, int[]? vertexOrder, int vertexCount)
@@ -64,9 +118,63 @@ internal sealed unsafe class RaylibMeshUploader : IGpuUploader<MediaMesh, Mesh[]
     internal static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 }
 
-/// <summary>Cuts a triangle list into pieces that each index at most a given number of vertices.</summary>
+/// <summary>Cuts a triangle list into pieces: by how many vertices they index, or by place.</summary>
 internal static class MeshChunks
 {
+    /// <summary>
+    /// Groups the triangles by where they lie: the set is halved across the longest side of its
+    /// triangles' centres until every group has at most <paramref name="maxTriangles"/>. Each
+    /// group is a triangle list over the original vertices; together they keep every triangle once.
+    /// </summary>
+    public static List<int[]> SplitByPlace(Vector3[] positions, int[] indices, int maxTriangles)
+    {
+        int count = indices.Length / 3;
+        var order = new int[count];
+        var centres = new Vector3[count];
+        for (int t = 0; t < count; t++)
+        {
+            order[t] = t;
+            centres[t] = (positions[indices[t * 3]] + positions[indices[(t * 3) + 1]] + positions[indices[(t * 3) + 2]]) / 3f;
+        }
+
+        var groups = new List<int[]>();
+        Halve(0, count);
+        return groups;
+
+        void Halve(int start, int length)
+        {
+            if (length <= Math.Max(1, maxTriangles))
+            {
+                var list = new int[length * 3];
+                for (int i = 0; i < length; i++)
+                {
+                    int t = order[start + i];
+                    list[i * 3] = indices[t * 3];
+                    list[(i * 3) + 1] = indices[(t * 3) + 1];
+                    list[(i * 3) + 2] = indices[(t * 3) + 2];
+                }
+
+                groups.Add(list);
+                return;
+            }
+
+            var lo = new Vector3(float.MaxValue);
+            var hi = new Vector3(float.MinValue);
+            for (int i = start; i < start + length; i++)
+            {
+                lo = Vector3.Min(lo, centres[order[i]]);
+                hi = Vector3.Max(hi, centres[order[i]]);
+            }
+
+            var size = hi - lo;
+            int axis = size.X >= size.Y && size.X >= size.Z ? 0 : size.Y >= size.Z ? 1 : 2;
+            Array.Sort(order, start, length, Comparer<int>.Create((a, b) => centres[a][axis].CompareTo(centres[b][axis])));
+            int half = length / 2;
+            Halve(start, half);
+            Halve(start + half, length - half);
+        }
+    }
+
     /// <summary>Each piece lists the original vertices it uses and its triangles re-indexed into that list.</summary>
     public static List<(int[] Vertices, int[] Indices)> Split(int[] indices, int vertexCount, int maxVertices)
     {

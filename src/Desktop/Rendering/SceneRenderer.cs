@@ -23,29 +23,38 @@ internal struct RenderStats
 }
 
 /// <summary>
-/// Draws the scene from its current camera into an off-screen image, then onto the window
-/// through the camera's image effects. Meshes and textures are uploaded once and again only
-/// when their version changes; nothing is allocated per frame once the scene's objects are known.
+/// Draws the scene from its current camera straight into the window, or, when the quality level
+/// smooths edges or the camera's motion blur is on, into an off-screen image that reaches the
+/// window through those passes. Meshes and textures are uploaded once and again only when their
+/// version changes; nothing is allocated per frame once the scene's objects are known.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
     private const int GlZero = 0;
+    private const int GlOne = 1;
     private const int GlDstAlpha = 0x0304;
     private const int GlFuncAdd = 0x8006;
+    private const float VignetteStrength = 0.22f;
     private const float ShadowKeep = 0.58f;
 
-    private readonly GpuCache<MediaMesh, RlMesh[]> meshes;
+    private readonly GpuCache<MediaMesh, GpuMesh> meshes;
     private readonly GpuCache<MediaTexture, Texture2D> textures;
     private readonly List<MeshRenderer> renderers = new();
     private readonly List<ParticleSystem> particleSystems = new();
     private readonly List<TransparentDraw> transparent = new();
     private readonly Dictionary<Platform.Engine.Transform, float> groundByRoot = new(ReferenceEqualityComparer.Instance);
     private readonly List<Caster> casters = new();
+    private readonly Dictionary<Platform.Engine.Transform, int> areaOfRoot = new(ReferenceEqualityComparer.Instance);
+    private ScreenArea[] shadowAreas = new ScreenArea[16];
     private readonly Comparison<TransparentDraw> backToFront = static (a, b) => b.Distance.CompareTo(a.Distance);
 
     private readonly LitProgram lit;
+    private readonly LitProgram litTextured;
     private readonly LitProgram litInstanced;
+    private readonly LitProgram litInstancedTextured;
     private readonly Dictionary<(MediaMesh Mesh, Platform.Media.Material? Material), List<Matrix4x4>> batches = new();
+    private readonly List<(MediaMesh Mesh, Platform.Media.Material? Material)> batchOrder = new();
+    private int flatBatches;
     private Matrix4x4[] instanceBuffer = new Matrix4x4[256];
     private Shader shadow;
     private Shader sky;
@@ -60,29 +69,32 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private int targetWidth;
     private int targetHeight;
     private long frame;
+    private Frustum frustum;
 
     // Uniform locations.
     private int shViewPos, shFade;
     private Vector3 lightDirection;
     private readonly Dictionary<MediaMesh, List<Matrix4x4>> shadowBatches = new(ReferenceEqualityComparer.Instance);
-    private int skyRes, skyRight, skyUp, skyForward, skyZenith, skyHorizon, skyGround, skySunDir, skySunColor;
+    private int skyRight, skyUp, skyForward, skyZenith, skyHorizon, skyGround, skySunDir, skySunColor, skyVignette;
     private int blurPrev, blurAmount, finalTexel;
 
     public SceneRenderer()
     {
-        meshes = new GpuCache<MediaMesh, RlMesh[]>(new RaylibMeshUploader(), static m => m.Version);
+        meshes = new GpuCache<MediaMesh, GpuMesh>(new RaylibMeshUploader(), static m => m.Version);
         textures = new GpuCache<MediaTexture, Texture2D>(new RaylibTextureUploader(), static t => t.Version);
 
-        lit = new LitProgram(Shaders.LitVertex, instanced: false);
-        litInstanced = new LitProgram(Shaders.LitInstancedVertex, instanced: true);
+        lit = new LitProgram(Shaders.LitVertex, instanced: false, textured: false);
+        litTextured = new LitProgram(Shaders.LitVertex, instanced: false, textured: true);
+        litInstanced = new LitProgram(Shaders.LitInstancedVertex, instanced: true, textured: false);
+        litInstancedTextured = new LitProgram(Shaders.LitInstancedVertex, instanced: true, textured: true);
 
         shadow = Raylib.LoadShaderFromMemory(Shaders.ShadowVertex, Shaders.ShadowFragment);
         shadow.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shadow, "instanceTransform");
         shViewPos = Raylib.GetShaderLocation(shadow, "viewPos");
         shFade = Raylib.GetShaderLocation(shadow, "shadowFade");
 
-        sky = Raylib.LoadShaderFromMemory(null!, Shaders.SkyFragment);
-        skyRes = Raylib.GetShaderLocation(sky, "resolution");
+        sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
+        skyVignette = Raylib.GetShaderLocation(sky, "vignette");
         skyRight = Raylib.GetShaderLocation(sky, "camRight");
         skyUp = Raylib.GetShaderLocation(sky, "camUp");
         skyForward = Raylib.GetShaderLocation(sky, "camForward");
@@ -105,6 +117,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public RenderStats Stats { get; private set; }
 
+    /// <summary>Per-pass times for the F3 overlay; the host marks the UI and the swap itself.</summary>
+    public PassTimer Timer { get; } = new();
+
     public int MeshUploads => meshes.Uploads;
 
     public int MeshesOnGpu => meshes.Count;
@@ -125,19 +140,28 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Render(Scene scene, QualitySettings quality, int width, int height)
     {
         frame++;
-        EnsureTargets(width, height);
         var camera = Camera.Current(scene);
         var stats = default(RenderStats);
         HasView = false;
-
-        Raylib.BeginTextureMode(sceneTarget);
         if (camera is null)
         {
             Raylib.ClearBackground(RlColor.Black);
-            Raylib.EndTextureMode();
-            Present(null, width, height);
+            accumValid = false;
             Stats = stats;
             return;
+        }
+
+        var blurFx = camera.GetEffect<MotionBlurEffect>();
+        bool blurring = blurFx is { enabled: true } && camera.enabled;
+        bool offScreen = blurring || quality.EdgeSmoothing;
+        if (offScreen)
+        {
+            EnsureTargets(width, height);
+            Raylib.BeginTextureMode(sceneTarget);
+        }
+        else
+        {
+            accumValid = false;
         }
 
         var light = scene.FindObjectOfType<Light>();
@@ -147,19 +171,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var view = ViewMath.View(camPos, camRot);
         var proj = ViewMath.Perspective(camera.fieldOfView, aspect, camera.nearClip, camera.farClip);
         var viewProj = view * proj;
-        var frustum = Frustum.From(viewProj);
+        frustum = Frustum.From(viewProj);
         LastView = view;
         LastProjection = proj;
         HasView = true;
 
-        Raylib.ClearBackground(ToRl(camera.backgroundColor));
-        DrawSky(camera, light, camRot, aspect, width, height);
+        // The opaque scene and then the sky cover every pixel, so only depth needs clearing.
+        Rlgl.DrawRenderBatchActive();
+        if (NativeGl.CanClear) NativeGl.ClearDepth();
+        else Raylib.ClearBackground(ToRl(camera.backgroundColor));
 
         var nativeCam = new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, camera.fieldOfView, CameraProjection.Perspective);
         Raylib.BeginMode3D(nativeCam);
         Rlgl.SetMatrixProjection(ViewMath.ToRaylib(proj));
         Rlgl.SetMatrixModelView(ViewMath.ToRaylib(view));
-        SetFrameUniforms(light, camPos);
+        // Without a last pass to the window, the scene's own shaders darken the corners.
+        var vignette = new Vector3(offScreen ? 0f : VignetteStrength, 1f / width, 1f / height);
+        SetFrameUniforms(light, camPos, vignette);
 
         scene.FindObjectsOfType(renderers);
         transparent.Clear();
@@ -209,14 +237,34 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 batch = new List<Matrix4x4>();
                 batches.Add((mesh, mat), batch);
+                // Standing things go before every flat one; each kind keeps the order it was met in,
+                // so coplanar flat surfaces (a kerb on its verge) still overlap as they always have.
+                if (IsFlat(mesh))
+                {
+                    batchOrder.Add((mesh, mat));
+                    flatBatches++;
+                }
+                else
+                {
+                    batchOrder.Insert(Math.Max(0, batchOrder.Count - flatBatches), (mesh, mat));
+                }
             }
 
             batch.Add(world);
         }
 
+        // Raylib blends everything; opaque surfaces and the sky only cost a read of the pixel under them for it.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         DrawBatches(ref stats);
+        Timer.Mark(RenderPass.Opaque);
 
-        if (casters.Count > 0) DrawShadows(light!, shadowDist, nativeCam, proj, view, width, height, ref stats);
+        DrawSky(camera, light, camRot, aspect, vignette);
+        Rlgl.EnableColorBlend();
+        Timer.Mark(RenderPass.Sky);
+
+        if (casters.Count > 0) DrawShadows(shadowDist, nativeCam, proj, view, viewProj, width, height, ref stats);
+        Timer.Mark(RenderPass.Shadows);
 
         if (transparent.Count > 0)
         {
@@ -233,11 +281,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.EnableDepthMask();
         }
 
+        Timer.Mark(RenderPass.Transparent);
         DrawParticles(scene, camRot, camPos, light, ref stats);
         Raylib.EndMode3D();
-        Raylib.EndTextureMode();
+        Timer.Mark(RenderPass.Particles);
 
-        Present(camera, width, height);
+        if (offScreen)
+        {
+            Raylib.EndTextureMode();
+            Present(blurring ? blurFx : null, width, height);
+            Timer.Mark(RenderPass.Post);
+        }
         if (frame % 120 == 0)
         {
             meshes.Sweep(frame - 240);
@@ -253,18 +307,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     private void DrawBatches(ref RenderStats stats)
     {
-        foreach (var pair in batches)
+        for (int b = 0; b < batchOrder.Count; b++)
         {
-            var list = pair.Value;
+            var (mesh, mat) = batchOrder[b];
+            var list = batches[batchOrder[b]];
             if (list.Count == 0) continue;
-            var (mesh, mat) = pair.Key;
-            var chunks = meshes.Get(mesh, frame);
+            var chunks = meshes.Get(mesh, frame).Parts;
             if (list.Count >= 3 && chunks.Length == 1)
             {
                 if (instanceBuffer.Length < list.Count) instanceBuffer = new Matrix4x4[Math.Max(list.Count, instanceBuffer.Length * 2)];
                 for (int i = 0; i < list.Count; i++) instanceBuffer[i] = ViewMath.ToRaylib(list[i]);
-                litInstanced.Prepare(mat, textures, frame);
-                DrawInstanced(chunks[0], litInstanced.Material, list.Count);
+                var program = mat?.MainTexture is null ? litInstanced : litInstancedTextured;
+                program.Prepare(mat, textures, frame);
+                DrawInstanced(chunks[0], program.Material, list.Count);
                 stats.DrawCalls++;
                 stats.Triangles += chunks[0].TriangleCount * list.Count;
             }
@@ -285,11 +340,30 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 if (pair.Value.Capacity > 0 && pair.Value.Count == 0 && !meshes.Contains(pair.Key.Mesh)) staleBatches.Add(pair.Key);
             }
 
-            foreach (var key in staleBatches) batches.Remove(key);
+            foreach (var key in staleBatches)
+            {
+                batches.Remove(key);
+                batchOrder.Remove(key);
+            }
+
+            flatBatches = 0;
+            for (int i = batchOrder.Count - 1; i >= 0 && IsFlat(batchOrder[i].Mesh); i--) flatBatches++;
         }
     }
 
     private readonly List<(MediaMesh, Platform.Media.Material?)> staleBatches = new();
+
+    /// <summary>
+    /// Broad and low (road, verges, ground): drawn after the things standing on them (cars,
+    /// trees, walls), so the pixels those cover are not shaded twice. Decided by the mesh's
+    /// bounds, which a new version of it keeps.
+    /// </summary>
+    private static bool IsFlat(MediaMesh mesh)
+    {
+        var size = mesh.BoundsMax - mesh.BoundsMin;
+        float across = MathF.Max(size.X, size.Z);
+        return across > 20f && size.Y < across * 0.02f;
+    }
     private readonly List<MediaMesh> staleShadows = new();
 
     /// <summary>
@@ -325,32 +399,51 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawMesh(MediaMesh mesh, Platform.Media.Material? mat, Matrix4x4 world, ref RenderStats stats)
     {
-        var chunks = meshes.Get(mesh, frame);
+        var gpu = meshes.Get(mesh, frame);
+        var chunks = gpu.Parts;
         if (chunks.Length == 0) return;
-        lit.Prepare(mat, textures, frame);
+        var program = mat?.MainTexture is null ? lit : litTextured;
+        program.Prepare(mat, textures, frame);
         var m = ViewMath.ToRaylib(world);
         for (int c = 0; c < chunks.Length; c++)
         {
-            Raylib.DrawMesh(chunks[c], lit.Material, m);
+            // A mesh cut by place draws only the parts in view.
+            if (chunks.Length > 1)
+            {
+                var (centre, radius) = WorldSphere(gpu.PartMin[c], gpu.PartMax[c], world);
+                if (!frustum.Intersects(centre, radius))
+                {
+                    stats.Culled++;
+                    continue;
+                }
+            }
+
+            Raylib.DrawMesh(chunks[c], program.Material, m);
             stats.DrawCalls++;
             stats.Triangles += chunks[c].TriangleCount;
         }
     }
 
-    private void SetFrameUniforms(Light? light, Vector3 camPos)
+    private void SetFrameUniforms(Light? light, Vector3 camPos, Vector3 vignette)
     {
         var dir = light is null ? Vector3.Normalize(new Vector3(-0.4f, -1f, 0.3f)) : SafeNormal(light.direction);
         var lc = light is null ? new Vector3(1f) : Rgb(light.color) * light.intensity;
         var amb = light is null ? new Vector3(0.45f) : Rgb(light.ambient);
         var fog = light is null ? new Vector3(0.7f, 0.8f, 0.9f) : Rgb(light.fogColor);
         var range = light is null ? new Vector2(1e6f, 2e6f) : new Vector2(light.fogStart, light.fogEnd);
-        lit.SetFrame(dir, lc, amb, fog, range, camPos);
-        litInstanced.SetFrame(dir, lc, amb, fog, range, camPos);
+        lit.SetFrame(dir, lc, amb, fog, range, camPos, vignette);
+        litTextured.SetFrame(dir, lc, amb, fog, range, camPos, vignette);
+        litInstanced.SetFrame(dir, lc, amb, fog, range, camPos, vignette);
+        litInstancedTextured.SetFrame(dir, lc, amb, fog, range, camPos, vignette);
         Raylib.SetShaderValue(shadow, shViewPos, camPos, ShaderUniformDataType.Vec3);
         lightDirection = dir;
     }
 
-    private void DrawSky(Camera camera, Light? light, Quaternion camRot, float aspect, int width, int height)
+    /// <summary>
+    /// One quad at the far plane behind what is already drawn: the depth test leaves only the
+    /// pixels nothing covers to the sky's shader.
+    /// </summary>
+    private void DrawSky(Camera camera, Light? light, Quaternion camRot, float aspect, Vector3 vignette)
     {
         float tanY = MathF.Tan(camera.fieldOfView * MathF.PI / 360f);
         var right = Vector3.Transform(Vector3.UnitX, camRot) * tanY * aspect;
@@ -361,7 +454,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var ground = horizon * 0.8f;
         var sunDir = light is null ? new Vector3(0, -1, 0) : SafeNormal(light.direction);
         var sunCol = light is null ? Vector3.Zero : Rgb(light.color) * light.intensity;
-        Raylib.SetShaderValue(sky, skyRes, new Vector2(width, height), ShaderUniformDataType.Vec2);
+        Rlgl.DrawRenderBatchActive();
         Raylib.SetShaderValue(sky, skyRight, right, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(sky, skyUp, up, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(sky, skyForward, fwd, ShaderUniformDataType.Vec3);
@@ -370,9 +463,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(sky, skyGround, ground, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(sky, skySunDir, sunDir, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(sky, skySunColor, sunCol, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sky, skyVignette, vignette, ShaderUniformDataType.Vec3);
+        Rlgl.DisableDepthMask();
         Raylib.BeginShaderMode(sky);
-        Raylib.DrawRectangle(0, 0, width, height, RlColor.White);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.Vertex3f(-1f, -1f, 0f);
+        Rlgl.Vertex3f(1f, -1f, 0f);
+        Rlgl.Vertex3f(1f, 1f, 0f);
+        Rlgl.Vertex3f(-1f, 1f, 0f);
+        Rlgl.End();
         Raylib.EndShaderMode();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
     }
 
     private void NoteCaster(MeshRenderer r, MediaMesh mesh, Matrix4x4 world, Vector3 centre, float radius)
@@ -393,8 +496,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         casters.Add(new Caster(mesh, world, root));
     }
 
-    private void DrawShadows(Light light, float shadowDist, Camera3D nativeCam, Matrix4x4 proj, Matrix4x4 view, int width, int height, ref RenderStats stats)
+    private void DrawShadows(float shadowDist, Camera3D nativeCam, Matrix4x4 proj, Matrix4x4 view, Matrix4x4 viewProj, int width, int height, ref RenderStats stats)
     {
+        areaOfRoot.Clear();
         Raylib.SetShaderValue(shadow, shFade, new Vector2(ShadowKeep, Math.Max(shadowDist, 1f)), ShaderUniformDataType.Vec2);
         Rlgl.DrawRenderBatchActive();
 
@@ -414,7 +518,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 shadowBatches.Add(c.Mesh, list);
             }
 
-            list.Add(c.World * ShadowProjection(lightDirection, groundByRoot[c.Root] + 0.03f));
+            var flat = c.World * ShadowProjection(lightDirection, groundByRoot[c.Root] + 0.03f);
+            list.Add(flat);
+            if (!areaOfRoot.TryGetValue(c.Root, out int a))
+            {
+                a = areaOfRoot.Count;
+                if (a == shadowAreas.Length) Array.Resize(ref shadowAreas, a * 2);
+                shadowAreas[a] = ScreenArea.Empty;
+                areaOfRoot.Add(c.Root, a);
+            }
+
+            shadowAreas[a].Add(c.Mesh.BoundsMin, c.Mesh.BoundsMax, flat * viewProj);
             stats.Shadows++;
         }
 
@@ -422,7 +536,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             var list = pair.Value;
             if (list.Count == 0) continue;
-            var chunks = meshes.Get(pair.Key, frame);
+            var chunks = meshes.Get(pair.Key, frame).Parts;
             if (instanceBuffer.Length < list.Count) instanceBuffer = new Matrix4x4[Math.Max(list.Count, instanceBuffer.Length * 2)];
             for (int i = 0; i < list.Count; i++) instanceBuffer[i] = ViewMath.ToRaylib(list[i]);
             for (int k = 0; k < chunks.Length; k++)
@@ -450,20 +564,40 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
         Raylib.EndMode3D();
 
-        Rlgl.ColorMask(true, true, true, false);
-        Rlgl.SetBlendFactors(GlZero, GlDstAlpha, GlFuncAdd);
-        Raylib.BeginBlendMode(BlendMode.Custom);
-        Raylib.DrawRectangle(0, 0, width, height, RlColor.White);
-        Raylib.EndBlendMode();
-        Rlgl.ColorMask(false, false, false, true);
-        Raylib.DrawRectangle(0, 0, width, height, RlColor.White);
-        Rlgl.DrawRenderBatchActive();
+        // Colour times the light kept, and the kept light back to whole, in one pass over only
+        // the part of the image each object's flattened parts can reach. Where two objects'
+        // rectangles overlap, the second finds the light already whole and changes nothing.
         Rlgl.ColorMask(true, true, true, true);
+        Rlgl.SetBlendFactorsSeparate(GlZero, GlDstAlpha, GlOne, GlZero, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+
+        // Many objects close together (a field of props) cover less as one rectangle round them all.
+        long separate = 0;
+        var all = ScreenArea.Empty;
+        for (int i = 0; i < areaOfRoot.Count; i++)
+        {
+            all.Add(shadowAreas[i]);
+            if (shadowAreas[i].Clip(width, height, out int x0, out int y0, out int x1, out int y1)) separate += (long)(x1 - x0) * (y1 - y0);
+        }
+
+        if (all.Clip(width, height, out int ux0, out int uy0, out int ux1, out int uy1) && (long)(ux1 - ux0) * (uy1 - uy0) <= separate)
+        {
+            Raylib.DrawRectangle(ux0, uy0, ux1 - ux0, uy1 - uy0, RlColor.White);
+        }
+        else
+        {
+            for (int i = 0; i < areaOfRoot.Count; i++)
+            {
+                if (shadowAreas[i].Clip(width, height, out int x0, out int y0, out int x1, out int y1))
+                    Raylib.DrawRectangle(x0, y0, x1 - x0, y1 - y0, RlColor.White);
+            }
+        }
+
+        Raylib.EndBlendMode();
 
         Raylib.BeginMode3D(nativeCam);
         Rlgl.SetMatrixProjection(ViewMath.ToRaylib(proj));
         Rlgl.SetMatrixModelView(ViewMath.ToRaylib(view));
-        _ = light;
     }
 
     private void DrawParticles(Scene scene, Quaternion camRot, Vector3 camPos, Light? light, ref RenderStats stats)
@@ -518,12 +652,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private void Present(Camera? camera, int width, int height)
+    private void Present(MotionBlurEffect? blurFx, int width, int height)
     {
         var src = new Rectangle(0, 0, width, -height);
-        var blurFx = camera?.GetEffect<MotionBlurEffect>();
         var source = sceneTarget;
-        if (blurFx is { enabled: true } && camera!.enabled)
+        if (blurFx is not null)
         {
             EnsureAccumulation(width, height);
             if (!accumValid)
@@ -547,11 +680,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
             accumValid = false;
         }
 
-        Raylib.ClearBackground(RlColor.Black);
         Raylib.SetShaderValue(final, finalTexel, new Vector2(1f / width, 1f / height), ShaderUniformDataType.Vec2);
+        Rlgl.DisableColorBlend();
         Raylib.BeginShaderMode(final);
         Raylib.DrawTextureRec(source.Texture, src, Vector2.Zero, RlColor.White);
         Raylib.EndShaderMode();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     private static void Copy(RenderTexture2D from, RenderTexture2D to, Rectangle src)
@@ -630,10 +765,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return tex;
     }
 
-    private static (Vector3 Centre, float Radius) WorldSphere(MediaMesh mesh, Matrix4x4 world)
+    private static (Vector3 Centre, float Radius) WorldSphere(MediaMesh mesh, Matrix4x4 world) => WorldSphere(mesh.BoundsMin, mesh.BoundsMax, world);
+
+    private static (Vector3 Centre, float Radius) WorldSphere(Vector3 min, Vector3 max, Matrix4x4 world)
     {
-        var localCentre = (mesh.BoundsMin + mesh.BoundsMax) * 0.5f;
-        var extent = (mesh.BoundsMax - mesh.BoundsMin) * 0.5f;
+        var localCentre = (min + max) * 0.5f;
+        var extent = (max - min) * 0.5f;
         float sx = new Vector3(world.M11, world.M12, world.M13).Length();
         float sy = new Vector3(world.M21, world.M22, world.M23).Length();
         float sz = new Vector3(world.M31, world.M32, world.M33).Length();
@@ -656,24 +793,26 @@ internal sealed unsafe class SceneRenderer : IDisposable
         FreeTargets();
         Raylib.UnloadTexture(particleTexture);
         lit.Dispose();
+        litTextured.Dispose();
         litInstanced.Dispose();
+        litInstancedTextured.Dispose();
         Raylib.UnloadShader(shadow);
         Raylib.UnloadShader(sky);
         Raylib.UnloadShader(blur);
         Raylib.UnloadShader(final);
     }
 
-    /// <summary>The lit shader (plain or instanced) with its uniform locations and a material to draw with.</summary>
+    /// <summary>The lit shader (plain or instanced, textured or not) with its uniform locations and a material to draw with.</summary>
     private sealed class LitProgram : IDisposable
     {
         private readonly Shader shader;
-        private readonly int lightDir, lightColor, ambient, fogColor, fogRange, viewPos, surface;
+        private readonly int lightDir, lightColor, ambient, fogColor, fogRange, viewPos, surface, vignette;
         private Vector3 lastSurface = new(-1);
         private RlMaterial material;
 
-        public LitProgram(string vertex, bool instanced)
+        public LitProgram(string vertex, bool instanced, bool textured)
         {
-            shader = Raylib.LoadShaderFromMemory(vertex, Shaders.LitFragment);
+            shader = Raylib.LoadShaderFromMemory(vertex, textured ? Shaders.Textured(Shaders.LitFragment) : Shaders.LitFragment);
             if (instanced) shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
             lightDir = Raylib.GetShaderLocation(shader, "lightDir");
             lightColor = Raylib.GetShaderLocation(shader, "lightColor");
@@ -682,14 +821,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
             fogRange = Raylib.GetShaderLocation(shader, "fogRange");
             viewPos = Raylib.GetShaderLocation(shader, "viewPos");
             surface = Raylib.GetShaderLocation(shader, "surface");
+            vignette = Raylib.GetShaderLocation(shader, "vignette");
             material = Raylib.LoadMaterialDefault();
             material.Shader = shader;
         }
 
         public RlMaterial Material => material;
 
-        public void SetFrame(Vector3 dir, Vector3 light, Vector3 amb, Vector3 fog, Vector2 range, Vector3 camPos)
+        public void SetFrame(Vector3 dir, Vector3 light, Vector3 amb, Vector3 fog, Vector2 range, Vector3 camPos, Vector3 corners)
         {
+            Raylib.SetShaderValue(shader, vignette, corners, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(shader, lightDir, dir, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(shader, lightColor, light, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(shader, ambient, amb, ShaderUniformDataType.Vec3);

@@ -3,6 +3,11 @@ namespace Gridline.Desktop.Rendering;
 /// <summary>The renderer's GLSL 330 programs.</summary>
 internal static class Shaders
 {
+    /// <summary>
+    /// The lit programs' vertex stage. The fog and the ray to the eye are worked out per vertex:
+    /// the ray is linear across a triangle anyway, and the fog changes too slowly to show the
+    /// difference, so the pixels are spared both.
+    /// </summary>
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -12,13 +17,19 @@ internal static class Shaders
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        out vec3 fragPosition;
+        uniform vec3 viewPos;
+        uniform vec2 fogRange;
+        out vec3 fragToEye;
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out vec3 fragNormal;
+        out float fragFog;
         void main()
         {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 world = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragToEye = viewPos - world;
+            float fog = clamp((length(fragToEye) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            fragFog = fog * fog * (3.0 - 2.0 * fog);
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
@@ -38,14 +49,19 @@ internal static class Shaders
         in vec4 vertexColor;
         layout(location = 12) in mat4 instanceTransform;
         uniform mat4 mvp;
-        out vec3 fragPosition;
+        uniform vec3 viewPos;
+        uniform vec2 fogRange;
+        out vec3 fragToEye;
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out vec3 fragNormal;
+        out float fragFog;
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            fragPosition = world.xyz;
+            fragToEye = viewPos - world.xyz;
+            float fog = clamp((length(fragToEye) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            fragFog = fog * fog * (3.0 - 2.0 * fog);
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
             fragNormal = normalize(mat3(instanceTransform) * vertexNormal);
@@ -53,29 +69,37 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>
+    /// Lambert light with a sky-and-ground ambient, a Blinn highlight and fog. Compiled twice:
+    /// with <c>TEXTURED</c> defined it samples the material's texture and drops see-through
+    /// texels; without, a plain colour needs neither, and with no discard the driver can skip
+    /// shading pixels something nearer already covers.
+    /// </summary>
     public const string LitFragment = """
         #version 330
-        in vec3 fragPosition;
+        in vec3 fragToEye;
         in vec2 fragTexCoord;
         in vec4 fragColor;
         in vec3 fragNormal;
+        in float fragFog;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambientColor;
         uniform vec3 fogColor;
-        uniform vec2 fogRange;
-        uniform vec3 viewPos;
         uniform vec3 surface; // x: unlit, y: gloss, z: texture scale
+        uniform vec3 vignette; // x: strength (0 when a later pass adds it), yz: 1 / window size
         out vec4 finalColor;
         void main()
         {
-            vec4 texel = texture(texture0, fragTexCoord * surface.z);
-            vec4 base = texel * colDiffuse * fragColor;
+        #ifdef TEXTURED
+            vec4 base = texture(texture0, fragTexCoord * surface.z) * colDiffuse * fragColor;
             if (base.a < 0.02) discard;
+        #else
+            vec4 base = colDiffuse * fragColor;
+        #endif
             vec3 colour = base.rgb;
-            float dist = length(viewPos - fragPosition);
             if (surface.x < 0.5)
             {
                 vec3 n = normalize(fragNormal);
@@ -84,17 +108,19 @@ internal static class Shaders
                 float diffuse = max(dot(n, toLight), 0.0);
                 // Sky light from above, a little bounce from the ground below.
                 vec3 ambient = ambientColor * (0.78 + 0.22 * n.y);
-                vec3 toEye = (viewPos - fragPosition) / max(dist, 0.0001);
-                vec3 halfway = normalize(toLight + toEye);
+                vec3 halfway = normalize(toLight + normalize(fragToEye));
                 float shininess = mix(6.0, 80.0, surface.y);
                 float specular = pow(max(dot(n, halfway), 0.0), shininess) * surface.y * diffuse;
                 colour = base.rgb * (ambient + lightColor * diffuse) + lightColor * specular * 0.6;
-                float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-                colour = mix(colour, fogColor, fog * fog * (3.0 - 2.0 * fog));
+                colour = mix(colour, fogColor, fragFog);
             }
+            colour *= 1.0 - vignette.x * smoothstep(0.35, 0.85, length((gl_FragCoord.xy * vignette.yz - 0.5) * vec2(1.2, 1.0)));
             finalColor = vec4(colour, base.a);
         }
         """;
+
+    /// <summary>The lit fragment stage with the texture and its cut-out switched on.</summary>
+    public static string Textured(string source) => source.Replace("#version 330\n", "#version 330\n#define TEXTURED\n", StringComparison.Ordinal);
 
     /// <summary>
     /// Draws casters already flattened onto their ground (the instance matrices do it) and
@@ -128,29 +154,49 @@ internal static class Shaders
         }
         """;
 
-    /// <summary>A sky from the camera's view ray: haze at the horizon, deeper blue above, a soft sun.</summary>
-    public const string SkyFragment = """
+    /// <summary>
+    /// The sky as one quad at the far plane, drawn after the opaque scene so that only the pixels
+    /// nothing covers are shaded: the view ray of each corner is interpolated across it.
+    /// </summary>
+    public const string SkyVertex = """
         #version 330
-        uniform vec2 resolution;
+        in vec3 vertexPosition;
         uniform vec3 camRight;
         uniform vec3 camUp;
         uniform vec3 camForward;
+        out vec3 viewRay;
+        void main()
+        {
+            viewRay = camForward + vertexPosition.x * camRight + vertexPosition.y * camUp;
+            gl_Position = vec4(vertexPosition.xy, 1.0, 1.0);
+        }
+        """;
+
+    /// <summary>A sky from the camera's view ray: haze at the horizon, deeper blue above, a soft sun.</summary>
+    public const string SkyFragment = """
+        #version 330
+        in vec3 viewRay;
         uniform vec3 zenithColor;
         uniform vec3 horizonColor;
         uniform vec3 groundColor;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
+        uniform vec3 vignette;
         out vec4 finalColor;
         void main()
         {
-            vec2 ndc = gl_FragCoord.xy / resolution * 2.0 - 1.0;
-            vec3 dir = normalize(camForward + ndc.x * camRight + ndc.y * camUp);
+            vec3 dir = normalize(viewRay);
             float up = dir.y;
-            vec3 sky = mix(horizonColor, zenithColor, pow(clamp(up, 0.0, 1.0), 0.55));
-            vec3 below = mix(horizonColor, groundColor, clamp(-up * 4.0, 0.0, 1.0));
-            vec3 colour = up >= 0.0 ? sky : below;
-            float sun = max(dot(dir, -sunDir), 0.0);
-            colour += sunColor * (pow(sun, 400.0) * 0.9 + pow(sun, 12.0) * 0.12);
+            vec3 colour = up >= 0.0
+                ? mix(horizonColor, zenithColor, pow(up, 0.55))
+                : mix(horizonColor, groundColor, min(-up * 4.0, 1.0));
+            // The sun's disc (power 400) and glow (power 12) by repeated squaring rather than pow.
+            float s = max(dot(dir, -sunDir), 0.0);
+            float s2 = s * s, s4 = s2 * s2, s8 = s4 * s4, s16 = s8 * s8;
+            float s128 = s16 * s16; s128 *= s128; s128 *= s128;
+            float s400 = s128 * s128 * s128 * s16;
+            colour += sunColor * (s400 * 0.9 + s8 * s4 * 0.12);
+            colour *= 1.0 - vignette.x * smoothstep(0.35, 0.85, length((gl_FragCoord.xy * vignette.yz - 0.5) * vec2(1.2, 1.0)));
             finalColor = vec4(colour, 1.0);
         }
         """;
@@ -178,7 +224,10 @@ internal static class Shaders
 
     /// <summary>
     /// The last pass to the window: edge smoothing (the off-screen image has no multisampling,
-    /// so edges are softened along their direction, FXAA-style) and a gentle vignette.
+    /// so edges are softened along their direction, FXAA-style) and a gentle vignette. The five
+    /// taps that find an edge read whole texels (no filtering); the blend along the edge takes
+    /// two filtered taps. Every pixel runs every line (a software rasteriser shades four at a
+    /// time and runs both sides of a branch), so the shader keeps to what an edge needs.
     /// </summary>
     public const string FinalFragment = """
         #version 330
@@ -186,32 +235,26 @@ internal static class Shaders
         uniform sampler2D texture0;
         uniform vec2 texel;
         out vec4 finalColor;
-        float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
+        const vec3 toLuma = vec3(0.299, 0.587, 0.114);
         void main()
         {
-            vec3 cM = texture(texture0, fragTexCoord).rgb;
-            vec3 cNW = texture(texture0, fragTexCoord + vec2(-1.0, -1.0) * texel).rgb;
-            vec3 cNE = texture(texture0, fragTexCoord + vec2(1.0, -1.0) * texel).rgb;
-            vec3 cSW = texture(texture0, fragTexCoord + vec2(-1.0, 1.0) * texel).rgb;
-            vec3 cSE = texture(texture0, fragTexCoord + vec2(1.0, 1.0) * texel).rgb;
-            float lM = luma(cM), lNW = luma(cNW), lNE = luma(cNE), lSW = luma(cSW), lSE = luma(cSE);
+            ivec2 at = ivec2(fragTexCoord / texel);
+            ivec2 last = textureSize(texture0, 0) - 1;
+            vec3 cM = texelFetch(texture0, at, 0).rgb;
+            float lM = dot(cM, toLuma);
+            float lNW = dot(texelFetch(texture0, clamp(at + ivec2(-1, -1), ivec2(0), last), 0).rgb, toLuma);
+            float lNE = dot(texelFetch(texture0, clamp(at + ivec2(1, -1), ivec2(0), last), 0).rgb, toLuma);
+            float lSW = dot(texelFetch(texture0, clamp(at + ivec2(-1, 1), ivec2(0), last), 0).rgb, toLuma);
+            float lSE = dot(texelFetch(texture0, clamp(at + ivec2(1, 1), ivec2(0), last), 0).rgb, toLuma);
             float lMin = min(lM, min(min(lNW, lNE), min(lSW, lSE)));
             float lMax = max(lM, max(max(lNW, lNE), max(lSW, lSE)));
-            vec3 c = cM;
-            if (lMax - lMin > max(0.04, lMax * 0.12))
-            {
-                vec2 dir = vec2(-((lNW + lNE) - (lSW + lSE)), (lNW + lSW) - (lNE + lSE));
-                float reduce = max((lNW + lNE + lSW + lSE) * 0.03125, 1.0 / 128.0);
-                float scale = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
-                dir = clamp(dir * scale, vec2(-8.0), vec2(8.0)) * texel;
-                vec3 a = 0.5 * (texture(texture0, fragTexCoord + dir * (1.0 / 3.0 - 0.5)).rgb +
-                                texture(texture0, fragTexCoord + dir * (2.0 / 3.0 - 0.5)).rgb);
-                vec3 b = a * 0.5 + 0.25 * (texture(texture0, fragTexCoord - dir * 0.5).rgb +
-                                           texture(texture0, fragTexCoord + dir * 0.5).rgb);
-                float lB = luma(b);
-                c = (lB < lMin || lB > lMax) ? a : b;
-            }
-
+            vec2 dir = vec2(-((lNW + lNE) - (lSW + lSE)), (lNW + lSW) - (lNE + lSE));
+            float reduce = max((lNW + lNE + lSW + lSE) * 0.03125, 1.0 / 128.0);
+            dir = clamp(dir / (min(abs(dir.x), abs(dir.y)) + reduce), vec2(-8.0), vec2(8.0)) * texel;
+            vec3 along = 0.5 * (texture(texture0, fragTexCoord - dir * (1.0 / 6.0)).rgb +
+                                texture(texture0, fragTexCoord + dir * (1.0 / 6.0)).rgb);
+            float edge = step(max(0.04, lMax * 0.12), lMax - lMin);
+            vec3 c = mix(cM, along, edge);
             vec2 d = fragTexCoord - 0.5;
             c *= 1.0 - 0.22 * smoothstep(0.35, 0.85, length(d * vec2(1.2, 1.0)));
             finalColor = vec4(c, 1.0);

@@ -80,3 +80,60 @@ internal struct Frustum
         return len > 1e-12f ? p / len : p;
     }
 }
+
+/// <summary>
+/// The part of the window some boxes can cover: their corners projected, as a pixel rectangle
+/// (origin top left). A box reaching behind the camera could cover anything, so it takes the window.
+/// </summary>
+internal struct ScreenArea
+{
+    private Vector2 min;
+    private Vector2 max;
+    private bool everything;
+
+    public static ScreenArea Empty => new() { min = new Vector2(float.MaxValue), max = new Vector2(float.MinValue) };
+
+    /// <summary>Adds the box <paramref name="lo"/>..<paramref name="hi"/> as <paramref name="toClip"/> puts it in clip space.</summary>
+    public void Add(Vector3 lo, Vector3 hi, Matrix4x4 toClip)
+    {
+        if (everything) return;
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) == 0 ? lo.X : hi.X, (i & 2) == 0 ? lo.Y : hi.Y, (i & 4) == 0 ? lo.Z : hi.Z);
+            var clip = Vector4.Transform(new Vector4(corner, 1f), toClip);
+            if (clip.W <= 1e-4f)
+            {
+                everything = true;
+                return;
+            }
+
+            var ndc = new Vector2(clip.X, clip.Y) / clip.W;
+            min = Vector2.Min(min, ndc);
+            max = Vector2.Max(max, ndc);
+        }
+    }
+
+    /// <summary>Takes in everything <paramref name="other"/> covers.</summary>
+    public void Add(in ScreenArea other)
+    {
+        everything |= other.everything;
+        min = Vector2.Min(min, other.min);
+        max = Vector2.Max(max, other.max);
+    }
+
+    /// <summary>The covered pixels inside a window of this size, a pixel wider each way; false when none are.</summary>
+    public readonly bool Clip(int width, int height, out int x0, out int y0, out int x1, out int y1)
+    {
+        if (everything)
+        {
+            (x0, y0, x1, y1) = (0, 0, width, height);
+            return width > 0 && height > 0;
+        }
+
+        x0 = Math.Max(0, (int)MathF.Floor(((min.X * 0.5f) + 0.5f) * width) - 1);
+        x1 = Math.Min(width, (int)MathF.Ceiling(((max.X * 0.5f) + 0.5f) * width) + 1);
+        y0 = Math.Max(0, (int)MathF.Floor((0.5f - (max.Y * 0.5f)) * height) - 1);
+        y1 = Math.Min(height, (int)MathF.Ceiling((0.5f - (min.Y * 0.5f)) * height) + 1);
+        return x1 > x0 && y1 > y0;
+    }
+}

@@ -432,5 +432,13 @@ public sealed class UiPainter : IDisposable
         }
 
         public void Free(Texture2D handle) => Raylib.UnloadTexture(handle);
+
+        /// <summary>A sprite repainted every frame (the minimap) keeps its texture; only the pixels go up again.</summary>
+        public bool TryRefresh(Texture source, Texture2D handle)
+        {
+            if (source.Width != handle.Width || source.Height != handle.Height) return false;
+            fixed (byte* p = source.Pixels) Raylib.UpdateTexture(handle, p);
+            return true;
+        }
     }
 }

@@ -8,7 +8,8 @@ public readonly record struct QualityLevel(
     bool Shadows,
     float ShadowDistance,
     float LodBias,
-    float ParticleLimitScale);
+    float ParticleLimitScale,
+    bool EdgeSmoothing);
 
 /// <summary>
 /// The engine-wide graphics settings: a quality level 0 (fastest) to 5 (best) and the values it
@@ -23,13 +24,14 @@ public sealed class QualitySettings
     private static readonly QualityLevel[] Levels =
     {
         // Particle limits stay whole from level 1 up: small machines get theirs from the game's
-        // own profile, which sets each system's maximum directly.
-        new("Fastest", false, 0f, 0.3f, 0.5f),
-        new("Fast", false, 0f, 0.5f, 1f),
-        new("Simple", false, 0f, 0.7f, 1f),
-        new("Good", true, 60f, 1f, 1f),
-        new("Beautiful", true, 120f, 1.5f, 1f),
-        new("Fantastic", true, 200f, 2f, 1f),
+        // own profile, which sets each system's maximum directly. Edge smoothing is a full-screen
+        // pass after the scene, so only the two best levels pay for it.
+        new("Fastest", false, 0f, 0.3f, 0.5f, false),
+        new("Fast", false, 0f, 0.5f, 1f, false),
+        new("Simple", false, 0f, 0.7f, 1f, false),
+        new("Good", true, 60f, 1f, 1f, false),
+        new("Beautiful", true, 120f, 1.5f, 1f, true),
+        new("Fantastic", true, 200f, 2f, 1f, true),
     };
 
     private int level = 4;
@@ -69,6 +71,9 @@ public sealed class QualitySettings
     /// <summary>Multiplies every particle system's maximum particle count.</summary>
     public float ParticleLimitScale { get; set; }
 
+    /// <summary>Whether the finished image goes through an edge-smoothing pass (and its vignette) on its way to the window.</summary>
+    public bool EdgeSmoothing { get; set; }
+
     /// <summary>Changes whenever any setting changes, so the host can react once.</summary>
     public int Version { get; private set; }
 
@@ -81,6 +86,7 @@ public sealed class QualitySettings
         ShadowDistance = l.ShadowDistance;
         LodBias = l.LodBias;
         ParticleLimitScale = l.ParticleLimitScale;
+        EdgeSmoothing = l.EdgeSmoothing;
         Version++;
     }
 }

@@ -53,6 +53,11 @@ public sealed class MinimapView : Behaviour
 
     private readonly List<MinimapMarker> markerList = new();
 
+    // The round panel in the background colour, painted once per size and colour; each frame
+    // starts from a copy of it.
+    private byte[] background = Array.Empty<byte>();
+    private Color backgroundPainted;
+
     protected internal override void Awake() => EnsureBuffers();
 
     /// <summary>The painted image, made now if it is not there yet (null when <see cref="textureSize"/> is 0).</summary>
@@ -115,7 +120,27 @@ public sealed class MinimapView : Behaviour
     private void Paint(Texture tex)
     {
         var px = tex.Pixels;
-        int size = tex.Width;
+        if (background.Length != px.Length || backgroundPainted != backgroundColor) PaintBackground(tex.Width);
+        background.CopyTo(px, 0);
+
+        int n = trackOutline.Length;
+        for (int k = 0; k < n; k++)
+            DrawLine(tex, ToPixel(mapOutline[k], tex.Width), ToPixel(mapOutline[(k + 1) % n], tex.Width), roadPixels, roadColor);
+        for (int k = 0; k < markerList.Count; k++)
+        {
+            var m = markerList[k];
+            var p = ToPixel(m.mapPosition, tex.Width);
+            float radius = markerPixels * m.scale;
+            DrawLine(tex, p, p, radius * 2f, m.color);
+        }
+
+        tex.MarkChanged();
+    }
+
+    private void PaintBackground(int size)
+    {
+        var px = background = new byte[size * size * 4];
+        backgroundPainted = backgroundColor;
         byte br = ToByte(backgroundColor.R), bg = ToByte(backgroundColor.G), bb = ToByte(backgroundColor.B), ba = ToByte(backgroundColor.A);
         float half = size * 0.5f;
         float r2 = half * half;
@@ -133,19 +158,6 @@ public sealed class MinimapView : Behaviour
                 px[i + 3] = inside ? ba : (byte)0;
             }
         }
-
-        int n = trackOutline.Length;
-        for (int k = 0; k < n; k++)
-            DrawLine(tex, ToPixel(mapOutline[k], size), ToPixel(mapOutline[(k + 1) % n], size), roadPixels, roadColor);
-        for (int k = 0; k < markerList.Count; k++)
-        {
-            var m = markerList[k];
-            var p = ToPixel(m.mapPosition, size);
-            float radius = markerPixels * m.scale;
-            DrawLine(tex, p, p, radius * 2f, m.color);
-        }
-
-        tex.MarkChanged();
     }
 
     private static Vector2 ToPixel(Vector2 map, int size) =>

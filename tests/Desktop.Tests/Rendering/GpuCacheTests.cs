@@ -6,7 +6,7 @@ namespace Gridline.Desktop.Tests.Rendering;
 
 public class GpuCacheTests
 {
-    private sealed class FakeGpu : IGpuUploader<Mesh, int>
+    private class FakeGpu : IGpuUploader<Mesh, int>
     {
         public List<string> Calls { get; } = new();
         private int next;
@@ -18,6 +18,16 @@ public class GpuCacheTests
         }
 
         public void Free(int handle) => Calls.Add("free " + handle);
+    }
+
+    /// <summary>A GPU that can write a changed source into the copy it has (a texture repainted at its size).</summary>
+    private sealed class RefreshingGpu : FakeGpu, IGpuUploader<Mesh, int>
+    {
+        public bool TryRefresh(Mesh source, int handle)
+        {
+            Calls.Add("refresh " + handle);
+            return true;
+        }
     }
 
     private static Mesh Triangle(string name)
@@ -82,5 +92,19 @@ public class GpuCacheTests
         }
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void A_changed_source_the_gpu_can_refresh_keeps_its_handle_and_is_not_freed()
+    {
+        var gpu = new RefreshingGpu();
+        var cache = new GpuCache<Mesh, int>(gpu, static m => m.Version);
+        var mesh = Triangle("map");
+
+        int first = cache.Get(mesh, 1);
+        mesh.MarkChanged();
+        Assert.Equal(first, cache.Get(mesh, 2));
+        Assert.Equal(first, cache.Get(mesh, 3));
+        Assert.Equal(new[] { "upload map", "refresh 1" }, gpu.Calls);
     }
 }

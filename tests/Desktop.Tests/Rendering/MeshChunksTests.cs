@@ -30,4 +30,37 @@ public class MeshChunksTests
             original.Add((mesh.Positions[mesh.Indices[t]], mesh.Positions[mesh.Indices[t + 1]], mesh.Positions[mesh.Indices[t + 2]]));
         Assert.Equal(original, rebuilt);
     }
+
+    [Fact]
+    public void A_mesh_cut_by_place_keeps_every_triangle_once_in_small_groups_that_each_cover_a_small_area()
+    {
+        // 128 × 128 quads over a 1 km square: 32,768 triangles into groups of at most 2,048.
+        var mesh = MeshKit.Plane(1000, 1000, 128, Color.White);
+        var groups = MeshChunks.SplitByPlace(mesh.Positions, mesh.Indices, 2048);
+
+        Assert.Equal(16, groups.Count);
+        var seen = new HashSet<(int, int, int)>();
+        foreach (var group in groups)
+        {
+            Assert.InRange(group.Length / 3, 1, 2048);
+            var lo = new Vector3(float.MaxValue);
+            var hi = new Vector3(float.MinValue);
+            for (int t = 0; t < group.Length; t += 3)
+            {
+                Assert.True(seen.Add((group[t], group[t + 1], group[t + 2])));
+                for (int k = 0; k < 3; k++)
+                {
+                    lo = Vector3.Min(lo, mesh.Positions[group[t + k]]);
+                    hi = Vector3.Max(hi, mesh.Positions[group[t + k]]);
+                }
+            }
+
+            // A block of about 250 m a side, not a strip across the square (which is what cutting
+            // the triangle list in index order would give).
+            var size = hi - lo;
+            Assert.True(MathF.Max(size.X, size.Z) < 300f, $"group covers {size.X} x {size.Z}");
+        }
+
+        Assert.Equal(mesh.Indices.Length / 3, seen.Count);
+    }
 }
