@@ -14,11 +14,11 @@ namespace Gridline.Platform.Media;
 /// </remarks>
 public sealed class MeshBuilder
 {
-    private readonly List<Vector3> positions = new();
-    private readonly List<Vector3> normals = new();
-    private readonly List<Color> colors = new();
-    private readonly List<Vector2> texCoords = new();
-    private readonly List<int> indices = new();
+    private readonly ChunkedList<Vector3> positions = new();
+    private readonly ChunkedList<Vector3> normals = new();
+    private readonly ChunkedList<Color> colors = new();
+    private readonly ChunkedList<Vector2> texCoords = new();
+    private readonly ChunkedList<int> indices = new();
 
     public int VertexCount => positions.Count;
 

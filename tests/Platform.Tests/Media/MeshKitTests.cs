@@ -118,4 +118,31 @@ public class MeshKitTests
         // The mirrored copy must not come out inside-out.
         AssertWindingMatchesNormals(merged);
     }
+
+    [Fact]
+    public void A_big_merge_keeps_every_vertex_index_and_colour_where_it_was_added()
+    {
+        // Hundreds of parts cross every storage chunk boundary the builder grows through.
+        var box = MeshKit.Box(Vector3.One, Color.White);
+        const int parts = 700;
+        var merged = MeshKit.Merge("many", Enumerable.Range(0, parts)
+            .Select(k => (box, Matrix4x4.CreateTranslation(k * 3, 0, 0))));
+        Assert.Equal(parts * box.VertexCount, merged.VertexCount);
+        Assert.Equal(parts * box.Indices.Length, merged.Indices.Length);
+        for (int k = 0; k < parts; k++)
+        {
+            for (int j = 0; j < box.VertexCount; j++)
+            {
+                int v = (k * box.VertexCount) + j;
+                Assert.Equal(box.Positions[j] + new Vector3(k * 3, 0, 0), merged.Positions[v]);
+                Assert.Equal(box.Normals[j], merged.Normals[v]);
+                Assert.Equal(box.TexCoords[j], merged.TexCoords[v]);
+            }
+
+            for (int j = 0; j < box.Indices.Length; j++)
+                Assert.Equal(box.Indices[j] + (k * box.VertexCount), merged.Indices[(k * box.Indices.Length) + j]);
+        }
+
+        Assert.All(merged.Colors, c => Assert.Equal(Color.White, c));
+    }
 }
