@@ -50,6 +50,14 @@ internal sealed class ChunkedList<T>
         return result;
     }
 
+    /// <summary>Copies the items out, then empties the list.</summary>
+    public T[] MoveToArray()
+    {
+        var items = ToArray();
+        Clear();
+        return items;
+    }
+
     /// <summary>Empties the list and lets its chunks go.</summary>
     public void Clear()
     {

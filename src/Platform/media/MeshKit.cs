@@ -310,11 +310,19 @@ public sealed class MeshBuilder
         return this;
     }
 
-    /// <summary>Makes the mesh. The builder can keep going for another one afterwards.</summary>
+    /// <summary>
+    /// Makes the mesh and leaves the builder empty for another one. Each attribute's storage is let
+    /// go as soon as it is copied, so a big mesh is never held twice over.
+    /// </summary>
     public Mesh ToMesh(string name)
     {
         var mesh = new Mesh(name);
-        mesh.Set(positions.ToArray(), indices.ToArray(), normals.ToArray(), colors.ToArray(), texCoords.ToArray());
+        var p = positions.MoveToArray();
+        var i = indices.MoveToArray();
+        var n = normals.MoveToArray();
+        var c = colors.MoveToArray();
+        var t = texCoords.MoveToArray();
+        mesh.Set(p, i, n, c, t);
         return mesh;
     }
 

@@ -145,4 +145,17 @@ public class MeshKitTests
 
         Assert.All(merged.Colors, c => Assert.Equal(Color.White, c));
     }
+
+    [Fact]
+    public void Making_a_mesh_empties_the_builder_for_the_next_one()
+    {
+        var b = new MeshBuilder().AddBox(Vector3.Zero, Vector3.One, Color.Red);
+        var box = b.ToMesh("box");
+        Assert.Equal(0, b.VertexCount);
+        Assert.Equal(0, b.IndexCount);
+        var cone = b.AddCone(Vector3.Zero, 1f, 2f, 8, Color.Blue).ToMesh("cone");
+        Assert.Equal(24, box.VertexCount);
+        Assert.Equal(MeshKit.Cone(1f, 2f, 8, Color.Blue).Positions, cone.Positions);
+        Assert.All(cone.Colors, c => Assert.Equal(Color.Blue, c));
+    }
 }
