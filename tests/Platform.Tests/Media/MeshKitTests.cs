@@ -158,4 +158,21 @@ public class MeshKitTests
         Assert.Equal(MeshKit.Cone(1f, 2f, 8, Color.Blue).Positions, cone.Positions);
         Assert.All(cone.Colors, c => Assert.Equal(Color.Blue, c));
     }
+
+    [Fact]
+    public void A_mesh_given_only_positions_reads_computed_normals_white_and_zero_uvs_and_keeps_edits()
+    {
+        // A quad in the XZ plane wound to face up.
+        var built = new MeshBuilder();
+        built.AddFlatQuad(Vector3.Zero, Vector3.UnitX, new Vector3(1, 0, 1), Vector3.UnitZ, Vector3.UnitY, Color.Red);
+        var reference = built.ToMesh("reference");
+        var m = new Mesh("bare");
+        m.Set(reference.Positions, reference.Indices);
+        Assert.All(m.Normals, n => Assert.Equal(Vector3.UnitY, n));
+        Assert.All(m.Colors, c => Assert.Equal(Color.White, c));
+        Assert.Equal(new Vector2[4], m.TexCoords);
+        m.Colors[2] = Color.Blue;
+        Assert.Equal(Color.Blue, m.Colors[2]);
+        Assert.Throws<ArgumentException>(() => m.Set(reference.Positions, reference.Indices, colors: new Color[3]));
+    }
 }
