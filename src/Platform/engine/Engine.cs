@@ -21,6 +21,13 @@ public sealed class EngineOptions
 
     /// <summary>No window shows the game (a headless run), so work whose only result is pixels may be skipped.</summary>
     public bool Unseen { get; init; }
+
+    /// <summary>
+    /// Collect garbage and hand free memory back after each scene load, when the builders' scratch
+    /// is all dead and a pause goes unnoticed. A headless run of the game sets it; tests that load
+    /// scenes by the hundred leave it off, and a window keeps its first frame prompt.
+    /// </summary>
+    public bool CollectAfterLoad { get; init; }
 }
 
 /// <summary>
@@ -45,10 +52,13 @@ public sealed class GameEngine
         Scenes = new SceneLoader(this, options.Catalogue ?? new SceneCatalogue());
         RethrowHookExceptions = options.RethrowHookExceptions;
         Unseen = options.Unseen;
+        collectAfterLoad = options.CollectAfterLoad;
         if (!RethrowHookExceptions)
             Scheduler.OnError = (b, what, ex) => Log.Error(HookGuard.Describe(b, what, ex));
         ActiveScene = new Scene(this, -1, "Empty");
     }
+
+    private readonly bool collectAfterLoad;
 
     public Clock Clock { get; }
 
@@ -148,5 +158,7 @@ public sealed class GameEngine
         Store.Save();
         Log.Info($"Loaded scene {scene.BuildIndex} {scene.Name}");
         SceneLoaded?.Invoke(scene);
+        // Aggressive also decommits, so the memory building the scene took leaves the process.
+        if (collectAfterLoad) GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 }

@@ -14,11 +14,16 @@ public sealed class Mesh
 
     public Vector3[] Positions { get; private set; } = Array.Empty<Vector3>();
 
-    public Vector3[] Normals { get; private set; } = Array.Empty<Vector3>();
+    // Left out by Set, a collider-only mesh never makes these: each is made the first time it is read.
+    private Vector3[]? normals = Array.Empty<Vector3>();
+    private Color[]? colors = Array.Empty<Color>();
+    private Vector2[]? texCoords = Array.Empty<Vector2>();
 
-    public Color[] Colors { get; private set; } = Array.Empty<Color>();
+    public Vector3[] Normals => normals ??= ComputeNormals(Positions, Indices);
 
-    public Vector2[] TexCoords { get; private set; } = Array.Empty<Vector2>();
+    public Color[] Colors => colors ??= Enumerable.Repeat(Color.White, Positions.Length).ToArray();
+
+    public Vector2[] TexCoords => texCoords ??= new Vector2[Positions.Length];
 
     /// <summary>Three indices per triangle, counter-clockwise seen from the front.</summary>
     public int[] Indices { get; private set; } = Array.Empty<int>();
@@ -34,7 +39,10 @@ public sealed class Mesh
 
     public Vector3 BoundsMax { get; private set; }
 
-    /// <summary>Replaces the mesh's data. Missing normals are computed; missing colours are white.</summary>
+    /// <summary>
+    /// Replaces the mesh's data. Missing normals are computed from the positions, missing colours are
+    /// white and missing texture coordinates zero, each when first read.
+    /// </summary>
     public void Set(Vector3[] positions, int[] indices, Vector3[]? normals = null, Color[]? colors = null, Vector2[]? texCoords = null)
     {
         ArgumentNullException.ThrowIfNull(positions);
@@ -47,14 +55,16 @@ public sealed class Mesh
 
         Positions = positions;
         Indices = indices;
-        Normals = normals is { Length: > 0 } ? normals : ComputeNormals(positions, indices);
-        Colors = colors is { Length: > 0 } ? colors : Enumerable.Repeat(Color.White, positions.Length).ToArray();
-        TexCoords = texCoords is { Length: > 0 } ? texCoords : new Vector2[positions.Length];
-        if (Normals.Length != positions.Length || Colors.Length != positions.Length || TexCoords.Length != positions.Length)
+        if (IsShort(normals, positions.Length) || IsShort(colors, positions.Length) || IsShort(texCoords, positions.Length))
             throw new ArgumentException("Every vertex needs one normal, one colour and one texture coordinate.");
+        this.normals = normals is { Length: > 0 } ? normals : null;
+        this.colors = colors is { Length: > 0 } ? colors : null;
+        this.texCoords = texCoords is { Length: > 0 } ? texCoords : null;
         ComputeBounds();
         Version++;
     }
+
+    private static bool IsShort<T>(T[]? given, int vertices) => given is { Length: > 0 } && given.Length != vertices;
 
     /// <summary>Call after changing the arrays in place so the renderer uploads again.</summary>
     public void MarkChanged()

@@ -14,11 +14,11 @@ namespace Gridline.Platform.Media;
 /// </remarks>
 public sealed class MeshBuilder
 {
-    private readonly List<Vector3> positions = new();
-    private readonly List<Vector3> normals = new();
-    private readonly List<Color> colors = new();
-    private readonly List<Vector2> texCoords = new();
-    private readonly List<int> indices = new();
+    private readonly ChunkedList<Vector3> positions = new();
+    private readonly ChunkedList<Vector3> normals = new();
+    private readonly ChunkedList<Color> colors = new();
+    private readonly ChunkedList<Vector2> texCoords = new();
+    private readonly ChunkedList<int> indices = new();
 
     public int VertexCount => positions.Count;
 
@@ -310,11 +310,19 @@ public sealed class MeshBuilder
         return this;
     }
 
-    /// <summary>Makes the mesh. The builder can keep going for another one afterwards.</summary>
+    /// <summary>
+    /// Makes the mesh and leaves the builder empty for another one. Each attribute's storage is let
+    /// go as soon as it is copied, so a big mesh is never held twice over.
+    /// </summary>
     public Mesh ToMesh(string name)
     {
         var mesh = new Mesh(name);
-        mesh.Set(positions.ToArray(), indices.ToArray(), normals.ToArray(), colors.ToArray(), texCoords.ToArray());
+        var p = positions.MoveToArray();
+        var i = indices.MoveToArray();
+        var n = normals.MoveToArray();
+        var c = colors.MoveToArray();
+        var t = texCoords.MoveToArray();
+        mesh.Set(p, i, n, c, t);
         return mesh;
     }
 

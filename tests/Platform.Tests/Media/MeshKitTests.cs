@@ -118,4 +118,61 @@ public class MeshKitTests
         // The mirrored copy must not come out inside-out.
         AssertWindingMatchesNormals(merged);
     }
+
+    [Fact]
+    public void A_big_merge_keeps_every_vertex_index_and_colour_where_it_was_added()
+    {
+        // Hundreds of parts cross every storage chunk boundary the builder grows through.
+        var box = MeshKit.Box(Vector3.One, Color.White);
+        const int parts = 700;
+        var merged = MeshKit.Merge("many", Enumerable.Range(0, parts)
+            .Select(k => (box, Matrix4x4.CreateTranslation(k * 3, 0, 0))));
+        Assert.Equal(parts * box.VertexCount, merged.VertexCount);
+        Assert.Equal(parts * box.Indices.Length, merged.Indices.Length);
+        for (int k = 0; k < parts; k++)
+        {
+            for (int j = 0; j < box.VertexCount; j++)
+            {
+                int v = (k * box.VertexCount) + j;
+                Assert.Equal(box.Positions[j] + new Vector3(k * 3, 0, 0), merged.Positions[v]);
+                Assert.Equal(box.Normals[j], merged.Normals[v]);
+                Assert.Equal(box.TexCoords[j], merged.TexCoords[v]);
+            }
+
+            for (int j = 0; j < box.Indices.Length; j++)
+                Assert.Equal(box.Indices[j] + (k * box.VertexCount), merged.Indices[(k * box.Indices.Length) + j]);
+        }
+
+        Assert.All(merged.Colors, c => Assert.Equal(Color.White, c));
+    }
+
+    [Fact]
+    public void Making_a_mesh_empties_the_builder_for_the_next_one()
+    {
+        var b = new MeshBuilder().AddBox(Vector3.Zero, Vector3.One, Color.Red);
+        var box = b.ToMesh("box");
+        Assert.Equal(0, b.VertexCount);
+        Assert.Equal(0, b.IndexCount);
+        var cone = b.AddCone(Vector3.Zero, 1f, 2f, 8, Color.Blue).ToMesh("cone");
+        Assert.Equal(24, box.VertexCount);
+        Assert.Equal(MeshKit.Cone(1f, 2f, 8, Color.Blue).Positions, cone.Positions);
+        Assert.All(cone.Colors, c => Assert.Equal(Color.Blue, c));
+    }
+
+    [Fact]
+    public void A_mesh_given_only_positions_reads_computed_normals_white_and_zero_uvs_and_keeps_edits()
+    {
+        // A quad in the XZ plane wound to face up.
+        var built = new MeshBuilder();
+        built.AddFlatQuad(Vector3.Zero, Vector3.UnitX, new Vector3(1, 0, 1), Vector3.UnitZ, Vector3.UnitY, Color.Red);
+        var reference = built.ToMesh("reference");
+        var m = new Mesh("bare");
+        m.Set(reference.Positions, reference.Indices);
+        Assert.All(m.Normals, n => Assert.Equal(Vector3.UnitY, n));
+        Assert.All(m.Colors, c => Assert.Equal(Color.White, c));
+        Assert.Equal(new Vector2[4], m.TexCoords);
+        m.Colors[2] = Color.Blue;
+        Assert.Equal(Color.Blue, m.Colors[2]);
+        Assert.Throws<ArgumentException>(() => m.Set(reference.Positions, reference.Indices, colors: new Color[3]));
+    }
 }
