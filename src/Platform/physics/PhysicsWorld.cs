@@ -33,7 +33,7 @@ public sealed class PhysicsWorld : ISceneSystem, ISceneAware
     private readonly HashSet<SceneObject> dirtySet = new();
     private readonly Dictionary<long, ContactPair> pairs = new(64);
     private readonly List<ContactPair> activePairs = new(64);
-    private readonly List<ContactPair> freePairs = new();
+    private readonly List<ContactPair> freePairs = NewPairs(64);
     private readonly List<(ContactPair Pair, bool Begin)> stepEvents = new(64);
     private readonly List<IPhysicsStepListener> listeners = new();
     private readonly DynamicTree.RayCastFilterPre groundOnly;
@@ -650,6 +650,14 @@ public sealed class PhysicsWorld : ISceneSystem, ISceneAware
         }
 
         stepEvents.Add((pair, begin));
+    }
+
+    // Pairs made up front: the race's first touches (a rival's wheel, a barrier) come mid-race.
+    private static List<ContactPair> NewPairs(int count)
+    {
+        var list = new List<ContactPair>(count);
+        for (int i = 0; i < count; i++) list.Add(new ContactPair());
+        return list;
     }
 
     private ContactPair TakePair()

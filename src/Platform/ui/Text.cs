@@ -86,6 +86,9 @@ public sealed class Text : Graphic
     /// <summary>Shows <paramref name="number"/> in the invariant culture without allocating.</summary>
     public void SetNumber(long number)
     {
+        // A readout grows by a digit now and then (a speed passing 9, then 99); room for the
+        // longest number from the first one on keeps those changes from allocating.
+        Reserve(TextFormat.MaxLength);
         Span<char> buffer = stackalloc char[TextFormat.MaxLength];
         SetText(buffer[..TextFormat.Integer(number, buffer)]);
     }
