@@ -202,7 +202,9 @@ public sealed class TextLayout
             return;
 
         keyVersion = version;
-        if (text.Length > source.Length) source = new char[Math.Max(text.Length, source.Length * 2)];
+        // Room for a short text's longest form from the start: a clock or a lap time that gains
+        // a digit mid-race is laid out again without allocating.
+        if (text.Length > source.Length) source = new char[Math.Max(Math.Max(text.Length, source.Length * 2), TextFormat.MaxLength)];
         text.CopyTo(source);
         sourceLength = text.Length;
         sourceString = null;
