@@ -31,7 +31,9 @@ public sealed class PhysicsWorld : ISceneSystem, ISceneAware
     private readonly List<TriggerEntry> triggers = new();
     private readonly List<SceneObject> dirty = new();
     private readonly HashSet<SceneObject> dirtySet = new();
-    private readonly Dictionary<long, ContactPair> pairs = new(64);
+    // Naming the comparer makes the runtime build it now: left to the first look-up, the first
+    // touch of the process's first race would allocate it.
+    private readonly Dictionary<long, ContactPair> pairs = new(64, EqualityComparer<long>.Default);
     private readonly List<ContactPair> activePairs = new(64);
     private readonly List<ContactPair> freePairs = NewPairs(64);
     private readonly List<(ContactPair Pair, bool Begin)> stepEvents = new(64);
@@ -684,7 +686,8 @@ public sealed class PhysicsWorld : ISceneSystem, ISceneAware
             {
                 if (pair.Count == 0 || --pair.Count > 0) continue;
                 pair.Active = false;
-                activePairs.Remove(pair);
+                int at = IndexOf(activePairs, pair);
+                if (at >= 0) activePairs.RemoveAt(at);
                 var a = pair.A;
                 var b = pair.B;
                 ReleasePair(pair.Key);
@@ -694,6 +697,17 @@ public sealed class PhysicsWorld : ISceneSystem, ISceneAware
 
         stepEvents.Clear();
         for (int i = 0; i < activePairs.Count; i++) DispatchPair(activePairs[i], Hook.ContactStay);
+    }
+
+    // By reference: List.Remove would make the runtime's comparer for pairs on a race's first parting.
+    private static int IndexOf(List<ContactPair> list, ContactPair pair)
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (ReferenceEquals(list[i], pair)) return i;
+        }
+
+        return -1;
     }
 
     private void DispatchPair(ContactPair p, Hook hook) => DispatchBetween(p.A, p.B, hook);
