@@ -55,6 +55,7 @@ public sealed class PhysicsWorld : ISceneSystem, ISceneAware
             SolveMode = SolveMode.Deterministic,
             AllowDeactivation = false,
         };
+        FillArbiterPool(world, 64);
         defaultNarrowPhase = world.NarrowPhaseFilter!;
         world.NarrowPhaseFilter = new CarContactFilter(defaultNarrowPhase);
         world.BroadPhaseFilter = new CarPairFilter();
@@ -652,6 +653,20 @@ public sealed class PhysicsWorld : ISceneSystem, ISceneAware
         }
 
         stepEvents.Add((pair, begin));
+    }
+
+    /// <summary>
+    /// Jitter hands the arbiter of a contact that ended to the next new one, and makes a new
+    /// arbiter only when it has none spare: on a race's first touches, mid-race. Arbiters made
+    /// here between the world's fixed body, under keys no shape has, and removed at once, are
+    /// its spares. Nothing else of the world changes: the contact memory is freed again.
+    /// </summary>
+    private static void FillArbiterPool(World world, int count)
+    {
+        var made = new Arbiter[count];
+        var fixedBody = world.NullBody;
+        for (int i = 0; i < count; i++) world.GetOrCreateArbiter(ulong.MaxValue - (ulong)i, ulong.MaxValue, fixedBody, fixedBody, out made[i]);
+        for (int i = count - 1; i >= 0; i--) world.Remove(made[i]);
     }
 
     // Pairs made up front: the race's first touches (a rival's wheel, a barrier) come mid-race.
