@@ -37,6 +37,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly GpuCache<MediaMesh, RlMesh[]> meshes;
     private readonly GpuCache<MediaTexture, Texture2D> textures;
     private readonly List<MeshRenderer> renderers = new();
+    private readonly List<MeshRenderer> everyRenderer = new();
     private readonly List<ParticleSystem> particleSystems = new();
     private readonly List<TransparentDraw> transparent = new();
     private readonly Dictionary<Platform.Engine.Transform, float> groundByRoot = new(ReferenceEqualityComparer.Instance);
@@ -243,7 +244,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Present(camera, width, height);
         if (frame % 120 == 0)
         {
-            KeepLive();
+            KeepLive(scene);
             meshes.Sweep(frame - 240);
             textures.Sweep(frame - 240);
         }
@@ -252,20 +253,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// The first time a scene is drawn (and whenever its renderers change in number, as when the
-    /// cars are placed), every mesh and texture it shows goes on the GPU and every list a frame
-    /// fills gets room for all of the scene's objects. An object that first comes into view on
-    /// the far side of the track then uploads and allocates nothing.
+    /// The first time a scene is drawn (and whenever its shown renderers change in number, as
+    /// when the cars are placed), every mesh and texture it has, hidden ones too, goes on the GPU
+    /// and every list a frame fills gets room for all of the scene's objects. An object that first
+    /// comes into view on the far side of the track, or is shown mid-race, then uploads and
+    /// allocates nothing.
     /// </summary>
     private void GetReadyFor(Scene scene)
     {
         if (scene == readyScene && renderers.Count == readyRenderers) return;
         readyScene = scene;
         readyRenderers = renderers.Count;
+        scene.FindObjectsOfType(everyRenderer, includeHidden: true);
         int transparentCount = 0, casterCount = 0;
-        for (int i = 0; i < renderers.Count; i++)
+        for (int i = 0; i < everyRenderer.Count; i++)
         {
-            var r = renderers[i];
+            var r = everyRenderer[i];
             var mesh = r.Owner.GetBehaviour<MeshFilter>()?.mesh;
             if (mesh is null || mesh.VertexCount == 0) continue;
             meshes.Get(mesh, frame);
@@ -317,14 +320,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// What the scene's objects show stays on the GPU while they are there, drawn or not: a prop
-    /// out of sight for half a lap would otherwise be freed and uploaded again on every lap.
+    /// What the scene's objects show stays on the GPU while they are there, drawn, hidden or
+    /// not: a prop out of sight for half a lap would otherwise be freed and uploaded again on
+    /// every lap.
     /// </summary>
-    private void KeepLive()
+    private void KeepLive(Scene scene)
     {
-        for (int i = 0; i < renderers.Count; i++)
+        scene.FindObjectsOfType(everyRenderer, includeHidden: true);
+        for (int i = 0; i < everyRenderer.Count; i++)
         {
-            var r = renderers[i];
+            var r = everyRenderer[i];
             if (r.Owner.GetBehaviour<MeshFilter>()?.mesh is { } mesh) meshes.Touch(mesh, frame);
             if (r.material?.MainTexture is { } texture) textures.Touch(texture, frame);
         }
