@@ -19,6 +19,10 @@ namespace Gridline.Bench;
 /// dotnet run -c Release --project bench/Gridline.Bench -- render-race
 ///   A racing frame of track scene 1 in a window against an empty frame of the same window
 ///   (under xvfb-run when there is no display).
+/// dotnet run -c Release --project bench/Gridline.Bench -- render-race --whole
+///   The whole race of track scene 1 in a window, from two seconds after the start to the last
+///   car home: bytes allocated on the steady frames (those under the profile's one-off limit)
+///   and the one-off frames, while racing and after the player's finish.
 /// </summary>
 public static class SceneRaceBench
 {
@@ -118,6 +122,7 @@ public static class SceneRaceBench
     {
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             return RenderBench.Relaunch(args);
+        if (args.Contains("--whole")) return WholeWindowedRace();
 
         // Rounds alternate so that a busy machine slows both sides alike; the medians are compared.
         const int Rounds = 3;
@@ -136,6 +141,41 @@ public static class SceneRaceBench
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"median: empty {empty:F2} ms/frame, race {full:F2} ms/frame, ratio race / empty {full / empty:F2}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"best:   empty {emptyBest:F2} ms/frame, race {fullBest:F2} ms/frame, ratio race / empty {fullBest / emptyBest:F2}"));
         return 0;
+    }
+
+    private static int WholeWindowedRace()
+    {
+        var dataDir = Path.Combine(Path.GetTempPath(), "gridline-bench-" + Guid.NewGuid().ToString("N"));
+        var engine = NewEngine();
+        var scene = LoadRace(engine, GameScenes.FirstCareerTrack);
+        var race = scene.FindObjectOfType<GamePlay>()!;
+        bool Home() => GamePlay.RaceFinished && race.RaceFinishedNameGet.All(t => t.text.Length > 0);
+        var racing = new Desktop.RaceMeter(engine);
+        var after = new Desktop.RaceMeter(engine);
+        while (GamePlay.countStart < GamePlay.RaceRunsAt + 2f) engine.RunFrame(Step);
+        using (var host = new WindowHost(engine, new WindowHostOptions { DataDir = dataDir, Size = (1280, 720), TargetFps = 0 }))
+        {
+            // The window's own first frames (fonts, the first upload of the scene) are not the race's.
+            for (int i = 0; i < 120; i++) host.Step(Step);
+            for (int frame = 0; frame < 60 * 900 && !Home(); frame++)
+            {
+                var meter = GamePlay.RaceFinished ? after : racing;
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                long start = Stopwatch.GetTimestamp();
+                host.Step(Step);
+                meter.Record(Stopwatch.GetTimestamp() - start, GC.GetAllocatedBytesForCurrentThread() - before);
+            }
+        }
+
+        bool home = Home();
+        GameState.Reset();
+        Directory.Delete(dataDir, recursive: true);
+        Console.WriteLine($"track scene 1 in a window, racing: {Figures(racing)}");
+        Console.WriteLine($"         after the player's finish: {Figures(after)}  {(home ? "ok" : "FAIL")}");
+        return home ? 0 : 1;
+
+        static string Figures(Desktop.RaceMeter m) => string.Create(CultureInfo.InvariantCulture,
+            $"{m.SteadyBytesPerFrame:0.000} B/frame over {m.SteadyFrames} steady frames, {m.OneOffBytes} B in {m.OneOffFrames} one-off frames (over {Desktop.RaceMeter.OneOffLimit} B)");
     }
 
     private static double Median(IEnumerable<double> values)

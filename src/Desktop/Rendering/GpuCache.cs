@@ -72,6 +72,12 @@ internal sealed class GpuCache<TSource, THandle>
         return e.Handle;
     }
 
+    /// <summary>Counts <paramref name="source"/> as used now if it is on the GPU, without uploading it.</summary>
+    public void Touch(TSource source, long frame)
+    {
+        if (entries.TryGetValue(source, out var e)) e.LastUsed = frame;
+    }
+
     /// <summary>Frees what has not been drawn since <paramref name="olderThan"/>.</summary>
     public void Sweep(long olderThan)
     {

@@ -40,6 +40,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly GpuCache<MediaMesh, GpuMesh> meshes;
     private readonly GpuCache<MediaTexture, Texture2D> textures;
     private readonly List<MeshRenderer> renderers = new();
+    private readonly List<MeshRenderer> everyRenderer = new();
     private readonly List<ParticleSystem> particleSystems = new();
     private readonly List<TransparentDraw> transparent = new();
     private readonly Dictionary<Platform.Engine.Transform, float> groundByRoot = new(ReferenceEqualityComparer.Instance);
@@ -70,6 +71,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private int targetHeight;
     private long frame;
     private Frustum frustum;
+    private Scene? readyScene;
+    private int readyRenderers = -1;
 
     // Uniform locations.
     private int shViewPos, shFade;
@@ -190,6 +193,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetFrameUniforms(light, camPos, vignette);
 
         scene.FindObjectsOfType(renderers);
+        GetReadyFor(scene);
         transparent.Clear();
         casters.Clear();
         groundByRoot.Clear();
@@ -294,11 +298,95 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         if (frame % 120 == 0)
         {
+            KeepLive(scene);
             meshes.Sweep(frame - 240);
             textures.Sweep(frame - 240);
         }
 
         Stats = stats;
+    }
+
+    /// <summary>
+    /// The first time a scene is drawn (and whenever its shown renderers change in number, as
+    /// when the cars are placed), every mesh and texture it has, hidden ones too, goes on the GPU
+    /// and every list a frame fills gets room for all of the scene's objects. An object that first
+    /// comes into view on the far side of the track, or is shown mid-race, then uploads and
+    /// allocates nothing.
+    /// </summary>
+    private void GetReadyFor(Scene scene)
+    {
+        if (scene == readyScene && renderers.Count == readyRenderers) return;
+        readyScene = scene;
+        readyRenderers = renderers.Count;
+        scene.FindObjectsOfType(everyRenderer, includeHidden: true);
+        int transparentCount = 0, casterCount = 0;
+        for (int i = 0; i < everyRenderer.Count; i++)
+        {
+            var r = everyRenderer[i];
+            var mesh = r.Owner.GetBehaviour<MeshFilter>()?.mesh;
+            if (mesh is null || mesh.VertexCount == 0) continue;
+            meshes.Get(mesh, frame);
+            var mat = r.material;
+            if (mat?.MainTexture is { } texture) textures.Get(texture, frame);
+            if (mat is { Transparent: true })
+            {
+                transparentCount++;
+                continue;
+            }
+
+            if (!batches.TryGetValue((mesh, mat), out var batch))
+            {
+                batch = new List<Matrix4x4>();
+                batches.Add((mesh, mat), batch);
+            }
+
+            batch.Add(default);
+            if (!r.castShadows || mat is { Unlit: true }) continue;
+            casterCount++;
+            if (!shadowBatches.TryGetValue(mesh, out var shadowBatch))
+            {
+                shadowBatch = new List<Matrix4x4>();
+                shadowBatches.Add(mesh, shadowBatch);
+            }
+
+            shadowBatch.Add(default);
+            var root = r.Transform;
+            while (root.Parent is not null) root = root.Parent;
+            groundByRoot[root] = 0f;
+        }
+
+        // The lists keep their room when cleared.
+        foreach (var pair in batches)
+        {
+            if (pair.Value.Count > instanceBuffer.Length) instanceBuffer = new Matrix4x4[pair.Value.Count];
+            pair.Value.Clear();
+        }
+
+        foreach (var pair in shadowBatches)
+        {
+            if (pair.Value.Count > instanceBuffer.Length) instanceBuffer = new Matrix4x4[pair.Value.Count];
+            pair.Value.Clear();
+        }
+
+        groundByRoot.Clear();
+        if (transparent.Capacity < transparentCount) transparent.Capacity = transparentCount;
+        if (casters.Capacity < casterCount) casters.Capacity = casterCount;
+    }
+
+    /// <summary>
+    /// What the scene's objects show stays on the GPU while they are there, drawn, hidden or
+    /// not: a prop out of sight for half a lap would otherwise be freed and uploaded again on
+    /// every lap.
+    /// </summary>
+    private void KeepLive(Scene scene)
+    {
+        scene.FindObjectsOfType(everyRenderer, includeHidden: true);
+        for (int i = 0; i < everyRenderer.Count; i++)
+        {
+            var r = everyRenderer[i];
+            if (r.Owner.GetBehaviour<MeshFilter>()?.mesh is { } mesh) meshes.Touch(mesh, frame);
+            if (r.material?.MainTexture is { } texture) textures.Touch(texture, frame);
+        }
     }
 
     /// <summary>

@@ -165,6 +165,9 @@ public partial class GamePlay
         rigCamera = TrqCam?.GetBehaviourInChildren<Camera>(includeHidden: true);
         trqAudio = Trqmodified?.GetBehaviour<AudioSource>();
 
+        // The clock's first change comes seconds into the race; its room is made here, not then.
+        Timer?.Reserve(TextFormat.MaxLength);
+
         // A clock that runs down shows its allowance during the countdown, not 00:00.
         if (countDown) SetClockDigits();
     }

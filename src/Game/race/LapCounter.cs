@@ -77,6 +77,9 @@ public sealed class LapCounter : Behaviour
     protected override void Start()
     {
         LapFinishLine.lapscounter = -1;
+
+        // The count is first written when the player first crosses the line, mid-race.
+        Laptext?.Reserve(2 * TextFormat.MaxLength);
         Laps();
         if (CrossLine is not null)
         {

@@ -12,8 +12,9 @@ public sealed class Scheduler
 
     private readonly Clock clock;
     // Room up front: the first delayed call of a scene can come mid-race (a banner's hide), and
-    // growing the list then would allocate inside a frame.
-    private readonly List<DelayedCall> calls = new(32);
+    // growing the list then would allocate inside a frame. A contact that lasts pushes two calls a
+    // step, each pending for half a second, so a car held against a rival keeps some 80 waiting.
+    private readonly List<DelayedCall> calls = new(256);
     private readonly List<Sequence> sequences = new();
     private long order;
 

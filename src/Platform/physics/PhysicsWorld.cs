@@ -31,9 +31,11 @@ public sealed class PhysicsWorld : ISceneSystem, ISceneAware
     private readonly List<TriggerEntry> triggers = new();
     private readonly List<SceneObject> dirty = new();
     private readonly HashSet<SceneObject> dirtySet = new();
-    private readonly Dictionary<long, ContactPair> pairs = new(64);
+    // Naming the comparer makes the runtime build it now: left to the first look-up, the first
+    // touch of the process's first race would allocate it.
+    private readonly Dictionary<long, ContactPair> pairs = new(64, EqualityComparer<long>.Default);
     private readonly List<ContactPair> activePairs = new(64);
-    private readonly List<ContactPair> freePairs = new();
+    private readonly List<ContactPair> freePairs = NewPairs(64);
     private readonly List<(ContactPair Pair, bool Begin)> stepEvents = new(64);
     private readonly List<IPhysicsStepListener> listeners = new();
     private readonly DynamicTree.RayCastFilterPre groundOnly;
@@ -53,6 +55,7 @@ public sealed class PhysicsWorld : ISceneSystem, ISceneAware
             SolveMode = SolveMode.Deterministic,
             AllowDeactivation = false,
         };
+        FillArbiterPool(world, 64);
         defaultNarrowPhase = world.NarrowPhaseFilter!;
         world.NarrowPhaseFilter = new CarContactFilter(defaultNarrowPhase);
         world.BroadPhaseFilter = new CarPairFilter();
@@ -652,6 +655,28 @@ public sealed class PhysicsWorld : ISceneSystem, ISceneAware
         stepEvents.Add((pair, begin));
     }
 
+    /// <summary>
+    /// Jitter hands the arbiter of a contact that ended to the next new one, and makes a new
+    /// arbiter only when it has none spare: on a race's first touches, mid-race. Arbiters made
+    /// here between the world's fixed body, under keys no shape has, and removed at once, are
+    /// its spares. Nothing else of the world changes: the contact memory is freed again.
+    /// </summary>
+    private static void FillArbiterPool(World world, int count)
+    {
+        var made = new Arbiter[count];
+        var fixedBody = world.NullBody;
+        for (int i = 0; i < count; i++) world.GetOrCreateArbiter(ulong.MaxValue - (ulong)i, ulong.MaxValue, fixedBody, fixedBody, out made[i]);
+        for (int i = count - 1; i >= 0; i--) world.Remove(made[i]);
+    }
+
+    // Pairs made up front: the race's first touches (a rival's wheel, a barrier) come mid-race.
+    private static List<ContactPair> NewPairs(int count)
+    {
+        var list = new List<ContactPair>(count);
+        for (int i = 0; i < count; i++) list.Add(new ContactPair());
+        return list;
+    }
+
     private ContactPair TakePair()
     {
         if (freePairs.Count == 0) return new ContactPair();
@@ -676,7 +701,8 @@ public sealed class PhysicsWorld : ISceneSystem, ISceneAware
             {
                 if (pair.Count == 0 || --pair.Count > 0) continue;
                 pair.Active = false;
-                activePairs.Remove(pair);
+                int at = IndexOf(activePairs, pair);
+                if (at >= 0) activePairs.RemoveAt(at);
                 var a = pair.A;
                 var b = pair.B;
                 ReleasePair(pair.Key);
@@ -686,6 +712,17 @@ public sealed class PhysicsWorld : ISceneSystem, ISceneAware
 
         stepEvents.Clear();
         for (int i = 0; i < activePairs.Count; i++) DispatchPair(activePairs[i], Hook.ContactStay);
+    }
+
+    // By reference: List.Remove would make the runtime's comparer for pairs on a race's first parting.
+    private static int IndexOf(List<ContactPair> list, ContactPair pair)
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (ReferenceEquals(list[i], pair)) return i;
+        }
+
+        return -1;
     }
 
     private void DispatchPair(ContactPair p, Hook hook) => DispatchBetween(p.A, p.B, hook);

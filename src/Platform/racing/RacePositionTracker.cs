@@ -82,6 +82,9 @@ public class RacePositionTracker : Behaviour
         double now = Clock.FixedTime;
         float dt = Clock.FixedDeltaTime;
         crossings.Clear();
+
+        // Room for every car to reach the line in one step, so the race's first crossing adds nothing.
+        if (crossings.Capacity < cars.Count) crossings.Capacity = cars.Count;
         for (int i = 0; i < cars.Count; i++)
         {
             var car = cars[i];

@@ -86,6 +86,9 @@ public sealed class Text : Graphic
     /// <summary>Shows <paramref name="number"/> in the invariant culture without allocating.</summary>
     public void SetNumber(long number)
     {
+        // A readout grows by a digit now and then (a speed passing 9, then 99); room for the
+        // longest number from the first one on keeps those changes from allocating.
+        Reserve(TextFormat.MaxLength);
         Span<char> buffer = stackalloc char[TextFormat.MaxLength];
         SetText(buffer[..TextFormat.Integer(number, buffer)]);
     }
@@ -199,7 +202,9 @@ public sealed class TextLayout
             return;
 
         keyVersion = version;
-        if (text.Length > source.Length) source = new char[Math.Max(text.Length, source.Length * 2)];
+        // Room for a short text's longest form from the start: a clock or a lap time that gains
+        // a digit mid-race is laid out again without allocating.
+        if (text.Length > source.Length) source = new char[Math.Max(Math.Max(text.Length, source.Length * 2), TextFormat.MaxLength)];
         text.CopyTo(source);
         sourceLength = text.Length;
         sourceString = null;

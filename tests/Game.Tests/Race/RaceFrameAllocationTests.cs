@@ -11,7 +11,10 @@ namespace Gridline.Game.Tests.Race;
 
 /// <summary>
 /// Track scenes as the build list makes them (a career race and a championship with its
-/// eliminations), raced by computers with the HUD's lap times, standings and clock running.
+/// eliminations), raced by computers with the HUD's lap times, standings and clock running,
+/// from just after the start to past the player's first lap: the HUD's first changes (the
+/// speed gaining digits, the clock's first second, the lap count) and the first line crossings
+/// all fall in that stretch.
 /// </summary>
 public sealed class RaceFrameAllocationTests(ITestOutputHelper output) : IDisposable
 {
@@ -25,14 +28,12 @@ public sealed class RaceFrameAllocationTests(ITestOutputHelper output) : IDispos
     [InlineData(GameScenes.FirstChampionship)]
     public void Mid_race_frames_of_a_track_scene_allocate_nothing_of_the_games_own(int buildIndex)
     {
-        DirectLaunch.Select(buildIndex, laps: null);
+        // Two laps, so that the player's first lap ends mid-race (a championship keeps its own).
+        DirectLaunch.Select(buildIndex, laps: 2);
         var scene = engine.Scenes.LoadFixture(GameScenes.NameOf(buildIndex)!, s => new TrackScenes().Build(s), buildIndex);
 
-        // Under way: whatever start the scene has is over once the player's car is at speed.
-        var player = scene.FindWithTag(Tags.Player)!.GetBehaviour<VehicleController>()!;
-        for (int guard = 0; guard < 60 * 30 && player.speed < 60f; guard++) engine.RunFrame(Frame);
-        Assert.True(player.speed >= 60f);
-        engine.RunFrames(120, Frame);
+        // The frame the race starts shows the HUD and lays it out for the first time: that is the start's.
+        while (GamePlay.countStart < GamePlay.RaceRunsAt + 0.1f) engine.RunFrame(Frame);
 
         var physics = scene.FindSystem<PhysicsWorld>()!;
         var current = scene.FindByPath("Hud/RaceFinishedOff/LapTimes/currentTime")!.GetBehaviour<Text>()!;
@@ -41,24 +42,27 @@ public sealed class RaceFrameAllocationTests(ITestOutputHelper output) : IDispos
         string timeBefore = current.text;
         var orders = new HashSet<string>(StringComparer.Ordinal) { Standings() };
 
-        // Ten seconds of racing, a frame at a time, so a failure says which frames allocated.
-        const int Frames = 600;
+        // A frame at a time, so a failure says which frames allocated; two seconds past the lap.
+        const int Past = 120;
         var allocating = new List<(int Frame, long Bytes)>();
         long library = 0;
-        for (int i = 0; i < Frames; i++)
+        int frames = 0;
+        for (int past = 0; past < Past && frames < 60 * 300; frames++)
         {
+            if (LapFinishLine.lapscounter >= 1) past++;
             long libraryBefore = physics.LibraryAllocatedBytes;
             long before = GC.GetAllocatedBytesForCurrentThread();
             engine.RunFrame(Frame);
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             long inLibrary = physics.LibraryAllocatedBytes - libraryBefore;
             library += inLibrary;
-            if (bytes - inLibrary != 0) allocating.Add((i, bytes - inLibrary));
+            if (bytes - inLibrary != 0) allocating.Add((frames, bytes - inLibrary));
             orders.Add(Standings()); // read after the frame's count, as a player's eye would
 
         }
 
-        output.WriteLine($"physics library: {library} B in {Frames} frames");
+        output.WriteLine($"physics library: {library} B in {frames} frames");
+        Assert.Equal(1, LapFinishLine.lapscounter);
         Assert.False(GamePlay.RaceFinished);
         Assert.NotEqual(timeBefore, current.text);
         Assert.True(orders.Count > 1, "no overtake in the window, so the standings rows were not rewritten");
