@@ -237,24 +237,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
 
-            if (!batches.TryGetValue((mesh, mat), out var batch))
-            {
-                batch = new List<Matrix4x4>();
-                batches.Add((mesh, mat), batch);
-                // Standing things go before every flat one; each kind keeps the order it was met in,
-                // so coplanar flat surfaces (a kerb on its verge) still overlap as they always have.
-                if (IsFlat(mesh))
-                {
-                    batchOrder.Add((mesh, mat));
-                    flatBatches++;
-                }
-                else
-                {
-                    batchOrder.Insert(Math.Max(0, batchOrder.Count - flatBatches), (mesh, mat));
-                }
-            }
-
-            batch.Add(world);
+            BatchFor(mesh, mat).Add(world);
         }
 
         // Raylib blends everything; opaque surfaces and the sky only cost a read of the pixel under them for it.
@@ -334,13 +317,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
 
-            if (!batches.TryGetValue((mesh, mat), out var batch))
-            {
-                batch = new List<Matrix4x4>();
-                batches.Add((mesh, mat), batch);
-            }
-
-            batch.Add(default);
+            BatchFor(mesh, mat).Add(default);
             if (!r.castShadows || mat is { Unlit: true }) continue;
             casterCount++;
             if (!shadowBatches.TryGetValue(mesh, out var shadowBatch))
@@ -387,6 +364,27 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (r.Owner.GetBehaviour<MeshFilter>()?.mesh is { } mesh) meshes.Touch(mesh, frame);
             if (r.material?.MainTexture is { } texture) textures.Touch(texture, frame);
         }
+    }
+
+    /// <summary>The list of a mesh and material's copies this frame, made (and put in the draw order) the first time the pair is met.</summary>
+    private List<Matrix4x4> BatchFor(MediaMesh mesh, Platform.Media.Material? mat)
+    {
+        if (batches.TryGetValue((mesh, mat), out var batch)) return batch;
+        batch = new List<Matrix4x4>();
+        batches.Add((mesh, mat), batch);
+        // Standing things go before every flat one; each kind keeps the order it was met in,
+        // so coplanar flat surfaces (a kerb on its verge) still overlap as they always have.
+        if (IsFlat(mesh))
+        {
+            batchOrder.Add((mesh, mat));
+            flatBatches++;
+        }
+        else
+        {
+            batchOrder.Insert(Math.Max(0, batchOrder.Count - flatBatches), (mesh, mat));
+        }
+
+        return batch;
     }
 
     /// <summary>
