@@ -367,7 +367,9 @@ public static class TrackBuilder
         ground.AddPlane(new Vector3(centre.X, 0, centre.Z), sx, sz, div, div, theme.Ground);
         var groundMesh = ground.ToMesh("Ground");
         var gp = groundMesh.Positions;
-        var gc = groundMesh.Colors;
+        // Colours are only looked at; a run nobody watches leaves them unmade.
+        bool seen = !scene.Engine.Unseen;
+        var gc = seen ? groundMesh.Colors : null;
         int hint = 0;
         // By the sea the land ends south of the circuit in a beach and open water.
         float shore = min.Z - 90f;
@@ -381,10 +383,10 @@ public static class TrackBuilder
             gp[v].Y = path[i].Y - 0.25f - MathF.Min(d * 0.002f, 1.5f);
             // Mottle the grass a little so distance reads.
             float k = 0.92f + (0.08f * MathF.Sin((gp[v].X * 0.013f) + (gp[v].Z * 0.021f)));
-            gc[v] = gc[v] * k;
+            if (gc is not null) gc[v] = gc[v] * k;
             if (theme.Sea && gp[v].Z < shore)
             {
-                gc[v] = gp[v].Z < shore - 40f ? water * (0.95f + (0.05f * k)) : sand;
+                if (gc is not null) gc[v] = gp[v].Z < shore - 40f ? water * (0.95f + (0.05f * k)) : sand;
                 gp[v].Y = min.Y - 1.2f;
             }
         }
