@@ -360,14 +360,15 @@ public static class TrackBuilder
         }
 
         const float margin = 700f;
-        var ground = new MeshBuilder();
+        var ground = new MeshBuilder(surface: !scene.Engine.Unseen);
         var centre = (min + max) / 2f;
         float sx = max.X - min.X + (2 * margin), sz = max.Z - min.Z + (2 * margin);
         int div = 64;
         ground.AddPlane(new Vector3(centre.X, 0, centre.Z), sx, sz, div, div, theme.Ground);
         var groundMesh = ground.ToMesh("Ground");
         var gp = groundMesh.Positions;
-        var gc = groundMesh.Colors;
+        // Colours are only looked at; a run nobody watches leaves them unmade.
+        var gc = scene.Engine.Unseen ? null : groundMesh.Colors;
         int hint = 0;
         // By the sea the land ends south of the circuit in a beach and open water.
         float shore = min.Z - 90f;
@@ -381,10 +382,10 @@ public static class TrackBuilder
             gp[v].Y = path[i].Y - 0.25f - MathF.Min(d * 0.002f, 1.5f);
             // Mottle the grass a little so distance reads.
             float k = 0.92f + (0.08f * MathF.Sin((gp[v].X * 0.013f) + (gp[v].Z * 0.021f)));
-            gc[v] = gc[v] * k;
+            if (gc is not null) gc[v] = gc[v] * k;
             if (theme.Sea && gp[v].Z < shore)
             {
-                gc[v] = gp[v].Z < shore - 40f ? water * (0.95f + (0.05f * k)) : sand;
+                if (gc is not null) gc[v] = gp[v].Z < shore - 40f ? water * (0.95f + (0.05f * k)) : sand;
                 gp[v].Y = min.Y - 1.2f;
             }
         }
@@ -395,7 +396,7 @@ public static class TrackBuilder
         AddMesh(root, "Ground", groundMesh, groundMat);
 
         // Road, painted lines and the start line: one mesh.
-        var road = new MeshBuilder();
+        var road = new MeshBuilder(surface: !scene.Engine.Unseen);
         road.AddRibbon(path, new Vector2(-half, 0.02f), new Vector2(half, 0.02f), true,
             i => theme.Asphalt * (0.97f + (0.03f * MathF.Sin(i * 0.7f))), 0.05f);
         var white = new Color(0.93f, 0.93f, 0.93f);
@@ -406,7 +407,7 @@ public static class TrackBuilder
         AddMesh(root, "Road", road.ToMesh("Road"), roadMat);
 
         // Kerbs on the corners, run-off beside the road; gravel on the outside of tight corners.
-        var edge = new MeshBuilder();
+        var edge = new MeshBuilder(surface: !scene.Engine.Unseen);
         var red = Color.FromHex("#D42A20");
         var kerbSoft = new Color(0.95f, 0.95f, 0.95f);
         bool[] kerb = new bool[n];
@@ -462,7 +463,7 @@ public static class TrackBuilder
 
     private static void BuildGridMarks(Scene scene, SceneObject root, TrackGeometry g, Pose[] grid, TrackTheme theme)
     {
-        var b = new MeshBuilder();
+        var b = new MeshBuilder(surface: !scene.Engine.Unseen);
         foreach (var slot in grid)
         {
             var f = slot.Forward;
@@ -479,7 +480,7 @@ public static class TrackBuilder
     {
         var path = g.Samples;
         int n = g.Count;
-        var b = new MeshBuilder();
+        var b = new MeshBuilder(surface: !scene.Engine.Unseen);
         const int block = 3;
         Color Alternate(int i) => (i / block % 2 == 0) ? theme.BarrierA : theme.BarrierB;
         float h = BarrierHeight, t = BarrierThickness;

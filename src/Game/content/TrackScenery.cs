@@ -28,8 +28,8 @@ internal static class TrackScenery
     public static void Build(Scene scene, SceneObject root, TrackGeometry g, TrackTheme theme, TrackLayout layout, GameRandom rng, List<SceneObject> crowdVolumes)
     {
         float barrier = (layout.Width / 2f) + TrackLint.RunOff;
-        var props = new MeshBuilder();
-        var trees = new MeshBuilder();
+        var props = new MeshBuilder(surface: !scene.Engine.Unseen);
+        var trees = new MeshBuilder(surface: !scene.Engine.Unseen);
 
         BuildPits(props, g, barrier, theme);
         BuildGantry(props, g, barrier, theme);

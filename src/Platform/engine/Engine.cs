@@ -1,3 +1,5 @@
+using Gridline.Platform.Media;
+using Gridline.Platform.Physics;
 using Gridline.Platform.Storage;
 
 namespace Gridline.Platform.Engine;
@@ -153,11 +155,19 @@ public sealed class GameEngine
 
     internal void SetActiveScene(Scene scene) => ActiveScene = scene;
 
+    /// <summary>Nothing draws an unseen scene, so its meshes keep only what collisions read.</summary>
+    private static void ReleaseSurfaces(Scene scene)
+    {
+        foreach (var f in scene.FindObjectsOfType<MeshFilter>(includeHidden: true)) f.mesh?.ReleaseSurface();
+        foreach (var c in scene.FindObjectsOfType<MeshCollider>(includeHidden: true)) c.SharedMesh?.ReleaseSurface();
+    }
+
     internal void OnSceneLoaded(Scene scene)
     {
         Store.Save();
         Log.Info($"Loaded scene {scene.BuildIndex} {scene.Name}");
         SceneLoaded?.Invoke(scene);
+        if (Unseen) ReleaseSurfaces(scene);
         // Aggressive also decommits, so the memory building the scene took leaves the process.
         if (collectAfterLoad) GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }

@@ -66,6 +66,18 @@ public sealed class Mesh
 
     private static bool IsShort<T>(T[]? given, int vertices) => given is { Length: > 0 } && given.Length != vertices;
 
+    /// <summary>
+    /// Lets go of normals, colours and texture coordinates when nothing will draw the mesh (a headless
+    /// run): collisions only read positions and indices. Anything that reads them later gets the
+    /// computed, white and zero defaults.
+    /// </summary>
+    public void ReleaseSurface()
+    {
+        normals = null;
+        colors = null;
+        texCoords = null;
+    }
+
     /// <summary>Call after changing the arrays in place so the renderer uploads again.</summary>
     public void MarkChanged()
     {

@@ -19,6 +19,14 @@ public sealed class MeshBuilder
     private readonly ChunkedList<Color> colors = new();
     private readonly ChunkedList<Vector2> texCoords = new();
     private readonly ChunkedList<int> indices = new();
+    private readonly bool surface;
+
+    /// <summary>
+    /// A builder whose meshes nothing will draw (<paramref name="surface"/> false) keeps only
+    /// positions and indices, which is all collisions read; the mesh makes default normals,
+    /// colours and texture coordinates should anything ask for them.
+    /// </summary>
+    public MeshBuilder(bool surface = true) => this.surface = surface;
 
     public int VertexCount => positions.Count;
 
@@ -28,9 +36,13 @@ public sealed class MeshBuilder
     public int AddVertex(Vector3 position, Vector3 normal, Color color, Vector2 uv = default)
     {
         positions.Add(position);
-        normals.Add(normal);
-        colors.Add(color);
-        texCoords.Add(uv);
+        if (surface)
+        {
+            normals.Add(normal);
+            colors.Add(color);
+            texCoords.Add(uv);
+        }
+
         return positions.Count - 1;
     }
 
@@ -245,7 +257,7 @@ public sealed class MeshBuilder
             int i = r % n;
             if (r > 0) travelled += Vector3.Distance(path[(r - 1) % n], path[i]);
             var right = PathRight(path, i, closed);
-            var normal = Vector3.Normalize((right * frontInProfile.X) + (Vector3.UnitY * frontInProfile.Y));
+            var normal = RibbonNormal(right, frontInProfile);
             var a = path[i] + (right * from.X) + new Vector3(0, from.Y, 0);
             var b = path[i] + (right * to.X) + new Vector3(0, to.Y, 0);
             var uvA = new Vector2(0, travelled * uvScale);
@@ -267,11 +279,15 @@ public sealed class MeshBuilder
         {
             int a = first + (r * perRow) + start;
             int c = first + ((r + 1) * perRow);
-            AddQuad(a, a + 1, c + 1, c, normals[a] + normals[c]);
+            var front = RibbonNormal(PathRight(path, r % n, closed), frontInProfile) + RibbonNormal(PathRight(path, (r + 1) % n, closed), frontInProfile);
+            AddQuad(a, a + 1, c + 1, c, front);
         }
 
         return this;
     }
+
+    private static Vector3 RibbonNormal(Vector3 right, Vector2 frontInProfile) =>
+        Vector3.Normalize((right * frontInProfile.X) + (Vector3.UnitY * frontInProfile.Y));
 
     /// <summary>Same as the other overload with one colour for the whole strip.</summary>
     public MeshBuilder AddRibbon(IReadOnlyList<Vector3> path, Vector2 from, Vector2 to, bool closed, Color color, float uvScale = 0.1f)
@@ -300,6 +316,12 @@ public sealed class MeshBuilder
         int firstIndex = indices.Count;
         for (int i = 0; i < mesh.VertexCount; i++)
         {
+            if (!surface)
+            {
+                positions.Add(mesh.Positions[i]);
+                continue;
+            }
+
             var c = tint is { } t ? mesh.Colors[i] * t : mesh.Colors[i];
             AddVertex(mesh.Positions[i], mesh.Normals[i], c, mesh.TexCoords[i]);
         }
@@ -343,6 +365,7 @@ public sealed class MeshBuilder
         for (int i = first; i < positions.Count; i++)
         {
             positions[i] = Vector3.Transform(positions[i], m);
+            if (!surface) continue;
             var n = Vector3.TransformNormal(normals[i], normalMatrix);
             normals[i] = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY;
         }

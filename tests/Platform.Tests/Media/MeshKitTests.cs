@@ -175,4 +175,30 @@ public class MeshKitTests
         Assert.Equal(Color.Blue, m.Colors[2]);
         Assert.Throws<ArgumentException>(() => m.Set(reference.Positions, reference.Indices, colors: new Color[3]));
     }
+
+    [Fact]
+    public void A_builder_without_surface_makes_the_same_positions_and_triangles()
+    {
+        var circle = new List<Vector3>();
+        for (int i = 0; i < 24; i++)
+        {
+            float a = i * MathF.Tau / 24f;
+            circle.Add(new Vector3(MathF.Cos(a) * 10f, MathF.Sin(a * 3f), MathF.Sin(a) * 10f));
+        }
+
+        var part = MeshKit.Cylinder(0.5f, 2f, 12, Color.Red);
+        var mirror = Matrix4x4.CreateScale(-1f, 2f, 1f) * Matrix4x4.CreateTranslation(3, 0, 1);
+        Mesh Build(bool surface) => new MeshBuilder(surface)
+            .AddRibbon(circle, new Vector2(-1, 0), new Vector2(1, 0.2f), true, i => i % 2 == 0 ? Color.Red : Color.White, hardColorEdges: true)
+            .AddRibbon(circle, new Vector2(8, 0), new Vector2(8, 1), false, Color.White)
+            .AddBox(new Vector3(1, 2, 3), new Vector3(2, 1, 1), Color.Blue)
+            .AddMesh(part, mirror, Color.Green)
+            .ToMesh("m");
+
+        var full = Build(true);
+        var bare = Build(false);
+        Assert.Equal(full.Positions, bare.Positions);
+        Assert.Equal(full.Indices, bare.Indices);
+        Assert.All(bare.Colors, c => Assert.Equal(Color.White, c));
+    }
 }
