@@ -49,10 +49,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private ScreenArea[] shadowAreas = new ScreenArea[16];
     private readonly Comparison<TransparentDraw> backToFront = static (a, b) => b.Distance.CompareTo(a.Distance);
 
-    private readonly LitProgram lit;
-    private readonly LitProgram litTextured;
-    private readonly LitProgram litInstanced;
-    private readonly LitProgram litInstancedTextured;
+    // Plain or instanced, untextured or textured, matte or glossy: see Pick.
+    private readonly LitProgram[] litPrograms = new LitProgram[8];
     private readonly Dictionary<(MediaMesh Mesh, Platform.Media.Material? Material), List<Matrix4x4>> batches = new();
     private readonly List<(MediaMesh Mesh, Platform.Media.Material? Material)> batchOrder = new();
     private int flatBatches;
@@ -86,10 +84,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         meshes = new GpuCache<MediaMesh, GpuMesh>(new RaylibMeshUploader(), static m => m.Version);
         textures = new GpuCache<MediaTexture, Texture2D>(new RaylibTextureUploader(), static t => t.Version);
 
-        lit = new LitProgram(Shaders.LitVertex, instanced: false, textured: false);
-        litTextured = new LitProgram(Shaders.LitVertex, instanced: false, textured: true);
-        litInstanced = new LitProgram(Shaders.LitInstancedVertex, instanced: true, textured: false);
-        litInstancedTextured = new LitProgram(Shaders.LitInstancedVertex, instanced: true, textured: true);
+        for (int i = 0; i < litPrograms.Length; i++) litPrograms[i] = new LitProgram(instanced: (i & 4) != 0, textured: (i & 2) != 0, glossy: (i & 1) != 0);
 
         shadow = Raylib.LoadShaderFromMemory(Shaders.ShadowVertex, Shaders.ShadowFragment);
         shadow.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shadow, "instanceTransform");
@@ -403,7 +398,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 if (instanceBuffer.Length < list.Count) instanceBuffer = new Matrix4x4[Math.Max(list.Count, instanceBuffer.Length * 2)];
                 for (int i = 0; i < list.Count; i++) instanceBuffer[i] = ViewMath.ToRaylib(list[i]);
-                var program = mat?.MainTexture is null ? litInstanced : litInstancedTextured;
+                var program = Pick(instanced: true, mat);
                 program.Prepare(mat, textures, frame);
                 DrawInstanced(chunks[0], program.Material, list.Count);
                 stats.DrawCalls++;
@@ -488,7 +483,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var gpu = meshes.Get(mesh, frame);
         var chunks = gpu.Parts;
         if (chunks.Length == 0) return;
-        var program = mat?.MainTexture is null ? lit : litTextured;
+        var program = Pick(instanced: false, mat);
         program.Prepare(mat, textures, frame);
         var m = ViewMath.ToRaylib(world);
         for (int c = 0; c < chunks.Length; c++)
@@ -510,6 +505,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>
+    /// Glossy materials (paint, carbon, barriers, props) keep a sharp highlight, worked out per
+    /// pixel; on matte ones (ground, grass, verges, trees, tyres) it is broad and faint, and
+    /// the vertices carry it like the rest of the light.
+    /// </summary>
+    internal const float GlossyFrom = 0.3f;
+
+    private LitProgram Pick(bool instanced, Platform.Media.Material? mat)
+    {
+        bool glossy = mat is not { Unlit: true } && (mat?.Gloss ?? 0.2f) >= GlossyFrom;
+        return litPrograms[(instanced ? 4 : 0) | (mat?.MainTexture is null ? 0 : 2) | (glossy ? 1 : 0)];
+    }
+
     private void SetFrameUniforms(Light? light, Vector3 camPos, Vector3 vignette)
     {
         var dir = light is null ? Vector3.Normalize(new Vector3(-0.4f, -1f, 0.3f)) : SafeNormal(light.direction);
@@ -517,10 +525,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var amb = light is null ? new Vector3(0.45f) : Rgb(light.ambient);
         var fog = light is null ? new Vector3(0.7f, 0.8f, 0.9f) : Rgb(light.fogColor);
         var range = light is null ? new Vector2(1e6f, 2e6f) : new Vector2(light.fogStart, light.fogEnd);
-        lit.SetFrame(dir, lc, amb, fog, range, camPos, vignette);
-        litTextured.SetFrame(dir, lc, amb, fog, range, camPos, vignette);
-        litInstanced.SetFrame(dir, lc, amb, fog, range, camPos, vignette);
-        litInstancedTextured.SetFrame(dir, lc, amb, fog, range, camPos, vignette);
+        foreach (var program in litPrograms) program.SetFrame(dir, lc, amb, fog, range, camPos, vignette);
         Raylib.SetShaderValue(shadow, shViewPos, camPos, ShaderUniformDataType.Vec3);
         lightDirection = dir;
     }
@@ -878,17 +883,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         textures.Clear();
         FreeTargets();
         Raylib.UnloadTexture(particleTexture);
-        lit.Dispose();
-        litTextured.Dispose();
-        litInstanced.Dispose();
-        litInstancedTextured.Dispose();
+        foreach (var program in litPrograms) program.Dispose();
         Raylib.UnloadShader(shadow);
         Raylib.UnloadShader(sky);
         Raylib.UnloadShader(blur);
         Raylib.UnloadShader(final);
     }
 
-    /// <summary>The lit shader (plain or instanced, textured or not) with its uniform locations and a material to draw with.</summary>
+    /// <summary>One build of the lit shader with its uniform locations and a material to draw with.</summary>
     private sealed class LitProgram : IDisposable
     {
         private readonly Shader shader;
@@ -896,9 +898,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         private Vector3 lastSurface = new(-1);
         private RlMaterial material;
 
-        public LitProgram(string vertex, bool instanced, bool textured)
+        public LitProgram(bool instanced, bool textured, bool glossy)
         {
-            shader = Raylib.LoadShaderFromMemory(vertex, textured ? Shaders.Textured(Shaders.LitFragment) : Shaders.LitFragment);
+            string vertex = instanced ? Shaders.LitInstancedVertex : Shaders.LitVertex;
+            string fragment = Shaders.LitFragment;
+            if (textured) fragment = Shaders.With(fragment, "TEXTURED");
+            if (glossy)
+            {
+                vertex = Shaders.With(vertex, "GLOSSY");
+                fragment = Shaders.With(fragment, "GLOSSY");
+            }
+
+            shader = Raylib.LoadShaderFromMemory(vertex, fragment);
             if (instanced) shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
             lightDir = Raylib.GetShaderLocation(shader, "lightDir");
             lightColor = Raylib.GetShaderLocation(shader, "lightColor");

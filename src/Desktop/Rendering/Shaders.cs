@@ -4,10 +4,60 @@ namespace Gridline.Desktop.Rendering;
 internal static class Shaders
 {
     /// <summary>
-    /// The lit programs' vertex stage. The fog and the ray to the eye are worked out per vertex:
-    /// the ray is linear across a triangle anyway, and the fog changes too slowly to show the
-    /// difference, so the pixels are spared both.
+    /// The light every lit program works out per vertex: sun and sky-and-ground ambient, the fog,
+    /// and for matte materials the highlight too. Vertices are close together on everything that
+    /// bends (cars, hills, trees) and the broad surfaces are flat, so the pixels in between would
+    /// come out the same; a pixel then costs a multiply and an add. Glossy materials (the
+    /// <c>GLOSSY</c> build) keep their highlight per pixel, where it is small and sharp.
+    /// <c>fragLight</c> multiplies the surface colour and <c>fragAdd</c> is added to it, fog
+    /// folded into both.
     /// </summary>
+    private const string LitVertexLight = """
+        uniform vec3 viewPos;
+        uniform vec2 fogRange;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        uniform vec3 fogColor;
+        uniform vec3 surface; // x: unlit, y: gloss, z: texture scale
+        out vec3 fragLight;
+        out vec3 fragAdd;
+        #ifdef GLOSSY
+        out vec3 fragNormal;
+        out vec3 fragToEye;
+        out float fragSpecular;
+        #endif
+        void light(vec3 world, vec3 n)
+        {
+            vec3 toEye = viewPos - world;
+            float eyeDistance = length(toEye);
+            float fog = clamp((eyeDistance - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            fog = fog * fog * (3.0 - 2.0 * fog);
+            vec3 toLight = -lightDir;
+            float diffuse = max(dot(n, toLight), 0.0);
+            // Sky light from above, a little bounce from the ground below.
+            vec3 ambient = ambientColor * (0.78 + 0.22 * n.y);
+            float keep = 1.0 - fog;
+        #ifdef GLOSSY
+            fragNormal = n;
+            fragToEye = toEye;
+            fragSpecular = surface.y * diffuse * 0.6 * keep;
+            vec3 specular = vec3(0.0);
+        #else
+            vec3 halfway = normalize(toLight + toEye / max(eyeDistance, 0.0001));
+            float shininess = mix(6.0, 80.0, surface.y);
+            vec3 specular = lightColor * (pow(max(dot(n, halfway), 0.0), shininess) * surface.y * diffuse * 0.6);
+        #endif
+            bool unlit = surface.x > 0.5;
+            fragLight = unlit ? vec3(1.0) : (ambient + lightColor * diffuse) * keep;
+            fragAdd = unlit ? vec3(0.0) : specular * keep + fogColor * fog;
+        #ifdef GLOSSY
+            if (unlit) fragSpecular = 0.0;
+        #endif
+        }
+        """;
+
+    /// <summary>The lit programs' vertex stage for one mesh drawn at a time.</summary>
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -17,22 +67,17 @@ internal static class Shaders
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        uniform vec3 viewPos;
-        uniform vec2 fogRange;
-        out vec3 fragToEye;
         out vec2 fragTexCoord;
         out vec4 fragColor;
-        out vec3 fragNormal;
-        out float fragFog;
+
+        """ + LitVertexLight + """
+
         void main()
         {
             vec3 world = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragToEye = viewPos - world;
-            float fog = clamp((length(fragToEye) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            fragFog = fog * fog * (3.0 - 2.0 * fog);
+            light(world, normalize(vec3(matNormal * vec4(vertexNormal, 0.0))));
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -49,45 +94,42 @@ internal static class Shaders
         in vec4 vertexColor;
         layout(location = 12) in mat4 instanceTransform;
         uniform mat4 mvp;
-        uniform vec3 viewPos;
-        uniform vec2 fogRange;
-        out vec3 fragToEye;
         out vec2 fragTexCoord;
         out vec4 fragColor;
-        out vec3 fragNormal;
-        out float fragFog;
+
+        """ + LitVertexLight + """
+
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            fragToEye = viewPos - world.xyz;
-            float fog = clamp((length(fragToEye) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            fragFog = fog * fog * (3.0 - 2.0 * fog);
+            light(world.xyz, normalize(mat3(instanceTransform) * vertexNormal));
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
-            fragNormal = normalize(mat3(instanceTransform) * vertexNormal);
             gl_Position = mvp * world;
         }
         """;
 
     /// <summary>
-    /// Lambert light with a sky-and-ground ambient, a Blinn highlight and fog. Compiled twice:
-    /// with <c>TEXTURED</c> defined it samples the material's texture and drops see-through
-    /// texels; without, a plain colour needs neither, and with no discard the driver can skip
-    /// shading pixels something nearer already covers.
+    /// The surface colour times the light from the vertex stage, plus its highlight and fog.
+    /// Built with <c>TEXTURED</c> it samples the material's texture and drops see-through texels;
+    /// without, a plain colour needs neither, and with no discard the driver can skip shading
+    /// pixels something nearer already covers. With <c>GLOSSY</c> the highlight is worked out here.
     /// </summary>
     public const string LitFragment = """
         #version 330
-        in vec3 fragToEye;
         in vec2 fragTexCoord;
         in vec4 fragColor;
+        in vec3 fragLight;
+        in vec3 fragAdd;
+        #ifdef GLOSSY
         in vec3 fragNormal;
-        in float fragFog;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
+        in vec3 fragToEye;
+        in float fragSpecular;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
-        uniform vec3 ambientColor;
-        uniform vec3 fogColor;
+        #endif
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
         uniform vec3 surface; // x: unlit, y: gloss, z: texture scale
         uniform vec3 vignette; // x: strength (0 when a later pass adds it), yz: 1 / window size
         out vec4 finalColor;
@@ -99,28 +141,21 @@ internal static class Shaders
         #else
             vec4 base = colDiffuse * fragColor;
         #endif
-            vec3 colour = base.rgb;
-            if (surface.x < 0.5)
-            {
-                vec3 n = normalize(fragNormal);
-                if (!gl_FrontFacing) n = -n;
-                vec3 toLight = -lightDir;
-                float diffuse = max(dot(n, toLight), 0.0);
-                // Sky light from above, a little bounce from the ground below.
-                vec3 ambient = ambientColor * (0.78 + 0.22 * n.y);
-                vec3 halfway = normalize(toLight + normalize(fragToEye));
-                float shininess = mix(6.0, 80.0, surface.y);
-                float specular = pow(max(dot(n, halfway), 0.0), shininess) * surface.y * diffuse;
-                colour = base.rgb * (ambient + lightColor * diffuse) + lightColor * specular * 0.6;
-                colour = mix(colour, fogColor, fragFog);
-            }
-            colour *= 1.0 - vignette.x * smoothstep(0.35, 0.85, length((gl_FragCoord.xy * vignette.yz - 0.5) * vec2(1.2, 1.0)));
+            vec3 colour = base.rgb * fragLight + fragAdd;
+        #ifdef GLOSSY
+            vec3 n = normalize(fragNormal);
+            vec3 halfway = normalize(normalize(fragToEye) - lightDir);
+            float shininess = mix(6.0, 80.0, surface.y);
+            colour += lightColor * (pow(max(dot(n, halfway), 0.0), shininess) * fragSpecular);
+        #endif
+            if (vignette.x > 0.0)
+                colour *= 1.0 - vignette.x * smoothstep(0.35, 0.85, length((gl_FragCoord.xy * vignette.yz - 0.5) * vec2(1.2, 1.0)));
             finalColor = vec4(colour, base.a);
         }
         """;
 
-    /// <summary>The lit fragment stage with the texture and its cut-out switched on.</summary>
-    public static string Textured(string source) => source.Replace("#version 330\n", "#version 330\n#define TEXTURED\n", StringComparison.Ordinal);
+    /// <summary>A program's source with <paramref name="define"/> switched on.</summary>
+    public static string With(string source, string define) => source.Replace("#version 330\n", "#version 330\n#define " + define + "\n", StringComparison.Ordinal);
 
     /// <summary>
     /// Draws casters already flattened onto their ground (the instance matrices do it) and
