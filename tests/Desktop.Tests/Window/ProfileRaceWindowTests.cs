@@ -42,7 +42,9 @@ public sealed class ProfileRaceWindowTests : IDisposable
         double bareMedian = window.GetProperty("bareFrameMsMedian").GetDouble();
         Assert.True(median > 0 && median <= window.GetProperty("frameMsP95").GetDouble() && window.GetProperty("frameMsP95").GetDouble() <= window.GetProperty("frameMsMax").GetDouble(), lines[^2]);
         Assert.True(bareMedian > 0 && bareMedian <= window.GetProperty("bareFrameMsP95").GetDouble(), lines[^2]);
-        Assert.Equal(median / bareMedian, window.GetProperty("raceOverBare").GetDouble(), 2);
+        // The two medians are printed rounded, the ratio from the unrounded ones: compare within 1 %.
+        double ratio = window.GetProperty("raceOverBare").GetDouble();
+        Assert.InRange(median / bareMedian, ratio * 0.99, ratio * 1.01);
         Assert.True(window.GetProperty("steadyBytesPerFrame").GetDouble() >= 0);
         Assert.True(window.GetProperty("peakRssMb").GetDouble() > 50);
         Assert.False(bare.RootElement.TryGetProperty("bareFrameMsMedian", out _));
