@@ -68,7 +68,7 @@ public static class GameBoot
 
             var store = OpenStore(dataDir, log);
             if (options.Name is not null) store.SetString(ProgressKeys.Name, options.Name);
-            var engine = new GameEngine(new EngineOptions { Store = store, Seed = options.Seed, Log = log, Unseen = options.Headless, CollectAfterLoad = options.Headless });
+            var engine = new GameEngine(new EngineOptions { Store = store, Seed = options.Seed, Log = log, Unseen = options.Headless, CollectAfterLoad = true });
             engine.Services.Set(new DataDirectory(dataDir));
             Device.Install(engine, new DeviceOptions { Offline = options.Offline, MemoryMb = options.MemoryMb });
             InstallOnlineServices(engine, options, dataDir);

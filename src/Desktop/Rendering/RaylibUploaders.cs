@@ -112,7 +112,23 @@ internal sealed unsafe class RaylibMeshUploader : IGpuUploader<MediaMesh, GpuMes
 
         for (int i = 0; i < indices.Length; i++) mesh.Indices[i] = (ushort)indices[i];
         Raylib.UploadMesh(ref mesh, false);
+        DropCpuCopy(ref mesh);
         return mesh;
+    }
+
+    // Drawing reads only the GPU buffers, and a changed mesh is uploaded again from the game's own
+    // arrays, so Raylib's copy of the vertices is not needed once they are on the GPU. The indices
+    // stay: Raylib draws a mesh without them as a plain triangle list.
+    private static void DropCpuCopy(ref Mesh mesh)
+    {
+        Raylib.MemFree(mesh.Vertices);
+        Raylib.MemFree(mesh.Normals);
+        Raylib.MemFree(mesh.TexCoords);
+        Raylib.MemFree(mesh.Colors);
+        mesh.Vertices = null;
+        mesh.Normals = null;
+        mesh.TexCoords = null;
+        mesh.Colors = null;
     }
 
     internal static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
