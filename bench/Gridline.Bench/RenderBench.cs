@@ -67,13 +67,7 @@ public static class RenderBench
         var engine = new GameEngine();
         engine.Scenes.LoadFixture("render-bench", scene =>
         {
-            var sun = scene.CreateObject("Sun").AddBehaviour<Light>();
-            sun.fogStart = 80f;
-            sun.fogEnd = 400f;
-            var cam = scene.CreateObject("Camera");
-            cam.Transform.Position = new Vector3(0, 12, -20);
-            cam.Transform.LookAt(new Vector3(0, 0, 60));
-            cam.AddBehaviour<Camera>().farClip = 500f;
+            AddSunAndCamera(scene);
             content(scene);
         });
 
@@ -95,6 +89,18 @@ public static class RenderBench
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{name}: {ms:F2} ms/frame, {(double)bytes / Frames:F1} bytes/frame ({renderer.DrawCalls} draw calls, {renderer.Triangles} triangles, {renderer.Culled} culled)"));
         return new Result(ms, (double)bytes / Frames);
+    }
+
+    /// <summary>The benches' sun (with fog) and a camera looking down the field from behind it.</summary>
+    internal static void AddSunAndCamera(Scene scene)
+    {
+        var sun = scene.CreateObject("Sun").AddBehaviour<Light>();
+        sun.fogStart = 80f;
+        sun.fogEnd = 400f;
+        var cam = scene.CreateObject("Camera");
+        cam.Transform.Position = new Vector3(0, 12, -20);
+        cam.Transform.LookAt(new Vector3(0, 0, 60));
+        cam.AddBehaviour<Camera>().farClip = 500f;
     }
 
     /// <summary>A field of props around the camera's view, and a HUD-sized UI.</summary>

@@ -56,13 +56,7 @@ public static class RenderPassBench
         engine.Scenes.LoadFixture("render-passes", scene =>
         {
             if (!withCamera) return;
-            var sun = scene.CreateObject("Sun").AddBehaviour<Light>();
-            sun.fogStart = 80f;
-            sun.fogEnd = 400f;
-            var cam = scene.CreateObject("Camera");
-            cam.Transform.Position = new Vector3(0, 12, -20);
-            cam.Transform.LookAt(new Vector3(0, 0, 60));
-            cam.AddBehaviour<Camera>().farClip = 500f;
+            RenderBench.AddSunAndCamera(scene);
         });
         return engine;
     }
