@@ -55,6 +55,7 @@ public sealed class ProfileRaceWindowTests : IDisposable
         double open = s.GetProperty("windowOpenSeconds").GetDouble();
         double first = s.GetProperty("firstFrameSeconds").GetDouble();
         Assert.True(built > 0 && built < open && open < first && first < 60, lines[^1]);
-        Assert.Equal(first, window.GetProperty("firstFrameSeconds").GetDouble(), 2);
+        // The end of the same first frame, read by each line's own hook a moment apart and printed to the millisecond.
+        Assert.InRange(window.GetProperty("firstFrameSeconds").GetDouble(), first - 0.02, first + 0.02);
     }
 }
