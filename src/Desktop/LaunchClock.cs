@@ -8,7 +8,7 @@ namespace Gridline.Desktop;
 /// <summary>
 /// When the steps of a launch were done, for one log line once the first frame is on screen. The
 /// marks are cheap stopwatch readings; the process's own start time (so the runtime's start-up
-/// counts too) is only asked for when the line is written.
+/// counts too) comes from the same reading as the profiling figures'.
 /// </summary>
 [SuppressMessage("ApiDesign", "RS0030", Justification = "The launch reports how long it took on this machine; the game itself reads only the engine's clock.")]
 internal sealed class LaunchClock
@@ -61,18 +61,7 @@ internal sealed class LaunchClock
         double At(long stamp) => startup + Stopwatch.GetElapsedTime(origin, stamp).TotalMilliseconds;
     }
 
-    /// <summary>How long the process ran before this clock was made; 0 when the system does not say.</summary>
-    private double RuntimeStartupMs(long now)
-    {
-        try
-        {
-            using var self = Process.GetCurrentProcess();
-            double sinceStart = (DateTime.Now - self.StartTime).TotalMilliseconds;
-            return Math.Max(0, sinceStart - Stopwatch.GetElapsedTime(origin, now).TotalMilliseconds);
-        }
-        catch (Exception ex) when (ex is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception)
-        {
-            return 0;
-        }
-    }
+    /// <summary>How long the process ran before this clock was made (the process's start time is read once, by <see cref="Host.ProcessFigures"/>).</summary>
+    private double RuntimeStartupMs(long now) =>
+        Math.Max(0, (Host.ProcessFigures.SinceProcessStart() * 1000.0) - Stopwatch.GetElapsedTime(origin, now).TotalMilliseconds);
 }
