@@ -250,6 +250,10 @@ public sealed class VehicleController : Behaviour, IPhysicsStepListener
         float throttle = Math.Clamp(throttleInput, 0f, 1f);
         float brake = Math.Clamp(brakeInput, 0f, 1f);
 
+        // The brake held at rest reverses even with the gas on (the automatic gas holds it down
+        // for the whole race), so a car nosed into a wall can always back out.
+        if (brake > 0f && vf <= 0.5f) throttle = 0f;
+
         // An emptied reserve stays off until the control is let go, so it cannot flicker on the trickle.
         if (!nosInput) nosLocked = false;
         NosActive = nosInput && !nosLocked && throttle > 0f && nosLevel > 0f && enabled;
