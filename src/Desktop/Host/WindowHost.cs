@@ -74,6 +74,7 @@ internal sealed class WindowHost : IScreenCapture, IDisposable
     private readonly PhysicsOverlay physicsOverlay = new();
     private readonly SceneTreeOverlay treeOverlay = new();
     private string cameraKey;
+    private readonly VehicleCameraSettings cameraSettings;
     private readonly CameraModeNote cameraNote = new();
     private readonly Random shakeRandom = new(7);
     private string? pendingShot;
@@ -88,6 +89,7 @@ internal sealed class WindowHost : IScreenCapture, IDisposable
         settingsPath = Path.Combine(GameSettings.FolderFor(options.DataDir), GameSettings.FileName);
         settings = GameSettings.Load(settingsPath, engine.Log);
         settings.ApplyAudio();
+        cameraSettings = settings.Camera;
         input.SetBindings(settings.Bindings);
         cameraKey = CameraKey(settings.Bindings);
 
@@ -125,6 +127,7 @@ internal sealed class WindowHost : IScreenCapture, IDisposable
         if (audio is not null) engine.Services.Set<IAudioBackend>(audio);
         engine.Services.Set<IScreenCapture>(this);
         engine.Services.Set<IKeyBindings>(new SettingsKeyBindings(settings, engine.Input, ApplyBindings, SaveSettings));
+        engine.Services.Set(cameraSettings);
         if (engine.Services.Find<IDevice>() is Device device) device.Vibrated += OnVibrate;
     }
 
@@ -184,6 +187,7 @@ internal sealed class WindowHost : IScreenCapture, IDisposable
         // A minimised window has no size: the game runs on, nothing is drawn.
         if (width > 0 && height > 0)
         {
+            renderer.AllowMotionBlur = cameraSettings.motionBlur;
             renderer.Render(scene, QualitySettings.For(engine), width, height);
             uiPainter.Paint(scene, width, height);
             physicsOverlay.Draw(scene, renderer, overlay.Visible ? overlay.Height + 16 : 8);
@@ -331,6 +335,7 @@ internal sealed class WindowHost : IScreenCapture, IDisposable
         if (engine.Services.Find<IDevice>() is Device device) device.Vibrated -= OnVibrate;
         engine.Services.Remove<IScreenCapture>();
         engine.Services.Remove<IKeyBindings>();
+        engine.Services.Remove<VehicleCameraSettings>();
         engine.Services.Remove<IAudioBackend>();
         SaveSettings();
         audio?.Dispose();

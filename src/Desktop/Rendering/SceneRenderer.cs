@@ -135,6 +135,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public bool HasView { get; private set; }
 
     /// <summary>Draws the scene and its effects to the window; call between BeginDrawing and EndDrawing.</summary>
+    /// <summary>Whether a camera's motion blur may run (the player can switch it off).</summary>
+    public bool AllowMotionBlur { get; set; } = true;
+
     public void Render(Scene scene, QualitySettings quality, int width, int height)
     {
         frame++;
@@ -150,7 +153,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         var blurFx = camera.GetEffect<MotionBlurEffect>();
-        bool blurring = blurFx is { enabled: true } && camera.enabled;
+        bool blurring = blurFx is { enabled: true } && camera.enabled && AllowMotionBlur;
         bool offScreen = blurring || quality.EdgeSmoothing;
         if (offScreen)
         {

@@ -2,6 +2,7 @@ using System.Globalization;
 using Gridline.Platform.Engine;
 using Gridline.Platform.Media;
 using Gridline.Platform.Storage;
+using Gridline.Platform.Vehicles;
 using Tomlyn;
 using Tomlyn.Model;
 
@@ -52,6 +53,9 @@ internal sealed class GameSettings
     public float EngineVolume { get; set; } = 1f;
 
     public Dictionary<string, string> Bindings { get; } = new(DefaultBindings, StringComparer.Ordinal);
+
+    /// <summary>The camera's view, field of view, shake and motion blur; the race's rig reads and writes these while the game runs.</summary>
+    public VehicleCameraSettings Camera { get; } = new();
 
     /// <summary>Whether design events are recorded in the local analytics file (never sent anywhere).</summary>
     public bool Analytics { get; set; } = true;
@@ -135,6 +139,19 @@ internal sealed class GameSettings
             s.EngineVolume = ReadVolume(audio, "engine", s.EngineVolume, log);
         }
 
+        if (table.TryGetValue("camera", out var c) && c is TomlTable camera)
+        {
+            if (camera.TryGetValue("view", out var v))
+            {
+                if (v is string name && VehicleCameraSettings.TryParse(name, out var view)) s.Camera.view = view.Value;
+                else log.Warning($"Settings: camera 'view' = {Show(v)} is not one of chase, far_chase, bumper, trackside, smooth_chase; using chase.");
+            }
+
+            s.Camera.fieldOfView = (float)ReadNumber(camera, "fov", s.Camera.fieldOfView, VehicleCameraSettings.MinFieldOfView, VehicleCameraSettings.MaxFieldOfView, log);
+            s.Camera.shake = ReadBool(camera, "shake", s.Camera.shake, log);
+            s.Camera.motionBlur = ReadBool(camera, "motion_blur", s.Camera.motionBlur, log);
+        }
+
         if (table.TryGetValue("privacy", out var pr) && pr is TomlTable privacy)
             s.Analytics = ReadBool(privacy, "analytics", s.Analytics, log);
 
@@ -196,6 +213,13 @@ internal sealed class GameSettings
                 ["engine"] = (double)EngineVolume,
             },
             ["keys"] = keys,
+            ["camera"] = new TomlTable
+            {
+                ["view"] = VehicleCameraSettings.NameOf(Camera.view),
+                ["fov"] = (double)Camera.fieldOfView,
+                ["shake"] = Camera.shake,
+                ["motion_blur"] = Camera.motionBlur,
+            },
             ["privacy"] = new TomlTable { ["analytics"] = Analytics },
             ["adverts"] = new TomlTable
             {

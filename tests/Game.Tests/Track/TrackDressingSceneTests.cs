@@ -222,6 +222,129 @@ public sealed class TrackDressingSceneTests : IDisposable
         Assert.False(follow.enabled);
     }
 
+    /// <summary>Share of a 16:9 picture's width the car's body and wheels span, seen from the race camera.</summary>
+    private static float WidthInFrame(Scene s, SceneObject car)
+    {
+        var cam = s.FindByPath("TrqCam/MainCamera")!;
+        var view = cam.GetBehaviour<Camera>()!;
+        var t = cam.Transform;
+        var right = Vector3.Cross(t.Forward, t.Up);
+        float spread = MathF.Tan(view.fieldOfView * MathF.PI / 360f) * (16f / 9f);
+        float lo = float.MaxValue, hi = float.MinValue;
+        // The wheels' outer faces: the widest the car is.
+        foreach (var x in new[] { -1.0f, 1.0f })
+        {
+            foreach (var z in new[] { -1.35f, 1.55f })
+            {
+                foreach (var y in new[] { 0f, 0.66f })
+                {
+                    var v = car.Transform.TransformPoint(new Vector3(x, y, z)) - t.Position;
+                    float across = Vector3.Dot(v, right) / (Vector3.Dot(v, t.Forward) * spread);
+                    lo = MathF.Min(lo, across);
+                    hi = MathF.Max(hi, across);
+                }
+            }
+        }
+
+        return (hi - lo) / 2f;
+    }
+
+    [Fact]
+    public void The_chase_view_frames_the_car_at_about_a_fifth_of_the_width_and_widens_its_view_with_speed()
+    {
+        var s = Load();
+        var rig = s.FindObjectOfType<VehicleCamera>()!;
+        var car = Car(s);
+        var view = s.FindByPath("TrqCam/MainCamera")!.GetBehaviour<Camera>()!;
+        Assert.Equal(VehicleCameraMode.Chase, rig.cameraMode);
+        var controller = car.GetBehaviour<VehicleController>()!;
+        controller.enabled = false;
+        controller.speed = 0f;
+        Frames(30);
+        float atRest = view.fieldOfView;
+        float restWidth = WidthInFrame(s, car);
+
+        controller.enabled = true;
+        controller.speed = 180f;
+        Frames(20);
+        float fast = WidthInFrame(s, car);
+        Assert.True(view.fieldOfView > atRest + 4f, $"field of view {atRest} at rest, {view.fieldOfView} at 180 km/h");
+        Assert.InRange(restWidth, 0.17f, 0.25f);
+        Assert.InRange(fast, 0.16f, 0.24f);
+    }
+
+    [Fact]
+    public void The_trackside_view_stands_between_the_barriers_all_round_the_lap()
+    {
+        var s = Load();
+        var rig = s.FindObjectOfType<VehicleCamera>()!;
+        var car = Car(s);
+        while (rig.cameraMode != VehicleCameraMode.Trackside) rig.nextCameraMode();
+        for (int i = 0; i < g.Count; i += 9)
+        {
+            Put(car, g.Samples[i] + new Vector3(0, 0.6f, 0), g.Tangents[i]);
+            rig.setPlayerCar(car);
+            Frames(2);
+            var p = rig.Transform.Position;
+            int j = g.Nearest(p);
+            float lateral = MathF.Abs(Vector3.Dot(p - g.Samples[j], g.Rights[j]));
+            Assert.True(lateral < barrier, $"sample {i}: the view stands {lateral} m from the centreline, the barrier is at {barrier}");
+        }
+    }
+
+    [Fact]
+    public void A_car_between_the_chase_view_and_the_players_car_is_not_drawn_until_it_moves_away()
+    {
+        var s = Load();
+        var car = Car(s);
+        var rival = s.FindObjectsWithTag(Tags.AI)[0];
+        var clear = s.FindObjectOfType<SightLineClear>()!;
+        Put(car, g.Samples[40] + new Vector3(0, 0.6f, 0), g.Tangents[40]);
+        Frames(30);
+        var rig = s.FindObjectOfType<VehicleCamera>()!;
+        var between = Vector3.Lerp(rig.Transform.Position, car.Transform.Position, 0.5f) with { Y = car.Transform.Position.Y };
+        Put(rival, between, g.Tangents[40]);
+        Frames(1);
+        var renderers = rival.GetBehavioursInChildren<MeshRenderer>();
+        Assert.Equal(1, clear.HiddenCount);
+        Assert.All(renderers, r => Assert.False(r.enabled));
+
+        Put(rival, g.Samples[80] + new Vector3(0, 0.6f, 0), g.Tangents[80]);
+        Frames(1);
+        Assert.Equal(0, clear.HiddenCount);
+        Assert.All(renderers, r => Assert.True(r.enabled));
+    }
+
+    [Fact]
+    public void The_race_opens_in_the_saved_view_and_saves_the_view_the_player_cycles_to()
+    {
+        var saved = new VehicleCameraSettings { view = VehicleCameraMode.Bumper, fieldOfView = 70f };
+        engine.Services.Set(saved);
+        var s = Load();
+        var rig = s.FindObjectOfType<VehicleCamera>()!;
+        Assert.Equal(VehicleCameraMode.Bumper, rig.cameraMode);
+        Assert.InRange(s.FindByPath("TrqCam/MainCamera")!.GetBehaviour<Camera>()!.fieldOfView, 70f, 70f + rig.speedWidening);
+        s.FindByPath("Hud/RaceFinishedOff/CameraAction")!.GetBehaviour<Button>()!.onClick.Invoke();
+        Assert.Equal(VehicleCameraMode.Trackside, saved.view);
+    }
+
+    [Fact]
+    public void A_car_driven_head_on_into_a_barrier_backs_out_on_the_brake()
+    {
+        var s = Load();
+        var car = Car(s);
+        PressIntoWall(car, 60, 60);
+        var controller = car.GetBehaviour<VehicleController>()!;
+        var wall = car.Transform.Position;
+        // The automatic gas holds the gas pedal down all race; the brake pedal joins it.
+        var brake = s.FindObjectsOfType<VehicleKitButton>(includeHidden: true).Single(b => b.kind == VehicleKitButtonKind.Brake);
+        brake.pressing = true;
+        engine.RunFor(2.0, Frame);
+        brake.pressing = false;
+        float away = Vector3.Dot(wall - car.Transform.Position, g.Rights[60]);
+        Assert.True(away > 3f, $"backed {away} m off the wall");
+    }
+
     [Fact]
     public void Mid_race_a_frame_of_the_dressed_scene_allocates_nothing()
     {
