@@ -1,5 +1,6 @@
 using Gridline.Desktop.Settings;
 using Gridline.Platform.Engine;
+using Gridline.Platform.Vehicles;
 
 namespace Gridline.Desktop.Tests.Settings;
 
@@ -19,6 +20,7 @@ public sealed class GameSettingsTests : IDisposable
         var log = new DebugLog();
         var s = new GameSettings { WindowWidth = 1600, WindowHeight = 900, Fullscreen = true, MusicVolume = 0.25f, EngineVolume = 0f };
         s.Bindings["Nitro"] = "N";
+        (s.Camera.view, s.Camera.fieldOfView, s.Camera.shake, s.Camera.motionBlur) = (VehicleCameraMode.Trackside, 75f, false, false);
         s.Save(PathOf());
 
         var back = GameSettings.Load(PathOf(), log);
@@ -27,6 +29,8 @@ public sealed class GameSettingsTests : IDisposable
         Assert.Equal(0f, back.EngineVolume);
         Assert.Equal("N", back.Bindings["Nitro"]);
         Assert.Equal("Up", back.Bindings["Accelerate"]);
+        Assert.Equal((VehicleCameraMode.Trackside, 75f, false, false), (back.Camera.view, back.Camera.fieldOfView, back.Camera.shake, back.Camera.motionBlur));
+        Assert.Contains("view = \"trackside\"", File.ReadAllText(PathOf()), StringComparison.Ordinal);
         Assert.Empty(log.Lines);
         Assert.False(File.Exists(PathOf() + ".tmp"));
     }
@@ -42,6 +46,9 @@ public sealed class GameSettingsTests : IDisposable
     [InlineData("[keys]\nNitro = \"space\"\n", "'Nitro' = space")]
     [InlineData("[adverts]\nfill_rate = 1.5\n", "'fill_rate'")]
     [InlineData("[privacy]\nanalytics = \"no\"\n", "'analytics'")]
+    [InlineData("[camera]\nview = \"helicopter\"\n", "'view' = helicopter")]
+    [InlineData("[camera]\nfov = 170\n", "'fov'")]
+    [InlineData("[camera]\nshake = \"yes\"\n", "'shake'")]
     public void A_bad_file_or_value_falls_back_to_the_default_with_a_log_line(string text, string mentioned)
     {
         File.WriteAllText(PathOf(), text);
