@@ -122,6 +122,12 @@ public static class TrackBuilder
     public const float SafePointSpacing = 30f;
     public const float GridSpacing = 8f;
 
+    /// <summary>
+    /// How far behind the last grid slot the police car starts, metres: a few seconds' lead for
+    /// a clean start, so the chase is lost by a crash rather than by the first corner's traffic.
+    /// </summary>
+    public const float PoliceStartBehind = 100f;
+
     /// <summary>A corner tighter than this (radius, metres) has brake zones before it.</summary>
     public const float BrakeCornerRadius = 70f;
 
@@ -204,7 +210,7 @@ public static class TrackBuilder
             grid[k] = new Pose(g.Samples[i] + (g.Rights[i] * side) + new Vector3(0, 0.5f, 0), Heading(g.Tangents[i]));
         }
 
-        int pi = g.IndexAt(-(10f + (grid.Length * GridSpacing) + 25f));
+        int pi = g.IndexAt(-(10f + (grid.Length * GridSpacing) + PoliceStartBehind));
         var police = new Pose(g.Samples[pi] + new Vector3(0, 0.5f, 0), Heading(g.Tangents[pi]));
         BuildGridMarks(scene, root, g, grid, theme);
 
