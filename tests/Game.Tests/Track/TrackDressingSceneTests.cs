@@ -346,6 +346,38 @@ public sealed class TrackDressingSceneTests : IDisposable
     }
 
     [Fact]
+    public void The_touch_controls_fade_out_once_a_key_drives_and_come_back_on_the_next_pointer_move()
+    {
+        var s = Load();
+        string[] touch = ["LeftInput", "RightInput", "BrakeInput", "GasInput", "NOSButton", "open", "pause", "CameraAction"];
+        bool Shown(string name) => s.FindByPath("Hud/RaceFinishedOff/" + name)!.ActiveInHierarchy;
+        Assert.All(touch, n => Assert.True(Shown(n), n));
+
+        engine.Input.SetKey(KeyNames.Up, true);
+        Frames(3);
+        var gas = s.FindByPath("Hud/RaceFinishedOff/GasInput")!.GetBehaviour<RectTransform>()!;
+        Assert.True(Shown("GasInput"));
+        Assert.InRange(gas.Opacity, 0.05f, 0.95f);
+        Frames(30);
+        Assert.All(touch, n => Assert.False(Shown(n), n));
+        Assert.True(Shown("ClockBox"));
+
+        // The automatic gas still holds its hidden pedal down.
+        Assert.True(s.FindByPath("Hud/RaceFinishedOff/GasInput")!.GetBehaviour<VehicleKitButton>()!.pressing);
+
+        // Wheel steering chosen while they were away: the wheel comes back, not the arrows.
+        engine.Store.SetInt(ProgressKeys.Control, Gridline.Game.Race.SteeringChoice.Wheel);
+        Frames(2);
+        engine.Input.SetKey(KeyNames.Up, false);
+        engine.Input.PointerPosition += new Vector2(5f, 0f);
+        Frames(2);
+        Assert.All(touch.Except(["LeftInput", "RightInput"]), n => Assert.True(Shown(n), n));
+        Assert.True(Shown("SteeringWheel"));
+        Assert.False(Shown("LeftInput"));
+        Assert.Equal(1f, gas.Opacity);
+    }
+
+    [Fact]
     public void Mid_race_a_frame_of_the_dressed_scene_allocates_nothing()
     {
         var s = Load(autopilot: true);
