@@ -378,6 +378,24 @@ public sealed class TrackDressingSceneTests : IDisposable
     }
 
     [Fact]
+    public void The_lap_time_panel_shows_the_race_clocks_own_time_in_minutes_seconds_and_hundredths()
+    {
+        var s = Load();
+        engine.RunFor(65.0, Frame);
+        var race = s.FindObjectOfType<Gridline.Game.Race.GamePlay>()!;
+        var panel = s.FindObjectOfType<Gridline.Game.Race.UIHandler>()!;
+        string total = panel.totalTime!.text;
+        string clock = s.FindByPath("Hud/RaceFinishedOff/ClockBox/Timer")!.GetBehaviour<Text>()!.text;
+        Assert.Matches(@"^Total time: \d+:\d\d\.\d\d$", total);
+        Assert.Matches(@"^Current time: \d+:\d\d\.\d\d$", panel.currentTime!.text);
+
+        // "Total time: 1:05.83" and "01:05" tell the same minute and second.
+        var m = System.Text.RegularExpressions.Regex.Match(total, @"(\d+):(\d\d)\.");
+        Assert.Equal(clock, $"{int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture):00}:{m.Groups[2].Value}");
+        Assert.InRange(race.timer, 60f, 70f);
+    }
+
+    [Fact]
     public void Mid_race_a_frame_of_the_dressed_scene_allocates_nothing()
     {
         var s = Load(autopilot: true);
