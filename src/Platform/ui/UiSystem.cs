@@ -209,13 +209,27 @@ public sealed class UiSystem : ISceneSystem, ISceneAware
 
         if (input.PointerReleased && Pressed is not null) ReleasePointer(target == Pressed);
 
-        if (Editing is not null)
+        if (Editing is not null && EditText(input)) return;
+
+        FocusDefault();
+        HandleKeys(input);
+    }
+
+    /// <summary>
+    /// Gives the focus to the main action (<see cref="Selectable.isDefault"/>) of the topmost
+    /// screen the keys reach, unless something on that screen has it already.
+    /// </summary>
+    private void FocusDefault()
+    {
+        CollectCandidates();
+        if (candidates.Count == 0 || (Focused is not null && candidates.Contains(Focused))) return;
+        for (int i = 0; i < candidates.Count; i++)
         {
-            EditText(input);
+            if (!candidates[i].isDefault) continue;
+            SetFocus(candidates[i]);
+            FocusVisible = true;
             return;
         }
-
-        HandleKeys(input);
     }
 
     private void SetHovered(Selectable? s)
@@ -283,6 +297,10 @@ public sealed class UiSystem : ISceneSystem, ISceneAware
         if (Focused is not null) Focused.IsFocused = false;
         Focused = s;
         if (s is not null) s.IsFocused = true;
+
+        // A text field takes typing as soon as it has the focus.
+        if (Editing is not null && Editing != s) EndEditing();
+        if (s is InputField field && field.IsInteractable && Editing != field) BeginEditing(field);
     }
 
     private void HandleKeys(InputState input)
@@ -459,11 +477,36 @@ public sealed class UiSystem : ISceneSystem, ISceneAware
         Guard(() => f.onEndEdit.Invoke(f.text), "end edit");
     }
 
-    private void EditText(InputState input)
+    /// <summary>Types into the field being edited; false when a key leaves it for the rest of the screen (Tab, Up, Down, the d-pad), which then moves the focus as usual.</summary>
+    private bool EditText(InputState input)
     {
         var f = Editing!;
+        if (input.GetKeyDown(KeyNames.Tab) || input.GetKeyDown(KeyNames.Up) || input.GetKeyDown(KeyNames.Down) || input.GetKeyDown(KeyNames.PadUp) || input.GetKeyDown(KeyNames.PadDown))
+        {
+            EndEditing();
+            return false;
+        }
+
         if (f.Edit(input)) Guard(() => f.onValueChanged.Invoke(f.text), "edit");
-        if (input.GetKeyDown(KeyNames.Enter) || input.GetKeyDown(KeyNames.KeypadEnter) || input.GetKeyDown(KeyNames.Escape) || input.GetKeyDown(KeyNames.PadB)) EndEditing();
+        bool enter = input.GetKeyDown(KeyNames.Enter) || input.GetKeyDown(KeyNames.KeypadEnter);
+        if (enter || input.GetKeyDown(KeyNames.Escape) || input.GetKeyDown(KeyNames.PadB)) EndEditing();
+
+        // Enter hands the focus on to the screen's main action (a name's confirm button), so a second Enter presses it.
+        if (enter && Editing is null && Focused == f)
+        {
+            CollectCandidates();
+            for (int i = 0; i < candidates.Count; i++)
+            {
+                if (candidates[i].isDefault && candidates[i] != f)
+                {
+                    SetFocus(candidates[i]);
+                    FocusVisible = true;
+                    break;
+                }
+            }
+        }
+
+        return true;
     }
 
     private void Guard(Action call, string what) =>

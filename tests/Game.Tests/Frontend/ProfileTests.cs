@@ -145,13 +145,19 @@ public class ProfileKeyboardTests
         int confirmed = 0;
         p.creat.onClick.AddListener(() => confirmed++);
 
-        kit.Key(Platform.Engine.KeyNames.Tab);
+        // The panel opens typing into the name; Enter hands on to the confirm button, and the
+        // arrows back to the name start the typing again.
+        kit.Frame();
         Assert.Same(p.inputtext, kit.Ui.Focused);
-        kit.Key(Platform.Engine.KeyNames.Enter);
         Assert.True(p.inputtext.isFocused);
         kit.Type("Noa 🏁");
         kit.Key(Platform.Engine.KeyNames.Enter);
         Assert.False(p.inputtext.isFocused);
+        Assert.Same(p.creat, kit.Ui.Focused);
+        kit.Key(Platform.Engine.KeyNames.Up);
+        kit.Key(Platform.Engine.KeyNames.Up);
+        Assert.Same(p.inputtext, kit.Ui.Focused);
+        Assert.True(p.inputtext.isFocused);
 
         kit.Key(Platform.Engine.KeyNames.Down);
         Assert.Contains(kit.Ui.Focused, p.AvatarButtons);
