@@ -53,6 +53,7 @@ public sealed class VehicleSelected : Behaviour
 
         var map = Scene.FindObjectOfType<MinimapView>(includeHidden: true);
         if (map is not null) map.target = car;
+        if (car.GetBehaviour<BarrierContacts>() is null) car.AddBehaviour<BarrierContacts>();
         if (car.GetBehaviour<MinimapMarker>() is { } marker)
         {
             marker.scale = 1.5f;

@@ -333,8 +333,11 @@ public sealed class TrackDressingSceneTests : IDisposable
     {
         var s = Load();
         var car = Car(s);
+        var contacts = car.GetBehaviour<BarrierContacts>()!;
+        Assert.Equal(0, contacts.Count);
         PressIntoWall(car, 60, 60);
-        var controller = car.GetBehaviour<VehicleController>()!;
+        Assert.Equal(1, contacts.Count);
+        Assert.True(engine.Log.Contains("touched a barrier (1 so far)", LogLevel.Info));
         var wall = car.Transform.Position;
         // The automatic gas holds the gas pedal down all race; the brake pedal joins it.
         var brake = s.FindObjectsOfType<VehicleKitButton>(includeHidden: true).Single(b => b.kind == VehicleKitButtonKind.Brake);
