@@ -7,7 +7,7 @@ namespace Gridline.Platform.Vehicles;
 
 /// <summary>
 /// Keeps the player's car in sight: another car whose body comes between the rig's camera and the
-/// followed car is not drawn until it is out of the way. It runs after the rig has placed the
+/// followed car, or right up to the camera, is not drawn until it is out of the way. It runs after the rig has placed the
 /// camera for the frame.
 /// </summary>
 public sealed class SightLineClear : Behaviour
@@ -17,6 +17,9 @@ public sealed class SightLineClear : Behaviour
 
     /// <summary>Room around a car's body counted as in the way, metres.</summary>
     public float margin = 0.3f;
+
+    /// <summary>A car whose body comes this close to the camera, metres, fills the picture and is not drawn either.</summary>
+    public float nearCamera = 2f;
 
     private readonly Dictionary<VehicleController, List<MeshRenderer>> renderers = new();
     private readonly List<MeshRenderer> hidden = new(256);
@@ -43,7 +46,7 @@ public sealed class SightLineClear : Behaviour
         {
             var car = cars[i];
             if (car.Owner == player || car.IsDestroyed || !car.Owner.ActiveInHierarchy) continue;
-            if (!Crosses(car, eye, target)) continue;
+            if (!Crosses(car, eye, target, margin) && !Crosses(car, eye, eye, nearCamera)) continue;
             Hide(car);
         }
     }
@@ -62,13 +65,13 @@ public sealed class SightLineClear : Behaviour
         hiddenCars = 0;
     }
 
-    /// <summary>Whether the segment from <paramref name="a"/> to <paramref name="b"/> passes through the car's box, grown by the margin.</summary>
-    private bool Crosses(VehicleController car, Vector3 a, Vector3 b)
+    /// <summary>Whether the segment from <paramref name="a"/> to <paramref name="b"/> passes through the car's box, grown by <paramref name="grow"/>.</summary>
+    private static bool Crosses(VehicleController car, Vector3 a, Vector3 b, float grow)
     {
         var box = car.Owner.GetBehaviour<BoxCollider>();
         var size = box?.size ?? new Vector3(1.8f, 0.9f, 4.5f);
         var centre = box?.center ?? Vector3.Zero;
-        var half = (size / 2f) + new Vector3(margin);
+        var half = (size / 2f) + new Vector3(grow);
         var t = car.Owner.Transform;
         var inverse = Quaternion.Inverse(t.Rotation);
         var p = Vector3.Transform(a - t.Position, inverse) - centre;

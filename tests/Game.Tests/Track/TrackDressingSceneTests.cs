@@ -19,8 +19,11 @@ public sealed class TrackDressingSceneTests : IDisposable
     private readonly float half;
     private readonly float barrier;
 
-    public TrackDressingSceneTests()
+    private readonly Xunit.Abstractions.ITestOutputHelper output;
+
+    public TrackDressingSceneTests(Xunit.Abstractions.ITestOutputHelper output)
     {
+        this.output = output;
         GameState.Reset();
         engine = new GameEngine(new EngineOptions { RethrowHookExceptions = true, Seed = 7 });
         engine.Store.SetString(ProgressKeys.Name, "Ada");
@@ -309,6 +312,11 @@ public sealed class TrackDressingSceneTests : IDisposable
         Assert.Equal(1, clear.HiddenCount);
         Assert.All(renderers, r => Assert.False(r.enabled));
 
+        // Alongside the camera, filling the side of the picture, it is not drawn either.
+        Put(rival, rig.Transform.Position with { Y = car.Transform.Position.Y } + (g.Rights[40] * 2.2f), g.Tangents[40]);
+        Frames(1);
+        Assert.Equal(1, clear.HiddenCount);
+
         Put(rival, g.Samples[80] + new Vector3(0, 0.6f, 0), g.Tangents[80]);
         Frames(1);
         Assert.Equal(0, clear.HiddenCount);
@@ -396,6 +404,48 @@ public sealed class TrackDressingSceneTests : IDisposable
         var m = System.Text.RegularExpressions.Regex.Match(total, @"(\d+):(\d\d)\.");
         Assert.Equal(clock, $"{int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture):00}:{m.Groups[2].Value}");
         Assert.InRange(race.timer, 60f, 70f);
+    }
+
+    /// <summary>The player's car put on the straight at sample <paramref name="at"/> at 170 km/h, then driven by keys: each step holds its keys for its seconds.</summary>
+    private (float Kmh, float Metres, float GrassSeconds) DriveByKeys(int at, params (string[] Keys, double Seconds)[] steps)
+    {
+        var s = Load();
+        var car = Car(s);
+        var controller = car.GetBehaviour<VehicleController>()!;
+        Put(car, g.Samples[at] + new Vector3(0, 0.6f, 0), g.Tangents[at]);
+        controller.speed = 170f;
+        Frames(1);
+        float start = g.Distances[g.Nearest(car.Transform.Position)];
+        float grass = 0f;
+        foreach (var (keys, seconds) in steps)
+        {
+            foreach (var k in keys) engine.Input.SetKey(k, true);
+            for (int f = 0; f < seconds * 60; f++)
+            {
+                Frames(1);
+                if (controller.surface is SurfaceKind.Grass or SurfaceKind.Sand) grass += (float)Frame;
+            }
+
+            foreach (var k in keys) engine.Input.SetKey(k, false);
+        }
+
+        float metres = g.Distances[g.Nearest(car.Transform.Position)] - start;
+        return (controller.speed, metres, grass);
+    }
+
+    [Fact]
+    public void A_keyboard_cut_across_the_grass_leaves_the_car_slower_and_behind_one_that_keeps_to_the_road()
+    {
+        // A long straight on the first career track: the samples 40 to 120 run nearly straight.
+        int at = Enumerable.Range(0, g.Count).First(i => Enumerable.Range(i, 90).All(j => g.RadiusAt(j % g.Count) > 400f));
+        var road = DriveByKeys(at, ([], 3.0));
+        // The test has no window to bind the arrows, so it holds the actions they are bound to.
+        var cut = DriveByKeys(at, ([InputActions.SteerRight], 0.5), ([InputActions.SteerLeft], 0.6), ([], 1.9));
+        output.WriteLine($"road: {road.Kmh:0} km/h after 3 s, {road.Metres:0.0} m; grass cut: {cut.Kmh:0} km/h, {cut.Metres:0.0} m, {cut.GrassSeconds:0.00} s on the grass");
+        Assert.True(cut.GrassSeconds > 0.5f, $"the cut spent {cut.GrassSeconds} s on the grass");
+        Assert.Equal(0f, road.GrassSeconds);
+        Assert.True(cut.Kmh < road.Kmh - 20f, $"{cut.Kmh} km/h after the cut, {road.Kmh} km/h on the road");
+        Assert.True(cut.Metres < road.Metres - 5f, $"{cut.Metres} m after the cut, {road.Metres} m on the road");
     }
 
     [Fact]

@@ -158,4 +158,24 @@ public class FocusTests
         Assert.Equal("Save", Focused(kit));
         Assert.Empty(clicks);
     }
+
+    [Fact]
+    public void A_panel_opens_with_its_main_action_focused_rather_than_its_first_control()
+    {
+        ModalPanel modal = null!;
+        var kit = new UiTestKit(s =>
+        {
+            var canvas = UiFactory.CreateCanvas(s, "Menu");
+            modal = UiFactory.CreateModal(canvas.Owner, "Panel", new Vector2(600, 300));
+            var row = UiFactory.CreateRow(modal.panel!.Owner, "Buttons", alignment: TextAnchor.MiddleCenter);
+            UiFactory.CreateButton(row.Owner, "Choice", "Choice", () => clicks.Add("choice")).rectTransform.sizeDelta = new Vector2(160, 60);
+            var go = UiFactory.CreateButton(row.Owner, "Go", "Go", () => clicks.Add("go"));
+            go.rectTransform.sizeDelta = new Vector2(160, 60);
+            go.isDefault = true;
+        });
+        modal.Open();
+        Assert.Equal("Go", Focused(kit));
+        kit.Key(KeyNames.Enter);
+        Assert.Equal(["go"], clicks);
+    }
 }
