@@ -26,6 +26,9 @@ public sealed class PlayerRowMark : Behaviour
     /// <summary>Rows read "place-name" ("3-Ada") rather than the bare name.</summary>
     public bool numbered;
 
+    /// <summary>Where set, a row counts only once this text of it is written (the result's time), so a nameless player's row is told from the empty ones.</summary>
+    public Text[] filledWhen = [];
+
     private string[] expected = [];
     private Color[] normal = [];
     private int markedRow = -2;
@@ -48,8 +51,9 @@ public sealed class PlayerRowMark : Behaviour
         int mine = -1;
         for (int i = 0; i < rows.Length; i++)
         {
-            // A nameless player matches only in the numbered rows, where the place tells them apart from empty rows.
-            if (expected[i].Length > 0 && rows[i].Chars.SequenceEqual(expected[i]))
+            // A nameless player's row is told from the empty ones by its place number or its written time.
+            bool filled = i < filledWhen.Length ? filledWhen[i].Chars.Length > 0 : expected[i].Length > 0;
+            if (filled && rows[i].Chars.SequenceEqual(expected[i]))
             {
                 mine = i;
                 break;

@@ -10,7 +10,7 @@ public sealed class PlayerRowMarkTests : IDisposable
 {
     public void Dispose() => GameState.Reset();
 
-    private static (GameEngine Engine, PlayerRowMark Mark) Table(string playerName, bool numbered)
+    private static (GameEngine Engine, PlayerRowMark Mark) Table(string playerName, bool numbered, bool timed = false)
     {
         GameState.Reset();
         var engine = new GameEngine(new EngineOptions { RethrowHookExceptions = true });
@@ -23,6 +23,7 @@ public sealed class PlayerRowMarkTests : IDisposable
             mark.numbered = numbered;
             mark.rows = [.. Enumerable.Range(0, 3).Select(i => UiFactory.CreateText(canvas, "Row" + i, string.Empty))];
             mark.marks = [.. Enumerable.Range(0, 3).Select(i => UiFactory.CreateRect(canvas, "Mark" + i).Owner)];
+            if (timed) mark.filledWhen = [.. Enumerable.Range(0, 3).Select(i => UiFactory.CreateText(canvas, "Time" + i, string.Empty))];
         });
         engine.RunFrame(1 / 60.0);
         return (engine, mark);
@@ -44,6 +45,23 @@ public sealed class PlayerRowMarkTests : IDisposable
             Assert.Equal(i == row, mark.marks[i].ActiveSelf);
             Assert.Equal(i == row, mark.rows[i].color == PlayerRowMark.PlayerColor);
         }
+    }
+
+    [Theory]
+    [InlineData("", new[] { "Marlow", "", "" }, new[] { "03:33", "03:39", "" }, 1)]
+    [InlineData("", new[] { "Marlow", "", "" }, new[] { "03:33", "", "" }, -1)]
+    [InlineData("Ada", new[] { "Marlow", "Ada", "" }, new[] { "03:33", "03:39", "" }, 1)]
+    public void In_the_result_a_row_counts_once_its_time_is_written_so_a_nameless_player_is_marked_too(string player, string[] names, string[] times, int row)
+    {
+        var (engine, mark) = Table(player, numbered: false, timed: true);
+        for (int i = 0; i < names.Length; i++)
+        {
+            mark.rows[i].text = names[i];
+            mark.filledWhen[i].text = times[i];
+        }
+
+        engine.RunFrame(1 / 60.0);
+        for (int i = 0; i < names.Length; i++) Assert.Equal(i == row, mark.marks[i].ActiveSelf);
     }
 
     [Fact]

@@ -61,6 +61,7 @@ public static class ResultScreenBuilder
         var resultMark = panel.Owner.AddBehaviour<PlayerRowMark>();
         resultMark.rows = [.. names];
         resultMark.marks = [.. marks];
+        resultMark.filledWhen = [.. times];
 
         var next = Button(panel.Owner, "continuegame", "CONTINUE", BottomCentre, 0, -24, 300, 64);
         next.isDefault = true;
