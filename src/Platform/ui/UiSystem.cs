@@ -31,6 +31,7 @@ public sealed class UiSystem : ISceneSystem, ISceneAware
     private bool orderDirty;
     private long registrations;
     private Selectable? keyHeld;
+    private InputField? handOff;
 
     public Scene Scene => scene;
 
@@ -222,6 +223,25 @@ public sealed class UiSystem : ISceneSystem, ISceneAware
     private void FocusDefault()
     {
         CollectCandidates();
+        if (handOff is not null)
+        {
+            if (Focused != handOff || Editing is not null)
+            {
+                handOff = null;
+            }
+            else
+            {
+                for (int i = 0; i < candidates.Count; i++)
+                {
+                    if (!candidates[i].isDefault || candidates[i] == handOff) continue;
+                    SetFocus(candidates[i]);
+                    FocusVisible = true;
+                    handOff = null;
+                    return;
+                }
+            }
+        }
+
         if (candidates.Count == 0 || (Focused is not null && candidates.Contains(Focused))) return;
         for (int i = 0; i < candidates.Count; i++)
         {
@@ -491,21 +511,9 @@ public sealed class UiSystem : ISceneSystem, ISceneAware
         bool enter = input.GetKeyDown(KeyNames.Enter) || input.GetKeyDown(KeyNames.KeypadEnter);
         if (enter || input.GetKeyDown(KeyNames.Escape) || input.GetKeyDown(KeyNames.PadB)) EndEditing();
 
-        // Enter hands the focus on to the screen's main action (a name's confirm button), so a second Enter presses it.
-        if (enter && Editing is null && Focused == f)
-        {
-            CollectCandidates();
-            for (int i = 0; i < candidates.Count; i++)
-            {
-                if (candidates[i].isDefault && candidates[i] != f)
-                {
-                    SetFocus(candidates[i]);
-                    FocusVisible = true;
-                    break;
-                }
-            }
-        }
-
+        // Enter hands the focus on to the screen's main action (a name's confirm button), so a
+        // second Enter presses it; that button may only become pressable once the name is in.
+        if (enter && Editing is null && Focused == f) handOff = f;
         return true;
     }
 
@@ -542,5 +550,6 @@ public sealed class UiSystem : ISceneSystem, ISceneAware
         Hovered = Pressed = Focused = null;
         Editing = null;
         keyHeld = null;
+        handOff = null;
     }
 }

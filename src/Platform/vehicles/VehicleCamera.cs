@@ -230,7 +230,7 @@ public sealed class VehicleCamera : Behaviour
     /// <summary>How far along <paramref name="direction"/> from <paramref name="from"/> a view may go, up to <paramref name="most"/>, before a barrier.</summary>
     private float Reach(Vector3 from, Vector3 direction, float most)
     {
-        if (physics is not null && physics.Raycast(from, direction, most, PhysicsLayers.Bit(PhysicsLayers.Barrier), out var hit))
+        if (physics is not null && physics.Raycast(from, direction, most, PhysicsLayers.Bit(PhysicsLayers.Barrier), out var hit, flush: false))
             return MathF.Max(0f, hit.Distance - barrierMargin);
         return most;
     }

@@ -145,19 +145,15 @@ public class ProfileKeyboardTests
         int confirmed = 0;
         p.creat.onClick.AddListener(() => confirmed++);
 
-        // The panel opens typing into the name; Enter hands on to the confirm button, and the
-        // arrows back to the name start the typing again.
+        // The panel opens typing into the name; Enter ends the typing, and the focus stays on
+        // the name while the confirm button waits for an avatar.
         kit.Frame();
         Assert.Same(p.inputtext, kit.Ui.Focused);
         Assert.True(p.inputtext.isFocused);
         kit.Type("Noa 🏁");
         kit.Key(Platform.Engine.KeyNames.Enter);
         Assert.False(p.inputtext.isFocused);
-        Assert.Same(p.creat, kit.Ui.Focused);
-        kit.Key(Platform.Engine.KeyNames.Up);
-        kit.Key(Platform.Engine.KeyNames.Up);
         Assert.Same(p.inputtext, kit.Ui.Focused);
-        Assert.True(p.inputtext.isFocused);
 
         kit.Key(Platform.Engine.KeyNames.Down);
         Assert.Contains(kit.Ui.Focused, p.AvatarButtons);
