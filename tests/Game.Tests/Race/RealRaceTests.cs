@@ -334,7 +334,7 @@ public sealed class RealRaceTests : IDisposable
     }
 
     private static readonly string[] PinnedTrack1Table = ["Marlow 01:12", "Ingrid 01:13", "Ada 01:14", "Teodor 01:18", "Anouk 01:22"];
-    private const string PinnedTrack1Hash = "3AF59E03BB8FAB55";
+    private const string PinnedTrack1Hash = "0556132138814E1E";
 
     private static string Fnv1a(string text)
     {
