@@ -14,8 +14,11 @@ public sealed class MenuModeSceneTests : IDisposable
     private const string Player = "Ada";
     private readonly GameEngine engine;
 
-    public MenuModeSceneTests()
+    private readonly Xunit.Abstractions.ITestOutputHelper output;
+
+    public MenuModeSceneTests(Xunit.Abstractions.ITestOutputHelper output)
     {
+        this.output = output;
         engine = PlayerHands.AutopilotEngine(1, Player);
     }
 
@@ -118,6 +121,7 @@ public sealed class MenuModeSceneTests : IDisposable
         }
 
         string report = string.Join("\n", lines);
+        output.WriteLine(report);
         Assert.True(escaped >= 4, report);
         Assert.True(caughtAfterCrash >= 5, report);
     }

@@ -271,6 +271,7 @@ public sealed class TrackDressingSceneTests : IDisposable
         controller.speed = 180f;
         Frames(20);
         float fast = WidthInFrame(s, car);
+        output.WriteLine($"at rest: {restWidth:0.000} of the width at {atRest:0.0} degrees; at 180 km/h: {fast:0.000} at {view.fieldOfView:0.0} degrees");
         Assert.True(view.fieldOfView > atRest + 4f, $"field of view {atRest} at rest, {view.fieldOfView} at 180 km/h");
         Assert.InRange(restWidth, 0.17f, 0.25f);
         Assert.InRange(fast, 0.16f, 0.24f);
