@@ -90,7 +90,7 @@ public partial class GamePlay
             checkTrackcareer = true;
         }
 
-        string name = Store.GetString(ProgressKeys.Name);
+        string name = ShownName.Of(Store);
         for (int place = 0; place < RaceFinishedNameGet.Length; place++)
         {
             if (!IsPlayerRow(place, name)) continue;
@@ -167,7 +167,7 @@ public partial class GamePlay
         SetAll(RaceFinishedOn, true);
         SetAll(RaceFinishedOff, false);
 
-        string name = Store.GetString(ProgressKeys.Name);
+        string name = ShownName.Of(Store);
         for (int place = 0; place < RaceFinishedNameGet.Length; place++)
         {
             if (!IsPlayerRow(place, name)) continue;
@@ -249,7 +249,7 @@ public partial class GamePlay
         }
 
         if (flagcleared != 0) return;
-        string name = Store.GetString(ProgressKeys.Name);
+        string name = ShownName.Of(Store);
         int place = -1;
         for (int row = 0; row < RaceFinishedNameGet.Length && place < 0; row++)
         {
@@ -275,8 +275,9 @@ public partial class GamePlay
         ads = false;
     }
 
+    // A row no car has reached yet is empty, and an empty row is nobody's, whatever the stored name.
     private bool IsPlayerRow(int place, string name) =>
-        RaceFinishedNameGet[place] is { } row && string.Equals(row.text, name, StringComparison.Ordinal);
+        RaceFinishedNameGet[place] is { } row && row.text.Length > 0 && string.Equals(row.text, name, StringComparison.Ordinal);
 
     // "CM_Ended 3 Valley of Pines1 Pos": the number, the stored track name and the place run together,
     // since the event dashboards group races by these exact names.

@@ -195,6 +195,36 @@ public class OutcomeTests
         Assert.All(s.Race.RaceFinishedOff, o => Assert.False(o.ActiveSelf));
     }
 
+    // A player who never typed a name races as the placeholder; the rows no car has reached yet
+    // are empty and are nobody's, so a player knocked out before them is paid nothing.
+    [Theory]
+    [InlineData(3, 2)]
+    [InlineData(3, -1)]
+    [InlineData(7, 1)]
+    [InlineData(7, -1)]
+    public void Without_a_stored_name_the_player_is_the_placeholder_row_and_never_an_empty_one(int buildIndex, int place)
+    {
+        var f = new RaceFixture(online: false);
+        f.Store.SetInt(ProgressKeys.Coins, StartingCoins);
+        RaceSelection.countermode = buildIndex > 6 ? 1 : 0;
+        var s = f.Load(buildIndex);
+        f.Frames(1);
+        f.Store.SetString(ProgressKeys.Name, string.Empty);
+        var rows = s.FinishNames;
+        for (int i = 0; i < rows.Length; i++) rows[i].text = i == place ? ShownName.Placeholder : i < 2 ? "opponent" + i : string.Empty;
+        GamePlay.RaceFinished = true;
+        f.Frames(60);
+
+        bool career = buildIndex <= 6;
+        int race = career ? buildIndex : buildIndex - 6;
+        int paid = place < 0 ? 0 : career ? CareerCoins[place, race - 1] : ChampionshipCoins[place, race - 1];
+        Assert.Equal(StartingCoins + paid, Int(f, ProgressKeys.Coins));
+        string current = StoreKey.Compose(career ? ProgressKeys.Currentcpt : ProgressKeys.Currentpt, race);
+        if (place < 0) Assert.Equal(0, Int(f, ProgressKeys.WinsT) + Int(f, ProgressKeys.LostT) + Int(f, ProgressKeys.PT, race));
+        else Assert.Equal(place, Int(f, current));
+        Assert.Equal(ShownName.Placeholder, s.Spawn.Player!.Name);
+    }
+
     // A pause re-arms the advert flag; the payment, the counters and the failed-race count still
     // happen once.
     [Theory]
