@@ -158,7 +158,9 @@ public partial class GamePlay
 
         Log.Info(Store.GetInt(StoreKey.Compose(ProgressKeys.Currentcpt, 1)).ToString(CultureInfo.InvariantCulture));
 
-        Controltypeget = true;
+        // The gas is held by code only for a player who chose automatic acceleration; a player on
+        // manual (or one who never chose, whom the HUD shows as manual) holds it themselves.
+        Controltypeget = Store.GetInt(ProgressKeys.Auto) == 1;
 
         // The brake control and the camera sit under objects the start hides, so look past that.
         brakeLink = Scene.FindObjectOfType<TRQModified>(includeHidden: true);
@@ -359,11 +361,12 @@ public partial class GamePlay
         checkopenbar = opencontrollerbar.ActiveSelf ? 1 : 0;
     }
 
-    /// <summary>Manual acceleration. The gas pedal stays as it is until the player lets it go.</summary>
+    /// <summary>Manual acceleration: the pedal automatic acceleration held is let go, so from now on the player's own gas drives.</summary>
     public void manualcontrols()
     {
         Controltypeget = false;
         Store.SetInt(ProgressKeys.Auto, 0);
+        if (GasInput is not null) GasInput.pressing = false;
     }
 
     public void Autocontrols()

@@ -156,6 +156,7 @@ public sealed class RaceControllerWiringTests : IDisposable
     [Fact]
     public void The_brake_key_lets_the_automatic_gas_go_and_the_pedals_show_what_the_car_does()
     {
+        engine.Store.SetInt(ProgressKeys.Auto, 1);
         var scene = Load(7);
         RunTo(8f);
         var gas = Find(scene, "GasInput");

@@ -44,8 +44,8 @@ public class GamePlayTests
         Assert.Equal(1f, f.Engine.Clock.TimeScale);
         Assert.Equal(1f, AudioListener.volume);
         Assert.True(s.Race.ads);
-        Assert.True(s.Race.Controltypeget);
-
+        // No stored choice of acceleration is manual: the gas is the player's.
+        Assert.False(s.Race.Controltypeget);
         // The scene's own choice of acceleration was manual, so the gas pedal was not held at start.
         Assert.False(s.Gas.pressing);
     }
@@ -88,6 +88,7 @@ public class GamePlayTests
     public void The_cars_are_released_once_though_the_fourth_step_lasts_many_frames()
     {
         var f = new RaceFixture(online: false);
+        f.Store.SetInt(ProgressKeys.Auto, 1);
         var s = f.Load();
         f.RunTo(6.1f);
         Assert.All(s.Race.Racers, car => Assert.True(car.enabled));
@@ -198,16 +199,38 @@ public class GamePlayTests
         s.BrakeLink.Brakerelease();
         Assert.True(s.Gas.pressing);
 
-        // Switching to manual does not lift the pedal; the brake then leaves it as it is.
+        // Switching to manual lets go of the pedal automatic held; the brake then leaves it as it is.
         s.Race.manualcontrols();
-        Assert.True(s.Gas.pressing);
+        Assert.False(s.Gas.pressing);
         Assert.Equal(0, f.Store.GetInt(ProgressKeys.Auto));
+        s.Gas.pressing = true;
         s.BrakeLink.BrakePress();
         Assert.True(s.Gas.pressing);
         s.Gas.pressing = false;
         s.BrakeLink.Brakerelease();
         Assert.False(s.Gas.pressing);
         Assert.Empty(f.Audio.OneShots);
+    }
+
+    // With manual acceleration the race never holds the gas for the player, at the start, at the
+    // release of the cars or on resuming; with automatic it holds it once the cars go.
+    [Theory]
+    [InlineData(null, false)]
+    [InlineData(0, false)]
+    [InlineData(1, true)]
+    public void The_gas_is_held_by_the_race_only_for_automatic_acceleration(int? auto, bool held)
+    {
+        var f = new RaceFixture(online: false);
+        f.Store.SetInt(ProgressKeys.FirstTimeControls, 1);
+        if (auto is int a) f.Store.SetInt(ProgressKeys.Auto, a);
+        var s = f.Load(2);
+        f.RunTo(8f);
+        Assert.Equal(held, s.Gas.pressing);
+        Assert.Equal(held, s.Race.Controltypeget);
+        s.Race.pause();
+        s.Race.Resume();
+        f.Frames(2);
+        Assert.Equal(held, s.Gas.pressing);
     }
 
     [Fact]

@@ -352,6 +352,9 @@ public sealed class RealRaceTests : IDisposable
     private string RaceFingerprint()
     {
         engine.Store.SetInt(ProgressKeys.FirstTimeControls, 1);
+
+        // The pinned race is one on automatic gas: the race holds the pedal under the computer driver.
+        engine.Store.SetInt(ProgressKeys.Auto, 1);
         var scene = Load(GameScenes.FirstCareerTrack);
         RunUntil(() => GamePlay.RaceFinished && Table(scene).All(n => n.Length > 0), 360, "a full finish table");
         var counter = scene.FindObjectOfType<LapCounter>()!;
