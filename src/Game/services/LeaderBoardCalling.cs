@@ -80,5 +80,8 @@ public sealed class LeaderBoardCalling : Behaviour
         else Services.showAchievements();
     }
 
+    /// <summary>True when a panel of <paramref name="engine"/> has set the services up and is kept across its loads.</summary>
+    internal static bool IsKeptIn(GameEngine engine) => kept is { IsDestroyed: false } k && k.Engine == engine;
+
     internal static void ResetProcessValues() => kept = null;
 }
