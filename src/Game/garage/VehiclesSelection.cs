@@ -144,11 +144,10 @@ public sealed partial class VehiclesSelection : Behaviour
         ShowAll(UpgradeImages, false);
         ShowAll(PurchasedImages, false);
 
-        // "Start" is shared with the energy meter: whichever starts first in a fresh install
-        // writes its own first values, and the other then writes none of its own.
+        // The starting purse is given on top of what races already paid, never in place of it.
         if (Store.GetInt(ProgressKeys.Start) != 1)
         {
-            Store.SetInt(ProgressKeys.Coins, StartingCoins);
+            Store.SetInt(ProgressKeys.Coins, Store.GetInt(ProgressKeys.Coins) + StartingCoins);
             WriteFirstColours();
             Store.SetInt(StoreKey.Compose(ProgressKeys.Car, 0), 1);
             Store.SetInt(ProgressKeys.Start, 1);

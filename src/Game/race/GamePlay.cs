@@ -151,6 +151,8 @@ public partial class GamePlay
         SetAll(RaceFinishedOn, false);
         SetAll(RaceStart, false);
 
+        // A race before the garage's first start compares with the garage's first values, not with absent ones.
+        FirstRunResults.Apply(Store);
         for (int n = 1; n <= 6; n++)
             Store.SetInt(StoreKey.Compose(ProgressKeys.Lastpt, n), Store.GetInt(StoreKey.Compose(ProgressKeys.Currentpt, n)));
         for (int n = 1; n <= 6; n++)

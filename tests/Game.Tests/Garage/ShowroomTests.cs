@@ -41,7 +41,7 @@ public class ShowroomTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void Only_the_first_of_the_showroom_and_the_energy_meter_applies_its_first_run(bool showroomFirst)
+    public void The_showroom_and_the_energy_meter_each_give_their_first_run_whichever_starts_first(bool showroomFirst)
     {
         var f = new ShowroomFixture();
         if (showroomFirst)
@@ -56,11 +56,22 @@ public class ShowroomTests
         }
 
         Assert.Equal(1, f.Store.GetInt(ProgressKeys.Start));
-        Assert.Equal(showroomFirst ? 0 : 6, f.Store.GetInt(ProgressKeys.Energy));
-        Assert.Equal(showroomFirst ? 1000 : 0, f.Coins);
-        Assert.Equal(showroomFirst ? 1 : 0, f.Int(ProgressKeys.Car, 0));
-        Assert.Equal(showroomFirst ? 1 : 0, f.Int(ProgressKeys.CarColor, 1));
-        Assert.Equal(showroomFirst ? 1 : 0, f.Int("RedCar", 1));
+        Assert.Equal(6, f.Store.GetInt(ProgressKeys.Energy));
+        Assert.Equal(1000, f.Coins);
+        Assert.Equal(1, f.Int(ProgressKeys.Car, 0));
+        Assert.Equal(1, f.Int(ProgressKeys.CarColor, 1));
+        Assert.Equal(1, f.Int("RedCar", 1));
+    }
+
+    [Fact]
+    public void The_starting_purse_comes_on_top_of_coins_a_race_paid_before_the_first_visit()
+    {
+        var f = new ShowroomFixture();
+        f.Store.SetInt(ProgressKeys.Coins, 2000);
+        f.Start();
+        Assert.Equal(3000, f.Coins);
+        f.Start();
+        Assert.Equal(3000, f.Coins);
     }
 
     [Fact]

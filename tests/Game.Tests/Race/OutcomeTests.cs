@@ -187,7 +187,7 @@ public class OutcomeTests
         Assert.Equal(career ? 1 : 0, Int(f, ProgressKeys.RacesT));
         Assert.Equal(career ? 1 : 0, Int(f, ProgressKeys.TimeplayedTrack, buildIndex));
         Assert.Equal((0, 0), (Int(f, ProgressKeys.WinsT), Int(f, ProgressKeys.LostT)));
-        Assert.False(f.Store.HasKey(career ? StoreKey.Compose(ProgressKeys.Currentcpt, buildIndex) : StoreKey.Compose(ProgressKeys.Currentpt, buildIndex - 6)));
+        Assert.Equal(FirstRunResults.NoPlaceValue, Int(f, career ? StoreKey.Compose(ProgressKeys.Currentcpt, buildIndex) : StoreKey.Compose(ProgressKeys.Currentpt, buildIndex - 6)));
         Assert.Empty(f.Reports);
         Assert.Empty(f.Events);
         Assert.Equal(0, s.Counting.getvalue);

@@ -141,10 +141,10 @@ public sealed class RealRaceTests : IDisposable
         int coins = Track1Coins[place];
         Assert.Equal(coins, Int(ProgressKeys.Coins));
         Assert.Equal(place, Int(ProgressKeys.Currentcpt, 1));
-        Assert.Equal(0, Int(ProgressKeys.Lastcpt, 1));
+        Assert.Equal(4, Int(ProgressKeys.Lastcpt, 1));
 
-        // A first race is compared with the place of no race before it, 0, so the word is first place's whatever the finish.
-        Assert.Equal(Words[0], engine.Store.GetString(StoreKey.Compose(ProgressKeys.BestpTrack, 1)));
+        // A first race is compared with the first-run place, fifth, so the word is this race's own.
+        Assert.Equal(Words[place], engine.Store.GetString(StoreKey.Compose(ProgressKeys.BestpTrack, 1)));
         Assert.Equal((1, 1), (Int(ProgressKeys.TimeplayedTrack, 1), Int(ProgressKeys.RacesT)));
         Assert.Equal((podium ? 1 : 0, podium ? 0 : 1), (Int(ProgressKeys.WinsT), Int(ProgressKeys.LostT)));
         Assert.Equal(podium ? 1 : 0, Int("FormulaTrack1"));
