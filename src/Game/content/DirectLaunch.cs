@@ -3,9 +3,10 @@ using Gridline.Game.State;
 namespace Gridline.Game.Content;
 
 /// <summary>
-/// A track scene opened straight from the command line gets the selection the menus would have
-/// left for it: a championship or a knockout level runs its eliminations, a menu mode's scene
-/// knows its mode and level. A scene reached through the menus never comes here.
+/// The whole selection a launch of a track scene means, by the scene's kind: a championship or a
+/// knockout level runs its eliminations, a career track its laps, a menu mode's scene knows its
+/// mode and level. A scene opened straight from the command line gets it, and so does a level
+/// the showroom launches, whose scene may be one of the garage's tracks.
 /// </summary>
 public static class DirectLaunch
 {
@@ -28,14 +29,20 @@ public static class DirectLaunch
                 RaceSelection.lapscheck = 3;
                 break;
             case RaceKind.Knockout:
+                RaceSelection.countermode = 1;
+                RaceSelection.leveltoplay = index;
                 MenuSelection.counterMode = 1;
                 MenuSelection.counterLevel = index - GameScenes.FirstKnockout + 1;
                 break;
             case RaceKind.TimeInterval:
+                RaceSelection.countermode = 0;
+                RaceSelection.leveltoplay = index;
                 MenuSelection.counterMode = 2;
                 MenuSelection.counterLevel = index - GameScenes.FirstTimeInterval;
                 break;
             case RaceKind.PoliceChase:
+                RaceSelection.countermode = 0;
+                RaceSelection.leveltoplay = index;
                 MenuSelection.counterMode = 3;
                 MenuSelection.counterLevel = index - GameScenes.FirstPoliceChase;
                 break;

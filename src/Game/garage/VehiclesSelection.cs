@@ -268,10 +268,16 @@ public sealed partial class VehiclesSelection : Behaviour
         Play(raceButtonSound);
     }
 
-    /// <summary>Loads the menu's chosen level and keeps the shown car for the next visit.</summary>
+    /// <summary>
+    /// Loads the menu's chosen level and keeps the shown car for the next visit. The level's
+    /// scene may be one of the garage's tracks, so the launch sets the whole race selection it
+    /// means (kind, scene and the menu's lap choice) rather than race on the garage's last one.
+    /// </summary>
     public void LevelLoad()
     {
-        Engine.Scenes.Load(LevelSceneIndex(MenuSelection.counterMode, MenuSelection.counterLevel));
+        int index = LevelSceneIndex(MenuSelection.counterMode, MenuSelection.counterLevel);
+        Content.DirectLaunch.Select(index, MenuSelection.LapsCheck + 1);
+        Engine.Scenes.Load(index);
         Store.SetInt(ProgressKeys.Counter, Counter);
         Store.Save();
     }

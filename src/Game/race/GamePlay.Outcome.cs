@@ -62,6 +62,7 @@ public partial class GamePlay
         // The best places are kept for the garage's tracks only.
         if (MenuRaceRewards is not null) return;
         var keys = Keys();
+        if (!keys.Numbered) return;
         int last = Store.GetInt(keys.Last);
         int current = Store.GetInt(keys.Current);
         bool better = keys.StrictBest ? last > current : last >= current;
@@ -77,6 +78,14 @@ public partial class GamePlay
         }
 
         var keys = Keys();
+        if (!keys.Numbered)
+        {
+            // A scene the kind has no race number for keeps no results: no key names a track -4 or 12.
+            SetAll(RaceFinishedOff, false);
+            SetAll(RaceFinishedOn, true);
+            return;
+        }
+
         if (keys.Championship) EvaluateChampionship(keys);
         else EvaluateCareer(keys);
     }
@@ -335,6 +344,9 @@ public partial class GamePlay
         public int Race { get; }
 
         public bool StrictBest { get; }
+
+        /// <summary>The race number is one of the garage's (1 to 6), so its result keys exist.</summary>
+        public bool Numbered => RaceRewards.IsTrack(Race);
 
         public string Current { get; }
 

@@ -369,6 +369,34 @@ public class ShowroomTests
         Assert.False(f.Store.IsDirty);
     }
 
+    // After a garage championship (kind 1, four laps, its scene) a level launch must not race as
+    // that championship: the circuit's levels are career races of the menu's lap choice, a level
+    // on a championship's scene is that championship, and the menu's own scenes race as their kind.
+    [Theory]
+    [InlineData(0, 0, 1, 2, 0, 1)]
+    [InlineData(0, 2, 0, 4, 0, 0)]
+    [InlineData(0, 5, 1, 7, 1, 3)]
+    [InlineData(1, 0, 2, 12, 1, 3)]
+    [InlineData(1, 1, 2, 13, 1, 3)]
+    [InlineData(3, 0, 4, 22, 0, 3)]
+    [InlineData(2, 0, 2, 32, 0, 3)]
+    public void A_level_launch_sets_the_whole_race_selection_it_means(int mode, int level, int lapButton, int scene, int countermode, int lapscheck)
+    {
+        var f = new ShowroomFixture();
+        var v = f.Start();
+        (RaceSelection.countermode, RaceSelection.lapscheck, RaceSelection.leveltoplay) = (1, 3, 7);
+        MenuSelection.counterMode = mode;
+        MenuSelection.counterLevel = level;
+        MenuSelection.LapsCheck = lapButton;
+
+        v.LevelLoad();
+        f.Frames(1);
+
+        Assert.Equal(scene, f.Engine.Scenes.ActiveIndex);
+        Assert.Equal((countermode, scene), (RaceSelection.countermode, RaceSelection.leveltoplay));
+        Assert.Equal(lapscheck, RaceSelection.lapscheck);
+    }
+
     [Fact]
     public void The_next_visit_shows_the_car_of_the_last_level_loaded()
     {

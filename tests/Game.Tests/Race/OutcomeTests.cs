@@ -225,6 +225,26 @@ public class OutcomeTests
         Assert.Equal(ShownName.Placeholder, s.Spawn.Player!.Name);
     }
 
+    // A selection that does not fit the scene (a championship on career track 2 is race -4, a
+    // career race on index 12 is track 12) keeps no results under numbers no race has.
+    [Theory]
+    [InlineData(2, 1)]
+    [InlineData(12, 0)]
+    public void A_race_number_outside_the_garages_six_writes_no_result_key(int buildIndex, int countermode)
+    {
+        var f = new RaceFixture(online: false);
+        RaceSelection.countermode = countermode;
+        var s = f.Load(buildIndex);
+        f.Frames(1);
+        f.Finish(0);
+        f.Frames(60);
+
+        var snapshot = f.Store.Snapshot();
+        var keys = snapshot.Ints.Keys.Concat(snapshot.Strings.Keys).ToList();
+        Assert.DoesNotContain(keys, k => System.Text.RegularExpressions.Regex.IsMatch(k, @"(-\d+|[^0-9]([7-9]|1[0-2]))$") && !k.StartsWith("Failed_Race", StringComparison.Ordinal));
+        Assert.All(s.Race.RaceFinishedOn, o => Assert.True(o.ActiveSelf));
+    }
+
     // A pause re-arms the advert flag; the payment, the counters and the failed-race count still
     // happen once.
     [Theory]
