@@ -45,6 +45,17 @@ public partial class GamePlay
     /// <summary>The progress key a podium in a menu mode's race writes, which opens the mode's next level.</summary>
     public string? MenuPodiumKey { get; set; }
 
+    /// <summary>Frames evaluated since the race ended.</summary>
+    private int finishedFrames;
+
+    /// <summary>
+    /// The race is over and its own steps after the finish are done: the best place has been
+    /// compared with this race's place (the second finished frame), and the end-of-race advert
+    /// sequence, with the failed-race count it keeps, has run to its end.
+    /// </summary>
+    public bool AfterFinishDone =>
+        RaceFinished && finishedFrames >= 2 && endAdverts is not { IsRunning: true } && noticeAdverts is not { IsRunning: true };
+
     private RaceKeys? raceKeys;
     private ScoreCounting? scoreCounting;
 
@@ -71,6 +82,7 @@ public partial class GamePlay
 
     partial void EvaluateFinish()
     {
+        if (finishedFrames < int.MaxValue) finishedFrames++;
         if (MenuRaceRewards is not null)
         {
             EvaluateMenuRace(MenuRaceRewards);
