@@ -191,6 +191,11 @@ public partial class GamePlay
         Scene.FindObjectsOfType(Racers);
 
         bool controlsChosen = Store.GetInt(ProgressKeys.FirstTimeControls) == 1;
+
+        // The launch's full-screen advert may still be up when the track has loaded. It takes the
+        // player's input, so the start waits for it to close: the race never runs under it.
+        if (Engine.Input.Covered && countStart < RaceRunsAt) return;
+
         if (Scene.BuildIndex == FirstCareerTrack)
         {
             if (!controlsChosen)

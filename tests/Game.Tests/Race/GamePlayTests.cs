@@ -233,6 +233,30 @@ public class GamePlayTests
         Assert.Equal(held, s.Gas.pressing);
     }
 
+    // The launch's interstitial comes up a second after the start button and is still up when
+    // the track has loaded: the countdown, the cars and the clock wait until it is closed.
+    [Fact]
+    public void A_full_screen_advert_over_the_start_holds_the_countdown_until_it_closes()
+    {
+        var f = new RaceFixture(online: false);
+        f.Store.SetInt(ProgressKeys.FirstTimeControls, 1);
+        var s = f.Load(2);
+        var ad = f.Presenter.Show(Platform.Sdk.FullScreenAdKind.Interstitial, "test", "Advert", null, _ => { });
+        Assert.NotNull(ad);
+        f.Engine.RunFor(9, RaceFixture.Frame);
+
+        Assert.Equal(0f, GamePlay.countStart);
+        Assert.Equal(0, s.Race.flag);
+        Assert.All(s.Race.Racers, car => Assert.False(car.enabled));
+        Assert.Equal(0f, s.Race.timer);
+
+        Assert.True(f.Presenter.Close());
+        f.RunTo(8f);
+        Assert.Equal(1, s.Race.flag);
+        Assert.All(s.Race.Racers, car => Assert.True(car.enabled));
+        Assert.True(s.Race.timer > 0f);
+    }
+
     [Fact]
     public void The_clock_shows_minutes_and_seconds_and_builds_its_text_only_when_a_digit_changes()
     {
