@@ -319,7 +319,14 @@ public partial class GamePlay
         return value;
     }
 
-    private void AddCoins(int coins) => Store.SetInt(ProgressKeys.Coins, Store.GetInt(ProgressKeys.Coins) + coins);
+    /// <summary>Coins this race has paid into the balance.</summary>
+    public int CoinsPaid { get; private set; }
+
+    private void AddCoins(int coins)
+    {
+        Store.SetInt(ProgressKeys.Coins, Store.GetInt(ProgressKeys.Coins) + coins);
+        CoinsPaid += coins;
+    }
 
     private void CountUp(int coins) =>
         (scoreCounting ??= Scene.FindObjectOfType<ScoreCounting>(includeHidden: true))?.CounteButton(coins);
