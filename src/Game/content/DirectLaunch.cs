@@ -13,8 +13,19 @@ public static class DirectLaunch
     /// <summary>Most laps the garage offers for a career race.</summary>
     public const int MaxCareerLaps = 5;
 
-    /// <summary>Sets the selection records for track scene <paramref name="index"/>; <paramref name="laps"/> picks a career race's laps (1 to 5).</summary>
-    public static void Select(int index, int? laps)
+    /// <summary>
+    /// Sets the selection records for track scene <paramref name="index"/>; <paramref name="laps"/>
+    /// picks a career race's laps (1 to 5). A launch from the menu keeps the garage's own last
+    /// launch (<see cref="RaceSelection.leveltoplay"/>, which the tutorial's skip goes on to).
+    /// </summary>
+    public static void Select(int index, int? laps, bool fromMenu = false)
+    {
+        int garageLaunch = RaceSelection.leveltoplay;
+        Apply(index, laps);
+        if (fromMenu) RaceSelection.leveltoplay = garageLaunch;
+    }
+
+    private static void Apply(int index, int? laps)
     {
         switch (TrackSceneTable.KindOf(index))
         {

@@ -276,7 +276,7 @@ public sealed partial class VehiclesSelection : Behaviour
     public void LevelLoad()
     {
         int index = LevelSceneIndex(MenuSelection.counterMode, MenuSelection.counterLevel);
-        Content.DirectLaunch.Select(index, MenuSelection.LapsCheck + 1);
+        Content.DirectLaunch.Select(index, MenuSelection.LapsCheck + 1, fromMenu: true);
         Engine.Scenes.Load(index);
         Store.SetInt(ProgressKeys.Counter, Counter);
         Store.Save();

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Gridline.Game.Content;
 using Gridline.Game.Services;
 using Gridline.Game.State;
 using Gridline.Platform.Sdk;
@@ -41,6 +42,11 @@ public partial class GamePlay
     /// interval), whose scene sets them from its kind; null on the garage's races.
     /// </summary>
     public int[]? MenuRaceRewards { get; set; }
+
+    /// <summary>The prices and payouts the race pays from; the shipped economy unless the scene sets one.</summary>
+    public Economy? economy;
+
+    private Economy Payouts => economy ??= Economy.Shipped;
 
     /// <summary>The progress key a podium in a menu mode's race writes, which opens the mode's next level.</summary>
     public string? MenuPodiumKey { get; set; }
@@ -140,7 +146,7 @@ public partial class GamePlay
             Log.Info(CareerPodiumLogLines[place]);
         }
 
-        AddCoins(RaceRewards.CareerCoins(keys.Race, place));
+        AddCoins(RaceRewards.CareerCoins(Payouts, keys.Race, place));
         Raise(ProgressKeys.WinsT);
         flagcleared = 1;
 
@@ -170,7 +176,7 @@ public partial class GamePlay
     {
         if (flagcleared != 0) return;
         Raise(ProgressKeys.LostT);
-        int coins = RaceRewards.CareerCoins(keys.Race, place);
+        int coins = RaceRewards.CareerCoins(Payouts, keys.Race, place);
         if (coins > 0)
         {
             CountUp(coins);
@@ -214,7 +220,7 @@ public partial class GamePlay
             Report(GameServiceIds.ChampionshipPodium, 100);
             Raise(keys.ClearCounter);
             int wins = keys.WinCounter is null ? 0 : Raise(keys.WinCounter);
-            int coins = RaceRewards.ChampionshipCoins(keys.Race, place);
+            int coins = RaceRewards.ChampionshipCoins(Payouts, keys.Race, place);
             AddCoins(coins);
             CountUp(coins);
             if (keys.Race == 1) Report(GameServiceIds.FirstChampionshipPodium, 100);
@@ -245,7 +251,7 @@ public partial class GamePlay
         }
 
         if (flagcleared != 0) return;
-        int coins = RaceRewards.ChampionshipCoins(keys.Race, place);
+        int coins = RaceRewards.ChampionshipCoins(Payouts, keys.Race, place);
         AddCoins(coins);
         CountUp(coins);
         Raise(ProgressKeys.LostT);

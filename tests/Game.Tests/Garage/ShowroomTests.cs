@@ -393,7 +393,8 @@ public class ShowroomTests
         f.Frames(1);
 
         Assert.Equal(scene, f.Engine.Scenes.ActiveIndex);
-        Assert.Equal((countermode, scene), (RaceSelection.countermode, RaceSelection.leveltoplay));
+        Assert.Equal(countermode, RaceSelection.countermode);
+        Assert.Equal(7, RaceSelection.leveltoplay);
         Assert.Equal(lapscheck, RaceSelection.lapscheck);
     }
 

@@ -164,6 +164,11 @@ public sealed class NewPlayerRoadTests : IDisposable
         scene = engine.ActiveScene;
         engine.RunFrames(2, Step);
 
+        // The launch's interstitial is still up over the loaded track: the start waits for it.
+        Assert.NotNull(SdkRuntime.For(engine).Presenter.Current);
+        Assert.Equal(0f, GamePlay.countStart);
+        CloseAdvertIfShown();
+
         // A second race: no controls panel, three laps, the upgraded car.
         Assert.False(scene.FindByName("FirstTimeControlpanel")!.ActiveInHierarchy);
         Assert.Equal((0, 2), (RaceSelection.countermode, RaceSelection.lapscheck));

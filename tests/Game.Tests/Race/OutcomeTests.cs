@@ -1,3 +1,4 @@
+using Gridline.Game.Content;
 using Gridline.Game.Race;
 using Gridline.Game.Services;
 using Gridline.Game.State;
@@ -193,6 +194,24 @@ public class OutcomeTests
         Assert.Equal(0, s.Counting.getvalue);
         Assert.All(s.Race.RaceFinishedOn, o => Assert.True(o.ActiveSelf));
         Assert.All(s.Race.RaceFinishedOff, o => Assert.False(o.ActiveSelf));
+    }
+
+    // The payouts are the economy file's: an edited file pays what it says.
+    [Theory]
+    [InlineData(1, 0, "[3000, 2000, 1000, 300, 100]", "[3100, 2000, 1000, 300, 100]", 3100)]
+    [InlineData(7, 4, "[20000, 15000, 12500, 10000, 10000]", "[20000, 15000, 12500, 10000, 9000]", 9000)]
+    public void A_race_pays_what_the_economy_file_lists_for_its_scene_and_place(int buildIndex, int place, string shipped, string edited, int coins)
+    {
+        string json = File.ReadAllText(Economy.DefaultPath());
+        Assert.Contains(shipped, json, StringComparison.Ordinal);
+        var economy = Economy.Parse(json.Replace(shipped, edited, StringComparison.Ordinal));
+        Assert.Empty(EconomyLint.Check(economy, TrackSceneTable.Shipped, CarCatalogue.Garage));
+
+        var f = new RaceFixture(online: false);
+        var s = f.LoadFinished(buildIndex, place);
+        s.Race.economy = economy;
+        f.Frames(40);
+        Assert.Equal(coins, Int(f, ProgressKeys.Coins));
     }
 
     // A player who never typed a name races as the placeholder; the rows no car has reached yet
