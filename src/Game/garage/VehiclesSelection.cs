@@ -258,7 +258,8 @@ public sealed partial class VehiclesSelection : Behaviour
 
     public void LevelStartTilt() => StartLevel(true);
 
-    public void LevelStartButton() => StartLevel(false);
+    /// <summary>The plain start: the race steers as the player chose in the control settings, tilt included.</summary>
+    public void LevelStartButton() => StartLevel(Store.GetInt(ProgressKeys.Control) == Frontend.controlselection.Tilt);
 
     private void StartLevel(bool tilt)
     {

@@ -345,6 +345,8 @@ public class ShowroomTests
     public void A_start_button_loads_the_menus_level_five_seconds_later_and_keeps_the_shown_car(int mode, int level, int scene, bool tilt)
     {
         var f = new ShowroomFixture();
+        // A player who chose tilt in the control settings keeps it on the plain start button too.
+        if (mode == 1 && tilt) f.Store.SetInt(ProgressKeys.Control, 2);
         f.Returning(coins: 0, shownCar: 2);
         var v = f.Start();
         v.RightVehicle();
@@ -352,7 +354,7 @@ public class ShowroomTests
         MenuSelection.counterLevel = level;
         VehicleKitSettings.tiltSteering = !tilt;
 
-        if (tilt) v.LevelStartTilt();
+        if (tilt && mode != 1) v.LevelStartTilt();
         else v.LevelStartButton();
 
         Assert.Equal(tilt, VehicleKitSettings.tiltSteering);
