@@ -44,9 +44,9 @@ public partial class GamePlay
     public int[]? MenuRaceRewards { get; set; }
 
     /// <summary>The prices and payouts the race pays from; the shipped economy unless the scene sets one.</summary>
-    public Economy? economy;
+    public Economy? PayoutTable { get; set; }
 
-    private Economy Payouts => economy ??= Economy.Shipped;
+    private Economy Payouts => PayoutTable ??= Economy.Shipped;
 
     /// <summary>The progress key a podium in a menu mode's race writes, which opens the mode's next level.</summary>
     public string? MenuPodiumKey { get; set; }

@@ -209,7 +209,7 @@ public class OutcomeTests
 
         var f = new RaceFixture(online: false);
         var s = f.LoadFinished(buildIndex, place);
-        s.Race.economy = economy;
+        s.Race.PayoutTable = economy;
         f.Frames(40);
         Assert.Equal(coins, Int(f, ProgressKeys.Coins));
     }

@@ -50,6 +50,11 @@ public static class RaceControllerWiring
             if (template.GetBehaviour<WrongWay>() is null) template.AddBehaviour<WrongWay>().crowdsound = AudioClip.Crowd;
         }
 
+        var offer = parts.Result.RaceFinishedOn.AddBehaviour<SpectateOffer>();
+        offer.spawn = spawn;
+        offer.button = parts.Result.Spectate;
+        parts.Result.Spectate.onClick.AddListener(spawn.Spectate);
+
         // Before the race controller, so a police car is on the road when the race holds every car.
         var police = PoliceSpawn(scene, parts);
 

@@ -16,7 +16,8 @@ public sealed record ResultScreen(
     IReadOnlyList<Text> FinishPositionTime,
     SceneObject coinscountingsound,
     Text TotalCoins,
-    Button continuegame);
+    Button continuegame,
+    Button Spectate);
 
 /// <summary>
 /// <c>RaceFinishedOn</c>: the finish table (five rows of place, name and time) and
@@ -67,6 +68,10 @@ public static class ResultScreenBuilder
         earnings.PlayerRowColor = UiStyle.Secondary;
 
         var next = Button(panel.Owner, "continuegame", "CONTINUE", BottomCentre, 0, -24, 300, 64);
+
+        // Beside it, offered while the player's car stands switched off: watch the rest race.
+        var spectate = Button(panel.Owner, "Spectate", "WATCH", BottomLeft, 24, -24, 150, 64, UiStyle.Secondary);
+        spectate.Owner.SetActive(false);
         screen.Owner.SetActive(false);
 
         // Beside the hidden screen, over its coin row: the race finds the count-up by tag when it
@@ -80,6 +85,6 @@ public static class ResultScreenBuilder
         var counting = canvas.Owner.AddBehaviour<ScoreCounting>();
         counting.speed = CountUpSeconds;
         counting.TotalCoins = total;
-        return new ResultScreen(canvas, screen.Owner, places, names, times, coins, total, next);
+        return new ResultScreen(canvas, screen.Owner, places, names, times, coins, total, next, spectate);
     }
 }
