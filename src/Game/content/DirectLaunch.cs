@@ -41,19 +41,16 @@ public static class DirectLaunch
                 break;
             case RaceKind.Knockout:
                 RaceSelection.countermode = 1;
-                RaceSelection.leveltoplay = index;
                 MenuSelection.counterMode = 1;
                 MenuSelection.counterLevel = index - GameScenes.FirstKnockout + 1;
                 break;
             case RaceKind.TimeInterval:
                 RaceSelection.countermode = 0;
-                RaceSelection.leveltoplay = index;
                 MenuSelection.counterMode = 2;
                 MenuSelection.counterLevel = index - GameScenes.FirstTimeInterval;
                 break;
             case RaceKind.PoliceChase:
                 RaceSelection.countermode = 0;
-                RaceSelection.leveltoplay = index;
                 MenuSelection.counterMode = 3;
                 MenuSelection.counterLevel = index - GameScenes.FirstPoliceChase;
                 break;

@@ -154,6 +154,14 @@ public sealed class RealRaceTests : IDisposable
         Assert.Single(Events, e => e.Name == (podium ? $"CM_Ended 1 Green Flag Meadow{place + 1} Pos" : "Failed_Race1"));
 
         // A restart is the same track again: nothing is paid until the new race is over, then its own place is.
+        // The end-of-race advert covers the buttons: it is closed first, as a player must.
+        var presenter = Platform.Sdk.SdkRuntime.For(engine).Presenter;
+        if (presenter.Current is not null)
+        {
+            RunUntil(() => presenter.Current is not { CanClose: false }, 10, "a closable advert");
+            presenter.Close();
+        }
+
         race.restart();
         engine.RunFrames(2, Step);
         scene = engine.ActiveScene;
