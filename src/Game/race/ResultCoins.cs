@@ -59,7 +59,7 @@ public sealed class ResultCoins : Behaviour
         string name = ShownName.Of(Store);
         for (int i = 0; i < Names.Length && i < Rows.Length; i++)
         {
-            if (!string.Equals(Names[i].text, name, StringComparison.Ordinal)) continue;
+            if (!Names[i].Chars.SequenceEqual(name)) continue;
             Rows[i].color = PlayerRowColor;
             markedRow = i;
             return;
