@@ -243,7 +243,10 @@ public partial class GamePlay
     {
         if (RaceRunning(c))
         {
-            if (!controlsChosen) return;
+            // Only the first career track waits for the first choice of controls (its panel is
+            // there alone). Elsewhere a player who came by the menu and never met that panel
+            // still gets a running clock, a countdown that goes and the gas indicator.
+            if (!controlsChosen && Scene.BuildIndex == FirstCareerTrack) return;
             SetAll(RaceStart, false);
             if (!pausecheck)
             {

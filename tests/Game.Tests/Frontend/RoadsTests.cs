@@ -157,6 +157,8 @@ public sealed partial class RoadsTests : IDisposable
         RunUntil(() => Shown("continuegame"), 60, "the result screen");
         RunFor(4); // the result screen's own steps: best place, count-ups, the end advert
         var race = engine.ActiveScene.FindObjectOfType<GamePlay>()!;
+        Assert.True(race.countDown || race.timer > 0f, "the race clock stood still in " + engine.Scenes.ActiveName);
+        Assert.False(race.RaceStart[^1].ActiveSelf, "the countdown's last step stayed up in " + engine.Scenes.ActiveName);
         string shown = ShownName.Of(engine.Store);
         int place = Array.FindIndex(race.RaceFinishedNameGet, t => t.text == shown);
         places.Add(place);

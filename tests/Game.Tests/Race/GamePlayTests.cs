@@ -106,10 +106,12 @@ public class GamePlayTests
         Assert.True(s.Opponents[0].enabled);
     }
 
+    // A player who reached a race by the menu never met the first track's controls panel: the
+    // clock and the indicators run for them as for anyone, and the last countdown step goes.
     [Theory]
-    [InlineData(0, "0001", 0f, false, false)]
+    [InlineData(0, "0000", 0.75f, false, true)]
     [InlineData(1, "0000", 0.75f, false, true)]
-    public void Elsewhere_than_the_first_track_the_countdown_runs_whatever_the_controls_flag_holds_but_the_clock_and_indicators_wait_for_it(
+    public void Elsewhere_than_the_first_track_the_countdown_clock_and_indicators_run_whatever_the_controls_flag_holds(
         int firstTimeControls, string stepsAt8, float clockAt8, bool autoShown, bool manualShown)
     {
         var f = new RaceFixture(online: false);
