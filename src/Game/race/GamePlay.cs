@@ -169,6 +169,9 @@ public partial class GamePlay
         rigCamera = TrqCam?.GetBehaviourInChildren<Camera>(includeHidden: true);
         trqAudio = Trqmodified?.GetBehaviour<AudioSource>();
 
+        // The payouts are read (from the economy file, once per process) before the race, not at its end.
+        _ = Payouts;
+
         // The clock's first change comes seconds into the race; its room is made here, not then.
         Timer?.Reserve(TextFormat.MaxLength);
 
