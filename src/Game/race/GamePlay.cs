@@ -92,6 +92,7 @@ public partial class GamePlay
     private TRQModified? brakeLink;
     private AudioSource? trqAudio;
     private Action? clearNoVideo;
+    private bool heldByCover;
 
     // What the clock text shows now, so it is formatted again only when a digit changes.
     private int shownMinutes = -1;
@@ -193,6 +194,8 @@ public partial class GamePlay
 
         Scene.FindObjectsOfType(Racers);
 
+        HoldWhileCovered();
+
         bool controlsChosen = Store.GetInt(ProgressKeys.FirstTimeControls) == 1;
 
         // The launch's full-screen advert may still be up when the track has loaded. It takes the
@@ -220,6 +223,17 @@ public partial class GamePlay
         ShowClock();
 
         if (RaceFinished) EvaluateFinish();
+    }
+
+    // A full-screen advert (a rewarded video asked for mid-race, say) or a service screen takes
+    // the player's input, so the race holds still under it as under the pause panel, and goes on
+    // when it closes. The pause panel keeps its own time scale, and a finished race runs on.
+    private void HoldWhileCovered()
+    {
+        bool hold = Engine.Input.Covered && !pausecheck && !RaceFinished;
+        if (hold == heldByCover) return;
+        heldByCover = hold;
+        Clock.TimeScale = hold ? PausedTimeScale : 1f;
     }
 
     /// <summary>The race outcome's best-place update, run first in every frame once the race is over.</summary>
