@@ -90,6 +90,12 @@ public sealed class GameEngine
     /// <summary>True once something asked the game to quit.</summary>
     public bool QuitRequested { get; private set; }
 
+    /// <summary>
+    /// Sees each frame's input before the frame runs: a recorder reads it, a replay writes its own
+    /// in its place. Null for a plain run.
+    /// </summary>
+    public IFrameInput? FrameInput { get; set; }
+
     /// <summary>Raised after a scene has been built and before its first frame.</summary>
     public event Action<Scene>? SceneLoaded;
 
@@ -98,6 +104,7 @@ public sealed class GameEngine
     /// <summary>Runs one frame of <paramref name="unscaledDeltaSeconds"/> real time.</summary>
     public void RunFrame(double unscaledDeltaSeconds)
     {
+        if (FrameInput is { } tap) unscaledDeltaSeconds = tap.BeforeFrame(Input, unscaledDeltaSeconds);
         Clock.Advance(unscaledDeltaSeconds);
         var scene = ActiveScene;
 
