@@ -96,6 +96,12 @@ public sealed class GameEngine
     /// </summary>
     public IFrameInput? FrameInput { get; set; }
 
+    /// <summary>
+    /// Raised when a scene is about to be built: the old one is gone and the new one is active but
+    /// still empty, so the clock, the random source and the store are as its build will find them.
+    /// </summary>
+    public event Action<Scene>? SceneBuilding;
+
     /// <summary>Raised after a scene has been built and before its first frame.</summary>
     public event Action<Scene>? SceneLoaded;
 
@@ -168,6 +174,8 @@ public sealed class GameEngine
         foreach (var f in scene.FindObjectsOfType<MeshFilter>(includeHidden: true)) f.mesh?.ReleaseSurface();
         foreach (var c in scene.FindObjectsOfType<MeshCollider>(includeHidden: true)) c.SharedMesh?.ReleaseSurface();
     }
+
+    internal void OnSceneBuilding(Scene scene) => SceneBuilding?.Invoke(scene);
 
     internal void OnSceneLoaded(Scene scene)
     {

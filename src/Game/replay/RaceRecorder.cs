@@ -1,0 +1,152 @@
+using Gridline.Game.Content;
+using Gridline.Game.Race;
+using Gridline.Game.State;
+using Gridline.Game.Track;
+using Gridline.Platform.Engine;
+using Gridline.Platform.Racing;
+using Gridline.Platform.Vehicles;
+
+namespace Gridline.Game.Replay;
+
+/// <summary>
+/// Records every race: from the moment a track scene is built it keeps how the race started,
+/// each frame's input and a fingerprint of the cars every <see cref="HashEveryFrames"/> frames,
+/// and when the player's race ends (finished, knocked out, busted, out of time, or the scene
+/// left) hands the finished <see cref="ReplayFile"/> to <see cref="Recorded"/>.
+/// </summary>
+public sealed class RaceRecorder : IFrameInput
+{
+    /// <summary>Three seconds at 60 frames a second.</summary>
+    public const int HashEveryFrames = 180;
+
+    private readonly GameEngine engine;
+    private readonly List<(int Frame, ulong Hash)> hashes = new(4096);
+    private InputTape? tape;
+    private RaceStart? start;
+    private Scene? scene;
+    private PoliceChase? chase;
+    private TimeIntervalRace? interval;
+    private int frames;
+    private ulong lastHash;
+
+    private RaceRecorder(GameEngine engine) => this.engine = engine;
+
+    /// <summary>The recorder of <paramref name="engine"/>, if it records.</summary>
+    public static RaceRecorder? Of(GameEngine engine) => engine.Services.Find<RaceRecorder>();
+
+    /// <summary>Records the races of <paramref name="engine"/> from its next track scene on; an engine that plays a replay records nothing.</summary>
+    public static RaceRecorder Install(GameEngine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        if (Of(engine) is { } existing) return existing;
+        var recorder = new RaceRecorder(engine);
+        engine.Services.Set(recorder);
+        engine.SceneBuilding += recorder.OnSceneBuilding;
+        engine.SceneLoaded += recorder.OnSceneLoaded;
+        engine.FrameInput ??= recorder;
+        return recorder;
+    }
+
+    /// <summary>A race has ended and its replay is complete.</summary>
+    public event Action<ReplayFile>? Recorded;
+
+    /// <summary>The last race recorded, once one has ended.</summary>
+    public ReplayFile? Last { get; private set; }
+
+    public bool Recording => tape is not null;
+
+    /// <summary>Frames recorded of the running race.</summary>
+    public int Frames => frames;
+
+    /// <summary>Bytes of input the running race has taken so far.</summary>
+    public int TapeBytes => tape?.Length ?? 0;
+
+    public double BeforeFrame(InputState input, double unscaledDeltaSeconds)
+    {
+        if (tape is null || scene is null || engine.FrameInput != this) return unscaledDeltaSeconds;
+
+        // The state after the frames so far; the scene's rules have run their Start from the first frame on.
+        lastHash = VehicleStates.Hash(scene);
+        if (frames > 0 && frames % HashEveryFrames == 0) hashes.Add((frames, lastHash));
+        if (frames > 0 && OutcomeNow() is { } outcome)
+        {
+            Finish(outcome);
+            return unscaledDeltaSeconds;
+        }
+
+        tape.Record(input, unscaledDeltaSeconds);
+        frames++;
+        return unscaledDeltaSeconds;
+    }
+
+    private RaceStart? building;
+
+    private void OnSceneBuilding(Scene next)
+    {
+        building = null;
+        if (engine.FrameInput != this) return;
+        // The race being left is finished from its last frame's state, before the new scene replaces it.
+        if (tape is not null) Finish("left");
+        if (TrackSceneTable.KindOf(next.BuildIndex) is not null) building = RaceStart.Capture(engine);
+    }
+
+    private void OnSceneLoaded(Scene loaded)
+    {
+        if (building is null || !ReferenceEquals(engine.ActiveScene, loaded)) return;
+        scene = loaded;
+        start = building;
+        building = null;
+        chase = loaded.FindObjectOfType<PoliceChase>(includeHidden: true);
+        interval = loaded.FindObjectOfType<TimeIntervalRace>(includeHidden: true);
+        tape = new InputTape();
+        hashes.Clear();
+        frames = 0;
+        lastHash = VehicleStates.Hash(loaded);
+        hashes.Add((0, lastHash));
+    }
+
+    private string? OutcomeNow()
+    {
+        if (chase is { Busted: true }) return "busted";
+        if (interval is { OutOfTime: true }) return "timeUp";
+        if (!GamePlay.RaceFinished) return null;
+        var timer = PlayerCar()?.lapTimer;
+        return timer is { Finished: true } ? "finished" : "knockedOut";
+    }
+
+    private RacePositionCar? PlayerCar() => scene?.FindWithTag(Tags.Player)?.GetBehaviour<RacePositionCar>();
+
+    private void Finish(string outcome)
+    {
+        var s = scene!;
+
+        // The last fingerprint is of the state before this frame: a race left in this frame is
+        // gone by its end, and an ended one ended in the frame before.
+        int hashedFrame = outcome == "left" ? frames - 1 : frames;
+        if (hashedFrame > hashes[^1].Frame) hashes.Add((hashedFrame, lastHash));
+        var player = PlayerCar();
+        var controller = s.FindObjectOfType<GamePlay>(includeHidden: true);
+        var kind = TrackSceneTable.KindOf(s.BuildIndex);
+        var summary = new ReplaySummary
+        {
+            Outcome = outcome,
+            Place = outcome == "finished" && player is not null ? player.position : -1,
+            RaceSeconds = controller?.timer ?? 0,
+            BestLap = player?.lapTimer.bestTime ?? 0,
+            Laps = s.FindObjectOfType<RaceFinishLine>(includeHidden: true)?.lapTotal ?? RaceSelection.lapscheck + 1,
+            Mode = kind?.ToString() ?? "",
+            Track = s.Name,
+            Player = engine.Store.GetString(ProgressKeys.Name),
+            RecordedAt = new DateTimeOffset(DateTime.SpecifyKind(engine.WallClock.Now.ToUniversalTime(), DateTimeKind.Utc)),
+            Version = ReplayFile.GameVersion,
+        };
+        if (tape!.Overflowed) engine.Log.Warning("The race's input outgrew the replay's limit; its replay stops short");
+        var file = new ReplayFile { Start = start!, Summary = summary, Tape = tape.ToArray(), Frames = tape.Frames, Hashes = hashes.ToArray() };
+        tape = null;
+        scene = null;
+        chase = null;
+        interval = null;
+        Last = file;
+        Recorded?.Invoke(file);
+    }
+}
