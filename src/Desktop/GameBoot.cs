@@ -31,6 +31,13 @@ public static class GameBoot
         var clock = LaunchClock.ForLaunch();
         if (options.LintTracks) return LintTracksCommand.Run(output, error);
 
+        // A replay re-run touches no data directory: its store is the copy the file holds.
+        if (options.ReplayPath is not null && options.Headless)
+        {
+            using var replayStop = StopSignal.ForProcess();
+            return ReplayLaunch.RunHeadless(options, output, error, replayStop);
+        }
+
         // A bad script stops the launch before anything starts.
         var scripted = ScriptedRun.Load(options, error);
         if (scripted is null) return CommandLine.ExitUsage;
@@ -73,6 +80,7 @@ public static class GameBoot
             Device.Install(engine, new DeviceOptions { Offline = options.Offline, MemoryMb = options.MemoryMb });
             InstallOnlineServices(engine, options, dataDir);
             GameRuntime.Install(engine);
+            InstallReplays(engine, dataDir, log);
             RunHooks.Of(engine).Autopilot = options.Autopilot;
             install?.Invoke(engine);
 
@@ -262,6 +270,15 @@ public static class GameBoot
     {
         System.Runtime.ProfileOptimization.SetProfileRoot(dataDir);
         System.Runtime.ProfileOptimization.StartProfile(JitProfileFileName);
+    }
+
+    /// <summary>Every race the player drives is written under replays/ beside the store.</summary>
+    private static void InstallReplays(GameEngine engine, string dataDir, DebugLog log)
+    {
+        if (Game.Replay.RaceRecorder.Of(engine) is not { } recorder) return;
+        var library = Game.Replay.ReplayLibrary.In(dataDir, log);
+        engine.Services.Set(library);
+        library.Attach(recorder);
     }
 
     private static ProgressStore OpenStore(string dataDir, DebugLog log) =>
