@@ -107,6 +107,7 @@ public static class GameBoot
             }
             finally
             {
+                Game.Replay.RaceRecorder.Of(engine)?.Stop();
                 engine.Shutdown();
                 log.Info("Gridline stopped");
             }

@@ -70,7 +70,7 @@ public sealed class RaceRecorder : IFrameInput
         if (frames > 0 && frames % HashEveryFrames == 0) hashes.Add((frames, lastHash));
         if (frames > 0 && OutcomeNow() is { } outcome)
         {
-            Finish(outcome);
+            Finish(outcome, frames);
             return unscaledDeltaSeconds;
         }
 
@@ -79,14 +79,24 @@ public sealed class RaceRecorder : IFrameInput
         return unscaledDeltaSeconds;
     }
 
+    /// <summary>The game is closing: a race still running is kept as left where it stands.</summary>
+    public void Stop()
+    {
+        if (tape is not null && scene is not null)
+        {
+            lastHash = VehicleStates.Hash(scene);
+            Finish("left", frames);
+        }
+    }
+
     private RaceStart? building;
 
     private void OnSceneBuilding(Scene next)
     {
         building = null;
         if (engine.FrameInput != this) return;
-        // The race being left is finished from its last frame's state, before the new scene replaces it.
-        if (tape is not null) Finish("left");
+        // The race being left is finished from the state before its last frame: by the end of that frame it is gone.
+        if (tape is not null) Finish("left", frames - 1);
         if (TrackSceneTable.KindOf(next.BuildIndex) is not null) building = RaceStart.Capture(engine);
     }
 
@@ -116,13 +126,10 @@ public sealed class RaceRecorder : IFrameInput
 
     private RacePositionCar? PlayerCar() => scene?.FindWithTag(Tags.Player)?.GetBehaviour<RacePositionCar>();
 
-    private void Finish(string outcome)
+    /// <summary>Completes the replay; <see cref="lastHash"/> is the state after <paramref name="hashedFrame"/> frames.</summary>
+    private void Finish(string outcome, int hashedFrame)
     {
         var s = scene!;
-
-        // The last fingerprint is of the state before this frame: a race left in this frame is
-        // gone by its end, and an ended one ended in the frame before.
-        int hashedFrame = outcome == "left" ? frames - 1 : frames;
         if (hashedFrame > hashes[^1].Frame) hashes.Add((hashedFrame, lastHash));
         var player = PlayerCar();
         var controller = s.FindObjectOfType<GamePlay>(includeHidden: true);
