@@ -31,16 +31,18 @@ public static class GameBoot
         var clock = LaunchClock.ForLaunch();
         if (options.LintTracks) return LintTracksCommand.Run(output, error);
 
-        // A replay re-run touches no data directory: its store is the copy the file holds.
-        if (options.ReplayPath is not null && options.Headless)
-        {
-            using var replayStop = StopSignal.ForProcess();
-            return ReplayLaunch.RunHeadless(options, output, error, replayStop);
-        }
-
         // A bad script stops the launch before anything starts.
         var scripted = ScriptedRun.Load(options, error);
         if (scripted is null) return CommandLine.ExitUsage;
+
+        // A replay touches no data directory: its store is the copy the file holds.
+        if (options.ReplayPath is not null)
+        {
+            using var replayStop = StopSignal.ForProcess();
+            return options.Headless
+                ? ReplayLaunch.RunHeadless(options, output, error, replayStop)
+                : ReplayLaunch.RunWindowed(options, error, scripted, replayStop);
+        }
 
         string dataDir;
         DataDirectoryLock? dirLock;

@@ -89,4 +89,65 @@ public static class ReplayLaunch
         output.WriteLine(race.Report().ToJson());
         return playback.AllMatched ? CommandLine.ExitOk : CommandLine.ExitFailure;
     }
+
+    /// <summary>Watches the replay in a window: the viewer's keys and bar over the replayed race.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    internal static int RunWindowed(LaunchOptions options, TextWriter error, Scripting.ScriptedRun scripted, StopSignal stop)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(scripted);
+        var file = Load(options.ReplayPath!, error);
+        if (file is null) return CommandLine.ExitFailure;
+        var log = new DebugLog();
+        new TextLogSink(error).AttachTo(log);
+        GameEngine engine;
+        ReplayPlayback playback;
+        try
+        {
+            engine = new GameEngine(ReplayPlayback.EngineOptionsFor(file, log, unseen: false));
+            Device.Install(engine, new DeviceOptions { Offline = options.Offline, MemoryMb = options.MemoryMb });
+            OnlineServices.Install(engine, new OnlineServicesOptions { Analytics = false });
+            GameRuntime.Install(engine);
+            playback = ReplayPlayback.Start(engine, file);
+        }
+        catch (ReplayFileException ex)
+        {
+            error.WriteLine($"gridline: cannot play replay {options.ReplayPath}: {ex.Message}");
+            return CommandLine.ExitFailure;
+        }
+
+        var live = new InputState();
+        var viewer = new ReplayViewer(engine, playback);
+        var overlay = new ReplayOverlay(viewer);
+        scripted.Attach(engine, live);
+        (int W, int H) size = (1280, 720);
+        using var host = new WindowHost(engine, new WindowHostOptions
+        {
+            Fullscreen = options.Fullscreen,
+            DataDir = options.DataDir,
+            Frames = scripted.FrameLimit,
+            BeforeFrame = scripted.Runner is null ? null : scripted.BeforeFrame,
+            StopWhen = scripted.ShouldStop,
+            Stop = stop,
+            Console = error,
+            LiveInput = live,
+            Advance = dt =>
+            {
+                overlay.HandlePointer(live, size.W, size.H);
+                viewer.HandleKeys(live);
+                viewer.Advance(dt);
+            },
+            Overlay = (w, h) =>
+            {
+                size = (w, h);
+                overlay.Draw(w, h);
+            },
+        });
+        if (scripted.Runner is not null) scripted.Runner.Screenshot = host.Capture;
+        log.Info($"Watching replay {options.ReplayPath}: {file.Summary.Track}, {file.Frames.ToString(System.Globalization.CultureInfo.InvariantCulture)} frames");
+        int code = host.Run();
+        log.Info($"Replay viewer stopped ({host.StopReason}); {playback.Verdict()}");
+        if (code == CommandLine.ExitOk) code = scripted.Finish(engine, TextWriter.Null, error);
+        return code;
+    }
 }

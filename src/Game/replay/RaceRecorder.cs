@@ -21,6 +21,8 @@ public sealed class RaceRecorder : IFrameInput
 
     private readonly GameEngine engine;
     private readonly List<(int Frame, ulong Hash)> hashes = new(4096);
+    private readonly List<int> lapFrames = new(64);
+    private RacePositionCar? player;
     private InputTape? tape;
     private RaceStart? start;
     private Scene? scene;
@@ -68,6 +70,8 @@ public sealed class RaceRecorder : IFrameInput
         // The state after the frames so far; the scene's rules have run their Start from the first frame on.
         lastHash = VehicleStates.Hash(scene);
         if (frames > 0 && frames % HashEveryFrames == 0) hashes.Add((frames, lastHash));
+        player ??= PlayerCar();
+        if (player is not null && player.lapTimer.completedLaps > lapFrames.Count && lapFrames.Count < lapFrames.Capacity) lapFrames.Add(frames);
         if (frames > 0 && OutcomeNow() is { } outcome)
         {
             Finish(outcome, frames);
@@ -110,6 +114,8 @@ public sealed class RaceRecorder : IFrameInput
         interval = loaded.FindObjectOfType<TimeIntervalRace>(includeHidden: true);
         tape = new InputTape();
         hashes.Clear();
+        lapFrames.Clear();
+        player = null;
         frames = 0;
         lastHash = VehicleStates.Hash(loaded);
         hashes.Add((0, lastHash));
@@ -131,7 +137,7 @@ public sealed class RaceRecorder : IFrameInput
     {
         var s = scene!;
         if (hashedFrame > hashes[^1].Frame) hashes.Add((hashedFrame, lastHash));
-        var player = PlayerCar();
+        player ??= PlayerCar();
         var controller = s.FindObjectOfType<GamePlay>(includeHidden: true);
         var kind = TrackSceneTable.KindOf(s.BuildIndex);
         var summary = new ReplaySummary
@@ -148,8 +154,9 @@ public sealed class RaceRecorder : IFrameInput
             Version = ReplayFile.GameVersion,
         };
         if (tape!.Overflowed) engine.Log.Warning("The race's input outgrew the replay's limit; its replay stops short");
-        var file = new ReplayFile { Start = start!, Summary = summary, Tape = tape.ToArray(), Frames = tape.Frames, Hashes = hashes.ToArray() };
+        var file = new ReplayFile { Start = start!, Summary = summary, Tape = tape.ToArray(), Frames = tape.Frames, Hashes = hashes.ToArray(), LapFrames = lapFrames.ToArray(), Seconds = tape.Seconds };
         tape = null;
+        player = null;
         scene = null;
         chase = null;
         interval = null;

@@ -74,6 +74,12 @@ public sealed class ReplayFile
     /// <summary>Fingerprints of the cars' states: the state after frame <c>Frame</c> of the tape (0: before the first).</summary>
     public required IReadOnlyList<(int Frame, ulong Hash)> Hashes { get; init; }
 
+    /// <summary>Real seconds the tape's frames took.</summary>
+    public double Seconds { get; init; }
+
+    /// <summary>The tape frames after which the player had completed one more lap: the seek bar's marks.</summary>
+    public IReadOnlyList<int> LapFrames { get; init; } = [];
+
     /// <summary>The version of the game the running code is.</summary>
     public static string GameVersion =>
         typeof(ReplayFile).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
@@ -209,6 +215,10 @@ public sealed class ReplayFile
         {
             w.WriteStartObject();
             w.WriteNumber("frames", Frames);
+            w.WriteNumber("seconds", Seconds);
+            w.WriteStartArray("lapFrames");
+            foreach (int f in LapFrames) w.WriteNumberValue(f);
+            w.WriteEndArray();
             w.WriteStartObject("summary");
             var s = Summary;
             w.WriteString("outcome", s.Outcome);
@@ -315,7 +325,9 @@ public sealed class ReplayFile
 
         int frames = root.GetProperty("frames").GetInt32();
         if (frames < 0) throw new InvalidDataException("its frame count is out of range");
-        return new ReplayFile { Start = start, Summary = summary, Tape = tape, Frames = frames, Hashes = hashes };
+        var laps = new List<int>();
+        foreach (var f in root.GetProperty("lapFrames").EnumerateArray()) laps.Add(f.GetInt32());
+        return new ReplayFile { Start = start, Summary = summary, Tape = tape, Frames = frames, Hashes = hashes, LapFrames = laps, Seconds = root.GetProperty("seconds").GetDouble() };
     }
 
     /// <summary>A file name for a race recorded at <paramref name="at"/>: sortable by time, and readable.</summary>

@@ -69,6 +69,31 @@ public sealed class ReplayPlayback : IFrameInput
         return playback;
     }
 
+    /// <summary>Starts the race over in the same engine: its store, clock, random source and scene as they were at the start.</summary>
+    public void Restart()
+    {
+        engine.Input.Clear();
+        engine.Store.Restore(File.Start.Store);
+        tape.Rewind();
+        nextHash = 0;
+        Checked = 0;
+        Mismatches = 0;
+        FirstMismatchFrame = null;
+        File.Start.Apply(engine);
+        engine.Scenes.LoadNow(File.Start.BuildIndex);
+    }
+
+    /// <summary>
+    /// Brings the race to the state after <paramref name="frame"/> tape frames without drawing:
+    /// on from here when it lies ahead, else over from the start.
+    /// </summary>
+    public void RunTo(int frame)
+    {
+        frame = Math.Clamp(frame, 0, File.Frames);
+        if (frame < Played) Restart();
+        while (Played < frame) engine.RunFrame(1.0 / 60.0);
+    }
+
     public double BeforeFrame(InputState input, double unscaledDeltaSeconds)
     {
         CheckHashes();

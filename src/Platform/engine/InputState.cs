@@ -141,7 +141,22 @@ public sealed class InputState
     /// <summary>Lets a key go without a release this frame.</summary>
     internal void ReleaseQuietly(string key) => held.Remove(key);
 
-    internal void EndFrame()
+    /// <summary>Back to no input at all, with nothing pressed or released this frame (a replay starting over).</summary>
+    public void Clear()
+    {
+        held.Clear();
+        axes.Clear();
+        PointerHeld = false;
+        PointerPosition = default;
+        enabled = true;
+        EndFrame();
+    }
+
+    /// <summary>
+    /// Ends the frame's presses and releases; the engine calls it after each frame. A host that
+    /// keeps an input of its own beside the engine's (a replay's viewer) calls it after each frame too.
+    /// </summary>
+    public void EndFrame()
     {
         pressed.Clear();
         released.Clear();

@@ -57,6 +57,9 @@ public sealed class InputTape
     /// <summary>Frames recorded.</summary>
     public int Frames { get; private set; }
 
+    /// <summary>Real seconds the recorded frames took, as the clock counts them.</summary>
+    public double Seconds { get; private set; }
+
     /// <summary>Bytes recorded.</summary>
     public int Length => (chunk * ChunkSize) + offset;
 
@@ -71,6 +74,7 @@ public sealed class InputTape
         frameLength = 0;
 
         float dt = CappedDelta(unscaledDeltaSeconds);
+        Seconds += dt;
         if (BitConverter.SingleToInt32Bits(dt) != BitConverter.SingleToInt32Bits(mirrorDelta))
         {
             Put(Delta);
