@@ -123,6 +123,17 @@ public sealed class ReplayTests : IDisposable
 
         var (_, playback) = Play(file);
         Assert.True(playback.AllMatched, playback.Verdict());
+
+        // Jumps back start the race over in the same engine; every fingerprint passed again matches.
+        foreach (int frame in new[] { 700, 300, 299, file.Frames })
+        {
+            playback.RunTo(frame);
+            playback.CheckHashes();
+            Assert.Equal(frame, playback.Played);
+            Assert.Equal(0, playback.Mismatches);
+        }
+
+        Assert.True(playback.AllMatched, playback.Verdict());
     }
 
     [Fact]
