@@ -261,6 +261,7 @@ public static class GameBoot
             VideoAds = new VideoAdsSdkOptions { FillRate = settings.VideoAdFillRate, LoadDelaySeconds = Math.Max(settings.AdLoadSeconds, 0.5) * 2 },
         });
         if (!analytics) engine.Log.Info("Analytics are off for this run");
+        engine.Services.Set(new Game.Replay.GhostOptions { Enabled = settings.Ghost });
     }
 
     /// <summary>
@@ -282,6 +283,7 @@ public static class GameBoot
         var library = Game.Replay.ReplayLibrary.In(dataDir, log);
         engine.Services.Set(library);
         library.Attach(recorder);
+        Game.Replay.RaceGhosts.Install(engine);
     }
 
     private static ProgressStore OpenStore(string dataDir, DebugLog log) =>

@@ -22,6 +22,11 @@ public sealed class RaceRecorder : IFrameInput
     private readonly GameEngine engine;
     private readonly List<(int Frame, ulong Hash)> hashes = new(4096);
     private readonly List<int> lapFrames = new(64);
+
+    // The lap running and the best lap so far, filled in place: the arrays are made once.
+    private readonly LapTrace current = new();
+    private readonly LapTrace best = new();
+    private int checkpointsSeen;
     private RacePositionCar? player;
     private InputTape? tape;
     private RaceStart? start;
@@ -71,7 +76,7 @@ public sealed class RaceRecorder : IFrameInput
         lastHash = VehicleStates.Hash(scene);
         if (frames > 0 && frames % HashEveryFrames == 0) hashes.Add((frames, lastHash));
         player ??= PlayerCar();
-        if (player is not null && player.lapTimer.completedLaps > lapFrames.Count && lapFrames.Count < lapFrames.Capacity) lapFrames.Add(frames);
+        if (player is not null) Trace(player);
         if (frames > 0 && OutcomeNow() is { } outcome)
         {
             Finish(outcome, frames);
@@ -115,6 +120,9 @@ public sealed class RaceRecorder : IFrameInput
         tape = new InputTape();
         hashes.Clear();
         lapFrames.Clear();
+        current.Clear();
+        best.Clear();
+        checkpointsSeen = 0;
         player = null;
         frames = 0;
         lastHash = VehicleStates.Hash(loaded);
@@ -128,6 +136,32 @@ public sealed class RaceRecorder : IFrameInput
         if (!GamePlay.RaceFinished) return null;
         var timer = PlayerCar()?.lapTimer;
         return timer is { Finished: true } ? "finished" : "knockedOut";
+    }
+
+    private void Trace(RacePositionCar car)
+    {
+        var timer = car.lapTimer;
+        if (timer.completedLaps > lapFrames.Count && lapFrames.Count < lapFrames.Capacity)
+        {
+            lapFrames.Add(frames);
+
+            // The lap just completed is the race's best when the timer's best is its time.
+            if (current.Count > 0 && timer.lastLapTime > 0 && timer.lastLapTime <= timer.bestTime) best.CopyFrom(current, timer.lastLapTime);
+            current.Clear();
+            checkpointsSeen = 0;
+        }
+
+        if (!timer.LapRunning || timer.Finished) return;
+        float t = timer.currentLapTime;
+        if (car.checkpointsPassed > checkpointsSeen)
+        {
+            checkpointsSeen = car.checkpointsPassed;
+            current.Checkpoint(checkpointsSeen - 1, t);
+        }
+
+        var body = car.Owner.Transform;
+        var f = body.Forward;
+        current.Add(t, body.Position, MathF.Atan2(f.X, f.Z));
     }
 
     private RacePositionCar? PlayerCar() => scene?.FindWithTag(Tags.Player)?.GetBehaviour<RacePositionCar>();
@@ -154,7 +188,7 @@ public sealed class RaceRecorder : IFrameInput
             Version = ReplayFile.GameVersion,
         };
         if (tape!.Overflowed) engine.Log.Warning("The race's input outgrew the replay's limit; its replay stops short");
-        var file = new ReplayFile { Start = start!, Summary = summary, Tape = tape.ToArray(), Frames = tape.Frames, Hashes = hashes.ToArray(), LapFrames = lapFrames.ToArray(), Seconds = tape.Seconds };
+        var file = new ReplayFile { Start = start!, Summary = summary, Tape = tape.ToArray(), Frames = tape.Frames, Hashes = hashes.ToArray(), LapFrames = lapFrames.ToArray(), Seconds = tape.Seconds, Ghost = best.ToLap() };
         tape = null;
         player = null;
         scene = null;
@@ -162,5 +196,56 @@ public sealed class RaceRecorder : IFrameInput
         interval = null;
         Last = file;
         Recorded?.Invoke(file);
+    }
+
+    /// <summary>One lap of the player's car, in arrays made once.</summary>
+    private sealed class LapTrace
+    {
+        private const int Capacity = 60 * 300;
+        private const int Checkpoints = 256;
+        private readonly float[] times = new float[Capacity];
+        private readonly System.Numerics.Vector3[] positions = new System.Numerics.Vector3[Capacity];
+        private readonly float[] yaws = new float[Capacity];
+        private readonly float[] checkpointTimes = new float[Checkpoints];
+        private int checkpointCount;
+        private float lapSeconds;
+
+        public int Count { get; private set; }
+
+        public void Clear()
+        {
+            Count = 0;
+            checkpointCount = 0;
+            lapSeconds = 0;
+        }
+
+        public void Add(float t, System.Numerics.Vector3 position, float yaw)
+        {
+            if (Count == Capacity || (Count > 0 && t < times[Count - 1])) return;
+            times[Count] = t;
+            positions[Count] = position;
+            yaws[Count] = yaw;
+            Count++;
+        }
+
+        public void Checkpoint(int index, float t)
+        {
+            if (index < 0 || index >= Checkpoints) return;
+            checkpointTimes[index] = t;
+            checkpointCount = Math.Max(checkpointCount, index + 1);
+        }
+
+        public void CopyFrom(LapTrace other, float seconds)
+        {
+            Array.Copy(other.times, times, other.Count);
+            Array.Copy(other.positions, positions, other.Count);
+            Array.Copy(other.yaws, yaws, other.Count);
+            Array.Copy(other.checkpointTimes, checkpointTimes, other.checkpointCount);
+            Count = other.Count;
+            checkpointCount = other.checkpointCount;
+            lapSeconds = seconds;
+        }
+
+        public GhostLap? ToLap() => Count == 0 ? null : new GhostLap(times[..Count], positions[..Count], yaws[..Count], checkpointTimes[..checkpointCount], lapSeconds);
     }
 }

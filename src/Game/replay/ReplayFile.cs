@@ -74,6 +74,9 @@ public sealed class ReplayFile
     /// <summary>Fingerprints of the cars' states: the state after frame <c>Frame</c> of the tape (0: before the first).</summary>
     public required IReadOnlyList<(int Frame, ulong Hash)> Hashes { get; init; }
 
+    /// <summary>The player's best lap of the race, for a ghost; null when no lap was completed.</summary>
+    public GhostLap? Ghost { get; init; }
+
     /// <summary>Real seconds the tape's frames took.</summary>
     public double Seconds { get; init; }
 
@@ -110,6 +113,7 @@ public sealed class ReplayFile
             buffer.Write(word);
         }
 
+        WriteGhost(buffer, Ghost);
         BinaryPrimitives.WriteUInt64LittleEndian(word, Checksum(buffer.GetBuffer().AsSpan(0, (int)buffer.Length)));
         buffer.Write(word);
         return buffer.ToArray();
@@ -161,7 +165,9 @@ public sealed class ReplayFile
                 hashes[i] = (frame, hash);
             }
 
-            var file = FromHeader(header, tape, hashes);
+            var ghost = ReadGhost(bytes, ref at, body.Length);
+            if (at != body.Length) throw new InvalidDataException("it has bytes past its end");
+            var file = FromHeader(header, tape, hashes, ghost);
             // The tape is walked whole here, so a bad one is refused now rather than part-way through watching.
             _ = new InputTapePlayer(file.Tape, file.Frames);
             return file;
@@ -268,7 +274,68 @@ public sealed class ReplayFile
         return buffer.ToArray();
     }
 
-    private static ReplayFile FromHeader(ReadOnlySpan<byte> header, byte[] tape, (int, ulong)[] hashes)
+    private static void WriteGhost(MemoryStream buffer, GhostLap? ghost)
+    {
+        var word = new byte[4];
+        void Float(float f)
+        {
+            BinaryPrimitives.WriteSingleLittleEndian(word, f);
+            buffer.Write(word);
+        }
+
+        void Int32(int i)
+        {
+            BinaryPrimitives.WriteInt32LittleEndian(word, i);
+            buffer.Write(word);
+        }
+
+        Int32(ghost?.Count ?? 0);
+        if (ghost is null)
+        {
+            Int32(0);
+            Float(0);
+            return;
+        }
+
+        for (int i = 0; i < ghost.Count; i++)
+        {
+            Float(ghost.Times[i]);
+            Float(ghost.Positions[i].X);
+            Float(ghost.Positions[i].Y);
+            Float(ghost.Positions[i].Z);
+            Float(ghost.Yaws[i]);
+        }
+
+        Int32(ghost.CheckpointTimes.Length);
+        foreach (float t in ghost.CheckpointTimes) Float(t);
+        Float(ghost.LapSeconds);
+    }
+
+    private static GhostLap? ReadGhost(byte[] bytes, ref int at, int end)
+    {
+        int count = Int(bytes, ref at, end);
+        if (count < 0 || count > (end - at) / 20) throw new InvalidDataException("its ghost lap is damaged");
+        var times = new float[count];
+        var positions = new System.Numerics.Vector3[count];
+        var yaws = new float[count];
+        for (int i = 0; i < count; i++)
+        {
+            times[i] = Float(bytes, ref at, end);
+            positions[i] = new System.Numerics.Vector3(Float(bytes, ref at, end), Float(bytes, ref at, end), Float(bytes, ref at, end));
+            yaws[i] = Float(bytes, ref at, end);
+        }
+
+        int checkpoints = Int(bytes, ref at, end);
+        if (checkpoints < 0 || checkpoints > (end - at) / 4) throw new InvalidDataException("its ghost lap is damaged");
+        var cps = new float[checkpoints];
+        for (int i = 0; i < checkpoints; i++) cps[i] = Float(bytes, ref at, end);
+        float seconds = Float(bytes, ref at, end);
+        return count == 0 ? null : new GhostLap(times, positions, yaws, cps, seconds);
+    }
+
+    private static float Float(byte[] bytes, ref int at, int end) => BitConverter.Int32BitsToSingle(Int(bytes, ref at, end));
+
+    private static ReplayFile FromHeader(ReadOnlySpan<byte> header, byte[] tape, (int, ulong)[] hashes, GhostLap? ghost)
     {
         var reader = new Utf8JsonReader(header);
         using var doc = JsonDocument.ParseValue(ref reader);
@@ -327,7 +394,7 @@ public sealed class ReplayFile
         if (frames < 0) throw new InvalidDataException("its frame count is out of range");
         var laps = new List<int>();
         foreach (var f in root.GetProperty("lapFrames").EnumerateArray()) laps.Add(f.GetInt32());
-        return new ReplayFile { Start = start, Summary = summary, Tape = tape, Frames = frames, Hashes = hashes, LapFrames = laps, Seconds = root.GetProperty("seconds").GetDouble() };
+        return new ReplayFile { Start = start, Summary = summary, Tape = tape, Frames = frames, Hashes = hashes, LapFrames = laps, Seconds = root.GetProperty("seconds").GetDouble(), Ghost = ghost };
     }
 
     /// <summary>A file name for a race recorded at <paramref name="at"/>: sortable by time, and readable.</summary>
