@@ -160,4 +160,37 @@ public sealed class ReplayTests : IDisposable
         Assert.DoesNotContain('\n', playback.Verdict());
         Assert.StartsWith("replay does not reproduce", playback.Verdict());
     }
+
+    [Fact]
+    public void The_best_lap_drives_as_a_ghost_without_a_body_and_the_hud_shows_the_gap_at_each_checkpoint()
+    {
+        var engine = StartRace(autopilot: true, laps: 1);
+        var recorder = RaceRecorder.Of(engine)!;
+        PlayerHands.RunUntil(engine, () => recorder.Last is not null, 400, "the race's end");
+        var lap = ReplayFile.Parse(recorder.Last!.ToBytes()).Ghost!;
+        Assert.Equal(recorder.Last.Summary.BestLap, lap.LapSeconds, 3);
+        Assert.NotEmpty(lap.CheckpointTimes);
+
+        // The next race, with the ghost of that lap: seed and start differ, so the gaps are not all zero.
+        var next = StartRace(autopilot: true, laps: 1);
+        var ghost = GhostCar.Add(next.ActiveScene, lap)!;
+        Assert.Null(ghost.body!.GetBehaviour<Platform.Physics.Rigidbody>());
+        Assert.Empty(ghost.body.SelfAndDescendants().SelectMany(o => o.Behaviours).OfType<Platform.Physics.Collider>());
+        var gaps = new List<(float Gap, string Text, Platform.Media.Color Colour)>();
+        float nearest = float.MaxValue;
+        for (int f = 0; f < 60 * 60; f++)
+        {
+            next.RunFrame(Step);
+            if (ghost.body.ActiveSelf) nearest = MathF.Min(nearest, System.Numerics.Vector3.Distance(ghost.body.Transform.Position, lap.Positions[0]));
+            if (ghost.gapText!.Owner.ActiveSelf && (gaps.Count == 0 || gaps[^1].Gap != ghost.LastGap)) gaps.Add((ghost.LastGap, ghost.gapText.text, ghost.gapText.color));
+        }
+
+        Assert.True(nearest < 5f, "the ghost never drove the start of its lap");
+        Assert.NotEmpty(gaps);
+        foreach (var (gap, text, colour) in gaps)
+        {
+            Assert.Equal((gap < 0 ? "-" : "+") + MathF.Abs(gap).ToString("0.00", System.Globalization.CultureInfo.InvariantCulture), text);
+            Assert.Equal(gap < 0 ? GhostCar.Ahead : GhostCar.Behind, colour);
+        }
+    }
 }
