@@ -232,6 +232,7 @@ public static class GameBoot
             Console = error,
             Launch = clock,
         };
+        if (!profiling) hooks.WatchReplay = path => ReplayLaunch.OpenViewer(path, options, engine.Log);
         using var host = new WindowHost(engine, hostOptions);
         startup?.WindowOpen();
         if (profiling && engine.Services.Find<RaceMeter>() is { } meter) meter.Bare = host.PresentBare;

@@ -90,6 +90,39 @@ public static class ReplayLaunch
         return playback.AllMatched ? CommandLine.ExitOk : CommandLine.ExitFailure;
     }
 
+    /// <summary>
+    /// Opens a window of its own on <paramref name="path"/> (the result screen's WATCH REPLAY):
+    /// this copy of the game stays where it is, and the viewer needs no data directory.
+    /// </summary>
+    public static void OpenViewer(string path, LaunchOptions options, DebugLog log)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(log);
+        var exe = Environment.ProcessPath;
+        if (exe is null) return;
+        var start = new System.Diagnostics.ProcessStartInfo(exe) { UseShellExecute = false };
+
+        // Started as "dotnet Gridline.dll", the host needs the assembly named again.
+        if (Path.GetFileNameWithoutExtension(exe) == "dotnet") start.ArgumentList.Add(typeof(ReplayLaunch).Assembly.Location);
+        start.ArgumentList.Add("--replay");
+        start.ArgumentList.Add(path);
+        if (options.DataDir is not null)
+        {
+            start.ArgumentList.Add("--data-dir");
+            start.ArgumentList.Add(options.DataDir);
+        }
+
+        try
+        {
+            using var _ = System.Diagnostics.Process.Start(start);
+            log.Info($"Replay viewer opened on {path}");
+        }
+        catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            log.Warning($"The replay viewer could not be opened: {ex.Message}");
+        }
+    }
+
     /// <summary>Watches the replay in a window: the viewer's keys and bar over the replayed race.</summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     internal static int RunWindowed(LaunchOptions options, TextWriter error, Scripting.ScriptedRun scripted, StopSignal stop)

@@ -6,8 +6,9 @@ namespace Gridline.Game.Replay;
 
 /// <summary>
 /// Puts a ghost of the player's best lap into each career race and circuit-mode race, from the
-/// replays folder, unless <see cref="GhostOptions"/> turns ghosts off. A replay being watched
-/// gets none: it is the race as it was.
+/// replays folder, unless <see cref="GhostOptions"/> turns ghosts off, and the replay buttons
+/// into every track scene's result screen. A replay being watched gets neither: it is the race
+/// as it was.
 /// </summary>
 public static class RaceGhosts
 {
@@ -24,17 +25,24 @@ public static class RaceGhosts
 
     private static void OnSceneLoaded(GameEngine engine, Scene scene)
     {
-        if (ReplayPlayback.Of(engine) is not null || !HasGhost(scene.BuildIndex)) return;
-        if (engine.Services.Find<GhostOptions>() is { Enabled: false }) return;
-        if (ReplayLibrary.Of(engine)?.BestLap(scene.Name) is not { } entry) return;
+        if (ReplayPlayback.Of(engine) is not null || TrackSceneTable.KindOf(scene.BuildIndex) is null) return;
+        ResultReplayButtons.Add(scene, AddGhost(engine, scene));
+    }
+
+    private static GhostCar? AddGhost(GameEngine engine, Scene scene)
+    {
+        if (!HasGhost(scene.BuildIndex) || engine.Services.Find<GhostOptions>() is { Enabled: false }) return null;
+        if (ReplayLibrary.Of(engine)?.BestLap(scene.Name) is not { } entry) return null;
         try
         {
-            if (ReplayFile.Load(entry.Path).Ghost is { } lap && GhostCar.Add(scene, lap) is not null)
-                engine.Log.Info($"Ghost of the best lap on {scene.Name}: {entry.Summary!.BestLap:0.00} s");
+            if (ReplayFile.Load(entry.Path).Ghost is not { } lap || GhostCar.Add(scene, lap) is not { } ghost) return null;
+            engine.Log.Info($"Ghost of the best lap on {scene.Name}: {entry.Summary!.BestLap:0.00} s");
+            return ghost;
         }
         catch (ReplayFileException ex)
         {
             engine.Log.Warning($"No ghost on {scene.Name}: {entry.FileName} {ex.Message}");
+            return null;
         }
     }
 }

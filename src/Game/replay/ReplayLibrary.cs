@@ -33,6 +33,9 @@ public sealed class ReplayLibrary
 
     public string Folder { get; }
 
+    /// <summary>The file of the last race saved, if one was.</summary>
+    public string? LastSaved { get; private set; }
+
     /// <summary>The library under <paramref name="dataDir"/>.</summary>
     public static ReplayLibrary In(string dataDir, DebugLog log) => new(Path.Combine(dataDir, FolderName), log);
 
@@ -67,6 +70,7 @@ public sealed class ReplayLibrary
             while (File.Exists(path));
 
             AtomicFile.WriteAllBytes(path, bytes);
+            LastSaved = path;
             log.Info($"Replay saved: {path}");
             Trim();
             return path;
