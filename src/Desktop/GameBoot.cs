@@ -285,6 +285,7 @@ public static class GameBoot
         engine.Services.Set(library);
         library.Attach(recorder);
         Game.Replay.RaceGhosts.Install(engine);
+        Game.Replay.ReplaysPanel.Install(engine);
     }
 
     private static ProgressStore OpenStore(string dataDir, DebugLog log) =>

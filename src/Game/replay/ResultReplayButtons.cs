@@ -48,8 +48,8 @@ public sealed class ResultReplayButtons : Behaviour
         var screen = scene.FindByName("ResultPanel")?.Transform.Parent?.Owner;
         if (screen is null) return null;
         var buttons = scene.CreateObject("ResultReplayButtons").AddBehaviour<ResultReplayButtons>();
-        buttons.watch = Button(screen, WatchName, "WATCH REPLAY", Centre, 480, 244, 240, 64);
-        buttons.ghost = Button(screen, GhostName, "RACE AGAINST THIS GHOST", Centre, 480, 164, 240, 64);
+        buttons.watch = Button(screen, WatchName, "WATCH REPLAY", Centre, 490, 244, 260, 64);
+        buttons.ghost = Button(screen, GhostName, "RACE AGAINST THIS GHOST", Centre, 490, 164, 260, 64, UiStyle.Secondary);
         buttons.watch.onClick.AddListener(buttons.WatchReplay);
         buttons.ghost.onClick.AddListener(buttons.RaceAgainstGhost);
         buttons.watch.Owner.SetActive(false);

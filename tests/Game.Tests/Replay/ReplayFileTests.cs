@@ -137,4 +137,13 @@ public sealed class ReplayFileTests : IDisposable
         Assert.Contains(left, e => e.Problem is not null);
         Assert.Equal(20.0, library.BestLap("A")!.Summary!.BestLap);
     }
+
+    [Fact]
+    public void The_list_row_says_track_mode_place_time_and_date_or_why_a_file_cannot_be_played()
+    {
+        var good = new ReplayEntry("/x/a.replay", Sample().Summary, null);
+        Assert.Equal("FormulaTrack1  Career  2ND  1:20.00  2027-01-04 18:00", ReplaysPanel.Describe(good));
+        var bad = new ReplayEntry("/x/b.replay", null, "it is cut short or damaged");
+        Assert.Equal("b.replay: it is cut short or damaged", ReplaysPanel.Describe(bad));
+    }
 }
