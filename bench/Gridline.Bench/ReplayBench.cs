@@ -14,7 +14,8 @@ namespace Gridline.Bench;
 ///   Recording: the same three-lap race of track scene 1 (a computer in the player's car, while
 ///   the bench also moves the steering axis and taps keys every frame, so the tape has changes
 ///   to write) run with the recorder and without, alternately, --rounds times; the median frame
-///   time of each and their ratio, the bytes per frame while racing, and the replay's size.
+///   time of each and their ratio, the bytes per frame while racing, and the replay's size;
+///   exit 1 when recording allocates on a racing frame or its frames are over 10 % slower.
 ///   Jumps: in a playback engine of that race, a jump to the start of lap 2, to the last frame
 ///   from the start, and one frame back from the last (the worst: the whole race again). Each
 ///   is timed --rounds times and the median printed beside the 0.5 s a jump may take; exit 1
@@ -24,6 +25,7 @@ public static class ReplayBench
 {
     private const double Step = 1.0 / 60.0;
     private const double JumpLimitSeconds = 0.5;
+    private const double MaxRecordingRatio = 1.10;
 
     public static int Run(string[] args)
     {
@@ -56,7 +58,14 @@ public static class ReplayBench
         Console.WriteLine(string.Create(inv, $"bytes per racing frame: recording {bytesWith:0.00}, not recording {bytesWithout:0.00}"));
         Console.WriteLine(string.Create(inv, $"replay: {file!.Frames} frames, {file.Tape.Length} B of input, {file.ToBytes().Length} B on disk, {file.Hashes.Count} fingerprints"));
 
+        // Recording may not allocate on a race frame, nor slow it past noise.
         int failures = 0;
+        if (bytesWith > bytesWithout || mw / mo > MaxRecordingRatio)
+        {
+            Console.WriteLine(string.Create(inv, $"recording costs more than it may: {bytesWith - bytesWithout:0.00} B/frame more, ratio {mw / mo:0.000} (at most {MaxRecordingRatio}): OVER"));
+            failures++;
+        }
+
         int lap2 = file.LapFrames.Count > 0 ? file.LapFrames[0] : file.Frames / 2;
         failures += Jump(file, "to the start of lap 2 (from the start)", 0, lap2, rounds);
         failures += Jump(file, "to the last frame (from the start)", 0, file.Frames, rounds);

@@ -16,6 +16,8 @@ namespace Gridline.Game.Replay;
 /// </summary>
 public sealed class RaceRecorder : IFrameInput
 {
+    private const int GhostSampleFrames = 3;
+
     /// <summary>Three seconds at 60 frames a second.</summary>
     public const int HashEveryFrames = 180;
 
@@ -159,6 +161,8 @@ public sealed class RaceRecorder : IFrameInput
             current.Checkpoint(checkpointsSeen - 1, t);
         }
 
+        // Twenty samples a second are plenty between which to glide, and keep a lap small on disk.
+        if (frames % GhostSampleFrames != 0) return;
         var body = car.Owner.Transform;
         var f = body.Forward;
         current.Add(t, body.Position, MathF.Atan2(f.X, f.Z));
