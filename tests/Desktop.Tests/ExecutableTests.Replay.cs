@@ -1,3 +1,6 @@
+using System.Diagnostics;
+using Gridline.Desktop.Tests.Window;
+
 namespace Gridline.Desktop.Tests;
 
 public sealed partial class ExecutableTests
@@ -31,5 +34,40 @@ public sealed partial class ExecutableTests
         var r = Finish(p);
         Assert.Equal(1, r.Code);
         Assert.Equal($"gridline: cannot play replay {bad}: it is not a Gridline replay", r.Err.Trim());
+    }
+
+    [XvfbFact]
+    public void A_replay_watched_in_a_window_pauses_and_jumps_to_its_lap_and_the_picture_follows()
+    {
+        using var race = Start("--headless", "--scene", "1", "--autopilot", "--until-finish", "--seed", "5", "--name", "Ada", "--data-dir", dataDir);
+        Assert.Equal(0, Finish(race, 120_000).Code);
+        var file = Assert.Single(Directory.GetFiles(Path.Combine(dataDir, "replays"), "*.replay"));
+
+        var early = Path.Combine(dataDir, "early.png");
+        var lap = Path.Combine(dataDir, "lap.png");
+        var script = Path.Combine(dataDir, "watch.txt");
+        File.WriteAllText(script, $"wait 1\nkey Space\nwait 0.2\nshot {early}\nkey PageDown\nwait 0.3\nshot {lap}\nquit\n");
+        var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var arg in new[] { "-a", "-s", "-screen 0 1280x720x24", Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet", Path.Combine(AppContext.BaseDirectory, "Gridline.dll"), "--replay", file, "--script", script })
+            psi.ArgumentList.Add(arg);
+        psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(dataDir, "config");
+        using var watch = Process.Start(psi)!;
+        var watched = Finish(watch, 120_000);
+        Assert.True(watched.Code == 0, watched.Err);
+        Assert.Contains("Watching replay", watched.Err, StringComparison.Ordinal);
+
+        // Paused a second in, then at the end of the lap: a different place on the track.
+        var a = PngImage.Read(early);
+        var b = PngImage.Read(lap);
+        int differ = 0;
+        for (int y = 0; y < a.Height; y += 8)
+        {
+            for (int x = 0; x < a.Width; x += 8)
+            {
+                if (a[x, y] != b[x, y]) differ++;
+            }
+        }
+
+        Assert.True(differ > a.Width * a.Height / 64 / 4, $"{differ} sampled pixels differ");
     }
 }
