@@ -126,7 +126,8 @@ public sealed class ReplayLibrary
     /// <summary>
     /// Keeps the newest <see cref="KeepLast"/>, each track's best race and best lap; removes the
     /// rest, then the oldest of what is left while the folder is over <see cref="MaxFolderBytes"/>.
-    /// Files that cannot be read are never removed here: they may be a bug report's.
+    /// Files that cannot be read are not counted among the races (they may be a bug report's, to
+    /// keep until the player deletes them), but they count towards the size, oldest name first.
     /// </summary>
     public void Trim()
     {
