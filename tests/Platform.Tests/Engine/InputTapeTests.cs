@@ -135,4 +135,35 @@ public class InputTapeTests
         for (int i = 0; i < 20; i++) Assert.Equal(a.Range(0, 1000), b.Range(0, 1000));
         Assert.Equal(a.Draws, b.Draws);
     }
+
+    [Fact]
+    public void A_replay_starting_over_gets_an_empty_input_a_restored_clock_and_the_stores_entries_back()
+    {
+        var input = new InputState();
+        input.SetKey("Up", true);
+        input.SetAxis("Horizontal", 1f);
+        input.SetPointer(true);
+        input.Enabled = false;
+        input.Clear();
+        Assert.True(input.Enabled);
+        Assert.False(input.GetKey("Up") || input.GetKeyDown("Up") || input.GetKeyUp("Up") || input.PointerHeld || input.PointerReleased);
+        Assert.Equal(0f, input.GetAxis("Horizontal"));
+
+        var clock = new Clock();
+        clock.Advance(0.05);
+        clock.TimeScale = 0.5f;
+        var saved = clock.Capture();
+        clock.Advance(0.07);
+        clock.Restore(saved);
+        Assert.Equal(saved, clock.Capture());
+
+        var store = new Gridline.Platform.Storage.ProgressStore(new Gridline.Platform.Storage.StoreSnapshot(new Dictionary<string, int> { ["Coins"] = 5 }, new Dictionary<string, string> { ["Name"] = "Ada" }));
+        var start = store.Snapshot();
+        store.SetInt("Coins", 900);
+        store.SetString("Extra", "x");
+        store.Restore(start);
+        Assert.Equal(5, store.GetInt("Coins"));
+        Assert.Equal("Ada", store.GetString("Name"));
+        Assert.False(store.HasKey("Extra"));
+    }
 }
