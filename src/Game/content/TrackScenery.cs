@@ -44,6 +44,7 @@ internal static class TrackScenery
             var col = vol.AddBehaviour<BoxCollider>();
             col.isTrigger = true;
             col.size = new Vector3(barrier * 2f, 4f, length);
+            Crowd(vol, length);
             crowdVolumes.Add(vol);
         }
 
@@ -113,6 +114,19 @@ internal static class TrackScenery
             b.AddSphere(new Vector3((k - 2) * 1.2f, 6.6f, -0.45f), 0.35f, 8, 4, new Color(0.85f, 0.1f, 0.08f), m);
         // Banner band on the beam.
         b.AddBox(new Vector3(0, 6.6f, -0.41f), new Vector3(2 * x * 0.9f, 0.3f, 0.02f), theme.BarrierB, m);
+    }
+
+    // The stand's own crowd, heard from a good way off and loud as the car runs past.
+    private static void Crowd(SceneObject volume, float standLength)
+    {
+        var crowd = volume.AddBehaviour<AudioSource>();
+        crowd.clip = AudioClip.Crowd;
+        crowd.loop = true;
+        crowd.playOnAwake = true;
+        crowd.spatial = true;
+        crowd.volume = 0.3f;
+        crowd.minDistance = Math.Max(8f, standLength * 0.25f);
+        crowd.maxDistance = 300f;
     }
 
     private static List<(int Index, int Side, float Length)> GrandstandSpots(TrackGeometry g, float barrier)

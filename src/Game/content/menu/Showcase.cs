@@ -62,5 +62,8 @@ public static class ShowcaseBuilder
         }
 
         if (car.GetBehaviour<VehicleController>() is { } controller) controller.enabled = false;
+
+        // Nor does it run its engine: the menus have their own music.
+        if (car.GetBehaviour<VehicleAudio>() is { } sound) sound.enabled = false;
     }
 }

@@ -56,6 +56,7 @@ public static class ShowroomStageBuilder
             }
 
             if (car.GetBehaviour<VehicleController>() is { } controller) controller.enabled = false;
+            if (car.GetBehaviour<VehicleAudio>() is { } sound) sound.enabled = false;
             car.SetActive(k == 0);
             cars[k] = car;
         }
