@@ -76,7 +76,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private int shViewPos, shFade;
     private Vector3 lightDirection;
     private readonly Dictionary<MediaMesh, List<Matrix4x4>> shadowBatches = new(ReferenceEqualityComparer.Instance);
-    private int skyRight, skyUp, skyForward, skyZenith, skyHorizon, skyGround, skySunDir, skySunColor, skyVignette;
+    private int skyRight, skyUp, skyForward, skyZenith, skyHorizon, skyGround, skySunDir, skySunColor, skyVignette, skyCloudShift;
+    private Texture2D cloudTexture;
     private int blurPrev, blurAmount, finalTexel;
 
     public SceneRenderer()
@@ -101,6 +102,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         skyGround = Raylib.GetShaderLocation(sky, "groundColor");
         skySunDir = Raylib.GetShaderLocation(sky, "sunDir");
         skySunColor = Raylib.GetShaderLocation(sky, "sunColor");
+        skyCloudShift = Raylib.GetShaderLocation(sky, "cloudShift");
+        cloudTexture = MakeCloudTexture();
 
         blur = Raylib.LoadShaderFromMemory(null!, Shaders.BlurFragment);
         blurPrev = Raylib.GetShaderLocation(blur, "previous");
@@ -555,8 +558,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(sky, skySunDir, sunDir, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(sky, skySunColor, sunCol, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(sky, skyVignette, vignette, ShaderUniformDataType.Vec3);
+        // The clouds drift slowly with the frames drawn: nothing in the race depends on them.
+        float drift = (frame % 200_000) * 0.000012f;
+        Raylib.SetShaderValue(sky, skyCloudShift, new Vector2(drift, drift * 0.4f), ShaderUniformDataType.Vec2);
         Rlgl.DisableDepthMask();
         Raylib.BeginShaderMode(sky);
+        Rlgl.SetTexture(cloudTexture.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(255, 255, 255, 255);
         Rlgl.Vertex3f(-1f, -1f, 0f);
@@ -564,8 +571,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.Vertex3f(1f, 1f, 0f);
         Rlgl.Vertex3f(-1f, 1f, 0f);
         Rlgl.End();
-        Raylib.EndShaderMode();
         Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Raylib.EndShaderMode();
         Rlgl.EnableDepthMask();
     }
 
@@ -835,6 +843,56 @@ internal sealed unsafe class SceneRenderer : IDisposable
         sceneTarget = accumA = accumB = default;
     }
 
+    /// <summary>
+    /// Cloud cover as a tiling texture: red is how much cloud (broad billows with clear sky
+    /// between), green how lit its top is. Made once, when the window opens.
+    /// </summary>
+    private static Texture2D MakeCloudTexture()
+    {
+        const int n = 128;
+        var img = Raylib.GenImageColor(n, n, RlColor.Black);
+        for (int y = 0; y < n; y++)
+        {
+            for (int x = 0; x < n; x++)
+            {
+                float f = (CloudNoise(x, y, 32, n, 1) * 0.55f) + (CloudNoise(x, y, 16, n, 2) * 0.27f) + (CloudNoise(x, y, 8, n, 3) * 0.13f) + (CloudNoise(x, y, 4, n, 4) * 0.05f);
+                float cover = Math.Clamp((f - 0.5f) * 3.2f, 0f, 1f);
+                float lit = Math.Clamp(0.35f + ((f - CloudNoise(x + 3, y + 3, 16, n, 2) * 0.5f) * 2f), 0f, 1f);
+                Raylib.ImageDrawPixel(ref img, x, y, new RlColor(RaylibMeshUploader.ToByte(cover * 0.9f), RaylibMeshUploader.ToByte(lit), (byte)0, (byte)255));
+            }
+        }
+
+        var tex = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        Raylib.GenTextureMipmaps(ref tex);
+        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
+        return tex;
+    }
+
+    /// <summary>Value noise on a lattice of <paramref name="cell"/> pixels that tiles every <paramref name="size"/> pixels.</summary>
+    private static float CloudNoise(int x, int y, int cell, int size, int seed)
+    {
+        int cells = size / cell;
+        float fx = (float)(x % size) / cell, fy = (float)(y % size) / cell;
+        int x0 = (int)fx, y0 = (int)fy;
+        float tx = fx - x0, ty = fy - y0;
+        tx = tx * tx * (3f - (2f * tx));
+        ty = ty * ty * (3f - (2f * ty));
+        int x1 = (x0 + 1) % cells, y1 = (y0 + 1) % cells;
+        float a = Lattice(x0, y0, seed), b = Lattice(x1, y0, seed), c = Lattice(x0, y1, seed), d = Lattice(x1, y1, seed);
+        float top = a + ((b - a) * tx), bottom = c + ((d - c) * tx);
+        return top + ((bottom - top) * ty);
+
+        static float Lattice(int x, int y, int seed)
+        {
+            uint h = (uint)((x * 374761393) + (y * 668265263) + (seed * 144665));
+            h = (h ^ (h >> 13)) * 1274126177u;
+            h ^= h >> 16;
+            return (h & 0xFFFFFF) / 16777216f;
+        }
+    }
+
     private static Texture2D MakeParticleTexture()
     {
         const int n = 32;
@@ -883,6 +941,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         textures.Clear();
         FreeTargets();
         Raylib.UnloadTexture(particleTexture);
+        Raylib.UnloadTexture(cloudTexture);
         foreach (var program in litPrograms) program.Dispose();
         Raylib.UnloadShader(shadow);
         Raylib.UnloadShader(sky);

@@ -207,16 +207,22 @@ internal static class Shaders
         }
         """;
 
-    /// <summary>A sky from the camera's view ray: haze at the horizon, deeper blue above, a soft sun.</summary>
+    /// <summary>
+    /// A sky from the camera's view ray: haze at the horizon, deeper blue above, a soft sun, and
+    /// clouds: a tiling cover texture laid on a plane high above, read once per sky pixel, lit
+    /// on the sun's side and thinning into the haze towards the horizon.
+    /// </summary>
     public const string SkyFragment = """
         #version 330
         in vec3 viewRay;
+        uniform sampler2D texture0;
         uniform vec3 zenithColor;
         uniform vec3 horizonColor;
         uniform vec3 groundColor;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
         uniform vec3 vignette;
+        uniform vec2 cloudShift;
         out vec4 finalColor;
         void main()
         {
@@ -231,6 +237,11 @@ internal static class Shaders
             float s128 = s16 * s16; s128 *= s128; s128 *= s128;
             float s400 = s128 * s128 * s128 * s16;
             colour += sunColor * (s400 * 0.9 + s8 * s4 * 0.12);
+            vec2 cloudAt = dir.xz / max(up, 0.06) * 0.22 + cloudShift;
+            vec2 cover = texture(texture0, cloudAt).rg;
+            float amount = cover.r * smoothstep(0.02, 0.25, up);
+            vec3 cloud = mix(horizonColor * 0.92, vec3(1.0), 0.55 + 0.45 * cover.g) + sunColor * s8 * 0.25;
+            colour = mix(colour, cloud, amount);
             colour *= 1.0 - vignette.x * smoothstep(0.35, 0.85, length((gl_FragCoord.xy * vignette.yz - 0.5) * vec2(1.2, 1.0)));
             finalColor = vec4(colour, 1.0);
         }
