@@ -49,8 +49,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private ScreenArea[] shadowAreas = new ScreenArea[16];
     private readonly Comparison<TransparentDraw> backToFront = static (a, b) => b.Distance.CompareTo(a.Distance);
 
-    // Plain or instanced, untextured or textured, matte or glossy: see Pick.
-    private readonly LitProgram[] litPrograms = new LitProgram[8];
+    // Plain or instanced, untextured, textured or cut out, matte or glossy: see Pick. Each is
+    // compiled the first time a scene has a material that needs it.
+    private readonly LitProgram?[] litPrograms = new LitProgram?[16];
+    private readonly RaylibTextureUploader textureUploader = new();
+    private LitFrame litFrame;
     private readonly Dictionary<(MediaMesh Mesh, Platform.Media.Material? Material), List<Matrix4x4>> batches = new();
     private readonly List<(MediaMesh Mesh, Platform.Media.Material? Material)> batchOrder = new();
     private int flatBatches;
@@ -83,9 +86,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public SceneRenderer()
     {
         meshes = new GpuCache<MediaMesh, GpuMesh>(new RaylibMeshUploader(), static m => m.Version);
-        textures = new GpuCache<MediaTexture, Texture2D>(new RaylibTextureUploader(), static t => t.Version);
-
-        for (int i = 0; i < litPrograms.Length; i++) litPrograms[i] = new LitProgram(instanced: (i & 4) != 0, textured: (i & 2) != 0, glossy: (i & 1) != 0);
+        textures = new GpuCache<MediaTexture, Texture2D>(textureUploader, static t => t.Version);
 
         shadow = Raylib.LoadShaderFromMemory(Shaders.ShadowVertex, Shaders.ShadowFragment);
         shadow.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shadow, "instanceTransform");
@@ -105,11 +106,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         skyCloudShift = Raylib.GetShaderLocation(sky, "cloudShift");
         cloudTexture = MakeCloudTexture();
 
-        blur = Raylib.LoadShaderFromMemory(null!, Shaders.BlurFragment);
-        blurPrev = Raylib.GetShaderLocation(blur, "previous");
-        blurAmount = Raylib.GetShaderLocation(blur, "amount");
-        final = Raylib.LoadShaderFromMemory(null!, Shaders.FinalFragment);
-        finalTexel = Raylib.GetShaderLocation(final, "texel");
 
         shadowMaterial = Raylib.LoadMaterialDefault();
         shadowMaterial.Shader = shadow;
@@ -309,6 +305,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             meshes.Get(mesh, frame);
             var mat = r.material;
             if (mat?.MainTexture is { } texture) textures.Get(texture, frame);
+            PrepareProgramsFor(mat);
             if (mat is { Transparent: true })
             {
                 transparentCount++;
@@ -518,7 +515,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private LitProgram Pick(bool instanced, Platform.Media.Material? mat)
     {
         bool glossy = mat is not { Unlit: true } && (mat?.Gloss ?? 0.2f) >= GlossyFrom;
-        return litPrograms[(instanced ? 4 : 0) | (mat?.MainTexture is null ? 0 : 2) | (glossy ? 1 : 0)];
+        bool cutout = mat?.MainTexture is { } t && textureUploader.IsCutout(textures.Get(t, frame).Id);
+        int index = (cutout ? 8 : 0) | (instanced ? 4 : 0) | (mat?.MainTexture is null ? 0 : 2) | (glossy ? 1 : 0);
+        var program = litPrograms[index];
+        if (program is null)
+        {
+            program = new LitProgram(instanced, textured: mat?.MainTexture is not null, glossy, cutout);
+            program.SetFrame(litFrame);
+            litPrograms[index] = program;
+        }
+
+        return program;
+    }
+
+    /// <summary>Compiles, before the scene's first frame, the programs its materials draw with.</summary>
+    private void PrepareProgramsFor(Platform.Media.Material? mat)
+    {
+        Pick(instanced: false, mat);
+        Pick(instanced: true, mat);
     }
 
     private void SetFrameUniforms(Light? light, Vector3 camPos, Vector3 vignette)
@@ -528,7 +542,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var amb = light is null ? new Vector3(0.45f) : Rgb(light.ambient);
         var fog = light is null ? new Vector3(0.7f, 0.8f, 0.9f) : Rgb(light.fogColor);
         var range = light is null ? new Vector2(1e6f, 2e6f) : new Vector2(light.fogStart, light.fogEnd);
-        foreach (var program in litPrograms) program.SetFrame(dir, lc, amb, fog, range, camPos, vignette);
+        litFrame = new LitFrame(dir, lc, amb, fog, range, camPos, vignette);
+        foreach (var program in litPrograms) program?.SetFrame(litFrame);
         Raylib.SetShaderValue(shadow, shViewPos, camPos, ShaderUniformDataType.Vec3);
         lightDirection = dir;
     }
@@ -753,6 +768,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void Present(MotionBlurEffect? blurFx, int width, int height)
     {
+        // Most runs never smooth edges or blur, so these two are compiled the first time they are.
+        if (final.Id == 0)
+        {
+            final = Raylib.LoadShaderFromMemory(null!, Shaders.FinalFragment);
+            finalTexel = Raylib.GetShaderLocation(final, "texel");
+        }
+
+        if (blurFx is not null && blur.Id == 0)
+        {
+            blur = Raylib.LoadShaderFromMemory(null!, Shaders.BlurFragment);
+            blurPrev = Raylib.GetShaderLocation(blur, "previous");
+            blurAmount = Raylib.GetShaderLocation(blur, "amount");
+        }
+
         var src = new Rectangle(0, 0, width, -height);
         var source = sceneTarget;
         if (blurFx is not null)
@@ -942,11 +971,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         FreeTargets();
         Raylib.UnloadTexture(particleTexture);
         Raylib.UnloadTexture(cloudTexture);
-        foreach (var program in litPrograms) program.Dispose();
+        foreach (var program in litPrograms) program?.Dispose();
         Raylib.UnloadShader(shadow);
         Raylib.UnloadShader(sky);
-        Raylib.UnloadShader(blur);
-        Raylib.UnloadShader(final);
+        if (blur.Id != 0) Raylib.UnloadShader(blur);
+        if (final.Id != 0) Raylib.UnloadShader(final);
     }
 
     /// <summary>One build of the lit shader with its uniform locations and a material to draw with.</summary>
@@ -957,11 +986,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         private Vector3 lastSurface = new(-1);
         private RlMaterial material;
 
-        public LitProgram(bool instanced, bool textured, bool glossy)
+        public LitProgram(bool instanced, bool textured, bool glossy, bool cutout)
         {
             string vertex = instanced ? Shaders.LitInstancedVertex : Shaders.LitVertex;
             string fragment = Shaders.LitFragment;
             if (textured) fragment = Shaders.With(fragment, "TEXTURED");
+            if (textured && cutout) fragment = Shaders.With(fragment, "CUTOUT");
             if (glossy)
             {
                 vertex = Shaders.With(vertex, "GLOSSY");
@@ -984,15 +1014,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         public RlMaterial Material => material;
 
-        public void SetFrame(Vector3 dir, Vector3 light, Vector3 amb, Vector3 fog, Vector2 range, Vector3 camPos, Vector3 corners)
+        public void SetFrame(in LitFrame f)
         {
-            Raylib.SetShaderValue(shader, vignette, corners, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(shader, lightDir, dir, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(shader, lightColor, light, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(shader, ambient, amb, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(shader, fogColor, fog, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(shader, fogRange, range, ShaderUniformDataType.Vec2);
-            Raylib.SetShaderValue(shader, viewPos, camPos, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, vignette, f.Corners, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, lightDir, f.Direction, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, lightColor, f.Light, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, ambient, f.Ambient, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, fogColor, f.Fog, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, fogRange, f.FogRange, ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(shader, viewPos, f.CameraPosition, ShaderUniformDataType.Vec3);
             lastSurface = new Vector3(-1);
         }
 
@@ -1013,6 +1043,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         public void Dispose() => Raylib.UnloadShader(shader);
     }
+
+    /// <summary>The light, fog and camera every lit program is given each frame.</summary>
+    private readonly record struct LitFrame(Vector3 Direction, Vector3 Light, Vector3 Ambient, Vector3 Fog, Vector2 FogRange, Vector3 CameraPosition, Vector3 Corners);
 
     private readonly record struct TransparentDraw(MeshRenderer Renderer, MediaMesh Mesh, Matrix4x4 World, float Distance);
 

@@ -111,9 +111,9 @@ internal static class Shaders
 
     /// <summary>
     /// The surface colour times the light from the vertex stage, plus its highlight and fog.
-    /// Built with <c>TEXTURED</c> it samples the material's texture and drops see-through texels;
-    /// without, a plain colour needs neither, and with no discard the driver can skip shading
-    /// pixels something nearer already covers. With <c>GLOSSY</c> the highlight is worked out here.
+    /// Built with <c>TEXTURED</c> it samples the material's texture, and with <c>CUTOUT</c> too
+    /// (a texture with see-through texels: spectators, leaves) drops those; without a discard the
+    /// driver can skip shading pixels something nearer already covers. With <c>GLOSSY</c> the highlight is worked out here.
     /// </summary>
     public const string LitFragment = """
         #version 330
@@ -137,7 +137,9 @@ internal static class Shaders
         {
         #ifdef TEXTURED
             vec4 base = texture(texture0, fragTexCoord * surface.z) * colDiffuse * fragColor;
-            if (base.a < 0.02) discard;
+        #ifdef CUTOUT
+            if (base.a < 0.5) discard;
+        #endif
         #else
             vec4 base = colDiffuse * fragColor;
         #endif
