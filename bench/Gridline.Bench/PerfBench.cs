@@ -6,7 +6,7 @@ using Gridline.Desktop;
 namespace Gridline.Bench;
 
 /// <summary>
-/// dotnet run -c Release --project bench/Gridline.Bench -- perf [--exe PATH] [--rounds N] [--window-rounds N] [--peer PATH | --no-peer]
+/// dotnet run -c Release --project bench/Gridline.Bench -- perf [--exe PATH] [--baseline PATH] [--rounds N] [--window-rounds N] [--peer PATH | --no-peer]
 ///   The player's build measured from whole runs of it, beside a peer game when one is installed.
 ///   Without --exe it first builds src/Desktop as README's run command does (Release) and runs
 ///   that executable; --exe PATH measures another build (a Gridline apphost or Gridline.dll).
@@ -16,7 +16,9 @@ namespace Gridline.Bench;
 ///   headless profiling race, and the launch to the first drawn race frame. The peer (by default
 ///   the Debian package supertuxkart, at its low settings) runs a one-lap profile race of five
 ///   karts in the same window size, alternating round by round with the game's windowed race,
-///   its frame times from the same driver dump. Every figure is a median of its runs and is
+///   its frame times from the same driver dump. --baseline PATH runs another build of the game
+///   (an older commit's) through the same runs, alternating with this one, for a before and
+///   after from one run of the bench. Every figure is a median of its runs and is
 ///   printed with the machine's load average (one-minute, lowest to highest over its runs) and
 ///   its command. Windowed runs go under xvfb-run when there is no display.
 /// </summary>
@@ -34,6 +36,7 @@ public static class PerfBench
         string? exe = Value(args, "--exe");
         int rounds = int.Parse(Value(args, "--rounds") ?? "3", CultureInfo.InvariantCulture);
         int windowRounds = int.Parse(Value(args, "--window-rounds") ?? "2", CultureInfo.InvariantCulture);
+        string? baseline = Value(args, "--baseline");
         string? peer = args.Contains("--no-peer") ? null : Value(args, "--peer") ?? (File.Exists(DefaultPeer) ? DefaultPeer : null);
         if (exe is null)
         {
@@ -50,10 +53,9 @@ public static class PerfBench
         bool display = !OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
         Console.WriteLine($"game: {exe}; peer: {peer ?? "(none installed)"}; {(display ? "on the display" : "under xvfb-run")}; {rounds} rounds, {windowRounds} windowed round(s); load {Load()}");
 
-        var window = new Job("windowed profiling race, " + ProfileLayout + " (career track 1), 1 lap, 5 cars, 1280x720", windowed: true, "--profile-race", ProfileLayout, "--laps", "1") { HudSkip = GameHudSkip };
-        var scene = new Job("headless career race, scene 1, 3 laps, whole process", windowed: false, "--headless", "--scene", "1", "--autopilot", "--until-finish", "--laps", "3", "--print-startup");
-        var headless = new Job("headless profiling race, " + ProfileLayout + ", 1 lap, 5 cars", windowed: false, "--headless", "--profile-race", ProfileLayout, "--laps", "1");
-        var launch = new Job("launch to the first drawn race frame, window, scene 1", windowed: true, "--scene", "1", "--frames", "1", "--print-startup");
+        var jobs = NewJobs();
+        Jobs? before = baseline is null ? null : NewJobs();
+        var (window, scene, headless, launch) = jobs;
         var rival = peer is null ? null : new Job("peer: one-lap profile race, 5 karts, 1280x720, low settings", windowed: true,
             "--profile-laps=1", "--numkarts=5", "--screensize=1280x720", "--disable-dynamic-lights", "--disable-light-shaft", "--anisotropic=0",
             "--disable-animated-characters", "--shadows=0", "--log=5")
@@ -65,33 +67,41 @@ public static class PerfBench
             if (r < rounds)
             {
                 failures += headless.RunOnce(exe, display);
+                if (before is not null) failures += before.Value.Headless.RunOnce(baseline!, display);
                 failures += scene.RunOnce(exe, display);
+                if (before is not null) failures += before.Value.Scene.RunOnce(baseline!, display);
                 failures += launch.RunOnce(exe, display);
+                if (before is not null) failures += before.Value.Launch.RunOnce(baseline!, display);
             }
 
             if (r < windowRounds)
             {
-                // Alternating, so a machine that gets busier slows both alike.
+                // Alternating, so a machine that gets busier slows each alike.
                 if (r % 2 == 1 && rival is not null) failures += rival.RunOnce(peer!, display);
+                if (r % 2 == 1 && before is not null) failures += before.Value.Window.RunOnce(baseline!, display);
                 failures += window.RunOnce(exe, display);
+                if (r % 2 == 0 && before is not null) failures += before.Value.Window.RunOnce(baseline!, display);
                 if (r % 2 == 0 && rival is not null) failures += rival.RunOnce(peer!, display);
             }
         }
 
         Console.WriteLine();
-        Console.WriteLine($"{"Figure",-62} {"Gridline",14} {"Peer",10} {"÷ peer",7}   load (1 min) over the runs");
-        Table("race frame ms, median (driver's per-frame dump)", window, "hudMedian", rival, "hudMedian", "F2");
-        Table("race frame ms, p95 (driver's per-frame dump)", window, "hudP95", rival, "hudP95", "F2");
-        Table("race frame p95 / median (driver's dump)", window, "hudSpread", rival, "hudSpread", "F2");
-        Table("race frame ms, median / p95 (game's own counters)", window, "frameMsMedian", null, null, "F2", window.Fig("frameMsP95", "F2"));
-        Table("race frame / bare frame (medians; bare = clear + present)", window, "raceOverBare", null, null, "F2", "bare " + window.Fig("bareFrameMsMedian", "F2") + " ms");
-        Table("steady bytes per race frame", window, "steadyBytesPerFrame", null, null, "F2");
-        Table("page faults per race frame (whole process)", window, "faultsPerFrame", rival, "faultsPerFrame", "F1");
-        Table("peak RSS MiB, windowed race", window, "peakRssMb", rival, "maxRssMb", "F1");
-        Table("headless 3-lap race, simulated s per wall s, whole process", scene, "simPerWall", null, null, "F1", scene.Fig("wallSeconds", "F2") + " s");
-        Table("peak RSS MiB, headless 3-lap race", scene, "peakRssMb", null, null, "F1");
-        Table("headless profiling race: steady bytes per frame", headless, "steadyBytesPerFrame", null, null, "F2");
-        Table("launch to the first drawn race frame, s", launch, "firstFrameSeconds", null, null, "F3", "window " + launch.Fig("windowOpenSeconds", "F3"));
+        if (before is not null) Console.WriteLine($"before: {baseline}");
+        Console.WriteLine($"{"Figure",-62} {"Gridline",14} {"Peer",10} {"÷ peer",7} {(before is null ? "" : $"{"before",14} {"÷ before",8} ")}  load (1 min) over the runs");
+        void Row(string name, Func<Jobs, Job> job, string key, string? peerKey, string format, Func<Jobs, string>? extra = null) =>
+            Table(name, job(jobs), key, peerKey is null ? null : rival, peerKey, format, extra?.Invoke(jobs), before is null ? null : job(before.Value), extra is null || before is null ? null : extra(before.Value));
+        Row("race frame ms, median (driver's per-frame dump)", static j => j.Window, "hudMedian", "hudMedian", "F2");
+        Row("race frame ms, p95 (driver's per-frame dump)", static j => j.Window, "hudP95", "hudP95", "F2");
+        Row("race frame p95 / median (driver's dump)", static j => j.Window, "hudSpread", "hudSpread", "F2");
+        Row("race frame ms, median / p95 (game's own counters)", static j => j.Window, "frameMsMedian", null, "F2", static j => j.Window.Fig("frameMsP95", "F2"));
+        Row("race frame / bare frame (medians; bare = clear + present)", static j => j.Window, "raceOverBare", null, "F2", static j => "bare " + j.Window.Fig("bareFrameMsMedian", "F2"));
+        Row("steady bytes per race frame", static j => j.Window, "steadyBytesPerFrame", null, "F2");
+        Row("page faults per race frame (whole process)", static j => j.Window, "faultsPerFrame", "faultsPerFrame", "F1");
+        Row("peak RSS MiB, windowed race", static j => j.Window, "peakRssMb", "maxRssMb", "F1");
+        Row("headless 3-lap race, simulated s per wall s, whole process", static j => j.Scene, "simPerWall", null, "F1", static j => j.Scene.Fig("wallSeconds", "F2") + " s");
+        Row("peak RSS MiB, headless 3-lap race", static j => j.Scene, "peakRssMb", null, "F1");
+        Row("headless profiling race: steady bytes per frame", static j => j.Headless, "steadyBytesPerFrame", null, "F2");
+        Row("launch to the first drawn race frame, s", static j => j.Launch, "firstFrameSeconds", null, "F3", static j => "window " + j.Launch.Fig("windowOpenSeconds", "F3"));
 
         Console.WriteLine();
         foreach (var job in new[] { window, rival, scene, headless, launch })
@@ -103,6 +113,16 @@ public static class PerfBench
 
         Console.WriteLine("Figures are medians of the runs; ratios are of figures measured in the same run of this bench.");
         return failures == 0 ? 0 : 1;
+    }
+
+    /// <summary>The game's four kinds of run.</summary>
+    private static Jobs NewJobs()
+    {
+        var window = new Job("windowed profiling race, " + ProfileLayout + " (career track 1), 1 lap, 5 cars, 1280x720", windowed: true, "--profile-race", ProfileLayout, "--laps", "1") { HudSkip = GameHudSkip };
+        var scene = new Job("headless career race, scene 1, 3 laps, whole process", windowed: false, "--headless", "--scene", "1", "--autopilot", "--until-finish", "--laps", "3", "--print-startup");
+        var headless = new Job("headless profiling race, " + ProfileLayout + ", 1 lap, 5 cars", windowed: false, "--headless", "--profile-race", ProfileLayout, "--laps", "1");
+        var launch = new Job("launch to the first drawn race frame, window, scene 1", windowed: true, "--scene", "1", "--frames", "1", "--print-startup");
+        return new Jobs(window, scene, headless, launch);
     }
 
     /// <summary>
@@ -117,7 +137,7 @@ public static class PerfBench
         return k >= RaceMeter.BareEvery;
     }
 
-    private static void Table(string name, Job game, string key, Job? peer, string? peerKey, string format, string? extra = null)
+    private static void Table(string name, Job game, string key, Job? peer, string? peerKey, string format, string? extra, Job? before, string? beforeExtra)
     {
         double? g = game.Median(key);
         double? p = peer is null || peerKey is null ? null : peer.Median(peerKey);
@@ -126,7 +146,18 @@ public static class PerfBench
         string ps = p is double pv ? pv.ToString(format, CultureInfo.InvariantCulture) : "-";
         string ratio = g is double a && p is double b && b != 0 ? (a / b).ToString("F2", CultureInfo.InvariantCulture) : "-";
         string load = game.LoadRange() + (peer is not null && peerKey is not null && p is not null ? "; peer " + peer.LoadRange() : "");
-        Console.WriteLine($"{name,-62} {gs,14} {ps,10} {ratio,7}   {load}");
+        string then = "";
+        if (before is not null)
+        {
+            double? bv = before.Median(key);
+            string bs = bv is double x ? x.ToString(format, CultureInfo.InvariantCulture) : "-";
+            if (beforeExtra is not null) bs += " (" + beforeExtra + ")";
+            string change = g is double now && bv is double was && was != 0 ? (now / was).ToString("F2", CultureInfo.InvariantCulture) : "-";
+            then = $"{bs,14} {change,8} ";
+            load += "; before " + before.LoadRange();
+        }
+
+        Console.WriteLine($"{name,-62} {gs,14} {ps,10} {ratio,7} {then}  {load}");
     }
 
     /// <summary>Builds src/Desktop as README's run command does and returns its executable, or null when the build fails.</summary>
@@ -175,6 +206,8 @@ public static class PerfBench
         v.Sort();
         return v.Count % 2 == 1 ? v[v.Count / 2] : (v[(v.Count / 2) - 1] + v[v.Count / 2]) / 2;
     }
+
+    private readonly record struct Jobs(Job Window, Job Scene, Job Headless, Job Launch);
 
     /// <summary>One kind of run, the numbers of each of its runs, and the command of its first.</summary>
     private sealed class Job(string title, bool windowed, params string[] gameArgs)

@@ -72,6 +72,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private int targetHeight;
     private long frame;
     private Frustum frustum;
+    private Vector3 eye;
+
+    // Lit surfaces beyond this are all fog, the colour of the sky's horizon behind them.
+    private float fullFog = float.PositiveInfinity;
     private Scene? readyScene;
     private int readyRenderers = -1;
 
@@ -169,6 +173,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var proj = ViewMath.Perspective(camera.fieldOfView, aspect, camera.nearClip, camera.farClip);
         var viewProj = view * proj;
         frustum = Frustum.From(viewProj);
+        eye = camPos;
+        fullFog = light is null ? float.PositiveInfinity : Math.Max(light.fogEnd, light.fogStart);
         LastView = view;
         LastProjection = proj;
         HasView = true;
@@ -206,7 +212,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var world = r.Transform.LocalToWorld;
             var (centre, radius) = WorldSphere(mesh, world);
             float dist = Vector3.Distance(centre, camPos);
-            if (r.drawDistance > 0f && dist - radius > r.drawDistance * lodBias)
+            if ((r.drawDistance > 0f && dist - radius > r.drawDistance * lodBias) || (dist - radius > fullFog && r.material is not { Unlit: true }))
             {
                 stats.Culled++;
                 continue;
@@ -492,7 +498,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (chunks.Length > 1)
             {
                 var (centre, radius) = WorldSphere(gpu.PartMin[c], gpu.PartMax[c], world);
-                if (!frustum.Intersects(centre, radius))
+                bool fogged = Vector3.Distance(centre, eye) - radius > fullFog && mat is not { Unlit: true };
+                if (fogged || !frustum.Intersects(centre, radius))
                 {
                     stats.Culled++;
                     continue;

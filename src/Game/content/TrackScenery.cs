@@ -228,7 +228,7 @@ internal static class TrackScenery
                     float s = rng.Range(0.8f, 1.4f);
                     if (theme.Rocks && rng.Value < 0.6f) AddRock(b, p, s, theme, rng);
                     else if (theme.Sheds && rng.Value < 0.5f) AddShed(b, p, g.Tangents[i], s, rng);
-                    else AddTree(b, p, s, theme, rng);
+                    else AddTree(b, p, s, theme, rng, far: band >= 1);
                 }
             }
         }
@@ -286,9 +286,23 @@ internal static class TrackScenery
         }
     }
 
-    private static void AddTree(MeshBuilder b, Vector3 p, float s, TrackTheme theme, GameRandom rng)
+    /// <summary>
+    /// A tree of the theme. Beyond the first band a tree is never nearer the barrier than 25 m,
+    /// where its facets no longer show, so it is built with a third of the faces: the scene's
+    /// trees are most of what a frame draws.
+    /// </summary>
+    private static void AddTree(MeshBuilder b, Vector3 p, float s, TrackTheme theme, GameRandom rng, bool far)
     {
         var leaf = theme.Foliage * rng.Range(0.8f, 1.15f);
+        if (far)
+        {
+            b.AddFrustum(p, 0.35f * s, 0.3f * s, theme.Palms ? 6.5f * s : 2.2f * s, 3, theme.Trunk);
+            if (theme.Palms) b.AddCone(p + new Vector3(0, 5.6f * s, 0), 3.2f * s, 1.4f * s, 5, leaf);
+            else if (theme.Pines) b.AddCone(p + new Vector3(0, 1.6f * s, 0), 2.6f * s, 7.2f * s, 5, leaf);
+            else b.AddSphere(p + new Vector3(0, 3.8f * s, 0), 2.6f * s, 5, 3, leaf);
+            return;
+        }
+
         if (theme.Palms)
         {
             // A tall thin trunk and a crown of fronds drooping from its top.
@@ -308,7 +322,7 @@ internal static class TrackScenery
         else
         {
             b.AddSphere(p + new Vector3(0, 3.6f * s, 0), 2.4f * s, 7, 4, leaf);
-            b.AddSphere(p + new Vector3(0.9f * s, 4.6f * s, 0.3f * s), 1.6f * s, 6, 3, leaf * 1.1f);
+            b.AddSphere(p + new Vector3(0.9f * s, 4.6f * s, 0.3f * s), 1.6f * s, 5, 3, leaf * 1.1f);
         }
     }
 
