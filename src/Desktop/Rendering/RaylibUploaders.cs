@@ -29,19 +29,20 @@ internal sealed class GpuMesh
 
 /// <summary>
 /// Uploads a mesh as one or more Raylib meshes. A big mesh (all of a track's trees, its
-/// barriers) is cut by place into parts of a few thousand triangles, so the renderer can leave
-/// out the parts the camera cannot see; and Raylib indexes with 16 bits, so no part may use
-/// more than 65,535 vertices.
+/// barriers, the ground, the road) is cut by place into parts of about a thousand triangles, so
+/// the renderer can leave out the parts the camera cannot see (behind it, or lost in the fog):
+/// on a track, that halves the triangles a frame draws for a few more draws. Raylib indexes
+/// with 16 bits, so no part may use more than 65,535 vertices.
 /// </summary>
 internal sealed unsafe class RaylibMeshUploader : IGpuUploader<MediaMesh, GpuMesh>
 {
     private const int MaxVertices = 65535;
 
     /// <summary>Meshes with more triangles than this are cut by place.</summary>
-    public const int SplitAbove = 8192;
+    public const int SplitAbove = 2048;
 
     /// <summary>The most triangles a part cut by place keeps.</summary>
-    public const int PartTriangles = 2048;
+    public const int PartTriangles = 1024;
 
     public GpuMesh Upload(MediaMesh source)
     {

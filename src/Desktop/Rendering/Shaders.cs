@@ -231,7 +231,7 @@ internal static class Shaders
             vec3 dir = normalize(viewRay);
             float up = dir.y;
             vec3 colour = up >= 0.0
-                ? mix(horizonColor, zenithColor, pow(up, 0.55))
+                ? mix(horizonColor, zenithColor, sqrt(up))
                 : mix(horizonColor, groundColor, min(-up * 4.0, 1.0));
             // The sun's disc (power 400) and glow (power 12) by repeated squaring rather than pow.
             float s = max(dot(dir, -sunDir), 0.0);

@@ -11,8 +11,11 @@ namespace Gridline.Game.Content;
 /// </summary>
 public static class TrackEffectsBuilder
 {
-    /// <summary>Skid mark quads a scene keeps before reusing the oldest.</summary>
-    public const int SkidQuads = 600;
+    /// <summary>
+    /// Skid mark quads a scene keeps before reusing the oldest: few enough (two triangles each
+    /// way) that the renderer keeps the mesh as one part, which it rewrites in place.
+    /// </summary>
+    public const int SkidQuads = 400;
 
     public static TyreEffects? Build(Scene scene, BuiltTrack track)
     {
