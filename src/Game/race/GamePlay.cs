@@ -71,6 +71,12 @@ public partial class GamePlay
     public List<VehicleController> Racers = new();
 
     public AudioClip? buttonsound;
+
+    /// <summary>Sounded as each of the first three countdown steps appears, and as the last (GO) does.</summary>
+    public AudioClip? countdownSound;
+
+    public AudioClip? goSound;
+
     public VehicleKitButton? GasInput;
     public int flag;
     public int flagcleared;
@@ -93,6 +99,9 @@ public partial class GamePlay
     private AudioSource? trqAudio;
     private Action? clearNoVideo;
     private bool heldByCover;
+
+    // The last countdown step sounded, so each step sounds once as it appears.
+    private int cuedStep = -1;
 
     // What the clock text shows now, so it is formatted again only when a digit changes.
     private int shownMinutes = -1;
@@ -353,6 +362,9 @@ public partial class GamePlay
     private void ShowStep(int step, bool shown)
     {
         if (step < RaceStart.Length) RaceStart[step]?.SetActive(shown);
+        if (!shown || step <= cuedStep) return;
+        cuedStep = step;
+        clickSource?.PlayOneShot(step == RaceStart.Length - 1 ? goSound : countdownSound);
     }
 
     private void SetRigCamera(bool on)

@@ -41,6 +41,11 @@ public sealed class LapCounter : Behaviour
     public Text? CrossLine;
     public AudioClip? LastLapSound;
 
+    /// <summary>Played when the player is knocked out, and when the player's last lap ends the race.</summary>
+    public AudioClip? KnockedOutSound;
+
+    public AudioClip? FinishSound;
+
     /// <summary>Seconds since the last camera change after the player's finish.</summary>
     public float timer;
 
@@ -116,6 +121,7 @@ public sealed class LapCounter : Behaviour
             }
 
             // Also for a car that already had a driver (autopilot): the race is over either way.
+            if (!GamePlay.RaceFinished) audio?.PlayOneShot(FinishSound);
             GamePlay.RaceFinished = true;
             if (EndedBy == RaceEnd.Racing) EndedBy = RaceEnd.Finished;
             timer += Clock.DeltaTime;
@@ -173,7 +179,11 @@ public sealed class LapCounter : Behaviour
 
     public void KnockOut(string name) => AnnounceOpponent(name, KnockoutSuffix);
 
-    public void KnockoutPlayer() => Announce(KnockoutPlayerText);
+    public void KnockoutPlayer()
+    {
+        Announce(KnockoutPlayerText);
+        audio?.PlayOneShot(KnockedOutSound);
+    }
 
     public void Crosslineoff()
     {

@@ -85,6 +85,23 @@ public class GamePlayTests
     }
 
     [Fact]
+    public void Each_countdown_step_sounds_once_as_it_shows_and_the_fourth_sounds_go()
+    {
+        var f = new RaceFixture(online: false);
+        var s = f.Load();
+        var heard = new List<(int Frame, string Clip, string Steps)>();
+        for (int frame = 1; frame <= 140; frame++)
+        {
+            f.Frames(1);
+            foreach (var clip in f.Audio.OneShots) heard.Add((frame, clip.Name, s.Steps));
+            f.Audio.OneShots.Clear();
+        }
+
+        // Frames of 1/16 s: a step's first frame is the one just past 0, 2, 4 and 6 s.
+        Assert.Equal([(1, "countdown", "1000"), (33, "countdown", "0100"), (65, "countdown", "0010"), (97, "go", "0001")], heard);
+    }
+
+    [Fact]
     public void The_cars_are_released_once_though_the_fourth_step_lasts_many_frames()
     {
         var f = new RaceFixture(online: false);
@@ -211,7 +228,7 @@ public class GamePlayTests
         s.Gas.pressing = false;
         s.BrakeLink.Brakerelease();
         Assert.False(s.Gas.pressing);
-        Assert.Empty(f.Audio.OneShots);
+        Assert.DoesNotContain(RaceFixture.Click, f.Audio.OneShots);
     }
 
     // With manual acceleration the race never holds the gas for the player, at the start, at the
@@ -361,7 +378,7 @@ public class GamePlayTests
         s.Race.open();
         Assert.False(s.Race.opencontrollerbar.ActiveSelf);
         Assert.Equal(0, s.Race.checkopenbar);
-        Assert.Equal(2, f.Audio.OneShots.Count);
+        Assert.Equal(2, f.Audio.OneShots.Count(c => c == RaceFixture.Click));
     }
 
     [Fact]

@@ -30,6 +30,8 @@ public sealed class RaceFrameAllocationTests(ITestOutputHelper output) : IDispos
     {
         // Two laps, so that the player's first lap ends mid-race (a championship keeps its own).
         DirectLaunch.Select(buildIndex, laps: 2);
+        // Recording, as every race of the game is: the input tape's chunks are allocated before the race.
+        var recorder = Gridline.Game.Replay.RaceRecorder.Install(engine);
         var scene = engine.Scenes.LoadFixture(GameScenes.NameOf(buildIndex)!, s => new TrackScenes().Build(s), buildIndex);
 
         // The frame the race starts shows the HUD and lays it out for the first time: that is the start's.
@@ -67,6 +69,7 @@ public sealed class RaceFrameAllocationTests(ITestOutputHelper output) : IDispos
         Assert.NotEqual(timeBefore, current.text);
         Assert.True(orders.Count > 1, "no overtake in the window, so the standings rows were not rewritten");
         Assert.Empty(allocating);
+        Assert.True(recorder.Recording && recorder.Frames > 0, "the race was not recorded");
     }
 
     // Behind the result screen the race runs on (the rivals finish, the camera changes) and the

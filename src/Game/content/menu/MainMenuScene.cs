@@ -49,6 +49,7 @@ public static class MainMenuSceneBuilder
         var showroom3d = ShowroomStageBuilder.Build(scene);
 
         var canvas = UiFactory.CreateCanvas(scene, "MenuCanvas");
+        MenuMusic.Add(scene);
         var menuObject = scene.CreateObject("Menu");
         menuObject.AddBehaviour<AudioSource>();
         var menu = menuObject.AddBehaviour<Menu>();

@@ -47,7 +47,7 @@ public static class RaceControllerWiring
         spawn.Wrongwayimage = hud.Wrongwayimage.GetBehaviour<Image>();
         foreach (var template in spawn.vehicles)
         {
-            if (template.GetBehaviour<WrongWay>() is null) template.AddBehaviour<WrongWay>().crowdsound = AudioClip.Crowd;
+            if (template.GetBehaviour<WrongWay>() is null) template.AddBehaviour<WrongWay>().crowdsound = AudioClip.Cheer;
         }
 
         var offer = parts.Result.RaceFinishedOn.AddBehaviour<SpectateOffer>();
@@ -62,12 +62,13 @@ public static class RaceControllerWiring
         names.careernames = DisplayNames(GameScenes.FirstCareerTrack);
         names.Tournament_names = DisplayNames(GameScenes.FirstChampionship);
 
-        // The crowd over the track, switched on once the first career track's controls are chosen.
+        // A far-off crowd over the whole track, switched on once the first career track's controls
+        // are chosen; the grandstands' own crowds are near their stands.
         var engineSound = scene.CreateObject("Trqmodified").AddBehaviour<AudioSource>();
         engineSound.clip = AudioClip.Crowd;
         engineSound.loop = true;
         engineSound.playOnAwake = true;
-        engineSound.volume = 0.4f;
+        engineSound.volume = 0.12f;
         engineSound.enabled = false;
 
         var brakeLink = hud.BrakeInput.Owner.AddBehaviour<TRQModified>();
@@ -89,6 +90,8 @@ public static class RaceControllerWiring
         race.pauseScreen = parts.Pause.pauseScreen;
         race.RaceFinishedNameGet = [.. parts.Result.FinishPlayerNameText];
         race.buttonsound = AudioClip.Click;
+        race.countdownSound = AudioClip.Countdown;
+        race.goSound = AudioClip.Go;
         race.GasInput = hud.GasInput;
         race.Novideo = parts.Notices.Novideo;
         race.loadingScreen = parts.Notices.loadingScreen;
