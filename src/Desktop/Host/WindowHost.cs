@@ -222,7 +222,11 @@ internal sealed class WindowHost : IScreenCapture, IDisposable
         if (FramesRun == 1 && options.Launch is { } clock) engine.Log.Info(clock.FirstFrameLine());
         timer.Mark(RenderPass.Swap);
 
-        audio?.Update(Camera.Current(scene)?.Transform.Position ?? Vector3.Zero);
+        if (audio is not null)
+        {
+            var ear = Camera.Current(scene)?.Transform;
+            audio.Update(ear?.Position ?? Vector3.Zero, ear?.Right ?? Vector3.UnitX, (float)dt);
+        }
         options.AfterFrame?.Invoke();
     }
 
