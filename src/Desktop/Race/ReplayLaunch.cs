@@ -46,14 +46,15 @@ public static class ReplayLaunch
         return (engine, playback, race);
     }
 
-    /// <summary>Whether the run is over: the tape is played and the race ran on as the recorded one would have.</summary>
+    /// <summary>
+    /// Whether the run is over: the tape is played and the race ran on as the recorded one would
+    /// have (a race left by closing the game has nothing after its tape).
+    /// </summary>
     public static bool Over(ReplayPlayback playback, SceneRaceRun race)
     {
         ArgumentNullException.ThrowIfNull(playback);
         ArgumentNullException.ThrowIfNull(race);
-        if (!playback.TapeDone) return false;
-        var outcome = playback.File.Summary.Outcome;
-        return outcome is not ("finished" or "knockedOut") || race.Done();
+        return playback.TapeDone && (playback.File.Summary.Outcome == "left" || race.Done());
     }
 
     public static int RunHeadless(LaunchOptions options, TextWriter output, TextWriter error, StopSignal? stop = null)
