@@ -94,6 +94,13 @@ public sealed class AdController : Behaviour
     /// <summary>Tells <see cref="Instance"/> which engine's scene to search.</summary>
     internal static void SearchIn(GameEngine engine) => lastEngine = engine;
 
+    /// <summary>The engine <see cref="Instance"/> searches, for engines that take turns (a replay viewer's).</summary>
+    internal static GameEngine? SearchedEngine
+    {
+        get => lastEngine;
+        set => lastEngine = value;
+    }
+
     /// <summary>Forgets the recorded controller (a test's fresh start).</summary>
     internal static void ResetProcessValues()
     {
