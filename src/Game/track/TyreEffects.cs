@@ -23,10 +23,15 @@ public sealed class TyreEffects : Behaviour
     /// <summary>Off the road and faster than this, the wheels throw up dust.</summary>
     public const float DustFromKmh = 25f;
 
-    /// <summary>A car within this of the barrier's face that loses this much speed in a second has hit it.</summary>
+    /// <summary>A car whose centre is this near the barrier's face that loses this much speed in a second has hit it.</summary>
     public const float BarrierReach = 1.7f;
 
     public const float HitKmhPerSecond = 90f;
+
+    /// <summary>Nearer than this (about half a car's width), it is against the barrier: moving, it scrapes sparks off it.</summary>
+    public const float ScrapeReach = 1.15f;
+
+    public const float ScrapeFromKmh = 25f;
 
     // The rear wheels in a car's own axes.
     private static readonly Vector3 RearLeft = new(-0.75f, 0.12f, -1.35f);
@@ -84,10 +89,12 @@ public sealed class TyreEffects : Behaviour
             }
 
             float loss = (s.LastKmh - kmh) / dt;
-            if (Sparks is not null && off > BarrierOffset - BarrierReach && loss > HitKmhPerSecond && s.Frame > 0)
+            if (Sparks is not null && s.Frame > 0)
             {
+                bool hit = off > BarrierOffset - BarrierReach && loss > HitKmhPerSecond;
+                bool scrape = off > BarrierOffset - ScrapeReach && kmh > ScrapeFromKmh;
                 var side = g.Rights[s.Hint] * MathF.Sign(lateral);
-                Puff(Sparks, pos + (side * 0.9f) + new Vector3(0, 0.35f, 0), 14);
+                if (hit || scrape) Puff(Sparks, pos + (side * 0.9f) + new Vector3(0, 0.35f, 0), hit ? 14 : 2);
             }
 
             s.LastKmh = kmh;
