@@ -57,8 +57,11 @@ public sealed class TyreEffects : Behaviour
         // Cars come and go (the police car, a knockout); the list is refilled now and then, in place.
         if (refresh-- <= 0)
         {
+            int had = cars.Count;
             Scene.FindObjectsOfType(cars);
             if (state.Length < cars.Count) Array.Resize(ref state, cars.Count * 2);
+            // A car gone or added moves the others along the list: start every car afresh.
+            if (cars.Count != had) Array.Clear(state);
             refresh = 30;
         }
 
@@ -127,6 +130,9 @@ public sealed class SkidMarks
     /// <summary>A mark is laid in steps at least this long.</summary>
     public const float StepMetres = 0.6f;
 
+    /// <summary>A wheel that moved further than this since the last step was put somewhere (a reset): the mark starts again there.</summary>
+    public const float JumpMetres = 6f;
+
     private const float HalfWidth = 0.16f;
 
     private readonly Vector3[] positions;
@@ -179,7 +185,15 @@ public sealed class SkidMarks
             return;
         }
 
-        if (Vector3.DistanceSquared(l, left) < StepMetres * StepMetres) return;
+        float moved = Vector3.DistanceSquared(l, left);
+        if (moved < StepMetres * StepMetres) return;
+        if (moved > JumpMetres * JumpMetres)
+        {
+            leftFrom = left;
+            rightFrom = right;
+            return;
+        }
+
         Lay(l, left);
         Lay(r, right);
         leftFrom = left;
