@@ -175,7 +175,7 @@ internal static class SoundSynth
                         float t = i / (float)SampleRate;
                         lp += (noise.Next() - lp) * 0.25f;
                         float thump = Sine(70f - (t * 60f), t) * MathF.Exp(-t * 9f);
-                        buf[i] = Soft((lp * MathF.Exp(-t * 14f) * 0.9f) + (thump * 0.8f));
+                        buf[i] = Soft((lp * MathF.Exp(-t * 14f) * 0.9f) + (thump * 0.8f)) * 0.65f;
                     }
 
                     break;
