@@ -63,6 +63,7 @@ public class PauseTests
     {
         var f = new RaceFixture(online);
         f.Store.SetInt(ProgressKeys.FirstTimeControls, 1);
+        f.Store.SetInt(ProgressKeys.Auto, 1);
         var s = f.LoadWithAdverts();
         f.RunTo(8f);
         if (!automatic) s.Race.manualcontrols();

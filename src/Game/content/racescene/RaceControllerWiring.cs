@@ -50,6 +50,11 @@ public static class RaceControllerWiring
             if (template.GetBehaviour<WrongWay>() is null) template.AddBehaviour<WrongWay>().crowdsound = AudioClip.Cheer;
         }
 
+        var offer = parts.Result.RaceFinishedOn.AddBehaviour<SpectateOffer>();
+        offer.spawn = spawn;
+        offer.button = parts.Result.Spectate;
+        parts.Result.Spectate.onClick.AddListener(spawn.Spectate);
+
         // Before the race controller, so a police car is on the road when the race holds every car.
         var police = PoliceSpawn(scene, parts);
 
@@ -138,9 +143,13 @@ public static class RaceControllerWiring
         panel.Autocontrols.onClick.AddListener(race.Autocontrols);
         panel.setControlsAndStartGame.onClick.AddListener(race.setControlsAndStartGame);
 
-        // The race holds the gas by code until told otherwise, so the panel starts on AUTO: what
-        // it rings is what the confirm button records.
-        panel.Opener.onFirstOpen.AddListener(race.Autocontrols);
+        // The panel opens on the player's stored choice, AUTO for one who never made it: what it
+        // rings is what the race does and what the confirm button records.
+        panel.Opener.onFirstOpen.AddListener(() =>
+        {
+            if (race.Store.HasKey(ProgressKeys.Auto) && race.Store.GetInt(ProgressKeys.Auto) == 0) race.manualcontrols();
+            else race.Autocontrols();
+        });
     }
 
     private static PoliceInstiantiate PoliceSpawn(Scene scene, RaceScene parts)
