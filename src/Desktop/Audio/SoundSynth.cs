@@ -188,12 +188,12 @@ internal static class SoundSynth
                     for (int i = 0; i < n; i++)
                     {
                         float t = i / (float)SampleRate;
-                        float k = 0.25f + (0.6f * (t / clip.Length));
+                        float k = 0.15f + (0.35f * (t / clip.Length));
                         lp += (noise.Next() - lp) * k;
                         low += (lp - low) * 0.08f;
-                        float hiss = (lp - low) * 1.4f;
-                        float surge = Sine(95f + (t * 80f), t) * 0.15f;
-                        buf[i] = Soft(hiss + surge) * Attack(t, 0.05f) * Release(t, clip.Length, 0.35f);
+                        float hiss = (lp - low) * 1.2f;
+                        float surge = Sine(95f + (t * 80f), t) * 0.2f;
+                        buf[i] = Soft(hiss + surge) * 0.55f * Attack(t, 0.05f) * Release(t, clip.Length, 0.35f);
                     }
 
                     break;
