@@ -63,6 +63,7 @@ public static class CommandLine
         var frames = Whole("--frames", "N", "Stop after N frames", 0);
         var untilFinish = new Option<bool>("--until-finish") { Description = "Stop when the race is over" };
         var script = new Option<string>("--script") { HelpName = "FILE", Description = "Play back timed input from FILE" };
+        var realTime = new Option<bool>("--real-time") { Description = "In a window, step each frame by its real length, as a player's game does, even for a script or a profiling race (so the sound keeps time with the race)" };
         var replay = new Option<string>("--replay") { HelpName = "FILE", Description = "Play the replay FILE: headless, re-run it, print its race line and whether every state fingerprint matched (exit 1 if not); in a window, watch it" };
         var dumpUi = new Option<bool>("--dump-ui") { Description = "Print the UI tree of the current scene after the run and exit" };
         var memoryMb = Whole("--memory-mb", "N", "Report N megabytes of device memory", 1);
@@ -94,7 +95,7 @@ public static class CommandLine
         foreach (var o in root.Options.OfType<VersionOption>().ToList()) root.Options.Remove(o);
         foreach (var o in new Option[]
                  {
-                     dataDir, offline, scene, seed, fullscreen, headless, autopilot, frames, untilFinish, script, replay, dumpUi,
+                     dataDir, offline, scene, seed, fullscreen, headless, autopilot, frames, untilFinish, script, realTime, replay, dumpUi,
                      memoryMb, noAnalytics, profileRace, laps, cars, equalCars, name, lintTracks, printStartup, version,
                  })
         {
@@ -122,6 +123,7 @@ public static class CommandLine
             Frames = result.GetValue(frames),
             UntilFinish = result.GetValue(untilFinish),
             ScriptPath = result.GetValue(script),
+            RealTime = result.GetValue(realTime),
             ReplayPath = result.GetValue(replay),
             DumpUi = result.GetValue(dumpUi),
             MemoryMb = result.GetValue(memoryMb),

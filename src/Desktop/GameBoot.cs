@@ -226,7 +226,7 @@ public static class GameBoot
             StopWhen = profiling ? () => scripted.ShouldStop() || hooks.Finished?.Invoke() == true : scripted.ShouldStop,
             AfterFrame = AfterFrame(hooks, startup),
             TargetFps = profiling ? 0 : new WindowHostOptions().TargetFps,
-            FixedStep = profiling ? HeadlessLoop.Step : null,
+            FixedStep = profiling && !options.RealTime ? HeadlessLoop.Step : null,
             Size = profiling ? (1280, 720) : null,
             Stop = stop,
             Console = error,

@@ -63,7 +63,7 @@ public class CommandLineTests
         {
             var (code, _, _, o) = Run(
                 "--data-dir", "/tmp/d", "--offline", "--scene", "7", "--seed", "-42", "--fullscreen", "--headless", "--autopilot",
-                "--frames", "120", "--until-finish", "--script", script, "--dump-ui", "--memory-mb", "2048", "--no-analytics",
+                "--frames", "120", "--until-finish", "--script", script, "--real-time", "--dump-ui", "--memory-mb", "2048", "--no-analytics",
                 "--profile-race", "oval", "--laps", "3", "--cars", "2", "--equal-cars", "--name", "Ada");
             Assert.Equal(0, code);
             Assert.Equal(
@@ -79,6 +79,7 @@ public class CommandLineTests
                     Frames = 120,
                     UntilFinish = true,
                     ScriptPath = script,
+                    RealTime = true,
                     DumpUi = true,
                     MemoryMb = 2048,
                     NoAnalytics = true,

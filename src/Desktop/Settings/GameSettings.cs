@@ -227,10 +227,13 @@ internal sealed class GameSettings
         AudioListener.EngineVolume = EngineVolume;
     }
 
-    /// <summary>Takes the listener's current volumes back (the game may have changed them).</summary>
+    /// <summary>
+    /// Takes the player's volumes back (a settings screen may have changed them). The listener's own
+    /// volume is the game's to turn down (a pause silences the race with it), so a window closed on
+    /// a paused race keeps the volume the file had rather than saving silence.
+    /// </summary>
     public void CaptureAudio()
     {
-        ListenerVolume = AudioListener.volume;
         MasterVolume = AudioListener.MasterVolume;
         MusicVolume = AudioListener.MusicVolume;
         EffectsVolume = AudioListener.EffectsVolume;
