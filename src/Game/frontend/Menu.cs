@@ -241,8 +241,7 @@ public sealed class Menu : Behaviour
         if (mode <= MenuLevels.Circuit || mode >= MenuModes.Count) return;
 
         int price = MenuModes.Price(mode);
-        int coins = Store.GetInt(ProgressKeys.Coins);
-        if (coins < price)
+        if (Store.GetCount(ProgressKeys.Coins) < price)
         {
             notenoughcash?.SetActive(true);
             Invoke(closeNotEnough!, NoticeSeconds);
@@ -252,7 +251,7 @@ public sealed class Menu : Behaviour
         }
 
         Store.SetInt(MenuModes.UnlockKey(mode), 1);
-        Store.SetInt(ProgressKeys.Coins, coins - price);
+        Store.AddInt(ProgressKeys.Coins, -price);
         Store.Save();
         Play(equipsound);
     }

@@ -188,14 +188,13 @@ public sealed partial class VehiclesSelection
     /// <summary>Takes <paramref name="price"/> coins when the balance holds them (an equal balance pays); otherwise the not-enough-coins notice.</summary>
     private bool Pay(int price)
     {
-        int coins = Store.GetInt(ProgressKeys.Coins);
-        if (coins < price)
+        if (Store.GetCount(ProgressKeys.Coins) < price)
         {
             Refuse(NotEnoughCoins);
             return false;
         }
 
-        Store.SetInt(ProgressKeys.Coins, coins - price);
+        Store.AddInt(ProgressKeys.Coins, -price);
         return true;
     }
 

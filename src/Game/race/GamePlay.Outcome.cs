@@ -181,8 +181,9 @@ public partial class GamePlay
     {
         if (!clearlvl)
         {
-            int cleared = Store.GetInt(StoreKey.Compose(ProgressKeys.ClearedTournamentRace, keys.BuildIndex)) + 1;
+            int cleared = Store.GetInt(StoreKey.Compose(ProgressKeys.ClearedTournamentRace, keys.BuildIndex));
             Store.SetInt(ProgressKeys.ClearedTournamentRace, cleared);
+            Store.AddInt(ProgressKeys.ClearedTournamentRace, 1);
             Store.SetString(ProgressKeys.ClearedTournament, NameOf(Menu?.Tournament_names, keys.Race));
             SendEndedEvent(ChampionshipEndedEvent, keys.BuildIndex, ProgressKeys.ClearedTournament, place, Store.GetInt(ProgressKeys.ClearedTournamentRace) + keys.BuildIndex + 1);
             clearlvl = true;
@@ -290,14 +291,9 @@ public partial class GamePlay
     private static string NameOf(string[]? names, int race) =>
         names is not null && race >= 1 && race <= names.Length ? names[race - 1] : string.Empty;
 
-    private int Raise(string key)
-    {
-        int value = Store.GetInt(key) + 1;
-        Store.SetInt(key, value);
-        return value;
-    }
+    private int Raise(string key) => Store.AddInt(key, 1);
 
-    private void AddCoins(int coins) => Store.SetInt(ProgressKeys.Coins, Store.GetInt(ProgressKeys.Coins) + coins);
+    private void AddCoins(int coins) => Store.AddInt(ProgressKeys.Coins, coins);
 
     private void CountUp(int coins) =>
         (scoreCounting ??= Scene.FindObjectOfType<ScoreCounting>(includeHidden: true))?.CounteButton(coins);
