@@ -108,6 +108,7 @@ public class CommandLineTests
     [InlineData("bell\u0007", "gridline: --name must not hold control characters (U+0007 at position 5)")]
     [InlineData("\u007f", "gridline: --name must not hold control characters (U+007F at position 1)")]
     [InlineData("next\u0085line", "gridline: --name must not hold control characters (U+0085 at position 5)")]
+    [InlineData("e\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301", "gridline: --name must be at most 64 UTF-16 units long, not 65")]
     public void The_player_name_is_at_most_20_characters_with_no_control_characters(string name, string? message)
     {
         var (code, _, error, options) = Run("--name", name);

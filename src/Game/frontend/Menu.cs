@@ -124,7 +124,7 @@ public sealed class Menu : Behaviour
             if (!IsInvoking(clearNoVideo!)) Invoke(clearNoVideo!, NoticeSeconds);
         }
 
-        if (NamePlayer is not null) NamePlayer.text = Store.GetString(ProgressKeys.Name);
+        if (NamePlayer is not null) NamePlayer.text = PlayerNameRule.Read(Store, Log);
         ShowOnly(MenuScreens, MenuSelection.counter);
         if (MenuSelection.counter == LevelScreen) ShowLevel();
         ShowModes();

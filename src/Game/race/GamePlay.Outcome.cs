@@ -90,7 +90,7 @@ public partial class GamePlay
             checkTrackcareer = true;
         }
 
-        string name = Store.GetString(ProgressKeys.Name);
+        string name = PlayerNameRule.Read(Store, Log);
         for (int place = 0; place < RaceFinishedNameGet.Length; place++)
         {
             if (!IsPlayerRow(place, name)) continue;
@@ -167,7 +167,7 @@ public partial class GamePlay
         SetAll(RaceFinishedOn, true);
         SetAll(RaceFinishedOff, false);
 
-        string name = Store.GetString(ProgressKeys.Name);
+        string name = PlayerNameRule.Read(Store, Log);
         for (int place = 0; place < RaceFinishedNameGet.Length; place++)
         {
             if (!IsPlayerRow(place, name)) continue;
@@ -250,7 +250,7 @@ public partial class GamePlay
         }
 
         if (flagcleared != 0) return;
-        string name = Store.GetString(ProgressKeys.Name);
+        string name = PlayerNameRule.Read(Store, Log);
         int place = -1;
         for (int row = 0; row < RaceFinishedNameGet.Length && place < 0; row++)
         {
