@@ -160,7 +160,7 @@ internal sealed class GameSettings
     }
 
     /// <summary>Writes the file only when something differs from what it holds.</summary>
-    public bool SaveIfChanged(string path)
+    public bool SaveIfChanged(string path, Action<string>? note = null)
     {
         var toml = ToToml();
         if (toml == savedToml && File.Exists(path)) return false;
@@ -170,7 +170,7 @@ internal sealed class GameSettings
             FromBadFile = false;
         }
 
-        Save(path);
+        Save(path, note);
         savedToml = toml;
         return true;
     }
@@ -208,7 +208,8 @@ internal sealed class GameSettings
     }
 
     /// <summary>Writes a temporary file and renames it over the old one, so a crash leaves one or the other whole.</summary>
-    public void Save(string path) => AtomicFile.WriteAllText(path, ToToml());
+    /// <summary>Writes the file; <paramref name="note"/> hears of a symbolic link replaced on the way.</summary>
+    public void Save(string path, Action<string>? note = null) => AtomicFile.WriteAllText(path, ToToml(), note);
 
     /// <summary>Applies the volumes to the listener.</summary>
     public void ApplyAudio()
