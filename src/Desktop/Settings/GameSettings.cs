@@ -149,9 +149,16 @@ internal sealed class GameSettings
         {
             foreach (var (action, value) in keys)
             {
+                // Kept, so the file keeps what the player wrote, but said: a misspelt action does nothing.
+                if (!SettingsKeyBindings.IsAction(action))
+                    log.Warning($"Settings: [keys] names no action '{action}'; the game has {string.Join(", ", SettingsKeyBindings.ActionNames)}.");
+
                 // A name the input cannot read would leave the action with no key at all.
-                if (value is string key && KeyNames.IsKnown(key)) s.Bindings[action] = key;
-                else log.Warning($"Settings: key binding '{action}' = {Show(value)} is not a key name; keeping '{s.Bindings.GetValueOrDefault(action, "none")}'.");
+                if (value is not string key || !KeyNames.IsKnown(key))
+                    log.Warning($"Settings: key binding '{action}' = {Show(value)} is not a key name; keeping '{s.Bindings.GetValueOrDefault(action, "none")}'.");
+                else if (FixedKeys.Refusal(key) is string refusal)
+                    log.Warning($"Settings: key binding '{action}' = \"{key}\" is refused ({refusal}); keeping '{s.Bindings.GetValueOrDefault(action, "none")}'.");
+                else s.Bindings[action] = key;
             }
         }
 
