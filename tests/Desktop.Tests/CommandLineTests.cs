@@ -27,6 +27,8 @@ public class CommandLineTests
     [InlineData("--seed", "1.5")]
     [InlineData("--memory-mb", "0")]
     [InlineData("--laps", "0")]
+    [InlineData("--laps", "6")]
+    [InlineData("--scene", "1", "--laps", "6")]
     [InlineData("--cars", "0")]
     [InlineData("--cars", "6")]
     [InlineData("--cars", "two")]
@@ -42,6 +44,15 @@ public class CommandLineTests
         Assert.Equal("", output);
         Assert.StartsWith("gridline: ", error, StringComparison.Ordinal);
         Assert.Single(error.TrimEnd().Split('\n'));
+    }
+
+    // A profiling race may run any number of laps; a career race the garage's one to five.
+    [Fact]
+    public void More_than_five_laps_are_for_a_profiling_race_only()
+    {
+        Assert.Equal(8, Run("--profile-race", "oval", "--laps", "8").Options!.Laps);
+        Assert.Equal("gridline: --laps must be 1 to 5 for a career race, not 6", Run("--scene", "1", "--laps", "6").Err.Trim());
+        Assert.Equal(5, Run("--scene", "1", "--laps", "5").Options!.Laps);
     }
 
     [Theory]

@@ -310,7 +310,7 @@ public sealed class Menu : Behaviour
                 continue;
             }
 
-            if (Store.GetInt(MenuModes.UnlockKey(b)) == 1)
+            if (Store.GetIntInRange(MenuModes.UnlockKey(b), 0, 1) == 1)
             {
                 Modes[b].SetActive(true);
                 if (GObuttonMode is not null) GObuttonMode.interactable = true;

@@ -62,9 +62,10 @@ public partial class GamePlay
         // The best places are kept for the garage's tracks only.
         if (MenuRaceRewards is not null) return;
         var keys = Keys();
-        int last = Store.GetInt(keys.Last);
-        int current = Store.GetInt(keys.Current);
-        bool better = keys.StrictBest ? last > current : last >= current;
+        // A stored place that is no place (an edited file) is said once; an unusable last place counts as none.
+        if (Store.GetIntInRange(keys.Current, RaceRewards.FirstPlace, RaceRewards.LastPlace) is not int current) return;
+        int? last = Store.GetIntInRange(keys.Last, RaceRewards.FirstPlace, RaceRewards.LastPlace);
+        bool better = last is not int was || (keys.StrictBest ? was > current : was >= current);
         if (better && RaceRewards.PlaceWord(current) is { } word) Store.SetString(keys.Best, word);
     }
 

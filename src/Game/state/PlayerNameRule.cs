@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using System.Text;
 using Gridline.Platform.Engine;
 using Gridline.Platform.Storage;
@@ -20,10 +21,9 @@ public static class PlayerNameRule
 
     public const int MaxUnits = 64;
 
-    // The last name read and its cut form: screens read the name every frame, and cutting only
-    // when the stored text changes keeps those frames free of garbage. One record, so a reader on
-    // another thread sees a matching pair.
-    private static Cut? last;
+    // Each store's last name read and its cut form: screens read the name every frame, and cutting
+    // only when the stored text changes keeps those frames free of garbage.
+    private static readonly ConditionalWeakTable<ProgressStore, Cut> Last = new();
 
     /// <summary>The name by the rule: <paramref name="name"/> itself when it keeps it already.</summary>
     public static string Apply(string name)
@@ -40,8 +40,11 @@ public static class PlayerNameRule
         ArgumentNullException.ThrowIfNull(store);
         ArgumentNullException.ThrowIfNull(log);
         string stored = store.GetString(ProgressKeys.Name);
-        var cut = last;
-        if (cut is null || !ReferenceEquals(cut.Stored, stored)) last = cut = new Cut(stored, Apply(stored));
+        if (!Last.TryGetValue(store, out var cut) || !ReferenceEquals(cut.Stored, stored))
+        {
+            cut = new Cut(stored, Apply(stored));
+            Last.AddOrUpdate(store, cut);
+        }
         if (!ReferenceEquals(cut.Shown, stored) && store.FirstNote(ProgressKeys.Name, "name rule"))
         {
             log.Warning(string.Create(CultureInfo.InvariantCulture,

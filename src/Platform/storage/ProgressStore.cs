@@ -98,6 +98,24 @@ public sealed class ProgressStore
     }
 
     /// <summary>
+    /// The integer entry when it lies in <paramref name="min"/> to <paramref name="max"/> (an absent
+    /// entry reads 0 as usual); otherwise null, and a stored value out of range is said once per
+    /// entry. The entry is left as it is: the caller shows or uses its own fallback.
+    /// </summary>
+    public int? GetIntInRange(string name, int min, int max)
+    {
+        int value = GetInt(name);
+        if (value >= min && value <= max) return value;
+        if (ints.ContainsKey(name) && FirstNote(name, "range"))
+        {
+            log?.Warning(string.Create(CultureInfo.InvariantCulture,
+                $"Progress entry '{name}' holds {value}, outside {min} to {max}; it is not used"));
+        }
+
+        return null;
+    }
+
+    /// <summary>
     /// True the first time an entry is found unusable for <paramref name="reason"/>, so that a
     /// screen reading it every frame says so in one log line (the caller writes it).
     /// </summary>
