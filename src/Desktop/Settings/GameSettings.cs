@@ -160,10 +160,35 @@ internal sealed class GameSettings
                     log.Warning($"Settings: key binding '{action}' = \"{key}\" is refused ({refusal}); keeping '{s.Bindings.GetValueOrDefault(action, "none")}'.");
                 else s.Bindings[action] = key;
             }
+
+            OneActionPerKey(s.Bindings, log);
         }
 
         s.savedToml = s.ToToml();
         return s;
+    }
+
+    /// <summary>
+    /// A key drives one action: of two actions the file gives the same key, the later in the
+    /// screen's order goes back to its default key (when that is free), with a log line.
+    /// </summary>
+    private static void OneActionPerKey(Dictionary<string, string> bindings, DebugLog log)
+    {
+        var holder = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var action in SettingsKeyBindings.ActionNames)
+        {
+            if (!bindings.TryGetValue(action, out var key)) continue;
+            if (!holder.TryAdd(key, action))
+            {
+                // The camera's key has no entry by default; without one it is the host's own default.
+                string? fallback = DefaultBindings.GetValueOrDefault(action);
+                bool free = fallback is not null && !bindings.Values.Contains(fallback, StringComparer.Ordinal);
+                string outcome = fallback is null ? "keeping its default." : free ? $"keeping '{fallback}'." : "the key drives both.";
+                log.Warning($"Settings: key binding '{action}' = \"{key}\" is already '{holder[key]}''s key; {outcome}");
+                if (free) bindings[action] = fallback!;
+                else if (fallback is null) bindings.Remove(action);
+            }
+        }
     }
 
     /// <summary>Writes the file only when something differs from what it holds.</summary>
