@@ -19,7 +19,7 @@ internal static class FixedKeys
 
     public static readonly (string Key, string Use)[] Host =
     [
-        ("F3", "frame times"), ("F4", "physics overlay"), ("F5", "scene tree"), ("F11", "full screen"), ("F12", "screenshot"),
+        ("F3", "frame times"), ("F4", "the physics view"), ("F5", "the scene tree"), ("F11", "full screen"), ("F12", "screenshots"),
     ];
 
     /// <summary>Why <paramref name="key"/> cannot be bound to any action, or null when it can.</summary>
@@ -27,7 +27,7 @@ internal static class FixedKeys
     {
         foreach (var (hostKey, use) in Host)
         {
-            if (hostKey == key) return $"{key} is the window's {use} key";
+            if (hostKey == key) return $"{key} is kept for {use}";
         }
 
         foreach (var (action, second) in Second)

@@ -84,8 +84,9 @@ public sealed class KeyRebinding : Behaviour
         if (key.StartsWith("Pad", StringComparison.Ordinal)) return;
         if (bindings.Refusal(actions[waitingFor], key) is string refusal)
         {
-            if (promptText is not null) promptText.text = refusal + "; press another key for " + ActionLabel(actions[waitingFor]);
-            Log.Info("Key rebinding refused: " + refusal);
+            // The prompt stays open, so the reason alone says to press another key.
+            if (promptText is not null) promptText.text = refusal;
+            Log.Info("Key rebinding refused for " + ActionLabel(actions[waitingFor]) + ": " + refusal);
             return;
         }
 

@@ -40,7 +40,7 @@ public sealed class GameSettingsTests : IDisposable
     [InlineData("[keys]\nNitro = 4\n", "'Nitro'")]
     [InlineData("[keys]\nNitro = \"Warp\"\n", "'Nitro' = Warp")]
     [InlineData("[keys]\nNitro = \"space\"\n", "'Nitro' = space")]
-    [InlineData("[keys]\nNitro = \"F11\"\n", "'Nitro' = \"F11\" is refused (F11 is the window's full screen key)")]
+    [InlineData("[keys]\nNitro = \"F11\"\n", "'Nitro' = \"F11\" is refused (F11 is kept for full screen)")]
     [InlineData("[keys]\nNitro = \"A\"\n", "'Nitro' = \"A\" is refused (A always works as STEER LEFT)")]
     [InlineData("[keys]\nBoost = \"N\"\n", "[keys] names no action 'Boost'")]
     [InlineData("[keys]\nPause = \"Space\"\n", "'Pause' = \"Space\" is already 'Nitro''s key; keeping 'Escape'")]

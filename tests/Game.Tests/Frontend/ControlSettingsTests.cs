@@ -28,7 +28,7 @@ internal sealed class FakeKeyBindings(GameEngine engine) : IKeyBindings
     public string? KeyFor(string action) => Keys.GetValueOrDefault(action);
 
     /// <summary>Keys the host keeps for itself or as another action's fixed key, with the reason.</summary>
-    public Dictionary<string, string> Refused { get; } = new() { ["A"] = "A always works as STEER LEFT", ["F11"] = "F11 is the window's full screen key" };
+    public Dictionary<string, string> Refused { get; } = new() { ["A"] = "A always works as STEER LEFT", ["F11"] = "F11 is kept for full screen" };
 
     public string? Refusal(string action, string key) => Refused.GetValueOrDefault(key);
 
@@ -196,8 +196,8 @@ public class ControlSettingsTests
             kit.Key(key);
             Assert.True(ui.KeyPrompt.IsOpen);
             Assert.Equal(InputActions.Pause, ui.Keys.Waiting);
-            Assert.Equal(reason + "; press another key for PAUSE", ui.Keys.promptText!.text);
-            Assert.Equal(1, kit.Engine.Log.Count("Key rebinding refused: " + reason));
+            Assert.Equal(reason, ui.Keys.promptText!.text);
+            Assert.Equal(1, kit.Engine.Log.Count("Key rebinding refused for PAUSE: " + reason));
         }
 
         Assert.Equal(before, keys.Keys);
