@@ -117,7 +117,7 @@ internal sealed class TextShaper : IDisposable
 
         /// <summary>
         /// The line in reading order: runs of one direction (a neutral between two letters of the
-        /// same direction joins them, any other takes the line's, which its first letter sets),
+        /// same direction joins them, any other takes the line's, which its first letter or digit sets),
         /// each shaped in its direction and laid left to right, in reverse order on a
         /// right-to-left line.
         /// </summary>
@@ -222,8 +222,10 @@ internal sealed class TextShaper : IDisposable
                 char c = text[i];
                 strong[i] = IsRightToLeft(c) ? (sbyte)1 : char.IsLetter(c) || char.IsDigit(c) || char.IsSurrogate(c) ? (sbyte)-1 : (sbyte)0;
 
-                // Digits keep their order but do not set the line's direction.
-                if (first == 0 && strong[i] != 0 && !char.IsDigit(c)) first = strong[i];
+                // The screens read left to right, so a line the game composes as "5-" and a name
+                // (a standings row) stays a left-to-right line; only one that starts with a
+                // right-to-left letter reads right to left.
+                if (first == 0 && strong[i] != 0) first = strong[i];
             }
 
             rightToLeft = first == 1;

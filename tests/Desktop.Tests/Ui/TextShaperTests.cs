@@ -28,6 +28,7 @@ public sealed class TextShaperTests : IDisposable
     [InlineData("مرحبا", "\uFE8E\uFE92\uFEA3\uFEAE\uFEE3")]
     [InlineData("Ali שלום", "Ali םולש")]
     [InlineData("שלום Ali", "Ali םולש")]
+    [InlineData("5-שלום Ali", "5-םולש Ali")]
     [InlineData("e\u0301", "\u00E9")]
     [InlineData("Zoë 👍🏽", "Zoë 👍")]
     public void A_line_is_drawn_in_reading_order_joined_and_with_its_marks(string text, string drawn) =>
