@@ -435,7 +435,7 @@ public partial class GamePlay
         FirstTimeControlpanel?.SetActive(false);
         Store.SetInt(ProgressKeys.FirstTimeControls, 1);
 
-        switch (Store.GetInt(ProgressKeys.Control))
+        switch (Store.GetIntInRange(ProgressKeys.Control, 0, 2))
         {
             case 0:
                 Store.SetString(ProgressKeys.ControlSelected, "Buttons");
