@@ -402,7 +402,7 @@ internal sealed class WindowHost : IScreenCapture, IDisposable
         settings.CaptureAudio();
         try
         {
-            settings.SaveIfChanged(settingsPath);
+            settings.SaveIfChanged(settingsPath, engine.Log.Warning);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
