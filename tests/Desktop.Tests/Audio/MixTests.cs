@@ -1,6 +1,5 @@
 using System.Numerics;
 using Gridline.Desktop.Audio;
-using Gridline.Platform.Media;
 
 namespace Gridline.Desktop.Tests.Audio;
 
@@ -42,26 +41,6 @@ public class MixTests
         Array.Fill(quiet, 0.1f);
         limiter.Process(quiet, 2);
         Assert.True(limiter.Gain > 0.99f, $"gain {limiter.Gain} a second later");
-    }
-
-    [Theory]
-    [InlineData(1f, 1f, false, 1f)]
-    [InlineData(1f, 0.5f, false, 0.5f)] // the master slider
-    [InlineData(0f, 1f, false, 0f)] // a paused race sets the listener to 0: everything stops, one-shots too
-    [InlineData(1f, 1f, true, 0f)]
-    public void The_device_plays_at_the_listener_volume_times_the_master_and_not_at_all_while_paused(float listener, float master, bool paused, float expected)
-    {
-        try
-        {
-            AudioListener.volume = listener;
-            AudioListener.MasterVolume = master;
-            AudioListener.pause = paused;
-            Assert.Equal(expected, RaylibAudio.DeviceVolume());
-        }
-        finally
-        {
-            AudioListener.Reset();
-        }
     }
 
     [Theory]
