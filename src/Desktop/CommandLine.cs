@@ -3,6 +3,7 @@ using System.CommandLine.Help;
 using System.Globalization;
 using System.Reflection;
 using Gridline.Desktop.Race;
+using Gridline.Game.Content;
 using Gridline.Game.Profiling;
 
 namespace Gridline.Desktop;
@@ -110,6 +111,13 @@ public static class CommandLine
             return new ParseOutcome(ParseKind.Error, null, OneLine(result.Errors[0].Message), null);
         if (result.GetValue(version))
             return new ParseOutcome(ParseKind.Version, null, null, null);
+
+        // A career race has at most the garage's five laps; more is refused like too few, not cut.
+        if (result.GetValue(profileRace) is null && result.GetValue(laps) is int n && n > DirectLaunch.MaxCareerLaps)
+        {
+            return new ParseOutcome(ParseKind.Error, null,
+                $"--laps must be 1 to {DirectLaunch.MaxCareerLaps.ToString(CultureInfo.InvariantCulture)} for a career race, not {n.ToString(CultureInfo.InvariantCulture)}", null);
+        }
 
         var options = new LaunchOptions
         {

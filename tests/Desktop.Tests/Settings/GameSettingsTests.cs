@@ -40,6 +40,10 @@ public sealed class GameSettingsTests : IDisposable
     [InlineData("[keys]\nNitro = 4\n", "'Nitro'")]
     [InlineData("[keys]\nNitro = \"Warp\"\n", "'Nitro' = Warp")]
     [InlineData("[keys]\nNitro = \"space\"\n", "'Nitro' = space")]
+    [InlineData("[keys]\nNitro = \"F11\"\n", "'Nitro' = \"F11\" is refused (F11 is kept for full screen)")]
+    [InlineData("[keys]\nNitro = \"A\"\n", "'Nitro' = \"A\" is refused (A always works as STEER LEFT)")]
+    [InlineData("[keys]\nBoost = \"N\"\n", "[keys] names no action 'Boost'")]
+    [InlineData("[keys]\nPause = \"Space\"\n", "'Pause' = \"Space\" is already 'Nitro''s key; keeping 'Escape'")]
     [InlineData("[adverts]\nfill_rate = 1.5\n", "'fill_rate'")]
     [InlineData("[privacy]\nanalytics = \"no\"\n", "'analytics'")]
     public void A_bad_file_or_value_falls_back_to_the_default_with_a_log_line(string text, string mentioned)
