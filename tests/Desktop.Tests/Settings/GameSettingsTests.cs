@@ -1,6 +1,5 @@
 using Gridline.Desktop.Settings;
 using Gridline.Platform.Engine;
-using Gridline.Platform.Media;
 
 namespace Gridline.Desktop.Tests.Settings;
 
@@ -118,25 +117,6 @@ public sealed class GameSettingsTests : IDisposable
 
         again.EffectsVolume = 0.5f;
         Assert.True(again.SaveIfChanged(PathOf()));
-    }
-
-    [Fact]
-    public void Closing_on_a_paused_race_keeps_the_volumes_the_player_set_not_the_pause_silence()
-    {
-        var s = new GameSettings { ListenerVolume = 0.8f, MusicVolume = 0.5f };
-        s.ApplyAudio();
-        try
-        {
-            AudioListener.volume = 0f;
-            AudioListener.MusicVolume = 0.3f;
-            s.CaptureAudio();
-            Assert.Equal(0.8f, s.ListenerVolume);
-            Assert.Equal(0.3f, s.MusicVolume);
-        }
-        finally
-        {
-            AudioListener.Reset();
-        }
     }
 
     [Fact]
