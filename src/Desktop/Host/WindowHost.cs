@@ -246,6 +246,7 @@ internal sealed class WindowHost : IScreenCapture, IDisposable
     private void ApplyOptions(PlayerOptions o)
     {
         settings.ApplyAudio();
+        if (o.Quality != PlayerOptions.AutomaticQuality) QualitySettings.For(engine).SetQualityLevel(o.Quality);
         Raylib.SetTargetFPS(FrameCap());
         if (o.Vsync != Raylib.IsWindowState(ConfigFlags.VSyncHint))
         {

@@ -103,7 +103,10 @@ public sealed class UiSystem : ISceneSystem, ISceneAware
     {
         SortIfNeeded();
         var screen = UiScreen.Of(scene.Engine);
-        for (int i = 0; i < canvases.Count; i++) canvases[i].Layout(screen.Width, screen.Height);
+        var options = scene.Engine.Services.Find<PlayerOptions>();
+        float ui = options?.UiScale ?? 1f;
+        float hud = ui * (options?.HudScale ?? 1f);
+        for (int i = 0; i < canvases.Count; i++) canvases[i].Layout(screen.Width, screen.Height, canvases[i].hudScaled ? hud : ui);
     }
 
     // ---- hits ---------------------------------------------------------------------------------

@@ -51,10 +51,16 @@ public static class RaceHudBuilder
 {
     public const int Rows = 5;
 
+    public static readonly System.Numerics.Vector2 HudMinimumSize = new(960f, 600f);
+
     public static RaceHud Build(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
         var canvas = UiFactory.CreateCanvas(scene, "Hud", sortOrder: 0);
+        // The HUD keeps to the corners and edges, so it grows with the player's scale until the
+        // window is this many units across.
+        canvas.hudScaled = true;
+        canvas.minimumSize = HudMinimumSize;
         var inRace = UiFactory.CreateRect(canvas.Owner, "RaceFinishedOff").Owner;
 
         // Top left: lap and place.
