@@ -243,7 +243,12 @@ public static class GameBoot
         var path = Path.Combine(Settings.GameSettings.FolderFor(options.DataDir), Settings.GameSettings.FileName);
         var settings = Settings.GameSettings.Load(path, engine.Log);
         engine.Services.Set(settings.Options);
-        settings.Options.Committed += _ => SaveSettings(settings, path, engine.Log);
+        settings.ApplyAudio();
+        settings.Options.Committed += _ =>
+        {
+            settings.ApplyAudio();
+            SaveSettings(settings, path, engine.Log);
+        };
         return settings;
     }
 

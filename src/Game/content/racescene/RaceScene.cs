@@ -39,6 +39,8 @@ public sealed record RaceScene(
         var readout = hud.speedT.Owner.AddBehaviour<SpeedReadout>();
         readout.display = hud.speedT;
         readout.unit = hud.speedT.Owner.Parent?.Find("SpeedUnit")?.GetBehaviour<Platform.Ui.Text>();
+        // The number stays hidden until the cars go; its caption reads the player's units from the start.
+        if (readout.unit is not null) readout.unit.text = PlayerOptions.For(scene.Engine).UnitsLabel;
         return new RaceScene(entry, track, grid, standings, cameras, hud, pause, result, notices, minimap);
     }
 }
