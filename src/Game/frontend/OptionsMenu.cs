@@ -35,6 +35,8 @@ public sealed class OptionsMenu : Behaviour
     protected override void OnEnable()
     {
         options = PlayerOptions.For(Engine);
+        // The pages may not have started yet (a screen opened in its first frame): one page, from the start.
+        if (pages is not null) ShowPage(pages.Current);
         ShowAll();
     }
 

@@ -99,8 +99,8 @@ public static class GarageCarScreenBuilder
         var cards = new List<GarageCarPanel>(economy.Cars.Count);
         for (int j = 0; j < economy.Cars.Count; j++) cards.Add(CarPanel(root, garage, economy.Cars[j], j));
 
-        // The lock badge over a car that is not owned.
-        var lockBadge = Place(UiFactory.CreatePanel(root, "lockbutton", new Color(0.05f, 0.06f, 0.08f, 0.85f), 24f), Centre, 140, -160, 200, 52);
+        // The lock badge over a car that is not owned: high on the back wall, above the crew's heads at any window shape.
+        var lockBadge = Place(UiFactory.CreatePanel(root, "lockbutton", new Color(0.05f, 0.06f, 0.08f, 0.85f), 24f), TopCentre, 140, 96, 200, 52);
         UiFactory.CreateText(lockBadge.Owner, "Label", "LOCKED", 26f, bold: true, color: UiStyle.AccentBright).wrap = false;
         lockBadge.Owner.SetActive(false);
 

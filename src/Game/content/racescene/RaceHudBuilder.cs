@@ -85,8 +85,16 @@ public static class RaceHudBuilder
             var hl = Place(UiFactory.CreateImage(table.Owner, "hightlightposition" + n, UiStyle.Secondary), TopLeft, 8, 8 + (40 * i), 284, 36);
             hl.Owner.SetActive(false);
             highlights.Add(hl.Owner);
-            names.Add(Place(UiFactory.CreateText(table.Owner, "PositionName" + n, (i + 1).ToString(CultureInfo.InvariantCulture) + "-", UiStyle.MinTextSize, TextAnchor.MiddleLeft), TopLeft, 18, 8 + (40 * i), 180, 36));
-            status.Add(Place(UiFactory.CreateText(table.Owner, "Knockoutname" + n, string.Empty, UiStyle.MinTextSize, TextAnchor.MiddleRight, UiStyle.Accent, bold: true), TopLeft, 190, 8 + (40 * i), 94, 36));
+            // A long name shrinks to its row rather than wrapping under the next; the status
+            // ("KnockOut") keeps a column of its own beside it.
+            var name = Place(UiFactory.CreateText(table.Owner, "PositionName" + n, (i + 1).ToString(CultureInfo.InvariantCulture) + "-", UiStyle.MinTextSize, TextAnchor.MiddleLeft), TopLeft, 18, 8 + (40 * i), 164, 36);
+            name.wrap = false;
+            name.bestFit = true;
+            name.minFontSize = 11f;
+            names.Add(name);
+            var state = Place(UiFactory.CreateText(table.Owner, "Knockoutname" + n, string.Empty, UiStyle.MinTextSize, TextAnchor.MiddleRight, UiStyle.Accent, bold: true), TopLeft, 184, 8 + (40 * i), 104, 36);
+            state.wrap = false;
+            status.Add(state);
         }
 
         // Right, under the camera and pause buttons: the player's lap times. The field's order is
