@@ -74,6 +74,11 @@ public static class RaceHudBuilder
         var clockBox = Place(UiFactory.CreatePanel(inRace, "ClockBox"), TopCentre, 0, 24, 200, 56);
         var clock = UiFactory.CreateText(clockBox.Owner, "Timer", "00:00", 32f, bold: true);
 
+        // Under the clock: the driving help that is on, if any.
+        var assists = Place(UiFactory.CreateText(inRace, Race.AssistOptions.HudName, string.Empty, UiStyle.MinTextSize, TextAnchor.MiddleCenter, UiStyle.AccentBright, bold: true), TopCentre, 0, 84, 420, 28);
+        assists.wrap = false;
+        assists.Owner.SetActive(false);
+
         // Left: standings, five rows with a highlight and a status each.
         var table = Place(UiFactory.CreatePanel(inRace, "Standings", UiStyle.Panel), TopLeft, 24, 144, 300, 40 * Rows + 16);
         var names = new List<Text>(Rows);
