@@ -57,6 +57,10 @@ internal sealed record WindowHostOptions
     public GameSettings? Settings { get; init; }
 }
 
+/// <summary>A window could not be opened: no display, or no OpenGL driver.</summary>
+internal sealed class WindowUnavailableException() : Exception(
+    "cannot open a window (no display, or no X11/OpenGL libraries); --headless runs without one");
+
 /// <summary>
 /// The desktop window: polls input into the engine, runs a frame, draws it, plays its sounds.
 /// Only this class and what it owns touch Raylib, so a headless run never loads the native library.
@@ -95,6 +99,10 @@ internal sealed class WindowHost : IScreenCapture, IDisposable
         input.SetBindings(settings.Bindings);
         cameraKey = CameraKey(settings.Bindings);
 
+        // The window library crashes the process when it finds no display to open on; say so instead.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new WindowUnavailableException();
+
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // The sound device opens on a worker while the window opens here; it is joined before the
         // first frame, so nothing the race plays at its start is lost.
@@ -106,6 +114,13 @@ internal sealed class WindowHost : IScreenCapture, IDisposable
         // limit, then shrink to what the displays can show.
         var (w, h) = WindowSize.Fit(wanted, []);
         Raylib.InitWindow(w, h, Title);
+        // Without a display or OpenGL the window library gives up; any further call would crash the process.
+        if (!Raylib.IsWindowReady())
+        {
+            RaylibAudio.Finish(audioOpening, new DebugLog())?.Dispose();
+            throw new WindowUnavailableException();
+        }
+
         options.Launch?.Mark("window");
         var fitted = WindowSize.Fit(wanted, Displays());
         if (fitted != wanted)
