@@ -321,9 +321,13 @@ public partial class GamePlay
         Timer.SetText(buffer[..TextFormat.Clock(m, s, buffer)]);
     }
 
+    /// <summary>What each countdown step's beep says, for captions.</summary>
+    public static readonly string[] CountdownCaptions = ["Countdown: 3", "Countdown: 2", "Countdown: 1", "Start: GO!"];
+
     private void ShowStep(int step, bool shown)
     {
         if (step < RaceStart.Length) RaceStart[step]?.SetActive(shown);
+        if (shown && step < CountdownCaptions.Length) SoundCaptions.Of(Engine).Heard(CountdownCaptions[step]);
     }
 
     private void SetRigCamera(bool on)

@@ -164,11 +164,20 @@ public sealed class LapCounter : Behaviour
     {
         Announce(LastLapPlayerText);
         audio?.PlayOneShot(LastLapSound);
+        SoundCaptions.Of(Engine).Heard(LastLapCaption);
     }
+
+    public const string LastLapCaption = "Last lap";
+
+    public const string KnockedOutCaption = "Knocked out";
 
     public void KnockOut(string name) => AnnounceOpponent(name, KnockoutSuffix);
 
-    public void KnockoutPlayer() => Announce(KnockoutPlayerText);
+    public void KnockoutPlayer()
+    {
+        Announce(KnockoutPlayerText);
+        SoundCaptions.Of(Engine).Heard(KnockedOutCaption);
+    }
 
     public void Crosslineoff()
     {

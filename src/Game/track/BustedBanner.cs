@@ -1,4 +1,5 @@
 using Gridline.Platform.Engine;
+using Gridline.Platform.Media;
 using Gridline.Platform.Ui;
 
 namespace Gridline.Game.Track;
@@ -22,5 +23,6 @@ public sealed class BustedBanner : Behaviour
     {
         if (caption is not null) caption.text = Caption;
         banner?.SetActive(true);
+        SoundCaptions.Of(Engine).Heard(Caption);
     }
 }

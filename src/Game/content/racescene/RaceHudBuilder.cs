@@ -79,6 +79,15 @@ public static class RaceHudBuilder
         assists.wrap = false;
         assists.Owner.SetActive(false);
 
+        // Under that: the caption line for sound cues, shown only with captions on.
+        var captionBox = Place(UiFactory.CreatePanel(canvas.Owner, "CaptionBox", UiStyle.Panel), TopCentre, 0, 118, 360, 40);
+        var captionText = UiFactory.CreateText(captionBox.Owner, "Caption", string.Empty, UiStyle.BodySize, TextAnchor.MiddleCenter, bold: true);
+        captionText.wrap = false;
+        captionText.bestFit = true;
+        var captionLine = canvas.Owner.AddBehaviour<Race.CaptionLine>();
+        captionLine.box = captionBox.Owner;
+        captionLine.text = captionText;
+
         // Left: standings, five rows with a highlight and a status each.
         var table = Place(UiFactory.CreatePanel(inRace, "Standings", UiStyle.Panel), TopLeft, 24, 144, 300, 40 * Rows + 16);
         var names = new List<Text>(Rows);
@@ -123,6 +132,7 @@ public static class RaceHudBuilder
         var nosGauge = UiFactory.CreateRingGauge(gaugeArea, "Nosround", UiStyle.AccentBright, ringThickness: 16f, showValue: false);
         nosGauge.Value = 1f;
         var nos = nosGauge.fill!;
+        canvas.Owner.AddBehaviour<Race.AccessibleHud>().nosFill = nos;
         // The ring is the NOS reserve; say so, since it sits round the speed.
         Place(UiFactory.CreateText(gaugeArea, "NosCaption", "NOS", UiStyle.MinTextSize, color: UiStyle.AccentBright, bold: true), TopCentre, 0, -40, 120, 28);
         var yellow = UiFactory.CreateImage(gaugeArea, "NosYellow", UiStyle.Focus, ImageShape.Circle);
