@@ -345,7 +345,10 @@ public sealed class UiSystem : ISceneSystem, ISceneAware
                 SendPointer(f, down: true);
             }
 
-            f.Submit(this);
+            // A player on the gamepad has no keys to type with: their A opens the keyboard on the screen.
+            if (f is InputField field && input.GetKeyDown(KeyNames.PadA) && !input.GetKeyDown(KeyNames.Enter) && !input.GetKeyDown(KeyNames.KeypadEnter))
+                OnScreenKeyboard.For(field).Open(field);
+            else f.Submit(this);
         }
     }
 
