@@ -52,7 +52,27 @@ public sealed class OptionsMenu : Behaviour
         }
     }
 
-    public void OpenControls() => controls?.Open();
+    /// <summary>The options' own panel, closed while the control settings take its place.</summary>
+    public ModalPanel? panel;
+
+    private bool backFromControls;
+
+    /// <summary>The controls tab: the control settings replace the options until they close, then the options come back.</summary>
+    public void OpenControls()
+    {
+        if (controls is null) return;
+        backFromControls = true;
+        panel?.Close();
+        controls.Open();
+    }
+
+    /// <summary>The control settings closed: back to the options when they were opened from here.</summary>
+    public void ControlsClosed()
+    {
+        if (!backFromControls) return;
+        backFromControls = false;
+        panel?.Open();
+    }
 
     public void AskReset() => resetPrompt?.Open();
 

@@ -41,6 +41,8 @@ public static class OptionsScreenBuilder
         var menu = panel.AddBehaviour<OptionsMenu>();
         menu.sample = panel.AddBehaviour<AudioSource>();
         menu.controls = controls;
+        menu.panel = modal;
+        controls?.onClosed.AddListener(menu.ControlsClosed);
         Place(UiFactory.CreateText(panel, "Title", "OPTIONS", UiStyle.TitleSize, bold: true), TopCentre, 0, 14, 600, 52);
 
         var tabsRow = Group(panel, "Tabs", TopCentre, 0, 80, 1110, 56);
