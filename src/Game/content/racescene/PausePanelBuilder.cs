@@ -23,7 +23,7 @@ public static class PausePanelBuilder
         var screen = UiFactory.CreateImage(canvas.Owner, "pauseScreen", new Platform.Media.Color(0f, 0f, 0f, 0.55f));
         // The dim layer catches the pointer so nothing under the panel is pressed while paused.
         screen.raycastTarget = true;
-        var panel = Place(UiFactory.CreatePanel(screen.Owner, "PausePanel"), Centre, 0, 0, 420, 560);
+        var panel = Place(UiFactory.CreatePanel(screen.Owner, "PausePanel"), Centre, 0, 40, 420, 560);
         Place(UiFactory.CreateText(panel.Owner, "Title", "PAUSED", UiStyle.TitleSize, bold: true), TopCentre, 0, 24, 360, 56);
         var resume = Button(panel.Owner, "Resume", "RESUME", TopCentre, 0, 108, 300, 64);
         var restart = Button(panel.Owner, "restart", "RESTART", TopCentre, 0, 190, 300, 64, UiStyle.Secondary);
