@@ -60,7 +60,8 @@ public sealed class AssistOptions : Behaviour
         if (label is not null)
         {
             label.text = Describe(options);
-            label.Owner.SetActive(options.AnyAssist);
+            // The line sits on a small panel of its own, shown with it.
+            (label.Owner.Parent ?? label.Owner).SetActive(options.AnyAssist);
         }
     }
 }
