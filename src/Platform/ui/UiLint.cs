@@ -7,7 +7,7 @@ namespace Gridline.Platform.Ui;
 /// Looks at a scene's UI as laid out for the current screen and names what a player would see as
 /// broken: a text that does not fit its box (a line wider than it, more lines than it is high, or
 /// a word broken across lines), two controls the player can reach lying over each other, and a
-/// shown control that is not wholly inside the window. Only what is shown counts; while a modal
+/// shown control or text that is not wholly inside the window. Only what is shown counts; while a modal
 /// panel is open only its controls are reachable, and a clipped list counts only its visible part.
 /// </summary>
 public static class UiLint
@@ -32,7 +32,10 @@ public static class UiLint
                 var o = rt.Owner;
                 if (!o.ActiveInHierarchy) continue;
                 if (o.GetBehaviour<Text>() is { enabled: true } text && text.Length > 0 && Visible(rt, out _))
+                {
                     CheckText(text, rt, problems);
+                    if (!Inside(window, rt.rect)) problems.Add($"{o.Path}: \"{Short(text.text)}\" at {Show(rt.rect)}, outside the window ({Show(window)})");
+                }
                 if (o.GetBehaviour<Selectable>() is { enabled: true, interactable: true } control && !rt.IsGreyed && Reachable(ui, control) && Visible(rt, out var shown))
                 {
                     controls.Add((control, shown, canvas));

@@ -35,6 +35,7 @@ public class UiLintTests
         { "an unwrapped line too wide", c => Label(c, "A LINE FAR TOO LONG FOR IT", 120, 40, wrap: false), "wide in a box" },
         { "more lines than the box holds", c => Label(c, "one two three four", 80, 30, wrap: true), "lines" },
         { "a text that fits", c => Label(c, "KnockOut", 200, 40, wrap: true), null },
+        { "a text off the window", c => Label(c, "LAP", 80, 40, wrap: false).rectTransform.anchoredPosition = new Vector2(20, 700), "outside the window" },
     };
 
     [Theory]
