@@ -87,6 +87,7 @@ internal sealed class WindowHost : IScreenCapture, IDisposable
     private bool screenshotKey;
     private float shakeLeft;
     private bool disposed;
+    private (int Width, int Height) pickedSize;
 
     public WindowHost(GameEngine engine, WindowHostOptions options)
     {
@@ -136,6 +137,7 @@ internal sealed class WindowHost : IScreenCapture, IDisposable
         if (options.Fullscreen || settings.Fullscreen) Raylib.ToggleBorderlessWindowed();
         var largest = LargestDisplay();
         settings.Options.SetDisplay(largest.Width, largest.Height);
+        pickedSize = (settings.WindowWidth, settings.WindowHeight);
         settings.Options.Committed += ApplyOptions;
 
         renderer = new SceneRenderer();
@@ -270,9 +272,11 @@ internal sealed class WindowHost : IScreenCapture, IDisposable
         }
 
         if (o.Fullscreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
-        if (!o.Fullscreen && options.Size is null && (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) != (o.WindowWidth, o.WindowHeight))
+        // Only a new size picked on the screen resizes: a window the player dragged keeps its size when another option changes.
+        if (!o.Fullscreen && options.Size is null && (o.WindowWidth, o.WindowHeight) != pickedSize)
         {
-            var fitted = WindowSize.Fit((o.WindowWidth, o.WindowHeight), Displays());
+            pickedSize = (o.WindowWidth, o.WindowHeight);
+            var fitted = WindowSize.Fit(pickedSize, Displays());
             Raylib.SetWindowSize(fitted.Width, fitted.Height);
         }
     }
