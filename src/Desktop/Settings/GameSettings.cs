@@ -69,6 +69,9 @@ internal sealed class GameSettings
     /// <summary>Share of the video network's placement loads that fill, 0 to 1.</summary>
     public double VideoAdFillRate { get; set; } = 1;
 
+    /// <summary>Whether career and circuit races get a ghost of the player's best lap ("[race] ghost").</summary>
+    public bool Ghost { get => Options.Ghost; set => Options.Ghost = value; }
+
     /// <summary>Real seconds an advert takes to load.</summary>
     public double AdLoadSeconds { get; set; } = 1;
 

@@ -40,6 +40,8 @@ public sealed class OptionsMenu : Behaviour
         ShowAll();
     }
 
+    protected override void OnDisable() => sample?.Stop();
+
     /// <summary>A tab button: shows page <paramref name="index"/>.</summary>
     public void ShowPage(int index)
     {
@@ -100,8 +102,21 @@ public sealed class OptionsMenu : Behaviour
     /// <summary>A volume slider moved: the sample plays at the new mix so the player hears it.</summary>
     public void PlaySample(AudioClip clip)
     {
+        ArgumentNullException.ThrowIfNull(clip);
+        if (sample is null) return;
+
+        // Music is a long piece: it plays on while the slider moves, at the new volume, and stops when the screen closes.
+        if (clip.Category == AudioCategory.Music)
+        {
+            if (sample.isPlaying && sample.clip == clip) return;
+            sample.clip = clip;
+            sample.loop = true;
+            sample.Play();
+            return;
+        }
+
         // A drag moves the slider every frame; a sample every few frames is enough to hear the mix.
-        if (sample is null || Clock.Frame - lastSampleFrame < 12) return;
+        if (Clock.Frame - lastSampleFrame < 12) return;
         lastSampleFrame = Clock.Frame;
         sample.PlayOneShot(clip);
     }

@@ -20,6 +20,10 @@ public sealed class AccessibleHud : Behaviour
     public static readonly Color NosFill = Color.FromHex("#56B4E9FF");
     public static readonly Color ContrastPanel = new(0f, 0f, 0f, 0.95f);
 
+    /// <summary>The gap to the ghost with the palette: sky blue ahead, orange behind (the sign says it too).</summary>
+    public static readonly Color GapAhead = Color.FromHex("#56B4E9FF");
+    public static readonly Color GapBehind = Color.FromHex("#E69F00FF");
+
     /// <summary>The player's dot is this much larger with the colour-blind palette.</summary>
     public const float PlayerMarkerScale = 1.8f;
 

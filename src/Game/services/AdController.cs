@@ -88,6 +88,9 @@ public sealed class AdController : Behaviour
 
     private bool HasInternet => DeviceLink.HasInternet(Engine);
 
+    /// <summary>True when a controller of <paramref name="engine"/> is in charge and kept across its loads.</summary>
+    internal static bool IsKeptIn(GameEngine engine) => _instance is { IsDestroyed: false, RemovedOnWaking: false } i && i.Engine == engine;
+
     /// <summary>Tells <see cref="Instance"/> which engine's scene to search.</summary>
     internal static void SearchIn(GameEngine engine) => lastEngine = engine;
 

@@ -74,8 +74,8 @@ public static class RaceHudBuilder
         var clockBox = Place(UiFactory.CreatePanel(inRace, "ClockBox"), TopCentre, 0, 24, 200, 56);
         var clock = UiFactory.CreateText(clockBox.Owner, "Timer", "00:00", 32f, bold: true);
 
-        // Under the clock: the driving help that is on, if any.
-        var assistsBox = Place(UiFactory.CreatePanel(inRace, "AssistsBox", UiStyle.Panel, 10f), TopCentre, 0, 84, 360, 30);
+        // Under the clock and the ghost's gap: the driving help that is on, if any.
+        var assistsBox = Place(UiFactory.CreatePanel(inRace, "AssistsBox", UiStyle.Panel, 10f), TopCentre, 0, 130, 360, 30);
         var assists = UiFactory.CreateText(assistsBox.Owner, Race.AssistOptions.HudName, string.Empty, UiStyle.MinTextSize, TextAnchor.MiddleCenter, UiStyle.AccentBright, bold: true);
         assists.rectTransform.Stretch(8, 0, 8, 0);
         assists.wrap = false;
@@ -83,7 +83,7 @@ public static class RaceHudBuilder
         assistsBox.Owner.SetActive(false);
 
         // Under that: the caption line for sound cues, shown only with captions on.
-        var captionBox = Place(UiFactory.CreatePanel(canvas.Owner, "CaptionBox", UiStyle.Panel), TopCentre, 0, 120, 360, 40);
+        var captionBox = Place(UiFactory.CreatePanel(canvas.Owner, "CaptionBox", UiStyle.Panel), TopCentre, 0, 166, 360, 40);
         var captionText = UiFactory.CreateText(captionBox.Owner, "Caption", string.Empty, UiStyle.BodySize, TextAnchor.MiddleCenter, bold: true);
         captionText.wrap = false;
         captionText.bestFit = true;

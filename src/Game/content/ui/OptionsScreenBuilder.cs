@@ -101,7 +101,7 @@ public static class OptionsScreenBuilder
     private static void SoundPage(SceneObject page, OptionsMenu menu)
     {
         Volume(page, 0, "MasterVolume", "MASTER", menu, AudioClip.Confirm, o => o.MasterVolume, (o, v) => o.MasterVolume = v);
-        Volume(page, 1, "MusicVolume", "MUSIC", menu, AudioClip.Go, o => o.MusicVolume, (o, v) => o.MusicVolume = v);
+        Volume(page, 1, "MusicVolume", "MUSIC", menu, AudioClip.Menu, o => o.MusicVolume, (o, v) => o.MusicVolume = v);
         Volume(page, 2, "EffectsVolume", "EFFECTS", menu, AudioClip.Impact, o => o.EffectsVolume, (o, v) => o.EffectsVolume = v);
         Volume(page, 3, "EngineVolume", "ENGINE", menu, AudioClip.Engine, o => o.EngineVolume, (o, v) => o.EngineVolume = v);
         Switch(page, 4, "MuteOnFocusLoss", "MUTE WHEN IN THE BACKGROUND", menu, o => o.MuteOnFocusLoss, (o, v) => o.MuteOnFocusLoss = v);
