@@ -74,8 +74,9 @@ public static class RaceHudBuilder
         var clockBox = Place(UiFactory.CreatePanel(inRace, "ClockBox"), TopCentre, 0, 24, 200, 56);
         var clock = UiFactory.CreateText(clockBox.Owner, "Timer", "00:00", 32f, bold: true);
 
-        // Under the clock and the ghost's gap: the driving help that is on, if any.
-        var assistsBox = Place(UiFactory.CreatePanel(inRace, "AssistsBox", UiStyle.Panel, 10f), TopCentre, 0, 130, 360, 30);
+        // Under the clock, the ghost's gap and the lap banner, clear of the standings at any HUD
+        // scale: the driving help that is on, if any.
+        var assistsBox = Place(UiFactory.CreatePanel(inRace, "AssistsBox", UiStyle.Panel, 10f), TopCentre, 0, 156, 300, 30);
         var assists = UiFactory.CreateText(assistsBox.Owner, Race.AssistOptions.HudName, string.Empty, UiStyle.MinTextSize, TextAnchor.MiddleCenter, UiStyle.AccentBright, bold: true);
         assists.rectTransform.Stretch(8, 0, 8, 0);
         assists.wrap = false;
@@ -83,7 +84,7 @@ public static class RaceHudBuilder
         assistsBox.Owner.SetActive(false);
 
         // Under that: the caption line for sound cues, shown only with captions on.
-        var captionBox = Place(UiFactory.CreatePanel(canvas.Owner, "CaptionBox", UiStyle.Panel), TopCentre, 0, 166, 360, 40);
+        var captionBox = Place(UiFactory.CreatePanel(canvas.Owner, "CaptionBox", UiStyle.Panel), TopCentre, 0, 192, 300, 40);
         var captionText = UiFactory.CreateText(captionBox.Owner, "Caption", string.Empty, UiStyle.BodySize, TextAnchor.MiddleCenter, bold: true);
         captionText.wrap = false;
         captionText.bestFit = true;
@@ -159,8 +160,13 @@ public static class RaceHudBuilder
             countdown.Add(t.Owner);
         }
 
-        var banner = Place(UiFactory.CreatePanel(inRace, "laplasttextob"), TopCentre, 0, 96, 620, 52);
+        // Narrow enough to stay between the lap box and the minimap at the largest HUD scale; a
+        // long name shrinks the line rather than wrapping it.
+        var banner = Place(UiFactory.CreatePanel(inRace, "laplasttextob"), TopCentre, 0, 96, 440, 52);
         var crossLine = UiFactory.CreateText(banner.Owner, "CrossLine", string.Empty, 28f, bold: true);
+        crossLine.rectTransform.Stretch(12, 0, 12, 0);
+        crossLine.wrap = false;
+        crossLine.bestFit = true;
         banner.Owner.SetActive(false);
         var wrongWay = Place(UiFactory.CreatePanel(inRace, "Wrongwayimage", new Color(0.75f, 0.1f, 0.08f, 0.9f)), Centre, 0, -170, 360, 70);
         UiFactory.CreateText(wrongWay.Owner, "Label", "WRONG WAY", 36f, bold: true);
