@@ -35,6 +35,15 @@ public static class GameBoot
         var scripted = ScriptedRun.Load(options, error);
         if (scripted is null) return CommandLine.ExitUsage;
 
+        // A replay touches no data directory: its store is the copy the file holds.
+        if (options.ReplayPath is not null)
+        {
+            using var replayStop = StopSignal.ForProcess();
+            return options.Headless
+                ? ReplayLaunch.RunHeadless(options, output, error, replayStop)
+                : ReplayLaunch.RunWindowed(options, error, scripted, replayStop);
+        }
+
         string dataDir;
         DataDirectoryLock? dirLock;
         try
@@ -56,7 +65,7 @@ public static class GameBoot
 
         using (dirLock)
         {
-            if (!options.Headless) StartJitProfile(dataDir);
+            string? jitNote = options.Headless ? null : StartJitProfile(dataDir);
             // Taken before anything that must be saved exists, and held until it is saved: from
             // here a stop signal ends the frame loop rather than the process.
             using var stop = StopSignal.ForProcess();
@@ -65,14 +74,18 @@ public static class GameBoot
             fileLog?.AttachTo(log);
             if (options.Headless) new TextLogSink(error).AttachTo(log);
             log.Info($"Gridline {CommandLine.Version} starting in {dataDir}");
+            if (dirLock.Note is not null) log.Warning(dirLock.Note);
+            if (jitNote is not null) log.Warning(jitNote);
 
             var store = OpenStore(dataDir, log);
             if (options.Name is not null) store.SetString(ProgressKeys.Name, options.Name);
             var engine = new GameEngine(new EngineOptions { Store = store, Seed = options.Seed, Log = log, Unseen = options.Headless, CollectAfterLoad = true });
             engine.Services.Set(new DataDirectory(dataDir));
             Device.Install(engine, new DeviceOptions { Offline = options.Offline, MemoryMb = options.MemoryMb });
-            InstallOnlineServices(engine, options, dataDir);
+            var settings = InstallSettings(engine, options);
+            InstallOnlineServices(engine, options, dataDir, settings);
             GameRuntime.Install(engine);
+            InstallReplays(engine, dataDir, log);
             RunHooks.Of(engine).Autopilot = options.Autopilot;
             install?.Invoke(engine);
 
@@ -87,7 +100,7 @@ public static class GameBoot
                 clock.Mark("scene built");
 
                 // ---- run -------------------------------------------------------------------------
-                code = options.Headless ? RunHeadless(options, engine, output, error, scripted, stop, startup) : RunWindowed(options, engine, output, error, scripted, stop, startup, clock);
+                code = options.Headless ? RunHeadless(options, engine, output, error, scripted, stop, startup) : RunWindowed(options, engine, output, error, scripted, stop, startup, clock, settings);
                 if (code == CommandLine.ExitOk) code = scripted.Finish(engine, output, error);
                 if (startup is not null) output.WriteLine(startup.Json());
             }
@@ -99,7 +112,11 @@ public static class GameBoot
             }
             finally
             {
+                Game.Replay.RaceRecorder.Of(engine)?.Stop();
                 engine.Shutdown();
+
+                // The runtime writes this launch's list as the process ends; a link put there since the start goes first.
+                if (!options.Headless && RemoveJitProfileLink(dataDir) is string late) log.Warning(late);
                 log.Info("Gridline stopped");
             }
 
@@ -200,7 +217,7 @@ public static class GameBoot
     // Kept apart so a headless run never compiles a call into the window host, and so never
     // loads the native library behind it.
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
-    internal static int RunWindowed(LaunchOptions options, GameEngine engine, TextWriter output, TextWriter error, ScriptedRun scripted, StopSignal stop, StartupFigures? startup = null, LaunchClock? clock = null)
+    internal static int RunWindowed(LaunchOptions options, GameEngine engine, TextWriter output, TextWriter error, ScriptedRun scripted, StopSignal stop, StartupFigures? startup = null, LaunchClock? clock = null, Settings.GameSettings? settings = null)
     {
         var hooks = RunHooks.Of(engine);
         // A profiling race runs as fast as the window can draw, so its frame times are the frames' own, and stops at its
@@ -216,12 +233,14 @@ public static class GameBoot
             AfterFrame = AfterFrame(hooks, startup),
             TargetFps = profiling ? 0 : new WindowHostOptions().TargetFps,
             // A script plays at the same fixed step too, so it drives the same race in a window as headless.
-            FixedStep = profiling || scripted.Runner is not null ? HeadlessLoop.Step : null,
+            FixedStep = (profiling || scripted.Runner is not null) && !options.RealTime ? HeadlessLoop.Step : null,
             Size = profiling ? (1280, 720) : null,
             Stop = stop,
             Console = error,
             Launch = clock,
+            Settings = settings,
         };
+        if (!profiling) hooks.WatchReplay = path => ReplayLaunch.OpenViewer(path, options, engine.Log);
         using var host = new WindowHost(engine, hostOptions);
         startup?.WindowOpen();
         if (profiling && engine.Services.Find<RaceMeter>() is { } meter) meter.Bare = host.PresentBare;
@@ -234,14 +253,41 @@ public static class GameBoot
     }
 
     /// <summary>
+    /// Reads the settings file once for the whole run and puts its options on the engine. A
+    /// change the options screen commits is written to the file at once, in a window or headless.
+    /// </summary>
+    private static Settings.GameSettings InstallSettings(GameEngine engine, LaunchOptions options)
+    {
+        var path = Path.Combine(Settings.GameSettings.FolderFor(options.DataDir), Settings.GameSettings.FileName);
+        var settings = Settings.GameSettings.Load(path, engine.Log);
+        engine.Services.Set(settings.Options);
+        settings.ApplyAudio();
+        settings.Options.Committed += _ =>
+        {
+            settings.ApplyAudio();
+            SaveSettings(settings, path, engine.Log);
+        };
+        return settings;
+    }
+
+    internal static void SaveSettings(Settings.GameSettings settings, string path, DebugLog log)
+    {
+        try
+        {
+            settings.SaveIfChanged(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"Could not save settings to {path}: {ex.Message}");
+        }
+    }
+
+    /// <summary>
     /// The local advert, game-services and analytics stand-ins. Analytics stay off with
     /// --no-analytics or when the settings say so; the settings also set how often adverts fill.
     /// </summary>
-    private static void InstallOnlineServices(GameEngine engine, LaunchOptions options, string dataDir)
+    private static void InstallOnlineServices(GameEngine engine, LaunchOptions options, string dataDir, Settings.GameSettings settings)
     {
-        // The window host reads the same file again and reports its problems; this read stays quiet.
-        var settingsPath = Path.Combine(Settings.GameSettings.FolderFor(options.DataDir), Settings.GameSettings.FileName);
-        var settings = Settings.GameSettings.Load(settingsPath, new DebugLog());
         bool analytics = !options.NoAnalytics && settings.Analytics;
         OnlineServices.Install(engine, new OnlineServicesOptions
         {
@@ -251,6 +297,7 @@ public static class GameBoot
             VideoAds = new VideoAdsSdkOptions { FillRate = settings.VideoAdFillRate, LoadDelaySeconds = Math.Max(settings.AdLoadSeconds, 0.5) * 2 },
         });
         if (!analytics) engine.Log.Info("Analytics are off for this run");
+        engine.Services.Set(new Game.Replay.GhostOptions { Enabled = settings.Ghost });
     }
 
     /// <summary>
@@ -259,10 +306,41 @@ public static class GameBoot
     /// file beside the progress; the lock keeps it to one writer. Headless runs (tests, benchmarks)
     /// neither use nor write one.
     /// </summary>
-    private static void StartJitProfile(string dataDir)
+    /// <remarks>
+    /// The runtime writes the list itself and would follow a link put under its name, so a link
+    /// found there is removed first; the line to log about it is returned.
+    /// </remarks>
+    private static string? StartJitProfile(string dataDir)
     {
+        string? note = RemoveJitProfileLink(dataDir);
+        if (NoFollowFile.IsLink(Path.Combine(dataDir, JitProfileFileName))) return note;
         System.Runtime.ProfileOptimization.SetProfileRoot(dataDir);
         System.Runtime.ProfileOptimization.StartProfile(JitProfileFileName);
+        return note;
+    }
+
+    private static string? RemoveJitProfileLink(string dataDir)
+    {
+        var path = Path.Combine(dataDir, JitProfileFileName);
+        try
+        {
+            return NoFollowFile.RemoveLink(path) ? $"{path} was a symbolic link; removed the link" : null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return $"{path} is a symbolic link that cannot be removed ({ex.Message}); no start-up profile this run";
+        }
+    }
+
+    /// <summary>Every race the player drives is written under replays/ beside the store.</summary>
+    private static void InstallReplays(GameEngine engine, string dataDir, DebugLog log)
+    {
+        if (Game.Replay.RaceRecorder.Of(engine) is not { } recorder) return;
+        var library = Game.Replay.ReplayLibrary.In(dataDir, log);
+        engine.Services.Set(library);
+        library.Attach(recorder);
+        Game.Replay.RaceGhosts.Install(engine);
+        Game.Replay.ReplaysPanel.Install(engine);
     }
 
     private static ProgressStore OpenStore(string dataDir, DebugLog log) =>

@@ -32,8 +32,14 @@ public sealed record LaunchOptions
     /// <summary>Stop when the game says the race is over.</summary>
     public bool UntilFinish { get; init; }
 
+    /// <summary>A replay file to play (headless: re-run and compare; in a window: watch).</summary>
+    public string? ReplayPath { get; init; }
+
     /// <summary>Timed input to play back.</summary>
     public string? ScriptPath { get; init; }
+
+    /// <summary>In a window, step by each frame's real length whatever else the launch asks for.</summary>
+    public bool RealTime { get; init; }
 
     /// <summary>Print the UI tree of the current scene after the run and exit.</summary>
     public bool DumpUi { get; init; }

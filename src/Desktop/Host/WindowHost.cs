@@ -38,6 +38,19 @@ internal sealed record WindowHostOptions
     /// </summary>
     public Action<double>? BeforeFrame { get; init; }
 
+    /// <summary>
+    /// The window's keys, mouse and pad (and a script's) go here instead of into the engine, and
+    /// <see cref="Advance"/> decides what the engine runs: a replay's viewer, whose engine takes
+    /// the recorded input only.
+    /// </summary>
+    public InputState? LiveInput { get; init; }
+
+    /// <summary>Runs the engine for a frame of the given real seconds in place of one plain frame.</summary>
+    public Action<double>? Advance { get; init; }
+
+    /// <summary>Draws over the game and its UI, given the window's width and height.</summary>
+    public Action<int, int>? Overlay { get; init; }
+
     /// <summary>Called at the end of every frame, once it is presented (profiling).</summary>
     public Action? AfterFrame { get; init; }
 
@@ -52,7 +65,14 @@ internal sealed record WindowHostOptions
 
     /// <summary>The launch's clock: the host marks its own steps and logs the line once the first frame is drawn.</summary>
     public LaunchClock? Launch { get; init; }
+
+    /// <summary>The settings the launch read; without them the host reads the file itself.</summary>
+    public GameSettings? Settings { get; init; }
 }
+
+/// <summary>A window could not be opened: no display, or no OpenGL driver.</summary>
+internal sealed class WindowUnavailableException() : Exception(
+    "cannot open a window (no display, or no X11/OpenGL libraries); --headless runs without one");
 
 /// <summary>
 /// The desktop window: polls input into the engine, runs a frame, draws it, plays its sounds.
@@ -70,40 +90,56 @@ internal sealed class WindowHost : IScreenCapture, IDisposable
     private readonly SceneRenderer renderer;
     private readonly RaylibAudio? audio;
     private readonly UiPainter uiPainter;
+
+    // What the window draws: the host's engine, or another one a replay viewer shows in its place.
+    private GameEngine shown;
+    private UiPainter shownPainter;
+    private readonly Dictionary<GameEngine, UiPainter> painters = new(ReferenceEqualityComparer.Instance);
     private readonly FrameOverlay overlay = new();
     private readonly PhysicsOverlay physicsOverlay = new();
     private readonly SceneTreeOverlay treeOverlay = new();
     private string cameraKey;
-    private readonly VehicleCameraSettings cameraSettings;
     private readonly CameraModeNote cameraNote = new();
     private readonly Random shakeRandom = new(7);
     private string? pendingShot;
     private bool screenshotKey;
     private float shakeLeft;
     private bool disposed;
+    private (int Width, int Height) pickedSize;
 
     public WindowHost(GameEngine engine, WindowHostOptions options)
     {
         this.engine = engine;
         this.options = options;
         settingsPath = Path.Combine(GameSettings.FolderFor(options.DataDir), GameSettings.FileName);
-        settings = GameSettings.Load(settingsPath, engine.Log);
+        settings = options.Settings ?? GameSettings.Load(settingsPath, engine.Log);
+        if (engine.Services.Find<PlayerOptions>() is null) engine.Services.Set(settings.Options);
         settings.ApplyAudio();
-        cameraSettings = settings.Camera;
         input.SetBindings(settings.Bindings);
         cameraKey = CameraKey(settings.Bindings);
+
+        // The window library crashes the process when it finds no display to open on; say so instead.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new WindowUnavailableException();
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // The sound device opens on a worker while the window opens here; it is joined before the
         // first frame, so nothing the race plays at its start is lost.
         var audioOpening = RaylibAudio.BeginOpen(options.Launch is { } launch ? () => launch.Mark("audio opened") : null);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (settings.Options.Vsync ? ConfigFlags.VSyncHint : 0));
         var wanted = options.Size ?? (settings.WindowWidth, settings.WindowHeight);
 
         // The displays can only be asked once the window library is up: open within the general
         // limit, then shrink to what the displays can show.
         var (w, h) = WindowSize.Fit(wanted, []);
         Raylib.InitWindow(w, h, Title);
+        // Without a display or OpenGL the window library gives up; any further call would crash the process.
+        if (!Raylib.IsWindowReady())
+        {
+            RaylibAudio.Finish(audioOpening, new DebugLog())?.Dispose();
+            throw new WindowUnavailableException();
+        }
+
         options.Launch?.Mark("window");
         var fitted = WindowSize.Fit(wanted, Displays());
         if (fitted != wanted)
@@ -115,19 +151,24 @@ internal sealed class WindowHost : IScreenCapture, IDisposable
         if (fitted != (w, h)) Raylib.SetWindowSize(fitted.Width, fitted.Height);
         Raylib.SetWindowMinSize(640, 360);
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(options.TargetFps);
+        Raylib.SetTargetFPS(FrameCap());
         if (options.Fullscreen || settings.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        var largest = LargestDisplay();
+        settings.Options.SetDisplay(largest.Width, largest.Height);
+        pickedSize = (settings.WindowWidth, settings.WindowHeight);
+        settings.Options.Committed += ApplyOptions;
 
         renderer = new SceneRenderer();
         options.Launch?.Mark("renderer");
         uiPainter = new UiPainter(engine);
+        shown = engine;
+        shownPainter = uiPainter;
         options.Launch?.Mark("ui");
         audio = RaylibAudio.Finish(audioOpening, engine.Log, options.Console);
         options.Launch?.Mark("audio joined");
         if (audio is not null) engine.Services.Set<IAudioBackend>(audio);
         engine.Services.Set<IScreenCapture>(this);
         engine.Services.Set<IKeyBindings>(new SettingsKeyBindings(settings, engine.Input, ApplyBindings, SaveSettings));
-        engine.Services.Set(cameraSettings);
         if (engine.Services.Find<IDevice>() is Device device) device.Vibrated += OnVibrate;
     }
 
@@ -161,24 +202,29 @@ internal sealed class WindowHost : IScreenCapture, IDisposable
     public void Step(double dt)
     {
         HandleHostKeys();
+        AudioListener.Unfocused = settings.Options.MuteOnFocusLoss && !Raylib.IsWindowFocused() && options.BeforeFrame is null;
+        var live = options.LiveInput ?? engine.Input;
         if (options.BeforeFrame is { } scripted)
         {
             scripted(dt);
-            input.ApplyScriptedKeys(engine.Input);
+            input.ApplyScriptedKeys(live);
         }
         else
         {
-            input.Poll(engine.Input);
+            input.Poll(live);
         }
 
-        HandleDebugKeys(engine.Input);
-        engine.RunFrame(dt);
+        HandleDebugKeys(live);
+        if (options.Advance is { } advance) advance(dt);
+        else engine.RunFrame(dt);
+        if (options.LiveInput is { } own) own.EndFrame();
         FramesRun++;
 
         int width = Raylib.GetRenderWidth();
         int height = Raylib.GetRenderHeight();
-        var scene = engine.ActiveScene;
-        renderer.Shake = NextShake((float)dt);
+        var scene = shown.ActiveScene;
+        var shake = NextShake((float)dt);
+        renderer.Shake = settings.Options.ShakeWanted ? shake : Vector3.Zero;
 
         Raylib.BeginDrawing();
         var timer = renderer.Timer;
@@ -187,9 +233,9 @@ internal sealed class WindowHost : IScreenCapture, IDisposable
         // A minimised window has no size: the game runs on, nothing is drawn.
         if (width > 0 && height > 0)
         {
-            renderer.AllowMotionBlur = cameraSettings.motionBlur;
-            renderer.Render(scene, QualitySettings.For(engine), width, height);
-            uiPainter.Paint(scene, width, height);
+            renderer.Render(scene, QualitySettings.For(shown), width, height);
+            shownPainter.Paint(scene, width, height);
+            options.Overlay?.Invoke(width, height);
             physicsOverlay.Draw(scene, renderer, overlay.Visible ? overlay.Height + 16 : 8);
             treeOverlay.Draw(scene, width, height);
             cameraNote.Draw((float)dt, width, height);
@@ -202,7 +248,11 @@ internal sealed class WindowHost : IScreenCapture, IDisposable
         if (FramesRun == 1 && options.Launch is { } clock) engine.Log.Info(clock.FirstFrameLine());
         timer.Mark(RenderPass.Swap);
 
-        audio?.Update(Camera.Current(scene)?.Transform.Position ?? Vector3.Zero);
+        if (audio is not null)
+        {
+            var ear = Camera.Current(scene)?.Transform;
+            audio.Update(ear?.Position ?? Vector3.Zero, ear?.Right ?? Vector3.UnitX, (float)dt);
+        }
         options.AfterFrame?.Invoke();
     }
 
@@ -216,11 +266,67 @@ internal sealed class WindowHost : IScreenCapture, IDisposable
 
     public void Capture(string path) => pendingShot = path;
 
+    /// <summary>
+    /// Draws <paramref name="other"/>'s scene from now on (a replay viewer's engine standing in for
+    /// the one the window was made with); its sounds play, the one shown before falls silent.
+    /// </summary>
+    public void Show(GameEngine other)
+    {
+        ArgumentNullException.ThrowIfNull(other);
+        if (ReferenceEquals(other, shown)) return;
+        if (audio is not null)
+        {
+            shown.Services.Remove<IAudioBackend>();
+            other.Services.Set<IAudioBackend>(audio);
+        }
+
+        if (ReferenceEquals(other, engine)) shownPainter = uiPainter;
+        else if (!painters.TryGetValue(other, out var painter)) painters[other] = shownPainter = new UiPainter(other);
+        else shownPainter = painter;
+        shown = other;
+    }
+
     private static List<(int Width, int Height)> Displays()
     {
         var sizes = new List<(int Width, int Height)>();
         for (int i = 0; i < Raylib.GetMonitorCount(); i++) sizes.Add((Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
         return sizes;
+    }
+
+    private static (int Width, int Height) LargestDisplay()
+    {
+        var best = (Width: 0, Height: 0);
+        foreach (var d in Displays())
+        {
+            if (d.Width * d.Height > best.Width * best.Height) best = d;
+        }
+
+        return best;
+    }
+
+    /// <summary>The frame-rate cap: the run's own (tests, profiling) when it asks for none or another than the default, else the player's.</summary>
+    private int FrameCap() => options.TargetFps != new WindowHostOptions().TargetFps ? options.TargetFps : settings.Options.FrameCap;
+
+    /// <summary>A change on the options screen: window, sync, frame cap and volumes take effect at once.</summary>
+    private void ApplyOptions(PlayerOptions o)
+    {
+        settings.ApplyAudio();
+        if (o.Quality != PlayerOptions.AutomaticQuality) QualitySettings.For(engine).SetQualityLevel(o.Quality);
+        Raylib.SetTargetFPS(FrameCap());
+        if (o.Vsync != Raylib.IsWindowState(ConfigFlags.VSyncHint))
+        {
+            if (o.Vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+
+        if (o.Fullscreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
+        // Only a new size picked on the screen resizes: a window the player dragged keeps its size when another option changes.
+        if (!o.Fullscreen && options.Size is null && (o.WindowWidth, o.WindowHeight) != pickedSize)
+        {
+            pickedSize = (o.WindowWidth, o.WindowHeight);
+            var fitted = WindowSize.Fit(pickedSize, Displays());
+            Raylib.SetWindowSize(fitted.Width, fitted.Height);
+        }
     }
 
     private void HandleHostKeys()
@@ -249,7 +355,7 @@ internal sealed class WindowHost : IScreenCapture, IDisposable
         if (keys.OverlayKeyDown("F4")) physicsOverlay.Visible = !physicsOverlay.Visible;
         if (keys.OverlayKeyDown("F5")) treeOverlay.Visible = !treeOverlay.Visible;
         treeOverlay.HandleInput(keys);
-        if (keys.GetKeyDown(cameraKey) && engine.ActiveScene.FindObjectOfType<VehicleCamera>() is { } rig)
+        if (keys.GetKeyDown(cameraKey) && shown.ActiveScene.FindObjectOfType<VehicleCamera>() is { } rig)
         {
             rig.nextCameraMode();
             cameraNote.Show(rig.cameraMode);
@@ -335,11 +441,13 @@ internal sealed class WindowHost : IScreenCapture, IDisposable
         if (engine.Services.Find<IDevice>() is Device device) device.Vibrated -= OnVibrate;
         engine.Services.Remove<IScreenCapture>();
         engine.Services.Remove<IKeyBindings>();
-        engine.Services.Remove<VehicleCameraSettings>();
         engine.Services.Remove<IAudioBackend>();
+        settings.Options.Committed -= ApplyOptions;
+        AudioListener.Unfocused = false;
         SaveSettings();
         audio?.Dispose();
         uiPainter.Dispose();
+        foreach (var p in painters.Values) p.Dispose();
         renderer.Dispose();
         Raylib.CloseWindow();
     }
@@ -358,7 +466,7 @@ internal sealed class WindowHost : IScreenCapture, IDisposable
         settings.CaptureAudio();
         try
         {
-            settings.SaveIfChanged(settingsPath);
+            settings.SaveIfChanged(settingsPath, engine.Log.Warning);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

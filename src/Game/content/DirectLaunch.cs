@@ -3,17 +3,29 @@ using Gridline.Game.State;
 namespace Gridline.Game.Content;
 
 /// <summary>
-/// A track scene opened straight from the command line gets the selection the menus would have
-/// left for it: a championship or a knockout level runs its eliminations, a menu mode's scene
-/// knows its mode and level. A scene reached through the menus never comes here.
+/// The whole selection a launch of a track scene means, by the scene's kind: a championship or a
+/// knockout level runs its eliminations, a career track its laps, a menu mode's scene knows its
+/// mode and level. A scene opened straight from the command line gets it, and so does a level
+/// the showroom launches, whose scene may be one of the garage's tracks.
 /// </summary>
 public static class DirectLaunch
 {
     /// <summary>Most laps the garage offers for a career race.</summary>
     public const int MaxCareerLaps = 5;
 
-    /// <summary>Sets the selection records for track scene <paramref name="index"/>; <paramref name="laps"/> picks a career race's laps (1 to 5).</summary>
-    public static void Select(int index, int? laps)
+    /// <summary>
+    /// Sets the selection records for track scene <paramref name="index"/>; <paramref name="laps"/>
+    /// picks a career race's laps (1 to 5). A launch from the menu keeps the garage's own last
+    /// launch (<see cref="RaceSelection.leveltoplay"/>, which the tutorial's skip goes on to).
+    /// </summary>
+    public static void Select(int index, int? laps, bool fromMenu = false)
+    {
+        int garageLaunch = RaceSelection.leveltoplay;
+        Apply(index, laps);
+        if (fromMenu) RaceSelection.leveltoplay = garageLaunch;
+    }
+
+    private static void Apply(int index, int? laps)
     {
         switch (TrackSceneTable.KindOf(index))
         {
@@ -28,14 +40,17 @@ public static class DirectLaunch
                 RaceSelection.lapscheck = 3;
                 break;
             case RaceKind.Knockout:
+                RaceSelection.countermode = 1;
                 MenuSelection.counterMode = 1;
                 MenuSelection.counterLevel = index - GameScenes.FirstKnockout + 1;
                 break;
             case RaceKind.TimeInterval:
+                RaceSelection.countermode = 0;
                 MenuSelection.counterMode = 2;
                 MenuSelection.counterLevel = index - GameScenes.FirstTimeInterval;
                 break;
             case RaceKind.PoliceChase:
+                RaceSelection.countermode = 0;
                 MenuSelection.counterMode = 3;
                 MenuSelection.counterLevel = index - GameScenes.FirstPoliceChase;
                 break;

@@ -124,7 +124,7 @@ public sealed class Menu : Behaviour
             if (!IsInvoking(clearNoVideo!)) Invoke(clearNoVideo!, NoticeSeconds);
         }
 
-        if (NamePlayer is not null) NamePlayer.text = Store.GetString(ProgressKeys.Name);
+        if (NamePlayer is not null) NamePlayer.text = PlayerNameRule.Read(Store, Log);
         ShowOnly(MenuScreens, MenuSelection.counter);
         if (MenuSelection.counter == LevelScreen) ShowLevel();
         ShowModes();
@@ -145,8 +145,11 @@ public sealed class Menu : Behaviour
     {
         Play(Buttonsound);
 
-        // An entry that was edited to empty is stored as it is; only one never typed into gets the default.
-        Store.SetString(ProgressKeys.Name, nameEntry?.EnteredName ?? DefaultName);
+        // An entry that was edited to empty is stored as it is. A player who typed a name on an
+        // earlier visit and confirms it now (the welcome-back panel) keeps it; only a player who
+        // never typed one gets the default.
+        string? stored = Store.HasKey(ProgressKeys.Name) ? Store.GetString(ProgressKeys.Name) : null;
+        Store.SetString(ProgressKeys.Name, nameEntry?.EnteredName ?? stored ?? DefaultName);
         Store.SetInt(ProgressKeys.MenuStarted, 1);
         Store.Save();
         MenuSelection.counter = MainScreen;
@@ -241,8 +244,7 @@ public sealed class Menu : Behaviour
         if (mode <= MenuLevels.Circuit || mode >= MenuModes.Count) return;
 
         int price = MenuModes.Price(mode);
-        int coins = Store.GetInt(ProgressKeys.Coins);
-        if (coins < price)
+        if (Store.GetCount(ProgressKeys.Coins) < price)
         {
             notenoughcash?.SetActive(true);
             Invoke(closeNotEnough!, NoticeSeconds);
@@ -252,7 +254,7 @@ public sealed class Menu : Behaviour
         }
 
         Store.SetInt(MenuModes.UnlockKey(mode), 1);
-        Store.SetInt(ProgressKeys.Coins, coins - price);
+        Store.AddInt(ProgressKeys.Coins, -price);
         Store.Save();
         Play(equipsound);
     }
@@ -311,7 +313,7 @@ public sealed class Menu : Behaviour
                 continue;
             }
 
-            if (Store.GetInt(MenuModes.UnlockKey(b)) == 1)
+            if (Store.GetIntInRange(MenuModes.UnlockKey(b), 0, 1) == 1)
             {
                 Modes[b].SetActive(true);
                 if (GObuttonMode is not null) GObuttonMode.interactable = true;

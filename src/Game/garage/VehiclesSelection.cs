@@ -144,11 +144,10 @@ public sealed partial class VehiclesSelection : Behaviour
         ShowAll(UpgradeImages, false);
         ShowAll(PurchasedImages, false);
 
-        // "Start" is shared with the energy meter: whichever starts first in a fresh install
-        // writes its own first values, and the other then writes none of its own.
+        // The starting purse is given on top of what races already paid, never in place of it.
         if (Store.GetInt(ProgressKeys.Start) != 1)
         {
-            Store.SetInt(ProgressKeys.Coins, StartingCoins);
+            Store.AddInt(ProgressKeys.Coins, StartingCoins);
             WriteFirstColours();
             Store.SetInt(StoreKey.Compose(ProgressKeys.Car, 0), 1);
             Store.SetInt(ProgressKeys.Start, 1);
@@ -164,7 +163,7 @@ public sealed partial class VehiclesSelection : Behaviour
 
     protected override void Update()
     {
-        int coins = Store.GetInt(ProgressKeys.Coins);
+        int coins = Store.GetCount(ProgressKeys.Coins);
         for (int i = 0; i < Coins.Length; i++) ShowNumber(Coins[i], coins);
         ShowColourPrices();
 
@@ -212,13 +211,13 @@ public sealed partial class VehiclesSelection : Behaviour
     {
         int n = Counter;
         int price = CarPrice(n);
-        if (Store.GetInt(ProgressKeys.Coins) < price)
+        if (Store.GetCount(ProgressKeys.Coins) < price)
         {
             RefuseForCoins();
             return;
         }
 
-        Store.SetInt(ProgressKeys.Coins, Store.GetInt(ProgressKeys.Coins) - price);
+        Store.AddInt(ProgressKeys.Coins, -price);
         Store.SetInt(StoreKey.Compose(ProgressKeys.Car, n), 1);
         Store.Save();
         Play(purchaseButtonSound);
@@ -230,13 +229,13 @@ public sealed partial class VehiclesSelection : Behaviour
         var key = StoreKey.Compose(ProgressKeys.Upgrade, n);
         int level = Store.GetInt(key);
         int price = UpgradePrice(n, level);
-        if (Store.GetInt(ProgressKeys.Coins) < price)
+        if (Store.GetCount(ProgressKeys.Coins) < price)
         {
             RefuseForCoins();
         }
         else
         {
-            Store.SetInt(ProgressKeys.Coins, Store.GetInt(ProgressKeys.Coins) - price);
+            Store.AddInt(ProgressKeys.Coins, -price);
             Store.SetInt(key, level == 0 ? 1 : TopUpgradeLevel);
             Store.Save();
             Play(upgradeButtonSound);
@@ -259,7 +258,8 @@ public sealed partial class VehiclesSelection : Behaviour
 
     public void LevelStartTilt() => StartLevel(true);
 
-    public void LevelStartButton() => StartLevel(false);
+    /// <summary>The plain start: the race steers as the player chose in the control settings, tilt included.</summary>
+    public void LevelStartButton() => StartLevel(Store.GetInt(ProgressKeys.Control) == Frontend.controlselection.Tilt);
 
     private void StartLevel(bool tilt)
     {
@@ -269,10 +269,16 @@ public sealed partial class VehiclesSelection : Behaviour
         Play(raceButtonSound);
     }
 
-    /// <summary>Loads the menu's chosen level and keeps the shown car for the next visit.</summary>
+    /// <summary>
+    /// Loads the menu's chosen level and keeps the shown car for the next visit. The level's
+    /// scene may be one of the garage's tracks, so the launch sets the whole race selection it
+    /// means (kind, scene and the menu's lap choice) rather than race on the garage's last one.
+    /// </summary>
     public void LevelLoad()
     {
-        Engine.Scenes.Load(LevelSceneIndex(MenuSelection.counterMode, MenuSelection.counterLevel));
+        int index = LevelSceneIndex(MenuSelection.counterMode, MenuSelection.counterLevel);
+        Content.DirectLaunch.Select(index, MenuSelection.LapsCheck + 1, fromMenu: true);
+        Engine.Scenes.Load(index);
         Store.SetInt(ProgressKeys.Counter, Counter);
         Store.Save();
     }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Gridline.Game.Content;
 using Gridline.Game.Services;
 using Gridline.Game.State;
 using Gridline.Platform.Sdk;
@@ -42,8 +43,24 @@ public partial class GamePlay
     /// </summary>
     public int[]? MenuRaceRewards { get; set; }
 
+    /// <summary>The prices and payouts the race pays from; the shipped economy unless the scene sets one.</summary>
+    public Economy? PayoutTable { get; set; }
+
+    private Economy Payouts => PayoutTable ??= Economy.Shipped;
+
     /// <summary>The progress key a podium in a menu mode's race writes, which opens the mode's next level.</summary>
     public string? MenuPodiumKey { get; set; }
+
+    /// <summary>Frames evaluated since the race ended.</summary>
+    private int finishedFrames;
+
+    /// <summary>
+    /// The race is over and its own steps after the finish are done: the best place has been
+    /// compared with this race's place (the second finished frame), and the end-of-race advert
+    /// sequence, with the failed-race count it keeps, has run to its end.
+    /// </summary>
+    public bool AfterFinishDone =>
+        RaceFinished && finishedFrames >= 2 && endAdverts is not { IsRunning: true } && noticeAdverts is not { IsRunning: true };
 
     private RaceKeys? raceKeys;
     private ScoreCounting? scoreCounting;
@@ -62,14 +79,18 @@ public partial class GamePlay
         // The best places are kept for the garage's tracks only.
         if (MenuRaceRewards is not null) return;
         var keys = Keys();
-        int last = Store.GetInt(keys.Last);
-        int current = Store.GetInt(keys.Current);
-        bool better = keys.StrictBest ? last > current : last >= current;
+        if (!keys.Numbered) return;
+
+        // A stored place that is no place (an edited file) is said once; an unusable last place counts as none.
+        if (Store.GetIntInRange(keys.Current, RaceRewards.FirstPlace, RaceRewards.LastPlace) is not int current) return;
+        int? last = Store.GetIntInRange(keys.Last, RaceRewards.FirstPlace, RaceRewards.LastPlace);
+        bool better = last is not int was || (keys.StrictBest ? was > current : was >= current);
         if (better && RaceRewards.PlaceWord(current) is { } word) Store.SetString(keys.Best, word);
     }
 
     partial void EvaluateFinish()
     {
+        if (finishedFrames < int.MaxValue) finishedFrames++;
         if (MenuRaceRewards is not null)
         {
             EvaluateMenuRace(MenuRaceRewards);
@@ -77,6 +98,14 @@ public partial class GamePlay
         }
 
         var keys = Keys();
+        if (!keys.Numbered)
+        {
+            // A scene the kind has no race number for keeps no results: no key names a track -4 or 12.
+            SetAll(RaceFinishedOff, false);
+            SetAll(RaceFinishedOn, true);
+            return;
+        }
+
         if (keys.Championship) EvaluateChampionship(keys);
         else EvaluateCareer(keys);
     }
@@ -90,7 +119,7 @@ public partial class GamePlay
             checkTrackcareer = true;
         }
 
-        string name = Store.GetString(ProgressKeys.Name);
+        string name = ShownName.Of(PlayerNameRule.Read(Store, Log));
         for (int place = 0; place < RaceFinishedNameGet.Length; place++)
         {
             if (!IsPlayerRow(place, name)) continue;
@@ -119,7 +148,7 @@ public partial class GamePlay
             Log.Info(CareerPodiumLogLines[place]);
         }
 
-        AddCoins(RaceRewards.CareerCoins(keys.Race, place));
+        AddCoins(RaceRewards.CareerCoins(Payouts, keys.Race, place));
         Raise(ProgressKeys.WinsT);
         flagcleared = 1;
 
@@ -149,7 +178,7 @@ public partial class GamePlay
     {
         if (flagcleared != 0) return;
         Raise(ProgressKeys.LostT);
-        int coins = RaceRewards.CareerCoins(keys.Race, place);
+        int coins = RaceRewards.CareerCoins(Payouts, keys.Race, place);
         if (coins > 0)
         {
             CountUp(coins);
@@ -167,7 +196,7 @@ public partial class GamePlay
         SetAll(RaceFinishedOn, true);
         SetAll(RaceFinishedOff, false);
 
-        string name = Store.GetString(ProgressKeys.Name);
+        string name = ShownName.Of(PlayerNameRule.Read(Store, Log));
         for (int place = 0; place < RaceFinishedNameGet.Length; place++)
         {
             if (!IsPlayerRow(place, name)) continue;
@@ -181,8 +210,9 @@ public partial class GamePlay
     {
         if (!clearlvl)
         {
-            int cleared = Store.GetInt(StoreKey.Compose(ProgressKeys.ClearedTournamentRace, keys.BuildIndex)) + 1;
+            int cleared = Store.GetInt(StoreKey.Compose(ProgressKeys.ClearedTournamentRace, keys.BuildIndex));
             Store.SetInt(ProgressKeys.ClearedTournamentRace, cleared);
+            Store.AddInt(ProgressKeys.ClearedTournamentRace, 1);
             Store.SetString(ProgressKeys.ClearedTournament, NameOf(Menu?.Tournament_names, keys.Race));
             SendEndedEvent(ChampionshipEndedEvent, keys.BuildIndex, ProgressKeys.ClearedTournament, place, Store.GetInt(ProgressKeys.ClearedTournamentRace) + keys.BuildIndex + 1);
             clearlvl = true;
@@ -193,7 +223,7 @@ public partial class GamePlay
             Report(GameServiceIds.ChampionshipPodium, 100);
             Raise(keys.ClearCounter);
             int wins = keys.WinCounter is null ? 0 : Raise(keys.WinCounter);
-            int coins = RaceRewards.ChampionshipCoins(keys.Race, place);
+            int coins = RaceRewards.ChampionshipCoins(Payouts, keys.Race, place);
             AddCoins(coins);
             CountUp(coins);
             if (keys.Race == 1) Report(GameServiceIds.FirstChampionshipPodium, 100);
@@ -224,7 +254,7 @@ public partial class GamePlay
         }
 
         if (flagcleared != 0) return;
-        int coins = RaceRewards.ChampionshipCoins(keys.Race, place);
+        int coins = RaceRewards.ChampionshipCoins(Payouts, keys.Race, place);
         AddCoins(coins);
         CountUp(coins);
         Raise(ProgressKeys.LostT);
@@ -249,7 +279,7 @@ public partial class GamePlay
         }
 
         if (flagcleared != 0) return;
-        string name = Store.GetString(ProgressKeys.Name);
+        string name = ShownName.Of(PlayerNameRule.Read(Store, Log));
         int place = -1;
         for (int row = 0; row < RaceFinishedNameGet.Length && place < 0; row++)
         {
@@ -275,8 +305,9 @@ public partial class GamePlay
         ads = false;
     }
 
+    // A row no car has reached yet is empty, and an empty row is nobody's, whatever the stored name.
     private bool IsPlayerRow(int place, string name) =>
-        RaceFinishedNameGet[place] is { } row && string.Equals(row.text, name, StringComparison.Ordinal);
+        RaceFinishedNameGet[place] is { } row && row.text.Length > 0 && string.Equals(row.text, name, StringComparison.Ordinal);
 
     // "CM_Ended 3 Valley of Pines1 Pos": the number, the stored track name and the place run together,
     // since the event dashboards group races by these exact names.
@@ -290,14 +321,17 @@ public partial class GamePlay
     private static string NameOf(string[]? names, int race) =>
         names is not null && race >= 1 && race <= names.Length ? names[race - 1] : string.Empty;
 
-    private int Raise(string key)
-    {
-        int value = Store.GetInt(key) + 1;
-        Store.SetInt(key, value);
-        return value;
-    }
+    private int Raise(string key) => Store.AddInt(key, 1);
 
-    private void AddCoins(int coins) => Store.SetInt(ProgressKeys.Coins, Store.GetInt(ProgressKeys.Coins) + coins);
+    /// <summary>Coins this race has paid into the balance.</summary>
+    public int CoinsPaid { get; private set; }
+
+    // A balance at its limit takes less than the payout; what it took is what was paid.
+    private void AddCoins(int coins)
+    {
+        int before = Store.GetInt(ProgressKeys.Coins);
+        CoinsPaid += (int)((long)Store.AddInt(ProgressKeys.Coins, coins) - before);
+    }
 
     private void CountUp(int coins) =>
         (scoreCounting ??= Scene.FindObjectOfType<ScoreCounting>(includeHidden: true))?.CounteButton(coins);
@@ -334,6 +368,9 @@ public partial class GamePlay
         public int Race { get; }
 
         public bool StrictBest { get; }
+
+        /// <summary>The race number is one of the garage's (1 to 6), so its result keys exist.</summary>
+        public bool Numbered => RaceRewards.IsTrack(Race);
 
         public string Current { get; }
 

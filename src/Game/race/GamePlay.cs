@@ -71,6 +71,12 @@ public partial class GamePlay
     public List<VehicleController> Racers = new();
 
     public AudioClip? buttonsound;
+
+    /// <summary>Sounded as each of the first three countdown steps appears, and as the last (GO) does.</summary>
+    public AudioClip? countdownSound;
+
+    public AudioClip? goSound;
+
     public VehicleKitButton? GasInput;
     public int flag;
     public int flagcleared;
@@ -92,6 +98,10 @@ public partial class GamePlay
     private TRQModified? brakeLink;
     private AudioSource? trqAudio;
     private Action? clearNoVideo;
+    private bool heldByCover;
+
+    // The last countdown step sounded, so each step sounds once as it appears.
+    private int cuedStep = -1;
 
     // What the clock text shows now, so it is formatted again only when a digit changes.
     private int shownMinutes = -1;
@@ -151,6 +161,8 @@ public partial class GamePlay
         SetAll(RaceFinishedOn, false);
         SetAll(RaceStart, false);
 
+        // A race before the garage's first start compares with the garage's first values, not with absent ones.
+        FirstRunResults.Apply(Store);
         for (int n = 1; n <= 6; n++)
             Store.SetInt(StoreKey.Compose(ProgressKeys.Lastpt, n), Store.GetInt(StoreKey.Compose(ProgressKeys.Currentpt, n)));
         for (int n = 1; n <= 6; n++)
@@ -158,12 +170,17 @@ public partial class GamePlay
 
         Log.Info(Store.GetInt(StoreKey.Compose(ProgressKeys.Currentcpt, 1)).ToString(CultureInfo.InvariantCulture));
 
-        Controltypeget = true;
+        // The gas is held by code only for a player who chose automatic acceleration; a player on
+        // manual (or one who never chose, whom the HUD shows as manual) holds it themselves.
+        Controltypeget = Store.GetInt(ProgressKeys.Auto) == 1;
 
         // The brake control and the camera sit under objects the start hides, so look past that.
         brakeLink = Scene.FindObjectOfType<TRQModified>(includeHidden: true);
         rigCamera = TrqCam?.GetBehaviourInChildren<Camera>(includeHidden: true);
         trqAudio = Trqmodified?.GetBehaviour<AudioSource>();
+
+        // The payouts are read (from the economy file, once per process) before the race, not at its end.
+        _ = Payouts;
 
         // The clock's first change comes seconds into the race; its room is made here, not then.
         Timer?.Reserve(TextFormat.MaxLength);
@@ -186,7 +203,14 @@ public partial class GamePlay
 
         Scene.FindObjectsOfType(Racers);
 
+        HoldWhileCovered();
+
         bool controlsChosen = Store.GetInt(ProgressKeys.FirstTimeControls) == 1;
+
+        // The launch's full-screen advert may still be up when the track has loaded. It takes the
+        // player's input, so the start waits for it to close: the race never runs under it.
+        if (Engine.Input.Covered && countStart < RaceRunsAt) return;
+
         if (Scene.BuildIndex == FirstCareerTrack)
         {
             if (!controlsChosen)
@@ -208,6 +232,17 @@ public partial class GamePlay
         ShowClock();
 
         if (RaceFinished) EvaluateFinish();
+    }
+
+    // A full-screen advert (a rewarded video asked for mid-race, say) or a service screen takes
+    // the player's input, so the race holds still under it as under the pause panel, and goes on
+    // when it closes. The pause panel keeps its own time scale, and a finished race runs on.
+    private void HoldWhileCovered()
+    {
+        bool hold = Engine.Input.Covered && !pausecheck && !RaceFinished;
+        if (hold == heldByCover) return;
+        heldByCover = hold;
+        Clock.TimeScale = hold ? PausedTimeScale : 1f;
     }
 
     /// <summary>The race outcome's best-place update, run first in every frame once the race is over.</summary>
@@ -234,7 +269,10 @@ public partial class GamePlay
     {
         if (RaceRunning(c))
         {
-            if (!controlsChosen) return;
+            // Only the first career track waits for the first choice of controls (its panel is
+            // there alone). Elsewhere a player who came by the menu and never met that panel
+            // still gets a running clock, a countdown that goes and the gas indicator.
+            if (!controlsChosen && Scene.BuildIndex == FirstCareerTrack) return;
             SetAll(RaceStart, false);
             if (!pausecheck)
             {
@@ -321,9 +359,16 @@ public partial class GamePlay
         Timer.SetText(buffer[..TextFormat.Clock(m, s, buffer)]);
     }
 
+    /// <summary>What each countdown step's beep says, for captions.</summary>
+    public static readonly string[] CountdownCaptions = ["Countdown: 3", "Countdown: 2", "Countdown: 1", "Start: GO!"];
+
     private void ShowStep(int step, bool shown)
     {
         if (step < RaceStart.Length) RaceStart[step]?.SetActive(shown);
+        if (!shown || step <= cuedStep) return;
+        cuedStep = step;
+        clickSource?.PlayOneShot(step == RaceStart.Length - 1 ? goSound : countdownSound);
+        if (step < CountdownCaptions.Length) SoundCaptions.Of(Engine).Heard(CountdownCaptions[step]);
     }
 
     private void SetRigCamera(bool on)
@@ -359,11 +404,12 @@ public partial class GamePlay
         checkopenbar = opencontrollerbar.ActiveSelf ? 1 : 0;
     }
 
-    /// <summary>Manual acceleration. The gas pedal stays as it is until the player lets it go.</summary>
+    /// <summary>Manual acceleration: the pedal automatic acceleration held is let go, so from now on the player's own gas drives.</summary>
     public void manualcontrols()
     {
         Controltypeget = false;
         Store.SetInt(ProgressKeys.Auto, 0);
+        if (GasInput is not null) GasInput.pressing = false;
     }
 
     public void Autocontrols()
@@ -393,7 +439,7 @@ public partial class GamePlay
         FirstTimeControlpanel?.SetActive(false);
         Store.SetInt(ProgressKeys.FirstTimeControls, 1);
 
-        switch (Store.GetInt(ProgressKeys.Control))
+        switch (Store.GetIntInRange(ProgressKeys.Control, 0, 2))
         {
             case 0:
                 Store.SetString(ProgressKeys.ControlSelected, "Buttons");

@@ -49,7 +49,7 @@ public sealed class VehicleSelected : Behaviour
 
         var car = Instantiate(vehicles[n], Transform.Position, Transform.Rotation);
         Player = car;
-        car.Name = Store.GetString(ProgressKeys.Name);
+        car.Name = ShownName.Of(PlayerNameRule.Read(Store, Log));
 
         var map = Scene.FindObjectOfType<MinimapView>(includeHidden: true);
         if (map is not null) map.target = car;
@@ -70,6 +70,10 @@ public sealed class VehicleSelected : Behaviour
 
         var tracker = Scene.FindObjectOfType<RacePositionTracker>(includeHidden: true);
         if (tracker is not null) tracker.cars = Scene.FindObjectsOfType<RacePositionCar>(includeHidden: true);
+
+        // The player's driving help, off unless the options switch it on.
+        car.AddBehaviour<DrivingAssist>();
+        car.AddBehaviour<Race.AssistOptions>();
 
         // A host that drives the player's car itself (--autopilot) gets a computer driver in it.
         if (RunHooks.Of(Engine).Autopilot && car.GetBehaviour<AiDriver>() is null) car.AddBehaviour<AiDriver>();

@@ -104,7 +104,10 @@ public sealed class UiSystem : ISceneSystem, ISceneAware
     {
         SortIfNeeded();
         var screen = UiScreen.Of(scene.Engine);
-        for (int i = 0; i < canvases.Count; i++) canvases[i].Layout(screen.Width, screen.Height);
+        var options = scene.Engine.Services.Find<PlayerOptions>();
+        float ui = options?.UiScale ?? 1f;
+        float hud = ui * (options?.HudScale ?? 1f);
+        for (int i = 0; i < canvases.Count; i++) canvases[i].Layout(screen.Width, screen.Height, canvases[i].hudScaled ? hud : ui);
     }
 
     // ---- hits ---------------------------------------------------------------------------------
@@ -210,6 +213,8 @@ public sealed class UiSystem : ISceneSystem, ISceneAware
 
         if (input.PointerReleased && Pressed is not null) ReleasePointer(target == Pressed);
 
+        // A focused text field takes typing straight away: the first character starts the edit.
+        if (Editing is null && Focused is InputField typed && typed.IsInteractable && input.TypedText.Length > 0) BeginEditing(typed);
         if (Editing is not null && EditText(input)) return;
 
         FocusDefault();
@@ -318,9 +323,7 @@ public sealed class UiSystem : ISceneSystem, ISceneAware
         Focused = s;
         if (s is not null) s.IsFocused = true;
 
-        // A text field takes typing as soon as it has the focus.
         if (Editing is not null && Editing != s) EndEditing();
-        if (s is InputField field && field.IsInteractable && Editing != field) BeginEditing(field);
     }
 
     private void HandleKeys(InputState input)
@@ -380,7 +383,10 @@ public sealed class UiSystem : ISceneSystem, ISceneAware
                 SendPointer(f, down: true);
             }
 
-            f.Submit(this);
+            // A player on the gamepad has no keys to type with: their A opens the keyboard on the screen.
+            if (f is InputField field && input.GetKeyDown(KeyNames.PadA) && !input.GetKeyDown(KeyNames.Enter) && !input.GetKeyDown(KeyNames.KeypadEnter))
+                OnScreenKeyboard.For(field).Open(field);
+            else f.Submit(this);
         }
     }
 

@@ -41,7 +41,7 @@ public sealed class VehicleCamera : Behaviour
     private bool placed;
     private Camera? view;
     private PhysicsWorld? physics;
-    private VehicleCameraSettings? settings;
+    private PlayerOptions? options;
 
     /// <summary>The car followed.</summary>
     public SceneObject? playerCar;
@@ -49,7 +49,7 @@ public sealed class VehicleCamera : Behaviour
     /// <summary>The current view.</summary>
     public VehicleCameraMode cameraMode;
 
-    /// <summary>The rig opens in the player's saved view and saves the view they cycle to (the race's rig; not a showroom's).</summary>
+    /// <summary>The rig takes its field of view and shake from the player's options and keeps the view they cycle to there (the race's rig; not a showroom's).</summary>
     public bool usesPlayerSettings;
 
     /// <summary>How far ahead of the car's origin the bumper view sits, metres.</summary>
@@ -72,8 +72,8 @@ public sealed class VehicleCamera : Behaviour
     /// <summary>Speed, m/s, at which the field of view is widest.</summary>
     public float wideSpeed = 75f;
 
-    /// <summary>Field of view at rest, degrees, where no settings give one.</summary>
-    public float baseFieldOfView = VehicleCameraSettings.DefaultFieldOfView;
+    /// <summary>Field of view at rest, degrees, where no options give one.</summary>
+    public float baseFieldOfView = PlayerOptions.DefaultFov;
 
     /// <summary>How far a view keeps from a barrier that stops it, metres.</summary>
     public float barrierMargin = 0.6f;
@@ -85,7 +85,7 @@ public sealed class VehicleCamera : Behaviour
     public Behaviour? followView;
 
     /// <summary>The camera's field of view this frame, degrees.</summary>
-    public float FieldOfView { get; private set; } = VehicleCameraSettings.DefaultFieldOfView;
+    public float FieldOfView { get; private set; } = PlayerOptions.DefaultFov;
 
     /// <summary>Follows <paramref name="car"/> from now on, jumping straight to it.</summary>
     public void setPlayerCar(SceneObject car)
@@ -99,7 +99,9 @@ public sealed class VehicleCamera : Behaviour
     {
         int views = followView is null ? 4 : 5;
         SetMode((VehicleCameraMode)(((int)cameraMode + 1) % views));
-        if (usesPlayerSettings && settings is not null) settings.view = cameraMode;
+
+        // The options name four of the views; the smooth chase is not kept.
+        if (options is not null && (int)cameraMode < PlayerOptions.CameraViews.Length) options.CameraView = PlayerOptions.CameraViews[(int)cameraMode];
     }
 
     private void SetMode(VehicleCameraMode mode)
@@ -113,11 +115,7 @@ public sealed class VehicleCamera : Behaviour
     {
         view = Owner.GetBehaviourInChildren<Camera>(includeHidden: true);
         physics = Scene.FindSystem<PhysicsWorld>();
-        if (!usesPlayerSettings) return;
-        settings = Engine.Services.Find<VehicleCameraSettings>();
-        if (settings is null) return;
-        baseFieldOfView = Math.Clamp(settings.fieldOfView, VehicleCameraSettings.MinFieldOfView, VehicleCameraSettings.MaxFieldOfView);
-        SetMode(settings.view);
+        if (usesPlayerSettings) options = PlayerOptions.For(Engine);
     }
 
     protected internal override void LateUpdate()
@@ -176,7 +174,7 @@ public sealed class VehicleCamera : Behaviour
         position = Vector3.Lerp(position, wantPos, k);
         lookAt = Vector3.Lerp(lookAt, wantLook, placed ? MathF.Min(1f, k * 2f) : 1f);
         var at = cameraMode is VehicleCameraMode.Chase or VehicleCameraMode.FarChase ? ClearOfBarriers(carPos, position, dt) : position;
-        if (settings?.shake ?? true) at += Shake(car, speed, right, dt);
+        if (options is null || (options.CameraShake && !options.ReducedMotion)) at += Shake(car, speed, right, dt);
         placed = true;
         Transform.Position = at;
         if ((lookAt - at).LengthSquared() > 1e-6f) Transform.LookAt(lookAt);
@@ -200,6 +198,7 @@ public sealed class VehicleCamera : Behaviour
 
     private void Widen(float speed)
     {
+        if (options is not null) baseFieldOfView = options.Fov;
         float wide = Math.Clamp(MathF.Abs(speed) / MathF.Max(wideSpeed, 1f), 0f, 1f);
         bool chasing = cameraMode is VehicleCameraMode.Chase or VehicleCameraMode.FarChase or VehicleCameraMode.Bumper or VehicleCameraMode.Follow;
         FieldOfView = baseFieldOfView + (chasing ? speedWidening * wide : 0f);

@@ -19,11 +19,14 @@ public sealed class VehicleController : Behaviour, IPhysicsStepListener
     /// <summary>Turning radius at walking pace, metres.</summary>
     public const float MinTurnRadius = 5f;
 
-    private const float KmhPerMs = 3.6f;
+    internal const float KmhPerMs = 3.6f;
     private const float SteerRate = 5f;
     private const float YawResponse = 30f;
     private const float CoastDecel = 1.2f;
     private const float AirDrag = 0.0006f;
+
+    /// <summary>How far (in gears) the revs fall below a gear's band before it changes down.</summary>
+    private const float DownshiftSag = 0.5f;
 
     private Rigidbody? body;
     private PhysicsWorld? physics;
@@ -114,6 +117,9 @@ public sealed class VehicleController : Behaviour, IPhysicsStepListener
     /// <summary>The AI driving this car, if one is.</summary>
     public AiDriver? Driver { get; internal set; }
 
+    /// <summary>The player's driving help on this car, if any: it adjusts the player's inputs, never a computer driver's.</summary>
+    public DrivingAssist? Assist => assist is { IsDestroyed: false } ? assist : assist = Owner.GetBehaviour<DrivingAssist>();
+
     /// <summary>True while NOS burns.</summary>
     public bool NosActive { get; private set; }
 
@@ -129,8 +135,14 @@ public sealed class VehicleController : Behaviour, IPhysicsStepListener
     /// <summary>Share of the wheels off the road and kerbs, 0 to 1.</summary>
     public float OffRoadShare { get; private set; }
 
-    /// <summary>Engine sound pitch: about 0.7 at idle, rising with speed through the gears to about 2.</summary>
+    /// <summary>Engine sound pitch: about 0.7 at idle, rising with speed through the gears to 2.</summary>
     public float EnginePitch { get; private set; } = 0.7f;
+
+    /// <summary>The gear the engine pitch is in, 1 to 6.</summary>
+    public int Gear { get; private set; } = 1;
+
+    /// <summary>Sideways speed over the road, m/s, signed as the car's right: how hard the tyres slide.</summary>
+    public float SlipSpeed { get; private set; }
 
     /// <summary>The car's body.</summary>
     public Rigidbody? Body => body ??= Owner.GetBehaviour<Rigidbody>();
@@ -182,6 +194,7 @@ public sealed class VehicleController : Behaviour, IPhysicsStepListener
         else if (playerInput && Driver is not { IsActiveAndEnabled: true })
         {
             ReadPlayerInput();
+            if (Assist is { IsActiveAndEnabled: true } assist) assist.Apply(this);
         }
 
         Drive(dt);
@@ -199,6 +212,8 @@ public sealed class VehicleController : Behaviour, IPhysicsStepListener
         rb.vehicleMotion = true;
         return rb;
     }
+
+    private DrivingAssist? assist;
 
     private void ReadPlayerInput()
     {
@@ -302,6 +317,7 @@ public sealed class VehicleController : Behaviour, IPhysicsStepListener
         }
 
         vr *= MathF.Exp(-10f * MathF.Max(0.1f, handling) * ground.Grip * dt);
+        SlipSpeed = vr;
 
         float steerTarget = Math.Clamp(steerInput, -1f, 1f);
         steerSmoothed += Math.Clamp(steerTarget - steerSmoothed, -SteerRate * dt, SteerRate * dt);
@@ -318,9 +334,13 @@ public sealed class VehicleController : Behaviour, IPhysicsStepListener
         WheelSpin = (WheelSpin + (vf / wheelRadius * dt * 180f / MathF.PI)) % 360f;
         if (WheelSpin < 0) WheelSpin += 360f;
 
-        // Six gears: the pitch climbs within each and drops a little at each change.
+        // Six gears: the pitch climbs within each and drops a little at each change up. Slowing
+        // down, a gear is held until the revs sag well into the band below, so a lift or a
+        // braking zone is heard as the note falling, not as a run of changes.
         float gears = ratio * 6f;
-        float inGear = gears - MathF.Floor(MathF.Min(gears, 5.999f));
+        while (Gear < 6 && gears >= Gear) Gear++;
+        while (Gear > 1 && gears < Gear - 1 - DownshiftSag) Gear--;
+        float inGear = MathF.Min(gears - (Gear - 1), 1f);
         EnginePitch = 0.7f + (ratio * 0.8f) + (inGear * 0.5f);
     }
 

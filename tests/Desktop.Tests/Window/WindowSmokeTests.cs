@@ -22,7 +22,7 @@ internal static class XvfbRun
     public static string? SkipReason => Available || OnCi ? null
         : "xvfb-run is not installed, so the window cannot be opened here (apt-get install xvfb xauth)";
 
-    private static bool OnCi => Environment.GetEnvironmentVariable("CI") is { Length: > 0 } ci
+    public static bool OnCi => Environment.GetEnvironmentVariable("CI") is { Length: > 0 } ci
         && !ci.Equals("false", StringComparison.OrdinalIgnoreCase) && ci != "0";
 
     public static string? FindOnPath(string name)

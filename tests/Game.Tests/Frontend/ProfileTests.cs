@@ -131,7 +131,9 @@ public class ProfileTests
             picture.setImage = image;
         });
         kit.Frame();
+        kit.Frame();
         Assert.Same(pictures[shown], picture.setImage!.sprite);
+        Assert.Equal(stored == shown ? 0 : 1, kit.Engine.Log.Count("Progress entry 'SelectImage' holds", Platform.Engine.LogLevel.Warning));
     }
 }
 
@@ -149,8 +151,8 @@ public class ProfileKeyboardTests
         // the name while the confirm button waits for an avatar.
         kit.Frame();
         Assert.Same(p.inputtext, kit.Ui.Focused);
-        Assert.True(p.inputtext.isFocused);
         kit.Type("Noa 🏁");
+        Assert.True(p.inputtext.isFocused);
         kit.Key(Platform.Engine.KeyNames.Enter);
         Assert.False(p.inputtext.isFocused);
         Assert.Same(p.inputtext, kit.Ui.Focused);

@@ -25,7 +25,7 @@ public class PauseTests
         Assert.True(s.Race.ads);
         Assert.All(s.Race.RaceFinishedOff, o => Assert.False(o.ActiveSelf));
         Assert.Equal(0f, AudioListener.volume);
-        Assert.Equal(new[] { RaceFixture.Click }, f.Audio.OneShots);
+        Assert.Equal(new[] { RaceFixture.Click }, f.Audio.Clicks);
         Assert.Equal(online ? 1f : GamePlay.PausedTimeScale, f.Engine.Clock.TimeScale);
         Assert.Equal(online, s.Race.AdMightAppear!.ActiveSelf);
 
@@ -63,11 +63,16 @@ public class PauseTests
     {
         var f = new RaceFixture(online);
         f.Store.SetInt(ProgressKeys.FirstTimeControls, 1);
+        f.Store.SetInt(ProgressKeys.Auto, 1);
         var s = f.LoadWithAdverts();
         f.RunTo(8f);
         if (!automatic) s.Race.manualcontrols();
         s.Race.pause();
         f.Engine.RunFor(1.5, RaceFixture.Frame);
+
+        // Online the pause brings an interstitial, which covers the resume button until it is closed.
+        for (int i = 0; i < 100 && f.Presenter.Current is { CanClose: false }; i++) f.Frames(1);
+        f.Presenter.Close();
         s.Gas.pressing = false;
         float clock = s.Race.timer;
 
@@ -79,7 +84,7 @@ public class PauseTests
         Assert.All(s.Race.RaceFinishedOff, o => Assert.True(o.ActiveSelf));
         Assert.False(s.Race.pauseScreen!.ActiveSelf);
         Assert.False(s.Race.pausecheck);
-        Assert.Equal(2, f.Audio.OneShots.Count);
+        Assert.Equal(2, f.Audio.Clicks.Count);
         if (online)
         {
             Assert.True(f.Adverts.bannerView!.IsOnScreen);
@@ -138,7 +143,7 @@ public class PauseTests
 
         first.Race.restart();
         Assert.False(f.Adverts.bannerViewRec!.IsOnScreen);
-        Assert.Single(f.Audio.OneShots);
+        Assert.Single(f.Audio.Clicks);
         f.Frames(1);
 
         Assert.Equal(loads + 1, f.Engine.Scenes.LoadCount);
@@ -170,7 +175,7 @@ public class PauseTests
         f.Frames(1);
 
         Assert.Equal(GamePlay.MenuSceneIndex, f.Engine.Scenes.ActiveIndex);
-        Assert.Single(f.Audio.OneShots);
+        Assert.Single(f.Audio.Clicks);
     }
 
     [Theory]

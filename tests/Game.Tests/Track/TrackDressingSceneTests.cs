@@ -325,16 +325,18 @@ public sealed class TrackDressingSceneTests : IDisposable
     }
 
     [Fact]
-    public void The_race_opens_in_the_saved_view_and_saves_the_view_the_player_cycles_to()
+    public void The_race_opens_in_the_saved_view_widens_from_the_chosen_field_of_view_and_keeps_the_view_the_player_cycles_to()
     {
-        var saved = new VehicleCameraSettings { view = VehicleCameraMode.Bumper, fieldOfView = 70f };
-        engine.Services.Set(saved);
+        var options = PlayerOptions.For(engine);
+        options.CameraView = "bumper";
+        options.Fov = 70f;
         var s = Load();
         var rig = s.FindObjectOfType<VehicleCamera>()!;
         Assert.Equal(VehicleCameraMode.Bumper, rig.cameraMode);
         Assert.InRange(s.FindByPath("TrqCam/MainCamera")!.GetBehaviour<Camera>()!.fieldOfView, 70f, 70f + rig.speedWidening);
         s.FindByPath("Hud/RaceFinishedOff/CameraAction")!.GetBehaviour<Button>()!.onClick.Invoke();
-        Assert.Equal(VehicleCameraMode.Trackside, saved.view);
+        Assert.Equal(VehicleCameraMode.Trackside, rig.cameraMode);
+        Assert.Equal("trackside", options.CameraView);
     }
 
     [Fact]
@@ -360,6 +362,7 @@ public sealed class TrackDressingSceneTests : IDisposable
     [Fact]
     public void The_touch_controls_fade_out_once_a_key_drives_and_come_back_on_the_next_pointer_move()
     {
+        engine.Store.SetInt(ProgressKeys.Auto, 1);
         var s = Load();
         string[] touch = ["LeftInput", "RightInput", "BrakeInput", "GasInput", "NOSButton", "open", "pause", "CameraAction"];
         bool Shown(string name) => s.FindByPath("Hud/RaceFinishedOff/" + name)!.ActiveInHierarchy;
@@ -439,9 +442,10 @@ public sealed class TrackDressingSceneTests : IDisposable
     {
         // A long straight on the first career track: the samples 40 to 120 run nearly straight.
         int at = Enumerable.Range(0, g.Count).First(i => Enumerable.Range(i, 90).All(j => g.RadiusAt(j % g.Count) > 400f));
-        var road = DriveByKeys(at, ([], 3.0));
         // The test has no window to bind the arrows, so it holds the actions they are bound to.
-        var cut = DriveByKeys(at, ([InputActions.SteerRight], 0.5), ([InputActions.SteerLeft], 0.6), ([], 1.9));
+        string gas = InputActions.Accelerate;
+        var road = DriveByKeys(at, ([gas], 3.0));
+        var cut = DriveByKeys(at, ([gas, InputActions.SteerRight], 0.5), ([gas, InputActions.SteerLeft], 0.6), ([gas], 1.9));
         output.WriteLine($"road: {road.Kmh:0} km/h after 3 s, {road.Metres:0.0} m; grass cut: {cut.Kmh:0} km/h, {cut.Metres:0.0} m, {cut.GrassSeconds:0.00} s on the grass");
         Assert.True(cut.GrassSeconds > 0.5f, $"the cut spent {cut.GrassSeconds} s on the grass");
         Assert.Equal(0f, road.GrassSeconds);

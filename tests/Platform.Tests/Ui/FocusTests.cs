@@ -132,7 +132,7 @@ public class FocusTests
     }
 
     [Fact]
-    public void A_text_field_reached_by_the_keys_takes_typing_at_once_and_the_arrows_leave_it()
+    public void A_text_field_reached_by_the_keys_takes_typing_at_once_and_the_arrows_leave_it_again()
     {
         InputField field = null!;
         var kit = new UiTestKit(s =>
@@ -145,17 +145,22 @@ public class FocusTests
         kit.Frame();
         Assert.Equal("Save", Focused(kit));
         kit.Key(KeyNames.Up);
-        Assert.True(field.isFocused);
+        Assert.Equal("Name", Focused(kit));
         kit.Engine.Input.AddTypedText("Ada");
         kit.Frame();
+        Assert.True(field.isFocused);
         Assert.Equal("Ada", field.text);
         kit.Key(KeyNames.Enter);
         Assert.False(field.isFocused);
         Assert.Equal("Save", Focused(kit));
         kit.Key(KeyNames.Up);
+        kit.Engine.Input.AddTypedText("!");
+        kit.Frame();
+        Assert.True(field.isFocused);
         kit.Key(KeyNames.Down);
         Assert.False(field.isFocused);
         Assert.Equal("Save", Focused(kit));
+        Assert.Equal("Ada!", field.text);
         Assert.Empty(clicks);
     }
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Gridline.Game.Frontend;
 using Gridline.Game.Garage;
+using Gridline.Game.State;
 using Gridline.Platform.Engine;
 using Gridline.Platform.Media;
 using Gridline.Platform.Ui;
@@ -66,8 +67,11 @@ public static class GarageProfileBuilder
         nameShown.wrap = false;
         nameShown.bestFit = true;
         nameShown.minFontSize = UiStyle.MinTextSize;
-        var picture = Place(UiFactory.CreateImage(menu, "setImage", UiStyle.Secondary, ImageShape.RoundedRectangle), TopRight, -24, 24, 96, 96);
-        picture.cornerRadius = 12f;
+        // The picture chosen in the main menu's picker, as the menu shows it: a disc of its colour.
+        var picture = Place(UiFactory.CreateImage(menu, "setImage", Color.White, ImageShape.Circle), TopRight, -24, 24, 96, 96);
+        var chosen = menu.AddBehaviour<ImageSelected>();
+        chosen.setImage = picture;
+        chosen.OptionImage = PictureTextures();
 
         string[] labels = ["RACES", "WINS", "LOST", "CARS"];
         string[] fields = ["totalraces", "totalwins", "totallost", "totalcars"];
@@ -86,6 +90,7 @@ public static class GarageProfileBuilder
         var entry = Place(UiFactory.CreatePanel(panel, "Name", UiStyle.Panel), TopRight, -40, 96, 500, 400).Owner;
         Place(UiFactory.CreateText(entry, "NameTitle", "YOUR NAME", UiStyle.BodySize, TextAnchor.MiddleLeft, UiStyle.AccentBright, bold: true), TopLeft, 24, 20, 452, 34).wrap = false;
         var field = Place(UiFactory.CreateInputField(entry, "inputtext", "Type your name", NameLength), TopLeft, 24, 62, 452, 64);
+        field.maxUnits = PlayerNameRule.MaxUnits;
         Place(UiFactory.CreateText(entry, "AvatarTitle", "AVATAR", UiStyle.BodySize, TextAnchor.MiddleLeft, UiStyle.AccentBright, bold: true), TopLeft, 24, 146, 452, 34).wrap = false;
         var buttons = new Button[AvatarColours.Length];
         var rings = new SceneObject[AvatarColours.Length];
@@ -146,4 +151,23 @@ public static class GarageProfileBuilder
     }
 
     private static string Index(int i) => i.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>One small texture per menu picture, filled with its colour.</summary>
+    private static Texture[] PictureTextures()
+    {
+        var colours = MainScreenPart.PictureColours;
+        var textures = new Texture[colours.Length];
+        for (int i = 0; i < textures.Length; i++)
+        {
+            var t = new Texture("ProfilePicture" + Index(i), 4, 4);
+            for (int y = 0; y < t.Height; y++)
+            {
+                for (int x = 0; x < t.Width; x++) t.SetPixel(x, y, colours[i]);
+            }
+
+            textures[i] = t;
+        }
+
+        return textures;
+    }
 }

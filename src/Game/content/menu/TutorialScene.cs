@@ -40,6 +40,13 @@ public static class TutorialSceneBuilder
             "Unlock modes and levels from the main menu",
             "Wins open the next track",
         ]),
+        ("REPLAYS", [
+            "Space / A: pause, Up / Down: speed 0.25x to 4x",
+            "Left / Right: a frame back or on (paused), 5 s",
+            "PageUp / PageDown or shoulders: lap before, next",
+            "Tab / X: next car, C: camera, Escape / B: leave",
+            "Click the bar to jump; a ghost drives your best lap",
+        ]),
     ];
 
     public static TutorialScene Build(Scene scene)
