@@ -203,8 +203,11 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         }
     }
 
-    /// <summary>The whole mix's volume: the game's listener volume (0 in a paused race) times the master slider.</summary>
-    internal static float DeviceVolume() => AudioListener.pause ? 0f : AudioListener.volume * AudioListener.MasterVolume;
+    /// <summary>
+    /// The whole mix's volume: the game's listener volume (0 in a paused race) times the master
+    /// slider; nothing while the listener is paused or muted for a window out of focus.
+    /// </summary>
+    internal static float DeviceVolume() => AudioListener.pause || AudioListener.Unfocused ? 0f : AudioListener.volume * AudioListener.MasterVolume;
 
     /// <summary>Gain for a source's distance: whole up to its near distance, then falling as one over the distance, to nothing at its far distance.</summary>
     internal static float Rolloff(float distance, float near, float far)
