@@ -92,6 +92,28 @@ public sealed record RaceStart
         ("VehicleKitSettings.wheelSteering", () => VehicleKitSettings.wheelSteering ? 1 : 0, v => VehicleKitSettings.wheelSteering = v != 0),
     ];
 
+    /// <summary>Slots <see cref="SaveValues"/> fills.</summary>
+    public static int ValueCount => Table.Length;
+
+    /// <summary>
+    /// Keeps the process-wide values in <paramref name="into"/> (and the advert controller they
+    /// point at), so engines that take turns in one process (a replay viewer's) each find their own.
+    /// </summary>
+    public static void SaveValues(int[] into, out (Services.AdController? Controller, GameEngine? SearchIn) ads)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        for (int i = 0; i < Table.Length; i++) into[i] = Table[i].Get();
+        ads = (Services.AdController._instance, Services.AdController.SearchedEngine);
+    }
+
+    public static void LoadValues(int[] from, (Services.AdController? Controller, GameEngine? SearchIn) ads)
+    {
+        ArgumentNullException.ThrowIfNull(from);
+        for (int i = 0; i < Table.Length; i++) Table[i].Set(from[i]);
+        Services.AdController._instance = ads.Controller;
+        Services.AdController.SearchedEngine = ads.SearchIn;
+    }
+
     public static IReadOnlyDictionary<string, int> ReadValues()
     {
         var values = new Dictionary<string, int>(StringComparer.Ordinal);

@@ -94,6 +94,13 @@ public sealed class AdController : Behaviour
     /// <summary>Tells <see cref="Instance"/> which engine's scene to search.</summary>
     internal static void SearchIn(GameEngine engine) => lastEngine = engine;
 
+    /// <summary>The engine <see cref="Instance"/> searches, for engines that take turns (a replay viewer's).</summary>
+    internal static GameEngine? SearchedEngine
+    {
+        get => lastEngine;
+        set => lastEngine = value;
+    }
+
     /// <summary>Forgets the recorded controller (a test's fresh start).</summary>
     internal static void ResetProcessValues()
     {
@@ -229,13 +236,12 @@ public sealed class AdController : Behaviour
     /// <summary>Pays a finished video of the second SDK.</summary>
     public void GivenRewardVideo()
     {
-        Store.SetInt(ProgressKeys.Reward, Store.GetInt(ProgressKeys.Reward) + rewardValue);
-        Store.SetInt(ProgressKeys.Coins, Store.GetInt(ProgressKeys.Coins) + VideoPayout);
+        Store.AddInt(ProgressKeys.Reward, rewardValue);
+        Store.AddInt(ProgressKeys.Coins, VideoPayout);
     }
 
     /// <summary>Pays a finished video; the argument is not used.</summary>
-    public void OnRewardVideoCompleted(int rewardgiven) =>
-        Store.SetInt(ProgressKeys.Coins, Store.GetInt(ProgressKeys.Coins) + VideoPayout);
+    public void OnRewardVideoCompleted(int rewardgiven) => Store.AddInt(ProgressKeys.Coins, VideoPayout);
 
     // ---- requests -----------------------------------------------------------------------------
 
