@@ -153,7 +153,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         var blurFx = camera.GetEffect<MotionBlurEffect>();
-        bool blurring = blurFx is { enabled: true } && camera.enabled;
+        // The player may turn blur off (or ask for reduced motion); the game still switches the effect as before.
+        bool blurWanted = scene.Engine.Services.Find<PlayerOptions>()?.BlurWanted ?? true;
+        bool blurring = blurFx is { enabled: true } && camera.enabled && blurWanted;
         bool offScreen = blurring || quality.EdgeSmoothing;
         if (offScreen)
         {

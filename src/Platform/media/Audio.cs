@@ -123,6 +123,9 @@ public static class AudioListener
     /// <summary>Mutes every source while true (a paused race).</summary>
     public static bool pause { get; set; }
 
+    /// <summary>Mutes every source while the window is not focused and the player asked for that; apart from <see cref="pause"/>, which the game owns.</summary>
+    public static bool Unfocused { get; set; }
+
     public static float MasterVolume
     {
         get => master;
@@ -155,13 +158,14 @@ public static class AudioListener
     };
 
     /// <summary>What a source of <paramref name="category"/> at full volume is played at now.</summary>
-    public static float Gain(AudioCategory category) => pause ? 0f : listenerVolume * master * CategoryVolume(category);
+    public static float Gain(AudioCategory category) => pause || Unfocused ? 0f : listenerVolume * master * CategoryVolume(category);
 
     /// <summary>Back to full volume, unpaused (tests, a fresh start).</summary>
     public static void Reset()
     {
         listenerVolume = master = music = effects = engine = 1f;
         pause = false;
+        Unfocused = false;
     }
 
     private static float Clamp(float v) => float.IsNaN(v) ? 0f : Math.Clamp(v, 0f, 1f);
