@@ -44,7 +44,11 @@ public sealed partial class VehiclesSelection : Behaviour
     public const int TopUpgradeLevel = 2;
 
     /// <summary>The shown car; kept across scenes, and in "Counter" once a level is loaded.</summary>
-    public static int Counter;
+    public static int Counter
+    {
+        get => GameSession.Current.ShowroomCar;
+        set => GameSession.Current.ShowroomCar = value;
+    }
 
     /// <summary>0 the turntable, 1 the wheel close-up, 2 the body close-up.</summary>
     public int CounterUpgrade;
@@ -114,8 +118,6 @@ public sealed partial class VehiclesSelection : Behaviour
         3 => level + 22,
         _ => -1,
     };
-
-    internal static void ResetProcessValues() => Counter = 0;
 
     protected override void Awake()
     {

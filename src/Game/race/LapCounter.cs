@@ -31,7 +31,11 @@ public sealed class LapCounter : Behaviour
     public static readonly string[] PlaceTexts = ["Ist", "2nd", "3rd", "fourth", "fifth"];
 
     /// <summary>Row of the finish table written last; -1 before any.</summary>
-    public static int finishcounter = -1;
+    public static int finishcounter
+    {
+        get => GameSession.Current.FinishRow;
+        set => GameSession.Current.FinishRow = value;
+    }
 
     public SceneObject? laplasttextob;
     public Text? Laptext;
@@ -71,8 +75,6 @@ public sealed class LapCounter : Behaviour
 
     /// <summary>The rule of <paramref name="counter"/>, or the garage's launch for a scene without one.</summary>
     public static bool Eliminates(LapCounter? counter) => counter?.EliminationRace ?? RaceSelection.countermode == 1;
-
-    internal static void ResetProcessValues() => finishcounter = -1;
 
     protected override void Start()
     {

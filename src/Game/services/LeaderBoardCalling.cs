@@ -1,3 +1,4 @@
+using Gridline.Game.State;
 using Gridline.Platform.Engine;
 using Gridline.Platform.Sdk;
 
@@ -12,8 +13,6 @@ namespace Gridline.Game.Services;
 /// </summary>
 public sealed class LeaderBoardCalling : Behaviour
 {
-    private static LeaderBoardCalling? kept;
-
     /// <summary>Score posted by <see cref="PostScoreBtn"/>.</summary>
     public int counter;
 
@@ -31,8 +30,9 @@ public sealed class LeaderBoardCalling : Behaviour
     protected override void Start()
     {
         Engine.Scenes.KeepAcrossLoads(Owner);
-        if (kept is { IsDestroyed: false } older && older != this && older.Engine == Engine) Destroy(older.Owner);
-        kept = this;
+        var session = GameSession.Of(Engine);
+        if (session.LeaderBoard is { IsDestroyed: false } older && older != this) Destroy(older.Owner);
+        session.LeaderBoard = this;
 
         try
         {
@@ -79,6 +79,4 @@ public sealed class LeaderBoardCalling : Behaviour
         if (leaderboards) Services.showLeaderboards();
         else Services.showAchievements();
     }
-
-    internal static void ResetProcessValues() => kept = null;
 }
