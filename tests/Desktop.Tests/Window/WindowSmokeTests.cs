@@ -13,14 +13,14 @@ public sealed class XvfbFactAttribute : FactAttribute
 
 internal static class XvfbRun
 {
-    public static bool Available => !OperatingSystem.IsWindows() && FindOnPath("xvfb-run") is not null;
+    public static bool Available => !OperatingSystem.IsWindows() && FindOnPath("Xvfb") is not null;
 
     /// <summary>
     /// Why a windowed test cannot run here, or null. Continuous integration installs the virtual
     /// screen, so there a missing one fails the test instead of skipping it unnoticed.
     /// </summary>
     public static string? SkipReason => Available || OnCi ? null
-        : "xvfb-run is not installed, so the window cannot be opened here (apt-get install xvfb xauth)";
+        : "Xvfb is not installed, so the window cannot be opened here (apt-get install xvfb)";
 
     private static bool OnCi => Environment.GetEnvironmentVariable("CI") is { Length: > 0 } ci
         && !ci.Equals("false", StringComparison.OrdinalIgnoreCase) && ci != "0";
@@ -46,28 +46,45 @@ internal static class XvfbRun
         return Finish(p);
     }
 
-    /// <summary>Starts the fixture launcher in a virtual screen and returns at once; <see cref="Finish"/> waits for it.</summary>
+    /// <summary>
+    /// Starts the fixture launcher in a virtual screen of its own and returns at once; <see cref="Finish"/>
+    /// waits for it. The process is the game itself, so its exit code and its signals are the game's;
+    /// the screen stops when the game exits.
+    /// </summary>
     public static Process Start(string fixture, IReadOnlyDictionary<string, string>? env, params string[] args)
     {
-        if (!Available) throw new InvalidOperationException("xvfb-run is not on PATH: CI must install xvfb and xauth (.ci/run)");
-        var psi = new ProcessStartInfo("xvfb-run")
+        if (!Available) throw new InvalidOperationException("Xvfb is not on PATH: CI must install xvfb (.ci/run)");
+        var screen = VirtualScreen.Start();
+        try
         {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet" })
-            psi.ArgumentList.Add(a);
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Gridline.Desktop.Tests.dll"));
-        psi.ArgumentList.Add("--fixture");
-        psi.ArgumentList.Add(fixture);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        if (env is not null)
-        {
-            foreach (var (k, v) in env) psi.Environment[k] = v;
-        }
+            var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Gridline.Desktop.Tests.dll"));
+            psi.ArgumentList.Add("--fixture");
+            psi.ArgumentList.Add(fixture);
+            foreach (var a in args) psi.ArgumentList.Add(a);
+            psi.Environment["DISPLAY"] = screen.Display;
+            psi.Environment.Remove("WAYLAND_DISPLAY");
+            if (env is not null)
+            {
+                foreach (var (k, v) in env) psi.Environment[k] = v;
+            }
 
-        return Process.Start(psi)!;
+            var game = new Process { StartInfo = psi, EnableRaisingEvents = true };
+            game.Exited += (_, _) => screen.Dispose();
+            game.Start();
+            if (game.HasExited) screen.Dispose();
+            return game;
+        }
+        catch
+        {
+            screen.Dispose();
+            throw;
+        }
     }
 
     public static (int Code, string Out, string Err) Finish(Process p)
@@ -82,6 +99,85 @@ internal static class XvfbRun
 
         p.WaitForExit();
         return (p.ExitCode, output.Result, error.Result);
+    }
+}
+
+/// <summary>
+/// One Xvfb server for one windowed run, on a free display it picks and reports itself
+/// (<c>-displayfd</c>), so parallel runs never race for a display number. It is stopped when the
+/// run ends, and at the latest when the test process exits; it also ends itself once its last
+/// client has gone (<c>-terminate</c>), so a test process that dies leaves no server behind.
+/// </summary>
+internal sealed class VirtualScreen : IDisposable
+{
+    private static readonly HashSet<VirtualScreen> Running = [];
+    private readonly Process server;
+    private int disposed;
+
+    static VirtualScreen() => AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+    {
+        VirtualScreen[] left;
+        lock (Running) left = [.. Running];
+        foreach (var s in left) s.Dispose();
+    };
+
+    private VirtualScreen(Process server, string display)
+    {
+        this.server = server;
+        Display = display;
+    }
+
+    /// <summary>The DISPLAY value of the screen, such as ":3".</summary>
+    public string Display { get; }
+
+    public static VirtualScreen Start()
+    {
+        var psi = new ProcessStartInfo("Xvfb")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp", "-terminate" })
+            psi.ArgumentList.Add(a);
+        var server = Process.Start(psi)!;
+        var log = new System.Text.StringBuilder();
+        server.ErrorDataReceived += (_, e) =>
+        {
+            lock (log) log.AppendLine(e.Data);
+        };
+        server.BeginErrorReadLine();
+        var number = server.StandardOutput.ReadLineAsync();
+        if (!number.Wait(TimeSpan.FromSeconds(30)) || number.Result is not { Length: > 0 } n || !int.TryParse(n, out _))
+        {
+            if (!server.HasExited) server.Kill();
+            server.WaitForExit();
+            string said;
+            lock (log) said = log.ToString();
+            server.Dispose();
+            throw new InvalidOperationException("Xvfb did not report a display\n" + said);
+        }
+
+        var screen = new VirtualScreen(server, ":" + n.Trim());
+        lock (Running) Running.Add(screen);
+        return screen;
+    }
+
+    public void Dispose()
+    {
+        if (Interlocked.Exchange(ref disposed, 1) != 0) return;
+        lock (Running) Running.Remove(this);
+        try
+        {
+            if (!server.HasExited) server.Kill();
+            server.WaitForExit(10_000);
+        }
+        catch (InvalidOperationException)
+        {
+            // Already gone.
+        }
+
+        server.Dispose();
     }
 }
 
