@@ -15,30 +15,21 @@ public static class DirectLaunch
     /// <summary>Sets the selection records for track scene <paramref name="index"/>; <paramref name="laps"/> picks a career race's laps (1 to 5).</summary>
     public static void Select(int index, int? laps)
     {
-        switch (TrackSceneTable.KindOf(index))
+        var mode = RaceModes.Owning(index);
+        if (mode is null) return;
+        if (mode.Countermode is int countermode)
         {
-            case RaceKind.Career:
-                RaceSelection.countermode = 0;
-                RaceSelection.leveltoplay = index;
-                if (laps is int n) RaceSelection.lapscheck = Math.Clamp(n, 1, MaxCareerLaps) - 1;
-                break;
-            case RaceKind.Championship:
-                RaceSelection.countermode = 1;
-                RaceSelection.leveltoplay = index;
-                RaceSelection.lapscheck = 3;
-                break;
-            case RaceKind.Knockout:
-                MenuSelection.counterMode = 1;
-                MenuSelection.counterLevel = index - GameScenes.FirstKnockout + 1;
-                break;
-            case RaceKind.TimeInterval:
-                MenuSelection.counterMode = 2;
-                MenuSelection.counterLevel = index - GameScenes.FirstTimeInterval;
-                break;
-            case RaceKind.PoliceChase:
-                MenuSelection.counterMode = 3;
-                MenuSelection.counterLevel = index - GameScenes.FirstPoliceChase;
-                break;
+            RaceSelection.countermode = countermode;
+            RaceSelection.leveltoplay = index;
+            if (mode.LaunchLaps is int fixedLaps) RaceSelection.lapscheck = fixedLaps - 1;
+            else if (laps is int n) RaceSelection.lapscheck = Math.Clamp(n, 1, MaxCareerLaps) - 1;
+            return;
+        }
+
+        if (mode.MenuNumber is int number)
+        {
+            MenuSelection.counterMode = number;
+            MenuSelection.counterLevel = index - mode.FirstLevel;
         }
     }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Gridline.Game.Content;
 using Gridline.Game.State;
 using Gridline.Game.Track;
 using Gridline.Platform.Engine;
@@ -110,14 +111,7 @@ public sealed partial class VehiclesSelection : Behaviour
     /// Build index of a menu level's track: circuits from 2, knockouts from 12, police chases from
     /// 22 and time intervals from 32; an unknown mode names no scene, and the loader refuses it.
     /// </summary>
-    public static int LevelSceneIndex(int mode, int level) => mode switch
-    {
-        0 => level + 2,
-        1 => level + 12,
-        2 => level + 32,
-        3 => level + 22,
-        _ => -1,
-    };
+    public static int LevelSceneIndex(int mode, int level) => RaceModes.OnMenu(mode) is { } m ? m.FirstLevel + level : -1;
 
     protected override void Awake()
     {

@@ -1,3 +1,4 @@
+using Gridline.Game.Content;
 using Gridline.Game.Frontend;
 using Gridline.Game.State;
 using Gridline.Platform.Engine;
@@ -71,10 +72,10 @@ public sealed class LapCounter : Behaviour
     public LapCounter() => crosslineoff = Crosslineoff;
 
     /// <summary>The race eliminates, by the scene's rule or else by the garage's launch.</summary>
-    public bool EliminationRace => eliminationRace ?? RaceSelection.countermode == 1;
+    public bool EliminationRace => eliminationRace ?? RaceSelection.countermode == RaceModes.Championship.Countermode;
 
     /// <summary>The rule of <paramref name="counter"/>, or the garage's launch for a scene without one.</summary>
-    public static bool Eliminates(LapCounter? counter) => counter?.EliminationRace ?? RaceSelection.countermode == 1;
+    public static bool Eliminates(LapCounter? counter) => counter?.EliminationRace ?? RaceSelection.countermode == RaceModes.Championship.Countermode;
 
     protected override void Start()
     {
