@@ -320,16 +320,18 @@ public sealed class RealRaceTests
     }
 
     [Fact]
-    public void Two_engines_racing_side_by_side_each_run_the_race_they_run_alone()
+    public async Task Two_engines_racing_side_by_side_each_run_the_race_they_run_alone()
     {
         // Different seeds, tracks and laps, so any value the two shared would show in one of them.
+        // Alone, each races on a thread of its own at the same time as the other; together, both
+        // advance a frame at a time from this one.
         (int Seed, int Index, int? Laps)[] races = [(Seed, GameScenes.FirstCareerTrack, null), (11, GameScenes.FirstCareerTrack + 1, 2)];
-        var alone = races.Select(r =>
+        var alone = await Task.WhenAll(races.Select(r => Task.Run(() =>
         {
             var side = new SideRace(NewEngine(new FakeDevice(), r.Seed), r.Index, r.Laps);
             while (!side.Done) side.Advance();
             return side.Fingerprint();
-        }).ToArray();
+        })));
 
         var together = races.Select(r => new SideRace(NewEngine(new FakeDevice(), r.Seed), r.Index, r.Laps)).ToArray();
         while (together.Any(r => !r.Done))
