@@ -1,6 +1,7 @@
 using System.Globalization;
 using Gridline.Game.Frontend;
 using Gridline.Game.State;
+using Gridline.Platform.Media;
 
 namespace Gridline.Game.Content;
 
@@ -41,6 +42,16 @@ public sealed record RaceMode
 
     /// <summary>Its number on the main menu's mode screen (<see cref="MenuSelection.counterMode"/>); null for the garage's modes.</summary>
     public int? MenuNumber { get; init; }
+
+    /// <summary>The mode screen's card: the mode's name, its rule in a line and its colour.</summary>
+    public string MenuName { get; init; } = string.Empty;
+
+    public string MenuRule { get; init; } = string.Empty;
+
+    public Color MenuColour { get; init; } = Color.White;
+
+    /// <summary>The level screen's list of the mode's levels, named after the menu's field that holds its images.</summary>
+    public string LevelList { get; init; } = string.Empty;
 
     /// <summary>Build index of the menu's level 0; the levels follow it in build order.</summary>
     public int FirstLevel { get; init; }
@@ -124,6 +135,10 @@ public static class RaceModes
     {
         Key = "circuit",
         MenuNumber = MenuLevels.Circuit,
+        LevelList = "LevelsCircuit",
+        MenuName = "CIRCUIT",
+        MenuRule = "Race four rivals over the laps you choose",
+        MenuColour = Color.FromHex("#F0562AFF"),
         FirstLevel = GameScenes.FirstCareerTrack + 1,
         LevelCount = MenuLevels.LevelCount,
         Price = 0,
@@ -138,6 +153,10 @@ public static class RaceModes
         ScenePrefix = "Knockout",
         FirstSceneNumber = 1,
         MenuNumber = MenuLevels.Knockout,
+        LevelList = "LevelsKnockOut",
+        MenuName = "KNOCKOUT",
+        MenuRule = "The last car drops out every lap",
+        MenuColour = Color.FromHex("#2A9DF0FF"),
         // Level 0 is the last championship race; levels 1 to 5 follow it.
         FirstLevel = GameScenes.FirstKnockout - 1,
         LevelCount = MenuLevels.LevelCount,
@@ -157,6 +176,10 @@ public static class RaceModes
         ScenePrefix = "TimeInterval",
         FirstSceneNumber = 0,
         MenuNumber = MenuLevels.TimeInterval,
+        LevelList = "LevelsTimeInterval",
+        MenuName = "TIME INTERVAL",
+        MenuRule = "Beat the clock from checkpoint to checkpoint",
+        MenuColour = Color.FromHex("#3CC46AFF"),
         FirstLevel = GameScenes.FirstTimeInterval,
         LevelCount = MenuLevels.LevelCount,
         Price = 2000,
@@ -176,6 +199,10 @@ public static class RaceModes
         ScenePrefix = "PoliceChase",
         FirstSceneNumber = 0,
         MenuNumber = MenuLevels.PoliceChase,
+        LevelList = "LevelsPoliceChase",
+        MenuName = "POLICE CHASE",
+        MenuRule = "Stay ahead of the police car to the line",
+        MenuColour = Color.FromHex("#B05AF0FF"),
         FirstLevel = GameScenes.FirstPoliceChase,
         LevelCount = MenuLevels.LevelCount,
         Price = 2500,
