@@ -10,7 +10,9 @@ namespace Gridline.Platform.Engine;
 /// Which session is current: the engine's own while it runs a frame or builds a scene (or inside
 /// <see cref="Enter"/>); otherwise the one of the latest engine made on this thread or async flow;
 /// before any engine exists, a session of the flow's own that the first engine made on the flow
-/// takes over, so values set up ahead of the engine reach it.
+/// takes over, so values set up ahead of the engine reach it. Like any async-local value, an
+/// engine made inside an async method is current only there and in what it starts, not in its
+/// caller, which enters the engine's session itself.
 /// </remarks>
 public sealed class EngineSession
 {
