@@ -103,6 +103,14 @@ public sealed record ModeRace(Gridline.Platform.Engine.Scene Scene, RaceScene Pa
 /// <summary>The game's modes, one row each.</summary>
 public static class RaceModes
 {
+    /// <summary>The garage's <see cref="RaceSelection.countermode"/> of a career race and of a championship race.</summary>
+    public const int CareerCountermode = 0;
+
+    public const int ChampionshipCountermode = 1;
+
+    /// <summary>Laps of every championship race.</summary>
+    public const int ChampionshipLaps = 4;
+
     public static readonly RaceMode Career = new()
     {
         Key = "career",
@@ -112,7 +120,7 @@ public static class RaceModes
         // Named FormulaTrack1 to 6: the garage opens track n + 1 on the key "FormulaTrack" + n.
         ScenePrefix = "FormulaTrack",
         FirstSceneNumber = 1,
-        Countermode = 0,
+        Countermode = CareerCountermode,
         Rewards = RewardTable.PerScene,
     };
 
@@ -124,8 +132,8 @@ public static class RaceModes
         SceneCount = 6,
         ScenePrefix = "Championship",
         FirstSceneNumber = 1,
-        Countermode = 1,
-        LaunchLaps = 4,
+        Countermode = ChampionshipCountermode,
+        LaunchLaps = ChampionshipLaps,
         Eliminates = null,
         Rewards = RewardTable.PerScene,
     };

@@ -72,10 +72,10 @@ public sealed class LapCounter : Behaviour
     public LapCounter() => crosslineoff = Crosslineoff;
 
     /// <summary>The race eliminates, by the scene's rule or else by the garage's launch.</summary>
-    public bool EliminationRace => eliminationRace ?? RaceSelection.countermode == RaceModes.Championship.Countermode;
+    public bool EliminationRace => eliminationRace ?? RaceSelection.countermode == RaceModes.ChampionshipCountermode;
 
     /// <summary>The rule of <paramref name="counter"/>, or the garage's launch for a scene without one.</summary>
-    public static bool Eliminates(LapCounter? counter) => counter?.EliminationRace ?? RaceSelection.countermode == RaceModes.Championship.Countermode;
+    public static bool Eliminates(LapCounter? counter) => counter?.EliminationRace ?? RaceSelection.countermode == RaceModes.ChampionshipCountermode;
 
     protected override void Start()
     {
