@@ -13,6 +13,8 @@ public sealed class XvfbFactAttribute : FactAttribute
 
 internal static class XvfbRun
 {
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Process, VirtualScreen> Screens = new();
+
     public static bool Available => !OperatingSystem.IsWindows() && FindOnPath("Xvfb") is not null;
 
     /// <summary>
@@ -76,6 +78,7 @@ internal static class XvfbRun
 
             var game = new Process { StartInfo = psi, EnableRaisingEvents = true };
             game.Exited += (_, _) => screen.Dispose();
+            Screens.Add(game, screen);
             game.Start();
             if (game.HasExited) screen.Dispose();
             return game;
@@ -86,6 +89,9 @@ internal static class XvfbRun
             throw;
         }
     }
+
+    /// <summary>The virtual screen a run started by <see cref="Start"/> shows on.</summary>
+    public static VirtualScreen ScreenOf(Process game) => Screens.TryGetValue(game, out var s) ? s : throw new ArgumentException("not a windowed run", nameof(game));
 
     public static (int Code, string Out, string Err) Finish(Process p)
     {
@@ -129,6 +135,9 @@ internal sealed class VirtualScreen : IDisposable
 
     /// <summary>The DISPLAY value of the screen, such as ":3".</summary>
     public string Display { get; }
+
+    /// <summary>The server's process id.</summary>
+    public int ServerId => server.Id;
 
     public static VirtualScreen Start()
     {
@@ -195,6 +204,35 @@ public sealed class WindowSmokeTests : IDisposable
         }
         catch (IOException)
         {
+        }
+    }
+
+    [XvfbFact]
+    public void A_windowed_run_exits_with_the_games_own_code_and_leaves_no_virtual_screen_running()
+    {
+        foreach (var (frames, code) in new[] { ("3", 0), ("-1", 2) })
+        {
+            using var game = XvfbRun.Start("track", null, "--data-dir", Path.Combine(dir, "data" + frames), "--frames", frames);
+            int server = XvfbRun.ScreenOf(game).ServerId;
+            var (exit, _, err) = XvfbRun.Finish(game);
+            Assert.True(exit == code, $"--frames {frames}: exit code {exit}\n{err}");
+
+            var waited = Stopwatch.StartNew();
+            while (Running(server) && waited.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(20);
+            Assert.False(Running(server), $"the virtual screen of --frames {frames} is still running");
+        }
+
+        static bool Running(int pid)
+        {
+            try
+            {
+                using var p = Process.GetProcessById(pid);
+                return !p.HasExited;
+            }
+            catch (ArgumentException)
+            {
+                return false;
+            }
         }
     }
 
