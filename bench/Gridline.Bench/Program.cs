@@ -17,6 +17,7 @@ namespace Gridline.Bench;
 /// dotnet run -c Release --project bench/Gridline.Bench -- render-race  a race frame of track scene 1 against an empty frame, in a window
 /// dotnet run -c Release --project bench/Gridline.Bench -- perf     the built game's own figures from whole runs of it (see PerfBench)
 /// dotnet run -c Release --project bench/Gridline.Bench -- render-passes  where a window frame's time goes, pass by pass (see RenderPassBench)
+/// dotnet run -c Release --project bench/Gridline.Bench -- replay   recording's cost on a race frame, and a replay's jump times (see ReplayBench)
 /// </summary>
 public static class Program
 {
@@ -29,6 +30,7 @@ public static class Program
         if (args.Length > 0 && args[0] == "render") return RenderBench.Run(args);
         if (args.Length > 0 && args[0] == "perf") return PerfBench.Run(args);
         if (args.Length > 0 && args[0] == "render-passes") return RenderPassBench.Run(args);
+        if (args.Length > 0 && args[0] == "replay") return ReplayBench.Run(args);
         IConfig? config = null;
         if (args.Contains("--short"))
         {

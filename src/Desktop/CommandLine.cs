@@ -63,6 +63,7 @@ public static class CommandLine
         var frames = Whole("--frames", "N", "Stop after N frames", 0);
         var untilFinish = new Option<bool>("--until-finish") { Description = "Stop when the race is over" };
         var script = new Option<string>("--script") { HelpName = "FILE", Description = "Play back timed input from FILE" };
+        var replay = new Option<string>("--replay") { HelpName = "FILE", Description = "Play the replay FILE: headless, re-run it, print its race line and whether every state fingerprint matched (exit 1 if not); in a window, watch it" };
         var dumpUi = new Option<bool>("--dump-ui") { Description = "Print the UI tree of the current scene after the run and exit" };
         var memoryMb = Whole("--memory-mb", "N", "Report N megabytes of device memory", 1);
         var noAnalytics = new Option<bool>("--no-analytics") { Description = "Record no analytics events" };
@@ -77,6 +78,7 @@ public static class CommandLine
 
         NotBlank(dataDir);
         NotBlank(profileRace);
+        NotBlank(replay);
         name.Validators.Add(r =>
         {
             if (PlayerName.Problem(r.GetValueOrDefault<string>() ?? string.Empty) is { } problem) r.AddError($"--name {problem}");
@@ -92,7 +94,7 @@ public static class CommandLine
         foreach (var o in root.Options.OfType<VersionOption>().ToList()) root.Options.Remove(o);
         foreach (var o in new Option[]
                  {
-                     dataDir, offline, scene, seed, fullscreen, headless, autopilot, frames, untilFinish, script, dumpUi,
+                     dataDir, offline, scene, seed, fullscreen, headless, autopilot, frames, untilFinish, script, replay, dumpUi,
                      memoryMb, noAnalytics, profileRace, laps, cars, equalCars, name, lintTracks, printStartup, version,
                  })
         {
@@ -120,6 +122,7 @@ public static class CommandLine
             Frames = result.GetValue(frames),
             UntilFinish = result.GetValue(untilFinish),
             ScriptPath = result.GetValue(script),
+            ReplayPath = result.GetValue(replay),
             DumpUi = result.GetValue(dumpUi),
             MemoryMb = result.GetValue(memoryMb),
             NoAnalytics = result.GetValue(noAnalytics),

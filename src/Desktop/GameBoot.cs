@@ -35,6 +35,15 @@ public static class GameBoot
         var scripted = ScriptedRun.Load(options, error);
         if (scripted is null) return CommandLine.ExitUsage;
 
+        // A replay touches no data directory: its store is the copy the file holds.
+        if (options.ReplayPath is not null)
+        {
+            using var replayStop = StopSignal.ForProcess();
+            return options.Headless
+                ? ReplayLaunch.RunHeadless(options, output, error, replayStop)
+                : ReplayLaunch.RunWindowed(options, error, scripted, replayStop);
+        }
+
         string dataDir;
         DataDirectoryLock? dirLock;
         try
@@ -73,6 +82,7 @@ public static class GameBoot
             Device.Install(engine, new DeviceOptions { Offline = options.Offline, MemoryMb = options.MemoryMb });
             InstallOnlineServices(engine, options, dataDir);
             GameRuntime.Install(engine);
+            InstallReplays(engine, dataDir, log);
             RunHooks.Of(engine).Autopilot = options.Autopilot;
             install?.Invoke(engine);
 
@@ -99,6 +109,7 @@ public static class GameBoot
             }
             finally
             {
+                Game.Replay.RaceRecorder.Of(engine)?.Stop();
                 engine.Shutdown();
                 log.Info("Gridline stopped");
             }
@@ -221,6 +232,7 @@ public static class GameBoot
             Console = error,
             Launch = clock,
         };
+        if (!profiling) hooks.WatchReplay = path => ReplayLaunch.OpenViewer(path, options, engine.Log);
         using var host = new WindowHost(engine, hostOptions);
         startup?.WindowOpen();
         if (profiling && engine.Services.Find<RaceMeter>() is { } meter) meter.Bare = host.PresentBare;
@@ -250,6 +262,7 @@ public static class GameBoot
             VideoAds = new VideoAdsSdkOptions { FillRate = settings.VideoAdFillRate, LoadDelaySeconds = Math.Max(settings.AdLoadSeconds, 0.5) * 2 },
         });
         if (!analytics) engine.Log.Info("Analytics are off for this run");
+        engine.Services.Set(new Game.Replay.GhostOptions { Enabled = settings.Ghost });
     }
 
     /// <summary>
@@ -262,6 +275,17 @@ public static class GameBoot
     {
         System.Runtime.ProfileOptimization.SetProfileRoot(dataDir);
         System.Runtime.ProfileOptimization.StartProfile(JitProfileFileName);
+    }
+
+    /// <summary>Every race the player drives is written under replays/ beside the store.</summary>
+    private static void InstallReplays(GameEngine engine, string dataDir, DebugLog log)
+    {
+        if (Game.Replay.RaceRecorder.Of(engine) is not { } recorder) return;
+        var library = Game.Replay.ReplayLibrary.In(dataDir, log);
+        engine.Services.Set(library);
+        library.Attach(recorder);
+        Game.Replay.RaceGhosts.Install(engine);
+        Game.Replay.ReplaysPanel.Install(engine);
     }
 
     private static ProgressStore OpenStore(string dataDir, DebugLog log) =>

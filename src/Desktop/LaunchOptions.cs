@@ -32,6 +32,9 @@ public sealed record LaunchOptions
     /// <summary>Stop when the game says the race is over.</summary>
     public bool UntilFinish { get; init; }
 
+    /// <summary>A replay file to play (headless: re-run and compare; in a window: watch).</summary>
+    public string? ReplayPath { get; init; }
+
     /// <summary>Timed input to play back.</summary>
     public string? ScriptPath { get; init; }
 

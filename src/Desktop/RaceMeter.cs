@@ -37,6 +37,7 @@ internal sealed class RaceMeter(GameEngine engine)
     private int seen, kept, bareKept;
     private long lastStamp, lastBytes, wallTicks;
     private double startSim, endSim;
+    private long faultsAtStart = -1, faultsAtEnd = -1;
 
     public long SteadyFrames { get; private set; }
 
@@ -67,7 +68,13 @@ internal sealed class RaceMeter(GameEngine engine)
         long now = Stopwatch.GetTimestamp();
         seen++;
         if (seen == 1) FirstFrameSeconds = ProcessFigures.SinceProcessStart();
-        if (seen == WarmUpFrames) startSim = engine.Clock.Time;
+        if (seen == WarmUpFrames)
+        {
+            startSim = engine.Clock.Time;
+            faultsAtStart = NativeHeap.MinorFaults();
+        }
+
+        if (seen > WarmUpFrames) faultsAtEnd = NativeHeap.MinorFaults();
         if (seen > WarmUpFrames) Record(now - lastStamp, bytes - lastBytes);
         endSim = engine.Clock.Time;
         lastStamp = now;
@@ -132,6 +139,8 @@ internal sealed class RaceMeter(GameEngine engine)
             sb.Append(", \"raceOverBare\": ").Append(ProcessFigures.Json(Quantile(race, 0.5) / bareMedian));
         }
 
+        double? faults = faultsAtStart >= 0 && faultsAtEnd >= 0 && kept > 0 ? (double)(faultsAtEnd - faultsAtStart) / kept : null;
+        sb.Append(", \"pageFaultsPerFrame\": ").Append(ProcessFigures.Json(faults));
         sb.Append(", \"peakRssMb\": ").Append(ProcessFigures.Json(ProcessFigures.PeakRssMb()));
         sb.Append(", \"firstFrameSeconds\": ").Append(ProcessFigures.Json(FirstFrameSeconds));
         return sb.ToString();

@@ -39,6 +39,8 @@ public sealed partial class ExecutableTests
 
         Assert.True(r.Code == 0, r.Err);
         Assert.True(root.GetProperty("finished").GetBoolean());
+        // This seed's knockout takes the player out in the last elimination, second.
+        Assert.Equal(kind == "knockout" ? "knockedOut" : "finished", root.GetProperty("outcome").GetString());
         Assert.InRange(place, 0, 4);
         Assert.Equal(rewards[place].GetInt32(), root.GetProperty("coinsAfter").GetInt32());
         Assert.Equal(place <= 2, ints.TryGetProperty(scene, out var key) && key.GetInt32() == 1);
@@ -47,5 +49,26 @@ public sealed partial class ExecutableTests
         var times = root.GetProperty("finishTable").EnumerateArray().Select(row => row.GetProperty("time").GetString()).ToList();
         if (kind == "knockout") Assert.All(times, t => Assert.Equal(string.Empty, t));
         else Assert.All(times, t => Assert.NotEqual("00:00", t));
+    }
+
+    // A race the player did not win through to the end still ended by its own rules: the run
+    // exits 0 once the race's own steps after the end are done, and says how it ended. Without
+    // the autopilot the car stands on manual gas, so the time interval's clock runs out.
+    [Theory]
+    [InlineData(13, "1", true, "knockedOut")]
+    [InlineData(22, "2", true, "busted")]
+    [InlineData(32, "1", false, "timeUp")]
+    public void A_knockout_a_busted_chase_and_a_time_out_end_the_headless_run_with_their_outcome_and_exit_0(int index, string seed, bool autopilot, string outcome)
+    {
+        Directory.CreateDirectory(dataDir);
+        File.WriteAllText(Path.Combine(dataDir, "progress.json"), """{"format":1,"ints":{"FirstTimeControls":1},"strings":{}}""");
+        string[] args = ["--headless", "--scene", index.ToString(System.Globalization.CultureInfo.InvariantCulture), "--until-finish", "--seed", seed, "--data-dir", dataDir];
+        using var run = Start(autopilot ? [.. args, "--autopilot"] : args);
+        var r = Finish(run, 180_000);
+
+        Assert.True(r.Code == 0, r.Err);
+        using var doc = JsonDocument.Parse(r.Out.TrimEnd().Split('\n')[^1]);
+        Assert.Equal(outcome, doc.RootElement.GetProperty("outcome").GetString());
+        Assert.Equal("YOU", doc.RootElement.GetProperty("player").GetProperty("name").GetString());
     }
 }

@@ -27,10 +27,20 @@ public sealed partial class ExecutableTests
 
         Assert.True(a.Code == 0, a.Err);
         Assert.True(root.GetProperty("finished").GetBoolean());
+        Assert.Equal("finished", root.GetProperty("outcome").GetString());
         int place = root.GetProperty("player").GetProperty("place").GetInt32();
         Assert.InRange(place, 0, 4);
         Assert.Equal("Ada", root.GetProperty("finishTable")[place].GetProperty("name").GetString());
         Assert.Equal(new[] { 3000, 2000, 1000, 300, 100 }[place], root.GetProperty("coinsAfter").GetInt32());
+
+        // The run lasts until the race's own steps after the finish are stored: the best place a
+        // frame later and, off the podium, the failed-race count two seconds later.
+        using (var progress = JsonDocument.Parse(File.ReadAllText(Path.Combine(dataDir + "-a", "progress.json"))))
+        {
+            var stored = progress.RootElement;
+            Assert.Equal(new[] { "1ST", "2ND", "3RD", "4RD", "5TH" }[place], stored.GetProperty("strings").GetProperty("bestpTrack1").GetString());
+            Assert.Equal(place >= 3, stored.GetProperty("ints").TryGetProperty("Failed_Race1", out _));
+        }
 
         Assert.Equal(a.Code, b.Code);
         Assert.Equal(last, b.Out.TrimEnd().Split('\n')[^1]);
@@ -43,6 +53,9 @@ public sealed partial class ExecutableTests
     {
         // The process's own runtime settings (compilation tiers, precompiled code) must not change
         // the race either: the scene race as the player sees it and the profiling race to the millisecond.
+        // The scene race is pinned on automatic gas, which the race holds under the computer driver.
+        Directory.CreateDirectory(dataDir + "-a");
+        File.WriteAllText(Path.Combine(dataDir + "-a", "progress.json"), """{"format":1,"ints":{"auto":1},"strings":{}}""");
         using var scene = Start("--headless", "--scene", "1", "--autopilot", "--until-finish", "--laps", "3", "--seed", "1", "--data-dir", dataDir + "-a");
         using var profile = Start("--headless", "--profile-race", "harbour_ring", "--laps", "3", "--seed", "1", "--data-dir", dataDir + "-b");
         var a = Finish(scene, 180_000);
@@ -56,8 +69,8 @@ public sealed partial class ExecutableTests
     }
 
     private const string PinnedSceneRace =
-        "{\"scene\":\"FormulaTrack1\",\"buildIndex\":1,\"countermode\":0,\"laps\":3,\"finished\":true,\"raceSeconds\":214.209,\"finishTable\":" +
-        "[{\"name\":\"Marlow\",\"time\":\"03:32\",\"place\":\"Ist\"},{\"name\":\"\",\"time\":\"03:34\",\"place\":\"2nd\"},{\"name\":\"Ingrid\",\"time\":\"03:37\",\"place\":\"3rd\"},{\"name\":\"Teodor\",\"time\":\"03:50\",\"place\":\"fourth\"},{\"name\":\"Anouk\",\"time\":\"04:02\",\"place\":\"fifth\"}],\"player\":{\"name\":\"\",\"place\":1},\"coinsBefore\":0,\"coinsAfter\":2000}";
+        "{\"scene\":\"FormulaTrack1\",\"buildIndex\":1,\"countermode\":0,\"laps\":3,\"finished\":true,\"outcome\":\"finished\",\"raceSeconds\":214.209,\"finishTable\":" +
+        "[{\"name\":\"Marlow\",\"time\":\"03:32\",\"place\":\"Ist\"},{\"name\":\"YOU\",\"time\":\"03:34\",\"place\":\"2nd\"},{\"name\":\"Ingrid\",\"time\":\"03:37\",\"place\":\"3rd\"},{\"name\":\"Teodor\",\"time\":\"03:50\",\"place\":\"fourth\"},{\"name\":\"Anouk\",\"time\":\"04:02\",\"place\":\"fifth\"}],\"player\":{\"name\":\"YOU\",\"place\":1},\"coinsBefore\":0,\"coinsAfter\":2000}";
 
     private const string PinnedProfileRace =
         "{\"layout\": \"harbour_ring\", \"laps\": 3, \"cars\": [{\"name\": \"Peregrine\", \"maxSpeed\": 295, \"laps\": 3, \"totalTime\": 177.764, \"bestLap\": 57.825, \"stuckSeconds\": 0.6, \"barrierContacts\": 0, \"offTrackSeconds\": 2.04, \"widestOffRoad\": 0.905, \"resets\": 0}, " +

@@ -59,6 +59,7 @@ public sealed class RaceMeterTests
         Assert.True(root.GetProperty("frameMsP95").GetDouble() <= root.GetProperty("frameMsMax").GetDouble());
         Assert.True(root.GetProperty("firstFrameSeconds").GetDouble() > 0);
         if (OperatingSystem.IsLinux()) Assert.True(root.GetProperty("peakRssMb").GetDouble() > 10);
+        if (OperatingSystem.IsLinux()) Assert.True(root.GetProperty("pageFaultsPerFrame").GetDouble() >= 0);
         Assert.False(root.TryGetProperty("raceOverBare", out _), "a headless race has no bare frames to compare with");
     }
 }

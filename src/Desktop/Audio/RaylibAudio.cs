@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Gridline.Platform.Engine;
 using Gridline.Platform.Media;
 using Raylib_cs;
@@ -8,8 +10,10 @@ namespace Gridline.Desktop.Audio;
 /// <summary>
 /// Plays the engine's audio sources through Raylib. Looping sources stream their clip so they
 /// loop without a gap; one-off sounds come from a few aliases of one loaded sound so they can
-/// overlap. Volumes follow the listener, the category sliders and, for spatial sources, the
-/// distance from the camera.
+/// overlap. The listener's volume and the master slider (silence while paused) set the device's
+/// volume; each voice follows its category's slider and, for a spatial source, its distance from
+/// the camera (fading as one over the distance), its side (panned) and how fast it closes or
+/// opens the distance (a little Doppler). A limiter on the whole mix keeps it under full scale.
 /// </summary>
 internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
 {
@@ -20,6 +24,15 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     private readonly Dictionary<AudioClip, byte[]> wavs = new();
     private readonly List<Voice> voices = new();
     private Vector3 listener;
+    private Vector3 listenerRight = Vector3.UnitX;
+
+    // The sound device calls the limiter from its own thread; only that thread touches it.
+    private static readonly Limiter MixLimiter = new();
+
+    /// <summary>Speed of sound, m/s, and how much of its Doppler shift is kept: a little, as in a game.</summary>
+    private const float SoundSpeed = 343f;
+
+    private const float DopplerShare = 0.5f;
 
     private sealed class Voice
     {
@@ -27,6 +40,9 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         public bool Streamed;
         public Music Music;
         public Sound Sound;
+        public bool Paused;
+        public float LastDistance = float.NaN;
+        public float Doppler = 1f;
     }
 
     private RaylibAudio()
@@ -70,7 +86,9 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        return Raylib.IsAudioDeviceReady() ? new RaylibAudio() : null;
+        if (!Raylib.IsAudioDeviceReady()) return null;
+        Raylib.AttachAudioMixedProcessor(&LimitMix);
+        return new RaylibAudio();
     }
 
     public void Play(AudioSource source)
@@ -108,15 +126,21 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     public void PlayOneShot(AudioSource source, AudioClip clip, float volumeScale)
     {
         var s = NextAlias(clip);
-        Raylib.SetSoundVolume(s, Math.Clamp(source.volume * volumeScale, 0f, 1f) * AudioListener.Gain(clip.Category) * Distance(source));
+        Raylib.SetSoundVolume(s, Math.Clamp(source.volume * volumeScale, 0f, 1f) * AudioListener.CategoryVolume(clip.Category) * Distance(source));
+        Raylib.SetSoundPan(s, Pan(source));
         Raylib.SetSoundPitch(s, 1f);
         Raylib.PlaySound(s);
     }
 
-    /// <summary>Once a frame: feeds the streams and follows volume, pitch and position changes.</summary>
-    public void Update(Vector3 listenerPosition)
+    /// <summary>
+    /// Once a frame: sets the device's volume, feeds the streams and follows volume, pitch and
+    /// position changes; <paramref name="dt"/> is the frame's real length, for the Doppler shift.
+    /// </summary>
+    public void Update(Vector3 listenerPosition, Vector3 listenerRightward, float dt)
     {
         listener = listenerPosition;
+        listenerRight = listenerRightward.LengthSquared() > 1e-6f ? Vector3.Normalize(listenerRightward) : Vector3.UnitX;
+        Raylib.SetMasterVolume(AudioListener.pause ? 0f : AudioListener.volume * AudioListener.MasterVolume);
         for (int i = voices.Count - 1; i >= 0; i--)
         {
             var v = voices[i];
@@ -127,37 +151,84 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
                 continue;
             }
 
-            Apply(v);
-            if (v.Streamed) Raylib.UpdateMusicStream(v.Music);
+            Apply(v, dt);
+            if (v.Streamed && !v.Paused) Raylib.UpdateMusicStream(v.Music);
         }
     }
 
-    private void Apply(Voice v)
+    private void Apply(Voice v, float dt = 0f)
     {
         var s = v.Source;
         var clip = s.clip!;
-        float gain = s.mute ? 0f : Math.Clamp(s.volume, 0f, 1f) * AudioListener.Gain(clip.Category) * Distance(s);
-        float pitch = Math.Clamp(s.pitch, 0.05f, 4f);
+        float gain = s.mute ? 0f : Math.Clamp(s.volume, 0f, 1f) * AudioListener.CategoryVolume(clip.Category) * Distance(s);
+        float pitch = Math.Clamp(s.pitch * Doppler(v, dt), 0.05f, 4f);
+        float pan = Pan(s);
         if (v.Streamed)
         {
+            // A loop nobody can hear is held where it is, so it costs the mixer nothing.
+            bool silent = gain <= 0.0005f;
+            if (silent != v.Paused)
+            {
+                if (silent) Raylib.PauseMusicStream(v.Music);
+                else Raylib.ResumeMusicStream(v.Music);
+                v.Paused = silent;
+            }
+
             Raylib.SetMusicVolume(v.Music, gain);
             Raylib.SetMusicPitch(v.Music, pitch);
+            Raylib.SetMusicPan(v.Music, pan);
         }
         else
         {
             Raylib.SetSoundVolume(v.Sound, gain);
             Raylib.SetSoundPitch(v.Sound, pitch);
+            Raylib.SetSoundPan(v.Sound, pan);
         }
     }
 
-    private float Distance(AudioSource s)
+    /// <summary>Gain for a source's distance: whole up to its near distance, then falling as one over the distance, to nothing at its far distance.</summary>
+    internal static float Rolloff(float distance, float near, float far)
     {
-        if (!s.spatial) return 1f;
-        float d = Vector3.Distance(s.Transform.Position, listener);
-        if (d <= s.minDistance) return 1f;
-        if (d >= s.maxDistance) return 0f;
-        return 1f - ((d - s.minDistance) / Math.Max(s.maxDistance - s.minDistance, 0.001f));
+        near = Math.Max(near, 0.01f);
+        if (distance <= near) return 1f;
+        if (distance >= far) return 0f;
+        float fade = Math.Clamp((far - distance) / Math.Max(far * 0.25f, 0.01f), 0f, 1f);
+        return near / distance * fade;
     }
+
+    /// <summary>Raylib's pan for a source: 0.5 in the middle, towards 1 on the listener's left and 0 on the right.</summary>
+    internal static float PanFor(Vector3 toSource, Vector3 right)
+    {
+        float d = toSource.Length();
+        if (d < 0.5f) return 0.5f;
+        float side = Vector3.Dot(toSource / d, right) * Math.Clamp(d / 4f, 0f, 1f);
+        return 0.5f - (0.35f * side);
+    }
+
+    /// <summary>The pitch factor of a source moving at <paramref name="closing"/> m/s towards the listener (negative: away).</summary>
+    internal static float DopplerFor(float closing) => SoundSpeed / (SoundSpeed - (DopplerShare * Math.Clamp(closing, -150f, 150f)));
+
+    private float Distance(AudioSource s) => s.spatial ? Rolloff(Vector3.Distance(s.Transform.Position, listener), s.minDistance, s.maxDistance) : 1f;
+
+    private float Pan(AudioSource s) => s.spatial ? PanFor(s.Transform.Position - listener, listenerRight) : 0.5f;
+
+    // Smoothed over a few frames: the distance changes in steps of whole frames and physics steps.
+    private float Doppler(Voice v, float dt)
+    {
+        if (!v.Source.spatial) return 1f;
+        float d = Vector3.Distance(v.Source.Transform.Position, listener);
+        if (dt > 0f && !float.IsNaN(v.LastDistance))
+        {
+            float target = DopplerFor((v.LastDistance - d) / dt);
+            v.Doppler += (target - v.Doppler) * Math.Clamp(dt * 10f, 0f, 1f);
+        }
+
+        if (dt > 0f) v.LastDistance = d;
+        return v.Doppler;
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void LimitMix(void* buffer, uint frames) => MixLimiter.Process(new Span<float>(buffer, (int)frames * 2), 2);
 
     private void StopVoice(AudioSource source)
     {
@@ -229,6 +300,7 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         }
 
         sounds.Clear();
+        Raylib.DetachAudioMixedProcessor(&LimitMix);
         Raylib.CloseAudioDevice();
     }
 }

@@ -38,6 +38,19 @@ internal sealed record WindowHostOptions
     /// </summary>
     public Action<double>? BeforeFrame { get; init; }
 
+    /// <summary>
+    /// The window's keys, mouse and pad (and a script's) go here instead of into the engine, and
+    /// <see cref="Advance"/> decides what the engine runs: a replay's viewer, whose engine takes
+    /// the recorded input only.
+    /// </summary>
+    public InputState? LiveInput { get; init; }
+
+    /// <summary>Runs the engine for a frame of the given real seconds in place of one plain frame.</summary>
+    public Action<double>? Advance { get; init; }
+
+    /// <summary>Draws over the game and its UI, given the window's width and height.</summary>
+    public Action<int, int>? Overlay { get; init; }
+
     /// <summary>Called at the end of every frame, once it is presented (profiling).</summary>
     public Action? AfterFrame { get; init; }
 
@@ -158,18 +171,21 @@ internal sealed class WindowHost : IScreenCapture, IDisposable
     public void Step(double dt)
     {
         HandleHostKeys();
+        var live = options.LiveInput ?? engine.Input;
         if (options.BeforeFrame is { } scripted)
         {
             scripted(dt);
-            input.ApplyScriptedKeys(engine.Input);
+            input.ApplyScriptedKeys(live);
         }
         else
         {
-            input.Poll(engine.Input);
+            input.Poll(live);
         }
 
-        HandleDebugKeys(engine.Input);
-        engine.RunFrame(dt);
+        HandleDebugKeys(live);
+        if (options.Advance is { } advance) advance(dt);
+        else engine.RunFrame(dt);
+        if (options.LiveInput is { } own) own.EndFrame();
         FramesRun++;
 
         int width = Raylib.GetRenderWidth();
@@ -186,6 +202,7 @@ internal sealed class WindowHost : IScreenCapture, IDisposable
         {
             renderer.Render(scene, QualitySettings.For(engine), width, height);
             uiPainter.Paint(scene, width, height);
+            options.Overlay?.Invoke(width, height);
             physicsOverlay.Draw(scene, renderer, overlay.Visible ? overlay.Height + 16 : 8);
             treeOverlay.Draw(scene, width, height);
             cameraNote.Draw((float)dt, width, height);
@@ -198,7 +215,11 @@ internal sealed class WindowHost : IScreenCapture, IDisposable
         if (FramesRun == 1 && options.Launch is { } clock) engine.Log.Info(clock.FirstFrameLine());
         timer.Mark(RenderPass.Swap);
 
-        audio?.Update(Camera.Current(scene)?.Transform.Position ?? Vector3.Zero);
+        if (audio is not null)
+        {
+            var ear = Camera.Current(scene)?.Transform;
+            audio.Update(ear?.Position ?? Vector3.Zero, ear?.Right ?? Vector3.UnitX, (float)dt);
+        }
         options.AfterFrame?.Invoke();
     }
 

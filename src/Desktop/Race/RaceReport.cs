@@ -6,6 +6,18 @@ using Gridline.Platform.Racing;
 
 namespace Gridline.Desktop.Race;
 
+/// <summary>The words of a race report's <c>outcome</c>: how the player's race ended.</summary>
+public static class Outcomes
+{
+    public const string Finished = "finished";
+    public const string KnockedOut = "knockedOut";
+    public const string Busted = "busted";
+    public const string TimeUp = "timeUp";
+
+    /// <summary>The player left the race (pause, menu) before it ended.</summary>
+    public const string Left = "left";
+}
+
 /// <summary>One row of the finish table as its texts read; null where the scene has no such text.</summary>
 public sealed record FinishRow(string? Name, string? Time, string? Place);
 
@@ -26,6 +38,9 @@ public sealed record RaceReport(
     int CoinsBefore,
     int CoinsAfter)
 {
+    /// <summary>How the player's race ended: the words of <see cref="Outcomes"/>, or null while it runs.</summary>
+    public string? Outcome { get; init; }
+
     private static readonly JsonWriterOptions WriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     /// <summary>
@@ -33,12 +48,12 @@ public sealed record RaceReport(
     /// player's race ended, <paramref name="raceSeconds"/> is the race clock then (null without a
     /// race controller) and <paramref name="coinsBefore"/> the coins the store held before the race.
     /// </summary>
-    public static RaceReport Read(Scene scene, FinishTable table, bool raceEnded, double? raceSeconds, int coinsBefore)
+    public static RaceReport Read(Scene scene, FinishTable table, bool raceEnded, double? raceSeconds, int coinsBefore, string? outcome = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(table);
         var store = scene.Engine.Store;
-        string player = store.GetString(ProgressKeys.Name);
+        string player = ShownName.Of(store);
         var rows = new FinishRow[FinishTable.Rows];
         for (int i = 0; i < rows.Length; i++) rows[i] = new FinishRow(table.Name(i), table.Time(i), table.Place(i));
 
@@ -53,7 +68,10 @@ public sealed record RaceReport(
             player,
             table.RowOf(player),
             coinsBefore,
-            store.GetInt(ProgressKeys.Coins));
+            store.GetInt(ProgressKeys.Coins))
+        {
+            Outcome = outcome,
+        };
     }
 
     /// <summary>The laps the scene races: its finish line's total, else the garage's choice.</summary>
@@ -81,6 +99,8 @@ public sealed record RaceReport(
         w.WriteNumber("countermode", Countermode);
         w.WriteNumber("laps", Laps);
         w.WriteBoolean("finished", Finished);
+        if (Outcome is null) w.WriteNull("outcome");
+        else w.WriteString("outcome", Outcome);
         if (RaceSeconds is double s) w.WriteNumber("raceSeconds", Math.Round(s, 3));
         else w.WriteNull("raceSeconds");
 

@@ -10,9 +10,11 @@ namespace Gridline.Desktop.Race;
 /// <summary>
 /// A headless run of a track scene of the build list (<c>--scene INDEX</c>). With
 /// <c>--autopilot</c> it answers the first-time controls panel as a player would; with
-/// <c>--until-finish</c> it ends the run once the player's race is over and the finish table holds
-/// every racer, or <see cref="AfterFinishSeconds"/> of race time after the player's race ended,
-/// and prints the race's <see cref="RaceReport"/> as the last line.
+/// <c>--until-finish</c> it ends the run once the player's race is over by its own rules and the
+/// race's own steps after it are done (the best place, the failed-race count, the end advert),
+/// and prints the race's <see cref="RaceReport"/> as the last line. A finished race also waits
+/// for the rest of the field, up to <see cref="AfterFinishSeconds"/>; a knockout, a busted chase
+/// or a time-out stops there, with the rivals' rows as far as they are filled.
 /// </summary>
 public sealed class SceneRaceRun
 {
@@ -31,6 +33,9 @@ public sealed class SceneRaceRun
     private FinishTable? table;
     private GamePlay? controller;
     private ControlsPanelConfirm? confirm;
+    private LapCounter? lapCounter;
+    private Game.Track.PoliceChase? police;
+    private bool left;
     private long boundAtFrame;
     private double? endedAt;
     private double? raceSecondsAtEnd;
@@ -85,36 +90,53 @@ public sealed class SceneRaceRun
         confirm?.BeforeFrame();
     }
 
-    /// <summary>The run is over: the player's race ended and every racer is in the table, or the field had its time.</summary>
+    /// <summary>
+    /// The run is over: the player's race ended and its after-finish steps are done, and after a
+    /// finish every racer is in the table or the field had its time; or the player left the race.
+    /// </summary>
     public bool Done()
     {
         Observe();
-        if (endedAt is not double ended) return false;
+        if (left) return true;
+        if (endedAt is not double ended || controller is { AfterFinishDone: false }) return false;
+        if (Outcome() != Outcomes.Finished) return true;
         return (table?.IsFilled ?? false) || engine.Clock.Time - ended >= AfterFinishSeconds;
+    }
+
+    /// <summary>How the player's race ended (<see cref="Outcomes"/>), or null while it runs.</summary>
+    public string? Outcome()
+    {
+        if (endedAt is null) return left ? Outcomes.Left : null;
+
+        // The police car (and its chase) comes with the release of the cars, not with the scene.
+        police ??= scene?.FindObjectOfType<Game.Track.PoliceChase>(includeHidden: true);
+        return lapCounter?.EndedBy switch
+        {
+            RaceEnd.TimeUp => Outcomes.TimeUp,
+            RaceEnd.Stopped => police is { Busted: true } ? Outcomes.Busted : Outcomes.KnockedOut,
+            _ => Outcomes.Finished,
+        };
     }
 
     public RaceReport Report()
     {
         Observe();
         var s = scene ?? engine.ActiveScene;
-        return RaceReport.Read(s, table ?? FinishTable.Of(s), RaceEnded, raceSecondsAtEnd ?? controller?.timer, coinsBefore);
+        return RaceReport.Read(s, table ?? FinishTable.Of(s), RaceEnded, raceSecondsAtEnd ?? controller?.timer, coinsBefore, Outcome());
     }
 
-    /// <summary>What the race fell short of, or null when the player's race ended and the table is full.</summary>
+    /// <summary>
+    /// What the race fell short of, or null when the player's race ended by its own rules (a
+    /// finish, a knockout, the police, the clock), whatever rows of the rivals are still open.
+    /// </summary>
     public string? Shortfall()
     {
         var s = scene ?? engine.ActiveScene;
-        var inv = CultureInfo.InvariantCulture;
-        string where = string.Create(inv, $"scene {s.BuildIndex} ({s.Name})");
-        if (endedAt is not double ended)
-        {
-            string why = controller is null ? " (the scene has no race controller)" : "";
-            return $"the player's race in {where} did not end{why}";
-        }
-
-        if (table is { IsFilled: true }) return null;
-        double after = engine.Clock.Time - ended;
-        return string.Create(inv, $"the finish table of {where} held {table?.FilledRows ?? 0} of {FinishTable.Rows} racers {after:0} s after the player's race ended");
+        string where = string.Create(CultureInfo.InvariantCulture, $"scene {s.BuildIndex} ({s.Name})");
+        if (endedAt is not null) return null;
+        if (left) return $"the player left the race in {where} before it ended";
+        string why = controller is null ? " (the scene has no race controller)" : "";
+        return $"the player's race in {where} did not end{why}";
     }
 
     private void Bind(Scene loaded)
@@ -125,6 +147,7 @@ public sealed class SceneRaceRun
         boundAtFrame = engine.Clock.Frame;
         table = FinishTable.Of(loaded);
         controller = loaded.FindObjectOfType<GamePlay>(includeHidden: true);
+        lapCounter = loaded.FindObjectOfType<LapCounter>(includeHidden: true);
         if (autopilot) confirm = ControlsPanelConfirm.For(loaded);
         if (controller is null) engine.Log.Warning($"Scene {loaded.Name} has no race controller; its race cannot end");
 
@@ -139,7 +162,15 @@ public sealed class SceneRaceRun
     {
         // The flag is process-wide: until the scene's race controller has started (and cleared it)
         // it may still hold an earlier race's end.
-        if (endedAt is not null || scene is null || engine.Clock.Frame <= boundAtFrame || !GamePlay.RaceFinished) return;
+        if (endedAt is not null || scene is null || left) return;
+        if (engine.ActiveScene != scene && engine.Clock.Frame > boundAtFrame)
+        {
+            left = true;
+            engine.Log.Info(string.Create(CultureInfo.InvariantCulture, $"The player left the race at {engine.Clock.Time:0.00} s"));
+            return;
+        }
+
+        if (engine.Clock.Frame <= boundAtFrame || !GamePlay.RaceFinished) return;
         endedAt = engine.Clock.Time;
         raceSecondsAtEnd = controller?.timer;
         engine.Log.Info(string.Create(CultureInfo.InvariantCulture, $"The player's race ended at {engine.Clock.Time:0.00} s"));

@@ -29,19 +29,20 @@ internal sealed class GpuMesh
 
 /// <summary>
 /// Uploads a mesh as one or more Raylib meshes. A big mesh (all of a track's trees, its
-/// barriers) is cut by place into parts of a few thousand triangles, so the renderer can leave
-/// out the parts the camera cannot see; and Raylib indexes with 16 bits, so no part may use
-/// more than 65,535 vertices.
+/// barriers, the ground, the road) is cut by place into parts of about a thousand triangles, so
+/// the renderer can leave out the parts the camera cannot see (behind it, or lost in the fog):
+/// on a track, that halves the triangles a frame draws for a few more draws. Raylib indexes
+/// with 16 bits, so no part may use more than 65,535 vertices.
 /// </summary>
 internal sealed unsafe class RaylibMeshUploader : IGpuUploader<MediaMesh, GpuMesh>
 {
     private const int MaxVertices = 65535;
 
     /// <summary>Meshes with more triangles than this are cut by place.</summary>
-    public const int SplitAbove = 8192;
+    public const int SplitAbove = 2048;
 
     /// <summary>The most triangles a part cut by place keeps.</summary>
-    public const int PartTriangles = 2048;
+    public const int PartTriangles = 1024;
 
     public GpuMesh Upload(MediaMesh source)
     {
@@ -74,6 +75,49 @@ internal sealed unsafe class RaylibMeshUploader : IGpuUploader<MediaMesh, GpuMes
         }
 
         return new GpuMesh(parts.ToArray(), mins.ToArray(), maxs.ToArray());
+    }
+
+    private byte[] colourScratch = [];
+    private ushort[] indexScratch = [];
+
+    /// <summary>
+    /// A mesh rewritten in place at the same size (skid marks laid over the oldest) goes into the
+    /// buffers it already has, with nothing made anew: only a mesh drawn as one part qualifies.
+    /// </summary>
+    public bool TryRefresh(MediaMesh source, GpuMesh handle)
+    {
+        if (handle.Parts.Length != 1) return false;
+        var mesh = handle.Parts[0];
+        int n = source.VertexCount;
+        if (mesh.VertexCount != n || mesh.TriangleCount * 3 != source.Indices.Length || n > MaxVertices) return false;
+        if (colourScratch.Length < n * 4) colourScratch = new byte[n * 4];
+        if (indexScratch.Length < source.Indices.Length) indexScratch = new ushort[source.Indices.Length];
+        var colours = source.Colors;
+        for (int i = 0; i < n; i++)
+        {
+            var c = colours[i];
+            colourScratch[(i * 4) + 0] = ToByte(c.R);
+            colourScratch[(i * 4) + 1] = ToByte(c.G);
+            colourScratch[(i * 4) + 2] = ToByte(c.B);
+            colourScratch[(i * 4) + 3] = ToByte(c.A);
+        }
+
+        for (int i = 0; i < source.Indices.Length; i++) indexScratch[i] = (ushort)source.Indices[i];
+        // Raylib's buffer slots: positions, texture coordinates, normals, colours; indices last.
+        fixed (Vector3* p = source.Positions)
+        fixed (Vector2* uv = source.TexCoords)
+        fixed (Vector3* nr = source.Normals)
+        fixed (byte* c = colourScratch)
+        fixed (ushort* ix = indexScratch)
+        {
+            Raylib.UpdateMeshBuffer(mesh, 0, p, n * 12, 0);
+            Raylib.UpdateMeshBuffer(mesh, 1, uv, n * 8, 0);
+            Raylib.UpdateMeshBuffer(mesh, 2, nr, n * 12, 0);
+            Raylib.UpdateMeshBuffer(mesh, 3, c, n * 4, 0);
+            Raylib.UpdateMeshBuffer(mesh, 6, ix, source.Indices.Length * 2, 0);
+        }
+
+        return true;
     }
 
     public void Free(GpuMesh handle)
@@ -229,9 +273,19 @@ internal static class MeshChunks
     }
 }
 
-/// <summary>Uploads an RGBA texture with mipmaps, repeating or clamped as the texture asks.</summary>
+/// <summary>
+/// Uploads an RGBA texture with mipmaps, repeating or clamped as the texture asks, filtered
+/// within the nearest mipmap level (a software rasteriser reads half the texels of blending two
+/// levels, and the surfaces' grain hides the step between them). Notes which textures have
+/// see-through texels, which only those need the shader to test.
+/// </summary>
 internal sealed unsafe class RaylibTextureUploader : IGpuUploader<MediaTexture, Texture2D>
 {
+    private readonly HashSet<uint> cutout = new();
+
+    /// <summary>Whether the texture uploaded as <paramref name="id"/> has texels a draw must leave out.</summary>
+    public bool IsCutout(uint id) => cutout.Contains(id);
+
     public Texture2D Upload(MediaTexture source)
     {
         Texture2D tex;
@@ -242,10 +296,25 @@ internal sealed unsafe class RaylibTextureUploader : IGpuUploader<MediaTexture, 
         }
 
         Raylib.GenTextureMipmaps(ref tex);
-        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, source.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+        if (HasSeeThrough(source.Pixels)) cutout.Add(tex.Id);
         return tex;
     }
 
-    public void Free(Texture2D handle) => Raylib.UnloadTexture(handle);
+    public void Free(Texture2D handle)
+    {
+        cutout.Remove(handle.Id);
+        Raylib.UnloadTexture(handle);
+    }
+
+    internal static bool HasSeeThrough(byte[] rgba)
+    {
+        for (int i = 3; i < rgba.Length; i += 4)
+        {
+            if (rgba[i] < 128) return true;
+        }
+
+        return false;
+    }
 }

@@ -49,8 +49,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private ScreenArea[] shadowAreas = new ScreenArea[16];
     private readonly Comparison<TransparentDraw> backToFront = static (a, b) => b.Distance.CompareTo(a.Distance);
 
-    // Plain or instanced, untextured or textured, matte or glossy: see Pick.
-    private readonly LitProgram[] litPrograms = new LitProgram[8];
+    // Plain or instanced, untextured, textured or cut out, matte or glossy: see Pick. Each is
+    // compiled the first time a scene has a material that needs it.
+    private readonly LitProgram?[] litPrograms = new LitProgram?[16];
+    private readonly RaylibTextureUploader textureUploader = new();
+    private LitFrame litFrame;
     private readonly Dictionary<(MediaMesh Mesh, Platform.Media.Material? Material), List<Matrix4x4>> batches = new();
     private readonly List<(MediaMesh Mesh, Platform.Media.Material? Material)> batchOrder = new();
     private int flatBatches;
@@ -69,6 +72,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private int targetHeight;
     private long frame;
     private Frustum frustum;
+    private Vector3 eye;
+
+    // Lit surfaces beyond this are all fog, the colour of the sky's horizon behind them.
+    private float fullFog = float.PositiveInfinity;
     private Scene? readyScene;
     private int readyRenderers = -1;
 
@@ -76,15 +83,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private int shViewPos, shFade;
     private Vector3 lightDirection;
     private readonly Dictionary<MediaMesh, List<Matrix4x4>> shadowBatches = new(ReferenceEqualityComparer.Instance);
-    private int skyRight, skyUp, skyForward, skyZenith, skyHorizon, skyGround, skySunDir, skySunColor, skyVignette;
+    private int skyRight, skyUp, skyForward, skyZenith, skyHorizon, skyGround, skySunDir, skySunColor, skyVignette, skyCloudShift;
+    private Texture2D cloudTexture;
     private int blurPrev, blurAmount, finalTexel;
 
     public SceneRenderer()
     {
         meshes = new GpuCache<MediaMesh, GpuMesh>(new RaylibMeshUploader(), static m => m.Version);
-        textures = new GpuCache<MediaTexture, Texture2D>(new RaylibTextureUploader(), static t => t.Version);
-
-        for (int i = 0; i < litPrograms.Length; i++) litPrograms[i] = new LitProgram(instanced: (i & 4) != 0, textured: (i & 2) != 0, glossy: (i & 1) != 0);
+        textures = new GpuCache<MediaTexture, Texture2D>(textureUploader, static t => t.Version);
 
         shadow = Raylib.LoadShaderFromMemory(Shaders.ShadowVertex, Shaders.ShadowFragment);
         shadow.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shadow, "instanceTransform");
@@ -101,12 +107,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         skyGround = Raylib.GetShaderLocation(sky, "groundColor");
         skySunDir = Raylib.GetShaderLocation(sky, "sunDir");
         skySunColor = Raylib.GetShaderLocation(sky, "sunColor");
+        skyCloudShift = Raylib.GetShaderLocation(sky, "cloudShift");
+        cloudTexture = MakeCloudTexture();
 
-        blur = Raylib.LoadShaderFromMemory(null!, Shaders.BlurFragment);
-        blurPrev = Raylib.GetShaderLocation(blur, "previous");
-        blurAmount = Raylib.GetShaderLocation(blur, "amount");
-        final = Raylib.LoadShaderFromMemory(null!, Shaders.FinalFragment);
-        finalTexel = Raylib.GetShaderLocation(final, "texel");
 
         shadowMaterial = Raylib.LoadMaterialDefault();
         shadowMaterial.Shader = shadow;
@@ -170,6 +173,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var proj = ViewMath.Perspective(camera.fieldOfView, aspect, camera.nearClip, camera.farClip);
         var viewProj = view * proj;
         frustum = Frustum.From(viewProj);
+        eye = camPos;
+        fullFog = light is null ? float.PositiveInfinity : Math.Max(light.fogEnd, light.fogStart);
         LastView = view;
         LastProjection = proj;
         HasView = true;
@@ -207,7 +212,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var world = r.Transform.LocalToWorld;
             var (centre, radius) = WorldSphere(mesh, world);
             float dist = Vector3.Distance(centre, camPos);
-            if (r.drawDistance > 0f && dist - radius > r.drawDistance * lodBias)
+            if ((r.drawDistance > 0f && dist - radius > r.drawDistance * lodBias) || (dist - radius > fullFog && r.material is not { Unlit: true }))
             {
                 stats.Culled++;
                 continue;
@@ -306,6 +311,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             meshes.Get(mesh, frame);
             var mat = r.material;
             if (mat?.MainTexture is { } texture) textures.Get(texture, frame);
+            PrepareProgramsFor(mat);
             if (mat is { Transparent: true })
             {
                 transparentCount++;
@@ -492,7 +498,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (chunks.Length > 1)
             {
                 var (centre, radius) = WorldSphere(gpu.PartMin[c], gpu.PartMax[c], world);
-                if (!frustum.Intersects(centre, radius))
+                bool fogged = Vector3.Distance(centre, eye) - radius > fullFog && mat is not { Unlit: true };
+                if (fogged || !frustum.Intersects(centre, radius))
                 {
                     stats.Culled++;
                     continue;
@@ -515,7 +522,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private LitProgram Pick(bool instanced, Platform.Media.Material? mat)
     {
         bool glossy = mat is not { Unlit: true } && (mat?.Gloss ?? 0.2f) >= GlossyFrom;
-        return litPrograms[(instanced ? 4 : 0) | (mat?.MainTexture is null ? 0 : 2) | (glossy ? 1 : 0)];
+        bool cutout = mat?.MainTexture is { } t && textureUploader.IsCutout(textures.Get(t, frame).Id);
+        int index = (cutout ? 8 : 0) | (instanced ? 4 : 0) | (mat?.MainTexture is null ? 0 : 2) | (glossy ? 1 : 0);
+        var program = litPrograms[index];
+        if (program is null)
+        {
+            program = new LitProgram(instanced, textured: mat?.MainTexture is not null, glossy, cutout);
+            program.SetFrame(litFrame);
+            litPrograms[index] = program;
+        }
+
+        return program;
+    }
+
+    /// <summary>Compiles, before the scene's first frame, the programs its materials draw with.</summary>
+    private void PrepareProgramsFor(Platform.Media.Material? mat)
+    {
+        Pick(instanced: false, mat);
+        Pick(instanced: true, mat);
     }
 
     private void SetFrameUniforms(Light? light, Vector3 camPos, Vector3 vignette)
@@ -525,7 +549,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var amb = light is null ? new Vector3(0.45f) : Rgb(light.ambient);
         var fog = light is null ? new Vector3(0.7f, 0.8f, 0.9f) : Rgb(light.fogColor);
         var range = light is null ? new Vector2(1e6f, 2e6f) : new Vector2(light.fogStart, light.fogEnd);
-        foreach (var program in litPrograms) program.SetFrame(dir, lc, amb, fog, range, camPos, vignette);
+        litFrame = new LitFrame(dir, lc, amb, fog, range, camPos, vignette);
+        foreach (var program in litPrograms) program?.SetFrame(litFrame);
         Raylib.SetShaderValue(shadow, shViewPos, camPos, ShaderUniformDataType.Vec3);
         lightDirection = dir;
     }
@@ -555,8 +580,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(sky, skySunDir, sunDir, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(sky, skySunColor, sunCol, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(sky, skyVignette, vignette, ShaderUniformDataType.Vec3);
+        // The clouds drift slowly with the frames drawn: nothing in the race depends on them.
+        float drift = (frame % 200_000) * 0.000012f;
+        Raylib.SetShaderValue(sky, skyCloudShift, new Vector2(drift, drift * 0.4f), ShaderUniformDataType.Vec2);
         Rlgl.DisableDepthMask();
         Raylib.BeginShaderMode(sky);
+        Rlgl.SetTexture(cloudTexture.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(255, 255, 255, 255);
         Rlgl.Vertex3f(-1f, -1f, 0f);
@@ -564,8 +593,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.Vertex3f(1f, 1f, 0f);
         Rlgl.Vertex3f(-1f, 1f, 0f);
         Rlgl.End();
-        Raylib.EndShaderMode();
         Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Raylib.EndShaderMode();
         Rlgl.EnableDepthMask();
     }
 
@@ -745,6 +775,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void Present(MotionBlurEffect? blurFx, int width, int height)
     {
+        // Most runs never smooth edges or blur, so these two are compiled the first time they are.
+        if (final.Id == 0)
+        {
+            final = Raylib.LoadShaderFromMemory(null!, Shaders.FinalFragment);
+            finalTexel = Raylib.GetShaderLocation(final, "texel");
+        }
+
+        if (blurFx is not null && blur.Id == 0)
+        {
+            blur = Raylib.LoadShaderFromMemory(null!, Shaders.BlurFragment);
+            blurPrev = Raylib.GetShaderLocation(blur, "previous");
+            blurAmount = Raylib.GetShaderLocation(blur, "amount");
+        }
+
         var src = new Rectangle(0, 0, width, -height);
         var source = sceneTarget;
         if (blurFx is not null)
@@ -835,6 +879,56 @@ internal sealed unsafe class SceneRenderer : IDisposable
         sceneTarget = accumA = accumB = default;
     }
 
+    /// <summary>
+    /// Cloud cover as a tiling texture: red is how much cloud (broad billows with clear sky
+    /// between), green how lit its top is. Made once, when the window opens.
+    /// </summary>
+    private static Texture2D MakeCloudTexture()
+    {
+        const int n = 128;
+        var img = Raylib.GenImageColor(n, n, RlColor.Black);
+        for (int y = 0; y < n; y++)
+        {
+            for (int x = 0; x < n; x++)
+            {
+                float f = (CloudNoise(x, y, 32, n, 1) * 0.55f) + (CloudNoise(x, y, 16, n, 2) * 0.27f) + (CloudNoise(x, y, 8, n, 3) * 0.13f) + (CloudNoise(x, y, 4, n, 4) * 0.05f);
+                float cover = Math.Clamp((f - 0.5f) * 3.2f, 0f, 1f);
+                float lit = Math.Clamp(0.35f + ((f - CloudNoise(x + 3, y + 3, 16, n, 2) * 0.5f) * 2f), 0f, 1f);
+                Raylib.ImageDrawPixel(ref img, x, y, new RlColor(RaylibMeshUploader.ToByte(cover * 0.9f), RaylibMeshUploader.ToByte(lit), (byte)0, (byte)255));
+            }
+        }
+
+        var tex = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        Raylib.GenTextureMipmaps(ref tex);
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
+        return tex;
+    }
+
+    /// <summary>Value noise on a lattice of <paramref name="cell"/> pixels that tiles every <paramref name="size"/> pixels.</summary>
+    private static float CloudNoise(int x, int y, int cell, int size, int seed)
+    {
+        int cells = size / cell;
+        float fx = (float)(x % size) / cell, fy = (float)(y % size) / cell;
+        int x0 = (int)fx, y0 = (int)fy;
+        float tx = fx - x0, ty = fy - y0;
+        tx = tx * tx * (3f - (2f * tx));
+        ty = ty * ty * (3f - (2f * ty));
+        int x1 = (x0 + 1) % cells, y1 = (y0 + 1) % cells;
+        float a = Lattice(x0, y0, seed), b = Lattice(x1, y0, seed), c = Lattice(x0, y1, seed), d = Lattice(x1, y1, seed);
+        float top = a + ((b - a) * tx), bottom = c + ((d - c) * tx);
+        return top + ((bottom - top) * ty);
+
+        static float Lattice(int x, int y, int seed)
+        {
+            uint h = (uint)((x * 374761393) + (y * 668265263) + (seed * 144665));
+            h = (h ^ (h >> 13)) * 1274126177u;
+            h ^= h >> 16;
+            return (h & 0xFFFFFF) / 16777216f;
+        }
+    }
+
     private static Texture2D MakeParticleTexture()
     {
         const int n = 32;
@@ -883,11 +977,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         textures.Clear();
         FreeTargets();
         Raylib.UnloadTexture(particleTexture);
-        foreach (var program in litPrograms) program.Dispose();
+        Raylib.UnloadTexture(cloudTexture);
+        foreach (var program in litPrograms) program?.Dispose();
         Raylib.UnloadShader(shadow);
         Raylib.UnloadShader(sky);
-        Raylib.UnloadShader(blur);
-        Raylib.UnloadShader(final);
+        if (blur.Id != 0) Raylib.UnloadShader(blur);
+        if (final.Id != 0) Raylib.UnloadShader(final);
     }
 
     /// <summary>One build of the lit shader with its uniform locations and a material to draw with.</summary>
@@ -898,11 +993,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         private Vector3 lastSurface = new(-1);
         private RlMaterial material;
 
-        public LitProgram(bool instanced, bool textured, bool glossy)
+        public LitProgram(bool instanced, bool textured, bool glossy, bool cutout)
         {
             string vertex = instanced ? Shaders.LitInstancedVertex : Shaders.LitVertex;
             string fragment = Shaders.LitFragment;
             if (textured) fragment = Shaders.With(fragment, "TEXTURED");
+            if (textured && cutout) fragment = Shaders.With(fragment, "CUTOUT");
             if (glossy)
             {
                 vertex = Shaders.With(vertex, "GLOSSY");
@@ -925,15 +1021,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         public RlMaterial Material => material;
 
-        public void SetFrame(Vector3 dir, Vector3 light, Vector3 amb, Vector3 fog, Vector2 range, Vector3 camPos, Vector3 corners)
+        public void SetFrame(in LitFrame f)
         {
-            Raylib.SetShaderValue(shader, vignette, corners, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(shader, lightDir, dir, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(shader, lightColor, light, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(shader, ambient, amb, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(shader, fogColor, fog, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(shader, fogRange, range, ShaderUniformDataType.Vec2);
-            Raylib.SetShaderValue(shader, viewPos, camPos, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, vignette, f.Corners, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, lightDir, f.Direction, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, lightColor, f.Light, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, ambient, f.Ambient, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, fogColor, f.Fog, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, fogRange, f.FogRange, ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(shader, viewPos, f.CameraPosition, ShaderUniformDataType.Vec3);
             lastSurface = new Vector3(-1);
         }
 
@@ -954,6 +1050,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         public void Dispose() => Raylib.UnloadShader(shader);
     }
+
+    /// <summary>The light, fog and camera every lit program is given each frame.</summary>
+    private readonly record struct LitFrame(Vector3 Direction, Vector3 Light, Vector3 Ambient, Vector3 Fog, Vector2 FogRange, Vector3 CameraPosition, Vector3 Corners);
 
     private readonly record struct TransparentDraw(MeshRenderer Renderer, MediaMesh Mesh, Matrix4x4 World, float Distance);
 

@@ -111,9 +111,9 @@ internal static class Shaders
 
     /// <summary>
     /// The surface colour times the light from the vertex stage, plus its highlight and fog.
-    /// Built with <c>TEXTURED</c> it samples the material's texture and drops see-through texels;
-    /// without, a plain colour needs neither, and with no discard the driver can skip shading
-    /// pixels something nearer already covers. With <c>GLOSSY</c> the highlight is worked out here.
+    /// Built with <c>TEXTURED</c> it samples the material's texture, and with <c>CUTOUT</c> too
+    /// (a texture with see-through texels: spectators, leaves) drops those; without a discard the
+    /// driver can skip shading pixels something nearer already covers. With <c>GLOSSY</c> the highlight is worked out here.
     /// </summary>
     public const string LitFragment = """
         #version 330
@@ -137,7 +137,9 @@ internal static class Shaders
         {
         #ifdef TEXTURED
             vec4 base = texture(texture0, fragTexCoord * surface.z) * colDiffuse * fragColor;
-            if (base.a < 0.02) discard;
+        #ifdef CUTOUT
+            if (base.a < 0.5) discard;
+        #endif
         #else
             vec4 base = colDiffuse * fragColor;
         #endif
@@ -207,23 +209,29 @@ internal static class Shaders
         }
         """;
 
-    /// <summary>A sky from the camera's view ray: haze at the horizon, deeper blue above, a soft sun.</summary>
+    /// <summary>
+    /// A sky from the camera's view ray: haze at the horizon, deeper blue above, a soft sun, and
+    /// clouds: a tiling cover texture laid on a plane high above, read once per sky pixel, lit
+    /// on the sun's side and thinning into the haze towards the horizon.
+    /// </summary>
     public const string SkyFragment = """
         #version 330
         in vec3 viewRay;
+        uniform sampler2D texture0;
         uniform vec3 zenithColor;
         uniform vec3 horizonColor;
         uniform vec3 groundColor;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
         uniform vec3 vignette;
+        uniform vec2 cloudShift;
         out vec4 finalColor;
         void main()
         {
             vec3 dir = normalize(viewRay);
             float up = dir.y;
             vec3 colour = up >= 0.0
-                ? mix(horizonColor, zenithColor, pow(up, 0.55))
+                ? mix(horizonColor, zenithColor, sqrt(up))
                 : mix(horizonColor, groundColor, min(-up * 4.0, 1.0));
             // The sun's disc (power 400) and glow (power 12) by repeated squaring rather than pow.
             float s = max(dot(dir, -sunDir), 0.0);
@@ -231,6 +239,11 @@ internal static class Shaders
             float s128 = s16 * s16; s128 *= s128; s128 *= s128;
             float s400 = s128 * s128 * s128 * s16;
             colour += sunColor * (s400 * 0.9 + s8 * s4 * 0.12);
+            vec2 cloudAt = dir.xz / max(up, 0.06) * 0.22 + cloudShift;
+            vec2 cover = texture(texture0, cloudAt).rg;
+            float amount = cover.r * smoothstep(0.02, 0.25, up);
+            vec3 cloud = mix(horizonColor * 0.92, vec3(1.0), 0.55 + 0.45 * cover.g) + sunColor * s8 * 0.25;
+            colour = mix(colour, cloud, amount);
             colour *= 1.0 - vignette.x * smoothstep(0.35, 0.85, length((gl_FragCoord.xy * vignette.yz - 0.5) * vec2(1.2, 1.0)));
             finalColor = vec4(colour, 1.0);
         }

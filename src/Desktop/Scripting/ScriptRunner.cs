@@ -31,8 +31,12 @@ public sealed class ScriptRunner
     private string? heldKey;
     private System.Numerics.Vector2 pointer;
 
-    public ScriptRunner(GameEngine engine, Script script)
+    private readonly InputState? into;
+
+    /// <param name="input">Where the script's keys and pointer go; the engine's input unless a host keeps its own.</param>
+    public ScriptRunner(GameEngine engine, Script script, InputState? input = null)
     {
+        into = input;
         ArgumentNullException.ThrowIfNull(script);
         if (!script.IsValid) throw new ArgumentException("The script has errors: " + script.Errors[0], nameof(script));
         this.engine = engine;
@@ -58,7 +62,7 @@ public sealed class ScriptRunner
     public void BeforeFrame(double dt)
     {
         if (Error is not null) return;
-        var input = engine.Input;
+        var input = into ?? engine.Input;
         try
         {
             if (ReleaseLastFrame(input)) return;

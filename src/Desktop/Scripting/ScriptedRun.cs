@@ -52,9 +52,9 @@ public sealed class ScriptedRun
     }
 
     /// <summary>Creates the runner for a started engine.</summary>
-    public void Attach(GameEngine engine)
+    public void Attach(GameEngine engine, InputState? input = null)
     {
-        if (Script is not null) Runner = new ScriptRunner(engine, Script);
+        if (Script is not null) Runner = new ScriptRunner(engine, Script, input);
     }
 
     /// <summary>Frames to run: --frames, else one frame for a bare --dump-ui, else until something stops the run.</summary>

@@ -62,6 +62,9 @@ internal sealed class GameSettings
     /// <summary>Share of the video network's placement loads that fill, 0 to 1.</summary>
     public double VideoAdFillRate { get; set; } = 1;
 
+    /// <summary>Whether career and circuit races get a ghost of the player's best lap ("[race] ghost").</summary>
+    public bool Ghost { get; set; } = true;
+
     /// <summary>Real seconds an advert takes to load.</summary>
     public double AdLoadSeconds { get; set; } = 1;
 
@@ -145,6 +148,9 @@ internal sealed class GameSettings
             s.AdLoadSeconds = ReadNumber(adverts, "load_seconds", s.AdLoadSeconds, 0, 60, log);
         }
 
+        if (table.TryGetValue("race", out var r) && r is TomlTable race)
+            s.Ghost = ReadBool(race, "ghost", s.Ghost, log);
+
         if (table.TryGetValue("keys", out var k) && k is TomlTable keys)
         {
             foreach (var (action, value) in keys)
@@ -197,6 +203,7 @@ internal sealed class GameSettings
             },
             ["keys"] = keys,
             ["privacy"] = new TomlTable { ["analytics"] = Analytics },
+            ["race"] = new TomlTable { ["ghost"] = Ghost },
             ["adverts"] = new TomlTable
             {
                 ["fill_rate"] = AdFillRate,

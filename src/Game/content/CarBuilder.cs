@@ -50,6 +50,11 @@ public sealed class CarBuilder
 
     private readonly SharedMaterials? paints;
 
+    /// <summary>How loud the player's car is against the other cars (see <see cref="VehicleAudio.loudness"/>).</summary>
+    public const float PlayerLoudness = 0.8f;
+
+    public const float OthersLoudness = 0.5f;
+
     public CarBuilder()
     {
     }
@@ -90,6 +95,9 @@ public sealed class CarBuilder
         ApplyStats(controller, car);
         controller.wheelRadius = WheelRadius;
         controller.playerInput = tag == Tags.Player;
+
+        // The player's car is the one heard most; the rivals and the police come and go by distance.
+        root.AddBehaviour<VehicleAudio>().loudness = tag == Tags.Player ? PlayerLoudness : OthersLoudness;
 
         // The standings only rank racers that carry a place label.
         root.AddBehaviour<RacePositionCar>().placeLabel = root.AddBehaviour<RacePlaceLabel>();

@@ -11,5 +11,6 @@ public static class GameRuntime
         GameScenes.Register(engine.Scenes.Catalogue);
         var hooks = RunHooks.Of(engine);
         hooks.Finished ??= static () => GamePlay.RaceFinished;
+        Replay.RaceRecorder.Install(engine);
     }
 }

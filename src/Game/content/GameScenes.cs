@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Reflection;
+using Gridline.Game.Services;
 using Gridline.Game.State;
 using Gridline.Platform.Engine;
 
@@ -48,7 +49,11 @@ public static class GameScenes
                 }
 
                 owners[index] = builder;
-                catalogue.Register(index, name, builder.Build);
+                catalogue.Register(index, name, scene =>
+                {
+                    builder.Build(scene);
+                    OnlineServices.EnsureKept(scene);
+                });
             }
         }
     }

@@ -65,7 +65,10 @@ public sealed record RaceMode
     /// <summary>The menu holds the lap choice on its fixed button, as the mode races a fixed distance.</summary>
     public bool FixedLaps { get; init; }
 
-    /// <summary>The garage's <see cref="RaceSelection.countermode"/> of a launch; null for the menu's modes.</summary>
+    /// <summary>
+    /// The <see cref="RaceSelection.countermode"/> a launch of its own scenes sets (the race reads it
+    /// for its eliminations and keys); null leaves it as it is.
+    /// </summary>
     public int? Countermode { get; init; }
 
     /// <summary>Laps a garage launch always races; null lets the player choose.</summary>
@@ -168,6 +171,7 @@ public static class RaceModes
         // Level 0 is the last championship race; levels 1 to 5 follow it.
         FirstLevel = GameScenes.FirstKnockout - 1,
         LevelCount = MenuLevels.LevelCount,
+        Countermode = ChampionshipCountermode,
         Price = 1500,
         FixedLaps = true,
         Eliminates = true,
@@ -190,6 +194,7 @@ public static class RaceModes
         MenuColour = Color.FromHex("#3CC46AFF"),
         FirstLevel = GameScenes.FirstTimeInterval,
         LevelCount = MenuLevels.LevelCount,
+        Countermode = CareerCountermode,
         Price = 2000,
         FixedLaps = true,
         Eliminates = false,
@@ -213,6 +218,7 @@ public static class RaceModes
         MenuColour = Color.FromHex("#B05AF0FF"),
         FirstLevel = GameScenes.FirstPoliceChase,
         LevelCount = MenuLevels.LevelCount,
+        Countermode = CareerCountermode,
         Price = 2500,
         Eliminates = false,
         Rewards = RewardTable.Menu,

@@ -92,19 +92,32 @@ public sealed record TrackTheme(
     bool Pines,
     bool Rocks,
     bool Sheds,
-    bool Sea = false)
+    bool Sea = false,
+    bool Palms = false,
+    TrackLight? Light = null)
 {
     public static TrackTheme Of(string name) => name switch
     {
-        "forest" => new(name, C("#8FB4D6"), C("#A9C0D0"), C("#3E7A2E"), C("#3F7A2C"), C("#C9B98F"), C("#4B4D52"), C("#1F3F9E"), C("#D9DCE0"), C("#1F5A2A"), C("#5A3B22"), true, false, false),
-        "desert" => new(name, C("#A8C8E8"), C("#E6D6B8"), C("#C9A46A"), C("#BE9A60"), C("#E0C795"), C("#57555A"), C("#C0392B"), C("#F2F2F2"), C("#6F8A3A"), C("#7A5A3A"), false, true, false),
-        "coast" => new(name, C("#87BFE8"), C("#BFD8EA"), C("#5FA04A"), C("#4E8F3C"), C("#E8D9A8"), C("#505257"), C("#1F5FAF"), C("#F2F2F2"), C("#2E7D3A"), C("#6B4A2B"), false, false, false, true),
-        "alpine" => new(name, C("#9DB9D9"), C("#C8D4E0"), C("#6C8F5A"), C("#5F8450"), C("#B8B0A0"), C("#47494E"), C("#B02A2A"), C("#F0F0F0"), C("#1D4A30"), C("#4E3520"), true, true, false),
-        "industrial" => new(name, C("#A7B6C4"), C("#B9C2CA"), C("#6E7F5C"), C("#62724F"), C("#B5AE9C"), C("#45474C"), C("#E0A21A"), C("#2A2A2E"), C("#3B6B35"), C("#5A3B22"), false, false, true),
+        "forest" => new(name, C("#8FB4D6"), C("#A9C0D0"), C("#3E7A2E"), C("#3F7A2C"), C("#C9B98F"), C("#4B4D52"), C("#1F3F9E"), C("#D9DCE0"), C("#1F5A2A"), C("#5A3B22"), true, false, false,
+            Light: new TrackLight(new Vector3(-0.6f, -0.8f, 0.2f), C("#FFF1D6"), 0.95f, C("#6C8A86"), 110f, 620f)),
+        "desert" => new(name, C("#8DB8E6"), C("#E8D3AE"), C("#D2AA6C"), C("#C89E62"), C("#E0C795"), C("#5A5659"), C("#C0392B"), C("#F2F2F2"), C("#7C8A3A"), C("#7A5A3A"), false, true, false,
+            Light: new TrackLight(new Vector3(-0.3f, -1f, 0.5f), C("#FFE8C0"), 1.12f, C("#8A7462"), 220f, 1100f)),
+        "coast" => new(name, C("#6FB2EA"), C("#CFE3F0"), C("#8DAA56"), C("#E3D3A4"), C("#EADBB0"), C("#505257"), C("#1F5FAF"), C("#F2F2F2"), C("#3C8C3A"), C("#8A6A44"), false, false, false, Sea: true, Palms: true,
+            Light: new TrackLight(new Vector3(-0.35f, -1f, 0.25f), C("#FFF8EA"), 1.08f, C("#7E96A8"), 200f, 1000f)),
+        "alpine" => new(name, C("#9DB9D9"), C("#C8D4E0"), C("#6C8F5A"), C("#5F8450"), C("#B8B0A0"), C("#47494E"), C("#B02A2A"), C("#F0F0F0"), C("#1D4A30"), C("#4E3520"), true, true, false,
+            Light: new TrackLight(new Vector3(-0.5f, -0.75f, 0.45f), C("#F4F6FF"), 1f, C("#7A8AA6"), 180f, 950f)),
+        "industrial" => new(name, C("#9AA5AF"), C("#AEB4B8"), C("#6E7A5C"), C("#7D7F78"), C("#9A948A"), C("#45474C"), C("#E0A21A"), C("#2A2A2E"), C("#3B6B35"), C("#5A3B22"), false, false, true,
+            Light: new TrackLight(new Vector3(-0.45f, -1f, 0.6f), C("#E8E6E0"), 0.82f, C("#8C9096"), 130f, 700f)),
         _ => new(name, C("#9CC2E3"), C("#BFD3E2"), C("#4E9A3A"), C("#468A34"), C("#D8C89A"), C("#4E5055"), C("#1E3FA0"), C("#D5D9DE"), C("#2D6B2F"), C("#5E3F24"), false, false, false),
     };
 
     private static Color C(string hex) => Color.FromHex(hex);
+}
+
+/// <summary>The sun of a theme: where it stands, its colour and strength, the sky's ambient light, and how far the haze starts and closes.</summary>
+public sealed record TrackLight(Vector3 Direction, Color Color, float Intensity, Color Ambient, float FogStart, float FogEnd)
+{
+    public static readonly TrackLight Default = new(new Vector3(-0.45f, -1f, 0.35f), new Color(1f, 0.97f, 0.9f), 1f, new Color(0.5f, 0.54f, 0.6f), 180f, 900f);
 }
 
 /// <summary>
@@ -325,12 +338,15 @@ public static class TrackBuilder
 
     private static Light BuildLight(Scene scene, TrackTheme theme)
     {
+        var light = theme.Light ?? TrackLight.Default;
         var sun = scene.CreateObject("Sun").AddBehaviour<Light>();
-        sun.direction = Vector3.Normalize(new Vector3(-0.45f, -1f, 0.35f));
+        sun.direction = Vector3.Normalize(light.Direction);
+        sun.color = light.Color;
+        sun.intensity = light.Intensity;
         sun.fogColor = theme.Fog;
-        sun.fogStart = 180f;
-        sun.fogEnd = 900f;
-        sun.ambient = new Color(0.5f, 0.54f, 0.6f);
+        sun.fogStart = light.FogStart;
+        sun.fogEnd = light.FogEnd;
+        sun.ambient = light.Ambient;
         return sun;
     }
 
@@ -371,9 +387,9 @@ public static class TrackBuilder
         var gc = scene.Engine.Unseen ? null : groundMesh.Colors;
         int hint = 0;
         // By the sea the land ends south of the circuit in a beach and open water.
-        float shore = min.Z - 90f;
-        var sand = Color.FromHex("#E3D3A4");
-        var water = Color.FromHex("#2F6E9E");
+        float shore = min.Z - TrackScenery.BeachFromTrack;
+        var sand = Color.FromHex("#E8D8A8");
+        var water = Color.FromHex("#1F6FA8");
         for (int v = 0; v < gp.Length; v++)
         {
             int i = g.Nearest(gp[v]);
@@ -385,14 +401,17 @@ public static class TrackBuilder
             if (gc is not null) gc[v] = gc[v] * k;
             if (theme.Sea && gp[v].Z < shore)
             {
-                if (gc is not null) gc[v] = gp[v].Z < shore - 40f ? water * (0.95f + (0.05f * k)) : sand;
+                if (gc is not null) gc[v] = gp[v].Z < shore - TrackScenery.BeachWidth ? water * (0.9f + (0.1f * k)) : sand;
                 gp[v].Y = min.Y - 1.2f;
             }
         }
 
         _ = hint;
         groundMesh.MarkChanged();
+        // Surfaces carry a grain that tiles every few metres; a run nobody watches goes without.
+        bool seen = !scene.Engine.Unseen;
         var groundMat = new Material("Ground", Color.White) { Gloss = 0.05f };
+        if (seen) Texture(groundMat, TrackTextures.Grass(scene.Engine), 0.12f);
         AddMesh(root, "Ground", groundMesh, groundMat);
 
         // Road, painted lines and the start line: one mesh.
@@ -404,6 +423,7 @@ public static class TrackBuilder
         road.AddRibbon(path, new Vector2(half - 0.55f, 0.035f), new Vector2(half - 0.25f, 0.035f), true, white);
         AddStartLine(road, g, w);
         var roadMat = new Material("Road", Color.White) { Gloss = 0.25f };
+        if (seen) Texture(roadMat, TrackTextures.Asphalt(scene.Engine), 3f);
         AddMesh(root, "Road", road.ToMesh("Road"), roadMat);
 
         // Kerbs on the corners, run-off beside the road; gravel on the outside of tight corners.
@@ -438,7 +458,14 @@ public static class TrackBuilder
         edge.AddRibbon(path, new Vector2(-half - TrackLint.RunOff, 0.0f), new Vector2(-half, 0.01f), true, i => RunOff(i, -1f));
         edge.AddRibbon(path, new Vector2(half, 0.01f), new Vector2(half + TrackLint.RunOff, 0.0f), true, i => RunOff(i, 1f));
         var edgeMat = new Material("Verge", Color.White) { Gloss = 0.1f };
+        if (seen) Texture(edgeMat, TrackTextures.Grit(scene.Engine), 2f);
         AddMesh(root, "Kerbs", edge.ToMesh("Kerbs"), edgeMat);
+    }
+
+    private static void Texture(Material material, Texture texture, float scale)
+    {
+        material.MainTexture = texture;
+        material.TextureScale = scale;
     }
 
     private static void AddStartLine(MeshBuilder b, TrackGeometry g, float w)

@@ -14,11 +14,10 @@ namespace Gridline.Game.Content;
 /// </summary>
 internal static class TrackScenery
 {
-    private static readonly Color[] CrowdColors =
-    {
-        Color.FromHex("#D7261E"), Color.FromHex("#F5C518"), Color.FromHex("#1E5BD7"), Color.FromHex("#F2F2F2"),
-        Color.FromHex("#128C4A"), Color.FromHex("#F07A10"), Color.FromHex("#6A2BC2"), Color.FromHex("#2A2A2E"),
-    };
+    /// <summary>By the sea, the land ends this far south of the circuit in a beach this wide, then water.</summary>
+    public const float BeachFromTrack = 55f;
+
+    public const float BeachWidth = 30f;
 
     private static readonly Color[] BannerColors =
     {
@@ -29,6 +28,7 @@ internal static class TrackScenery
     {
         float barrier = (layout.Width / 2f) + TrackLint.RunOff;
         var props = new MeshBuilder(surface: !scene.Engine.Unseen);
+        var crowd = new MeshBuilder(surface: !scene.Engine.Unseen);
         var trees = new MeshBuilder(surface: !scene.Engine.Unseen);
 
         BuildPits(props, g, barrier, theme);
@@ -37,13 +37,14 @@ internal static class TrackScenery
         for (int k = 0; k < stands.Count; k++)
         {
             var (index, side, length) = stands[k];
-            if (!BuildGrandstand(props, g, index, side, length, barrier, rng)) continue;
+            if (!BuildGrandstand(props, crowd, g, index, side, length, barrier, rng)) continue;
             var vol = root.CreateChild("Clap" + k.ToString(CultureInfo.InvariantCulture));
             vol.Tag = Tags.Clap;
             vol.Transform.SetPositionAndRotation(g.Samples[index] + new Vector3(0, 1f, 0), TrackBuilder.Heading(g.Tangents[index]));
             var col = vol.AddBehaviour<BoxCollider>();
             col.isTrigger = true;
             col.size = new Vector3(barrier * 2f, 4f, length);
+            Crowd(vol, length);
             crowdVolumes.Add(vol);
         }
 
@@ -59,6 +60,11 @@ internal static class TrackScenery
         var propsObj = root.CreateChild("Buildings");
         propsObj.AddBehaviour<MeshFilter>().mesh = props.ToMesh("Buildings");
         propsObj.AddBehaviour<MeshRenderer>().material = new Material("Buildings", Color.White) { Gloss = 0.2f };
+        // Spectators are only looked at: unseen, the object stays (the scene has the same objects either way) and draws nothing.
+        var crowdObj = root.CreateChild("Crowd");
+        crowdObj.AddBehaviour<MeshFilter>().mesh = scene.Engine.Unseen ? new MeshBuilder(surface: false).ToMesh("Crowd") : crowd.ToMesh("Crowd");
+        crowdObj.AddBehaviour<MeshRenderer>().material = new Material("Crowd", Color.White) { Gloss = 0.05f, MainTexture = scene.Engine.Unseen ? null : TrackTextures.Crowd(scene.Engine) };
+
         var treesObj = root.CreateChild("Trees");
         treesObj.AddBehaviour<MeshFilter>().mesh = trees.ToMesh("Trees");
         var tr = treesObj.AddBehaviour<MeshRenderer>();
@@ -115,6 +121,19 @@ internal static class TrackScenery
         b.AddBox(new Vector3(0, 6.6f, -0.41f), new Vector3(2 * x * 0.9f, 0.3f, 0.02f), theme.BarrierB, m);
     }
 
+    // The stand's own crowd, heard from a good way off and loud as the car runs past.
+    private static void Crowd(SceneObject volume, float standLength)
+    {
+        var crowd = volume.AddBehaviour<AudioSource>();
+        crowd.clip = AudioClip.Crowd;
+        crowd.loop = true;
+        crowd.playOnAwake = true;
+        crowd.spatial = true;
+        crowd.volume = 0.3f;
+        crowd.minDistance = Math.Max(8f, standLength * 0.25f);
+        crowd.maxDistance = 300f;
+    }
+
     private static List<(int Index, int Side, float Length)> GrandstandSpots(TrackGeometry g, float barrier)
     {
         var spots = new List<(int, int, float)>();
@@ -134,7 +153,7 @@ internal static class TrackScenery
     }
 
     /// <summary>Builds a stand beside the road unless another stretch of road is in the way.</summary>
-    private static bool BuildGrandstand(MeshBuilder b, TrackGeometry g, int index, int side, float length, float barrier, GameRandom rng)
+    private static bool BuildGrandstand(MeshBuilder b, MeshBuilder crowd, TrackGeometry g, int index, int side, float length, float barrier, GameRandom rng)
     {
         var p = g.Samples[index];
         var f = g.Tangents[index];
@@ -154,13 +173,8 @@ internal static class TrackScenery
             float x = 1f + (r * 1.3f);
             float h = 0.8f + (r * 0.8f);
             b.AddBox(new Vector3(x * side, h / 2f, 0), new Vector3(1.3f, h, length), concrete, m);
-            int seats = (int)(length / 0.9f);
-            for (int s = 0; s < seats; s++)
-            {
-                if (rng.Value < 0.2f) continue;
-                var col = CrowdColors[rng.Range(0, CrowdColors.Length)];
-                b.AddBox(new Vector3((x - 0.1f) * side, h + 0.35f, (-length / 2f) + 0.45f + (s * 0.9f)), new Vector3(0.45f, 0.7f, 0.5f), col, m);
-            }
+            // The row's spectators: one upright card facing the road, people drawn on it.
+            AddCrowdRow(crowd, m, (x - 0.1f) * side, h, length, side, rng);
         }
 
         float back = 1f + (rows * 1.3f);
@@ -170,6 +184,27 @@ internal static class TrackScenery
         for (float z = -length / 2f; z <= length / 2f; z += 10f)
             b.AddBox(new Vector3(0.4f * side, 4.7f, z), new Vector3(0.25f, 9.4f, 0.25f), new Color(0.3f, 0.3f, 0.32f), m);
         return true;
+    }
+
+    /// <summary>A row of seated spectators as one quad facing the road, a strip of the crowd texture tiled along it.</summary>
+    private static void AddCrowdRow(MeshBuilder crowd, Matrix4x4 m, float x, float seat, float length, int side, GameRandom rng)
+    {
+        const float height = 0.95f;
+        const float perPerson = 0.9f;
+        int strip = rng.Range(0, TrackTextures.CrowdStrips);
+        float u0 = rng.Range(0f, 1f);
+        float u1 = u0 + (length / (perPerson * TrackTextures.CrowdPerStrip));
+        float v0 = (float)strip / TrackTextures.CrowdStrips, v1 = (strip + 1f) / TrackTextures.CrowdStrips;
+        var facing = Vector3.Normalize(Vector3.TransformNormal(new Vector3(-side, 0, 0), m));
+        Vector3 At(float along, float up) => Vector3.Transform(new Vector3(x, seat + up, along), m);
+        // Seen from the road, +Z along the row runs to the right on the right-hand side and to the left on the other.
+        float z0 = side > 0 ? -length / 2f : length / 2f;
+        float z1 = -z0;
+        int a = crowd.AddVertex(At(z0, -0.05f), facing, Color.White, new Vector2(u0, v1));
+        int b = crowd.AddVertex(At(z1, -0.05f), facing, Color.White, new Vector2(u1, v1));
+        int c = crowd.AddVertex(At(z1, height), facing, Color.White, new Vector2(u1, v0));
+        int d = crowd.AddVertex(At(z0, height), facing, Color.White, new Vector2(u0, v0));
+        crowd.AddQuad(a, b, c, d, facing);
     }
 
     private static void BuildBanners(MeshBuilder b, TrackGeometry g, float barrier, GameRandom rng)
@@ -207,7 +242,7 @@ internal static class TrackScenery
                     float s = rng.Range(0.8f, 1.4f);
                     if (theme.Rocks && rng.Value < 0.6f) AddRock(b, p, s, theme, rng);
                     else if (theme.Sheds && rng.Value < 0.5f) AddShed(b, p, g.Tangents[i], s, rng);
-                    else AddTree(b, p, s, theme, rng);
+                    else AddTree(b, p, s, theme, rng, far: band >= 1);
                 }
             }
         }
@@ -217,7 +252,7 @@ internal static class TrackScenery
     {
         float minZ = float.MaxValue;
         foreach (var s in g.Samples) minZ = MathF.Min(minZ, s.Z);
-        return minZ - 80f;
+        return minZ - BeachFromTrack;
     }
 
     /// <summary>
@@ -265,9 +300,33 @@ internal static class TrackScenery
         }
     }
 
-    private static void AddTree(MeshBuilder b, Vector3 p, float s, TrackTheme theme, GameRandom rng)
+    /// <summary>
+    /// A tree of the theme. Beyond the first band a tree is never nearer the barrier than 25 m,
+    /// where its facets no longer show, so it is built with a third of the faces: the scene's
+    /// trees are most of what a frame draws.
+    /// </summary>
+    private static void AddTree(MeshBuilder b, Vector3 p, float s, TrackTheme theme, GameRandom rng, bool far)
     {
         var leaf = theme.Foliage * rng.Range(0.8f, 1.15f);
+        if (far)
+        {
+            b.AddFrustum(p, 0.35f * s, 0.3f * s, theme.Palms ? 6.5f * s : 2.2f * s, 3, theme.Trunk);
+            if (theme.Palms) b.AddCone(p + new Vector3(0, 5.6f * s, 0), 3.2f * s, 1.4f * s, 5, leaf);
+            else if (theme.Pines) b.AddCone(p + new Vector3(0, 1.6f * s, 0), 2.6f * s, 7.2f * s, 5, leaf);
+            else b.AddSphere(p + new Vector3(0, 3.8f * s, 0), 2.6f * s, 5, 3, leaf);
+            return;
+        }
+
+        if (theme.Palms)
+        {
+            // A tall thin trunk and a crown of fronds drooping from its top.
+            float h = 6.5f * s;
+            b.AddFrustum(p, 0.32f * s, 0.2f * s, h, 5, theme.Trunk);
+            b.AddFrustum(p + new Vector3(0, h - (0.9f * s), 0), 3.4f * s, 0.5f * s, 1.1f * s, 7, leaf);
+            b.AddCone(p + new Vector3(0, h, 0), 1.4f * s, 0.9f * s, 6, leaf * 1.1f);
+            return;
+        }
+
         b.AddCylinder(p, 0.35f * s, 2.2f * s, 5, theme.Trunk);
         if (theme.Pines)
         {
@@ -277,7 +336,7 @@ internal static class TrackScenery
         else
         {
             b.AddSphere(p + new Vector3(0, 3.6f * s, 0), 2.4f * s, 7, 4, leaf);
-            b.AddSphere(p + new Vector3(0.9f * s, 4.6f * s, 0.3f * s), 1.6f * s, 6, 3, leaf * 1.1f);
+            b.AddSphere(p + new Vector3(0.9f * s, 4.6f * s, 0.3f * s), 1.6f * s, 5, 3, leaf * 1.1f);
         }
     }
 

@@ -146,8 +146,11 @@ public sealed class Menu : Behaviour
     {
         Play(Buttonsound);
 
-        // An entry that was edited to empty is stored as it is; only one never typed into gets the default.
-        Store.SetString(ProgressKeys.Name, nameEntry?.EnteredName ?? DefaultName);
+        // An entry that was edited to empty is stored as it is. A player who typed a name on an
+        // earlier visit and confirms it now (the welcome-back panel) keeps it; only a player who
+        // never typed one gets the default.
+        string? stored = Store.HasKey(ProgressKeys.Name) ? Store.GetString(ProgressKeys.Name) : null;
+        Store.SetString(ProgressKeys.Name, nameEntry?.EnteredName ?? stored ?? DefaultName);
         Store.SetInt(ProgressKeys.MenuStarted, 1);
         Store.Save();
         MenuSelection.counter = MainScreen;

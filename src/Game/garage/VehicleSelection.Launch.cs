@@ -230,15 +230,7 @@ public partial class VehicleSelection
     }
 
     /// <summary>First run only: every best place reads "NIL" and every place slot fifth, so any first result is a best.</summary>
-    private void FirstRunStatistics()
-    {
-        if (Store.GetInt(ProgressKeys.StartRace) == 1) return;
-        for (int t = 1; t <= CareerTracks; t++) Store.SetString(StoreKey.Compose(ProgressKeys.BestpTrack, t), ProgressKeys.NoPlace);
-        for (int t = 1; t <= Championships; t++) Store.SetString(StoreKey.Compose(ProgressKeys.BestpT, t), ProgressKeys.NoPlace);
-        for (int t = 1; t <= Championships; t++) Store.SetInt(StoreKey.Compose(ProgressKeys.Currentpt, t), NoPlaceValue);
-        for (int t = 1; t <= CareerTracks; t++) Store.SetInt(StoreKey.Compose(ProgressKeys.Currentcpt, t), NoPlaceValue);
-        Store.SetInt(ProgressKeys.StartRace, 1);
-    }
+    private void FirstRunStatistics() => FirstRunResults.Apply(Store);
 
     private static void ShowWord(Text? label, string word)
     {

@@ -140,11 +140,10 @@ public sealed partial class VehiclesSelection : Behaviour
         ShowAll(UpgradeImages, false);
         ShowAll(PurchasedImages, false);
 
-        // "Start" is shared with the energy meter: whichever starts first in a fresh install
-        // writes its own first values, and the other then writes none of its own.
+        // The starting purse is given on top of what races already paid, never in place of it.
         if (Store.GetInt(ProgressKeys.Start) != 1)
         {
-            Store.SetInt(ProgressKeys.Coins, StartingCoins);
+            Store.SetInt(ProgressKeys.Coins, Store.GetInt(ProgressKeys.Coins) + StartingCoins);
             WriteFirstColours();
             Store.SetInt(StoreKey.Compose(ProgressKeys.Car, 0), 1);
             Store.SetInt(ProgressKeys.Start, 1);
@@ -255,7 +254,8 @@ public sealed partial class VehiclesSelection : Behaviour
 
     public void LevelStartTilt() => StartLevel(true);
 
-    public void LevelStartButton() => StartLevel(false);
+    /// <summary>The plain start: the race steers as the player chose in the control settings, tilt included.</summary>
+    public void LevelStartButton() => StartLevel(Store.GetInt(ProgressKeys.Control) == Frontend.controlselection.Tilt);
 
     private void StartLevel(bool tilt)
     {
@@ -265,10 +265,16 @@ public sealed partial class VehiclesSelection : Behaviour
         Play(raceButtonSound);
     }
 
-    /// <summary>Loads the menu's chosen level and keeps the shown car for the next visit.</summary>
+    /// <summary>
+    /// Loads the menu's chosen level and keeps the shown car for the next visit. The level's
+    /// scene may be one of the garage's tracks, so the launch sets the whole race selection it
+    /// means (kind, scene and the menu's lap choice) rather than race on the garage's last one.
+    /// </summary>
     public void LevelLoad()
     {
-        Engine.Scenes.Load(LevelSceneIndex(MenuSelection.counterMode, MenuSelection.counterLevel));
+        int index = LevelSceneIndex(MenuSelection.counterMode, MenuSelection.counterLevel);
+        Content.DirectLaunch.Select(index, MenuSelection.LapsCheck + 1, fromMenu: true);
+        Engine.Scenes.Load(index);
         Store.SetInt(ProgressKeys.Counter, Counter);
         Store.Save();
     }

@@ -146,6 +146,7 @@ public sealed class ProfileRace
         ArgumentNullException.ThrowIfNull(cars);
         if (laps < 1) throw new ArgumentOutOfRangeException(nameof(laps), "A race needs at least one lap.");
         var track = TrackBuilder.Build(scene, layout);
+        TrackEffectsBuilder.Build(scene, track);
         var tracker = scene.CreateObject("RacePositionTracker").AddBehaviour<RacePositionTracker>();
         tracker.lapRace = true;
         tracker.lapTotal = laps;

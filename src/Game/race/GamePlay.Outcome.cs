@@ -43,8 +43,24 @@ public partial class GamePlay
     /// </summary>
     public int[]? MenuRaceRewards { get; set; }
 
+    /// <summary>The prices and payouts the race pays from; the shipped economy unless the scene sets one.</summary>
+    public Economy? PayoutTable { get; set; }
+
+    private Economy Payouts => PayoutTable ??= Economy.Shipped;
+
     /// <summary>The progress key a podium in a menu mode's race writes, which opens the mode's next level.</summary>
     public string? MenuPodiumKey { get; set; }
+
+    /// <summary>Frames evaluated since the race ended.</summary>
+    private int finishedFrames;
+
+    /// <summary>
+    /// The race is over and its own steps after the finish are done: the best place has been
+    /// compared with this race's place (the second finished frame), and the end-of-race advert
+    /// sequence, with the failed-race count it keeps, has run to its end.
+    /// </summary>
+    public bool AfterFinishDone =>
+        RaceFinished && finishedFrames >= 2 && endAdverts is not { IsRunning: true } && noticeAdverts is not { IsRunning: true };
 
     private RaceKeys? raceKeys;
     private ScoreCounting? scoreCounting;
@@ -63,6 +79,7 @@ public partial class GamePlay
         // The best places are kept for the garage's tracks only.
         if (MenuRaceRewards is not null) return;
         var keys = Keys();
+        if (!keys.Numbered) return;
         int last = Store.GetInt(keys.Last);
         int current = Store.GetInt(keys.Current);
         bool better = keys.StrictBest ? last > current : last >= current;
@@ -71,6 +88,7 @@ public partial class GamePlay
 
     partial void EvaluateFinish()
     {
+        if (finishedFrames < int.MaxValue) finishedFrames++;
         if (MenuRaceRewards is not null)
         {
             EvaluateMenuRace(MenuRaceRewards);
@@ -78,6 +96,14 @@ public partial class GamePlay
         }
 
         var keys = Keys();
+        if (!keys.Numbered)
+        {
+            // A scene the kind has no race number for keeps no results: no key names a track -4 or 12.
+            SetAll(RaceFinishedOff, false);
+            SetAll(RaceFinishedOn, true);
+            return;
+        }
+
         if (keys.Championship) EvaluateChampionship(keys);
         else EvaluateCareer(keys);
     }
@@ -91,7 +117,7 @@ public partial class GamePlay
             checkTrackcareer = true;
         }
 
-        string name = Store.GetString(ProgressKeys.Name);
+        string name = ShownName.Of(Store);
         for (int place = 0; place < RaceFinishedNameGet.Length; place++)
         {
             if (!IsPlayerRow(place, name)) continue;
@@ -120,7 +146,7 @@ public partial class GamePlay
             Log.Info(CareerPodiumLogLines[place]);
         }
 
-        AddCoins(RaceRewards.CareerCoins(keys.Race, place));
+        AddCoins(RaceRewards.CareerCoins(Payouts, keys.Race, place));
         Raise(ProgressKeys.WinsT);
         flagcleared = 1;
 
@@ -150,7 +176,7 @@ public partial class GamePlay
     {
         if (flagcleared != 0) return;
         Raise(ProgressKeys.LostT);
-        int coins = RaceRewards.CareerCoins(keys.Race, place);
+        int coins = RaceRewards.CareerCoins(Payouts, keys.Race, place);
         if (coins > 0)
         {
             CountUp(coins);
@@ -168,7 +194,7 @@ public partial class GamePlay
         SetAll(RaceFinishedOn, true);
         SetAll(RaceFinishedOff, false);
 
-        string name = Store.GetString(ProgressKeys.Name);
+        string name = ShownName.Of(Store);
         for (int place = 0; place < RaceFinishedNameGet.Length; place++)
         {
             if (!IsPlayerRow(place, name)) continue;
@@ -194,7 +220,7 @@ public partial class GamePlay
             Report(GameServiceIds.ChampionshipPodium, 100);
             Raise(keys.ClearCounter);
             int wins = keys.WinCounter is null ? 0 : Raise(keys.WinCounter);
-            int coins = RaceRewards.ChampionshipCoins(keys.Race, place);
+            int coins = RaceRewards.ChampionshipCoins(Payouts, keys.Race, place);
             AddCoins(coins);
             CountUp(coins);
             if (keys.Race == 1) Report(GameServiceIds.FirstChampionshipPodium, 100);
@@ -225,7 +251,7 @@ public partial class GamePlay
         }
 
         if (flagcleared != 0) return;
-        int coins = RaceRewards.ChampionshipCoins(keys.Race, place);
+        int coins = RaceRewards.ChampionshipCoins(Payouts, keys.Race, place);
         AddCoins(coins);
         CountUp(coins);
         Raise(ProgressKeys.LostT);
@@ -250,7 +276,7 @@ public partial class GamePlay
         }
 
         if (flagcleared != 0) return;
-        string name = Store.GetString(ProgressKeys.Name);
+        string name = ShownName.Of(Store);
         int place = -1;
         for (int row = 0; row < RaceFinishedNameGet.Length && place < 0; row++)
         {
@@ -276,8 +302,9 @@ public partial class GamePlay
         ads = false;
     }
 
+    // A row no car has reached yet is empty, and an empty row is nobody's, whatever the stored name.
     private bool IsPlayerRow(int place, string name) =>
-        RaceFinishedNameGet[place] is { } row && string.Equals(row.text, name, StringComparison.Ordinal);
+        RaceFinishedNameGet[place] is { } row && row.text.Length > 0 && string.Equals(row.text, name, StringComparison.Ordinal);
 
     // "CM_Ended 3 Valley of Pines1 Pos": the number, the stored track name and the place run together,
     // since the event dashboards group races by these exact names.
@@ -298,7 +325,14 @@ public partial class GamePlay
         return value;
     }
 
-    private void AddCoins(int coins) => Store.SetInt(ProgressKeys.Coins, Store.GetInt(ProgressKeys.Coins) + coins);
+    /// <summary>Coins this race has paid into the balance.</summary>
+    public int CoinsPaid { get; private set; }
+
+    private void AddCoins(int coins)
+    {
+        Store.SetInt(ProgressKeys.Coins, Store.GetInt(ProgressKeys.Coins) + coins);
+        CoinsPaid += coins;
+    }
 
     private void CountUp(int coins) =>
         (scoreCounting ??= Scene.FindObjectOfType<ScoreCounting>(includeHidden: true))?.CounteButton(coins);
@@ -335,6 +369,9 @@ public partial class GamePlay
         public int Race { get; }
 
         public bool StrictBest { get; }
+
+        /// <summary>The race number is one of the garage's (1 to 6), so its result keys exist.</summary>
+        public bool Numbered => RaceRewards.IsTrack(Race);
 
         public string Current { get; }
 

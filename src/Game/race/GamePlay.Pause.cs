@@ -27,6 +27,10 @@ public partial class GamePlay
     // Kept so that resuming during the notice can stop it from freezing the game again.
     private Sequence? pauseAdverts;
 
+    // The end-of-race sequence and the advert notice it may start, kept to tell when they are over.
+    private Sequence? endAdverts;
+    private Sequence? noticeAdverts;
+
     private bool Online => DeviceLink.HasInternet(Engine);
 
     private static AdController? Adverts => AdController.Instance;
@@ -94,11 +98,11 @@ public partial class GamePlay
 
     public void adcallerpause() => pauseAdverts = StartSequence(AdCallerPauseSteps());
 
-    public void adcaller() => StartSequence(AdCallerSteps());
+    public void adcaller() => noticeAdverts = StartSequence(AdCallerSteps());
 
-    public void levelclearedadcall() => StartSequence(LevelClearedSteps());
+    public void levelclearedadcall() => endAdverts = StartSequence(LevelClearedSteps());
 
-    public void levelfailedadcall() => StartSequence(LevelFailedSteps());
+    public void levelfailedadcall() => endAdverts = StartSequence(LevelFailedSteps());
 
     public void levelmenu() => StartSequence(LevelMenuSteps());
 

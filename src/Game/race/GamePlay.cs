@@ -71,6 +71,12 @@ public partial class GamePlay
     public List<VehicleController> Racers = new();
 
     public AudioClip? buttonsound;
+
+    /// <summary>Sounded as each of the first three countdown steps appears, and as the last (GO) does.</summary>
+    public AudioClip? countdownSound;
+
+    public AudioClip? goSound;
+
     public VehicleKitButton? GasInput;
     public int flag;
     public int flagcleared;
@@ -92,6 +98,9 @@ public partial class GamePlay
     private TRQModified? brakeLink;
     private AudioSource? trqAudio;
     private Action? clearNoVideo;
+
+    // The last countdown step sounded, so each step sounds once as it appears.
+    private int cuedStep = -1;
 
     // What the clock text shows now, so it is formatted again only when a digit changes.
     private int shownMinutes = -1;
@@ -151,6 +160,8 @@ public partial class GamePlay
         SetAll(RaceFinishedOn, false);
         SetAll(RaceStart, false);
 
+        // A race before the garage's first start compares with the garage's first values, not with absent ones.
+        FirstRunResults.Apply(Store);
         for (int n = 1; n <= 6; n++)
             Store.SetInt(StoreKey.Compose(ProgressKeys.Lastpt, n), Store.GetInt(StoreKey.Compose(ProgressKeys.Currentpt, n)));
         for (int n = 1; n <= 6; n++)
@@ -158,7 +169,9 @@ public partial class GamePlay
 
         Log.Info(Store.GetInt(StoreKey.Compose(ProgressKeys.Currentcpt, 1)).ToString(CultureInfo.InvariantCulture));
 
-        Controltypeget = true;
+        // The gas is held by code only for a player who chose automatic acceleration; a player on
+        // manual (or one who never chose, whom the HUD shows as manual) holds it themselves.
+        Controltypeget = Store.GetInt(ProgressKeys.Auto) == 1;
 
         // The brake control and the camera sit under objects the start hides, so look past that.
         brakeLink = Scene.FindObjectOfType<TRQModified>(includeHidden: true);
@@ -187,6 +200,11 @@ public partial class GamePlay
         Scene.FindObjectsOfType(Racers);
 
         bool controlsChosen = Store.GetInt(ProgressKeys.FirstTimeControls) == 1;
+
+        // The launch's full-screen advert may still be up when the track has loaded. It takes the
+        // player's input, so the start waits for it to close: the race never runs under it.
+        if (Engine.Input.Covered && countStart < RaceRunsAt) return;
+
         if (Scene.BuildIndex == FirstCareerTrack)
         {
             if (!controlsChosen)
@@ -234,7 +252,10 @@ public partial class GamePlay
     {
         if (RaceRunning(c))
         {
-            if (!controlsChosen) return;
+            // Only the first career track waits for the first choice of controls (its panel is
+            // there alone). Elsewhere a player who came by the menu and never met that panel
+            // still gets a running clock, a countdown that goes and the gas indicator.
+            if (!controlsChosen && Scene.BuildIndex == FirstCareerTrack) return;
             SetAll(RaceStart, false);
             if (!pausecheck)
             {
@@ -324,6 +345,9 @@ public partial class GamePlay
     private void ShowStep(int step, bool shown)
     {
         if (step < RaceStart.Length) RaceStart[step]?.SetActive(shown);
+        if (!shown || step <= cuedStep) return;
+        cuedStep = step;
+        clickSource?.PlayOneShot(step == RaceStart.Length - 1 ? goSound : countdownSound);
     }
 
     private void SetRigCamera(bool on)
@@ -359,11 +383,12 @@ public partial class GamePlay
         checkopenbar = opencontrollerbar.ActiveSelf ? 1 : 0;
     }
 
-    /// <summary>Manual acceleration. The gas pedal stays as it is until the player lets it go.</summary>
+    /// <summary>Manual acceleration: the pedal automatic acceleration held is let go, so from now on the player's own gas drives.</summary>
     public void manualcontrols()
     {
         Controltypeget = false;
         Store.SetInt(ProgressKeys.Auto, 0);
+        if (GasInput is not null) GasInput.pressing = false;
     }
 
     public void Autocontrols()

@@ -46,6 +46,11 @@ public sealed class LapCounter : Behaviour
     public Text? CrossLine;
     public AudioClip? LastLapSound;
 
+    /// <summary>Played when the player is knocked out, and when the player's last lap ends the race.</summary>
+    public AudioClip? KnockedOutSound;
+
+    public AudioClip? FinishSound;
+
     /// <summary>Seconds since the last camera change after the player's finish.</summary>
     public float timer;
 
@@ -70,6 +75,9 @@ public sealed class LapCounter : Behaviour
     private VehicleController? playerCar;
 
     public LapCounter() => crosslineoff = Crosslineoff;
+
+    /// <summary>How the player's race ended, once it has; <see cref="RaceEnd.Racing"/> before.</summary>
+    public RaceEnd EndedBy { get; private set; }
 
     /// <summary>The race eliminates, by the scene's rule or else by the garage's launch.</summary>
     public bool EliminationRace => eliminationRace ?? RaceSelection.countermode == RaceModes.ChampionshipCountermode;
@@ -116,7 +124,9 @@ public sealed class LapCounter : Behaviour
             }
 
             // Also for a car that already had a driver (autopilot): the race is over either way.
+            if (!GamePlay.RaceFinished) audio?.PlayOneShot(FinishSound);
             GamePlay.RaceFinished = true;
+            if (EndedBy == RaceEnd.Racing) EndedBy = RaceEnd.Finished;
             timer += Clock.DeltaTime;
             if (timer > CameraChangeSeconds)
             {
@@ -127,8 +137,9 @@ public sealed class LapCounter : Behaviour
         else if (((playerCar is not null && !playerCar.enabled) || (raceClockSeconds is not null && raceClockSeconds() < 0f))
             && GamePlay.countStart > ReleasedAfter)
         {
-            // After the release only an elimination switches the player's controller off.
+            // After the release only an elimination (or the police) switches the player's controller off.
             GamePlay.RaceFinished = true;
+            if (EndedBy == RaceEnd.Racing) EndedBy = raceClockSeconds is not null && raceClockSeconds() < 0f ? RaceEnd.TimeUp : RaceEnd.Stopped;
         }
     }
 
@@ -171,7 +182,11 @@ public sealed class LapCounter : Behaviour
 
     public void KnockOut(string name) => AnnounceOpponent(name, KnockoutSuffix);
 
-    public void KnockoutPlayer() => Announce(KnockoutPlayerText);
+    public void KnockoutPlayer()
+    {
+        Announce(KnockoutPlayerText);
+        audio?.PlayOneShot(KnockedOutSound);
+    }
 
     public void Crosslineoff()
     {

@@ -94,6 +94,9 @@ public sealed class AdController : Behaviour
 
     private bool HasInternet => DeviceLink.HasInternet(Engine);
 
+    /// <summary>True when a controller of <paramref name="engine"/> is in charge and kept across its loads.</summary>
+    internal static bool IsKeptIn(GameEngine engine) => GameSession.Of(engine).Adverts is { IsDestroyed: false, RemovedOnWaking: false };
+
     protected override void Awake()
     {
         var session = GameSession.Of(Engine);

@@ -1,6 +1,7 @@
 using Gridline.Game.State;
 using Gridline.Platform.Engine;
 using Gridline.Platform.Sdk;
+using Gridline.Platform.Ui;
 
 namespace Gridline.Game.Services;
 
@@ -15,6 +16,9 @@ public sealed class LeaderBoardCalling : Behaviour
 {
     /// <summary>Score posted by <see cref="PostScoreBtn"/>.</summary>
     public int counter;
+
+    /// <summary>Shows <see cref="counter"/> after each press of <see cref="CounterBtn"/>, if the panel has it.</summary>
+    public Text? counterText;
 
     /// <summary>True once the set-up's sign-in succeeded.</summary>
     public bool login;
@@ -48,7 +52,17 @@ public sealed class LeaderBoardCalling : Behaviour
 
     public void ConnectBtn() => Services.authenticate(ok => Log.Info(ok ? "Logged In!" : "LogIn Failed!"));
 
-    public void CounterBtn() => counter++;
+    public void CounterBtn()
+    {
+        counter++;
+        if (counterText is null) return;
+        Span<char> buffer = stackalloc char[CounterCaption.Length + TextFormat.MaxLength];
+        CounterCaption.CopyTo(buffer);
+        int n = CounterCaption.Length + TextFormat.Integer(counter, buffer[CounterCaption.Length..]);
+        counterText.SetText(buffer[..n]);
+    }
+
+    private const string CounterCaption = "SCORE ";
 
     public void PostScoreBtn() =>
         Services.reportScore(counter, GameServiceIds.PanelBoard, ok => Log.Info(ok ? "Score Posted Successfully!" : "Score Posting Failed!"));
@@ -79,4 +93,7 @@ public sealed class LeaderBoardCalling : Behaviour
         if (leaderboards) Services.showLeaderboards();
         else Services.showAchievements();
     }
+
+    /// <summary>True when a panel of <paramref name="engine"/> has set the services up and is kept across its loads.</summary>
+    internal static bool IsKeptIn(GameEngine engine) => GameSession.Of(engine).LeaderBoard is { IsDestroyed: false };
 }

@@ -37,6 +37,23 @@ public static class OnlineServices
     }
 
     /// <summary>
+    /// Gives <paramref name="scene"/> the services that are kept across loads, where neither an
+    /// earlier scene nor this one brought them: the advert controller and the game-services panel.
+    /// So whichever scene a run starts in, the adverts, the rewarded videos and the achievements
+    /// work on every road from there, and each service exists once.
+    /// </summary>
+    public static void EnsureKept(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        var engine = scene.Engine;
+        if (!AdController.IsKeptIn(engine) && scene.FindObjectOfType<AdController>(includeHidden: true) is null) CreateAdController(scene);
+        if (!LeaderBoardCalling.IsKeptIn(engine) && scene.FindObjectOfType<LeaderBoardCalling>(includeHidden: true) is null)
+        {
+            using (scene.Building()) scene.CreateObject("LeaderBoardCalling").AddBehaviour<LeaderBoardCalling>();
+        }
+    }
+
+    /// <summary>
     /// The advert controller's object as a scene holds it: the controller in test mode (house
     /// adverts on the desktop), its two video helpers, and the reward hook that pays a finished
     /// video of the main SDK.

@@ -49,9 +49,10 @@ public sealed class TimedRewardsInterface : Behaviour
     protected override void Start()
     {
         audio = GetBehaviour<AudioSource>();
-        if (Store.GetInt(ProgressKeys.Start) == 0)
+        // The meter's first run is its own: the showroom's "Start" is left for the showroom, which
+        // gives its starting purse and car whichever of the two a player meets first.
+        if (!Store.HasKey(ProgressKeys.Energy))
         {
-            Store.SetInt(ProgressKeys.Start, 1);
             Energy = FullEnergy;
             Store.Save();
         }

@@ -33,7 +33,7 @@ public static class ProgressKeys
     public const string Energy = "Energy";
     public const string TimedRewardsTime = "TimedRewardsTime";
 
-    /// <summary>First-run flag shared by the showroom and the timed reward (capital S; "start" is the menu's).</summary>
+    /// <summary>The showroom's first-run flag (capital S; "start" is the menu's).</summary>
     public const string Start = "Start";
 
     // Garage flow.

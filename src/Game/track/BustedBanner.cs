@@ -1,4 +1,5 @@
 using Gridline.Platform.Engine;
+using Gridline.Platform.Media;
 using Gridline.Platform.Ui;
 
 namespace Gridline.Game.Track;
@@ -14,7 +15,14 @@ public sealed class BustedBanner : Behaviour
     /// <summary>The banner's text, if it has one.</summary>
     public Text? caption;
 
+    /// <summary>Sounded as the banner comes up.</summary>
+    public AudioClip? sound;
+
+    private AudioSource? source;
+
     public bool Shown => banner is { ActiveSelf: true };
+
+    protected override void Awake() => source = GetBehaviour<AudioSource>() ?? AddBehaviour<AudioSource>();
 
     protected override void Start() => banner?.SetActive(false);
 
@@ -22,5 +30,6 @@ public sealed class BustedBanner : Behaviour
     {
         if (caption is not null) caption.text = Caption;
         banner?.SetActive(true);
+        source?.PlayOneShot(sound);
     }
 }

@@ -4,8 +4,9 @@ using Gridline.Platform.Media;
 namespace Gridline.Game.Track;
 
 /// <summary>
-/// On the nitro control: the view blurs while nitro is held. Letting go clears the blur unless
-/// a crash's slow motion still wants it.
+/// On the nitro control: the view blurs while nitro is held, by the on-screen button or by the
+/// nitro key or gamepad button the car itself reads. Letting go clears the blur unless a crash's
+/// slow motion still wants it.
 /// </summary>
 public sealed class ControllerCar : Behaviour
 {
@@ -17,6 +18,8 @@ public sealed class ControllerCar : Behaviour
     public bool motionpressed;
 
     private AudioSource? sound;
+    private bool pointerHeld;
+    private bool keyHeld;
 
     protected override void Awake() => sound = Owner.GetBehaviour<AudioSource>() ?? Owner.AddBehaviour<AudioSource>();
 
@@ -24,6 +27,15 @@ public sealed class ControllerCar : Behaviour
 
     protected override void Update()
     {
+        var input = Engine.Input;
+        bool key = input.GetKey(InputActions.Nitro) || input.GetKey(KeyNames.PadA);
+        if (key != keyHeld)
+        {
+            keyHeld = key;
+            if (key) MotionEnter();
+            else if (!pointerHeld) MotionExit();
+        }
+
         if (Motion is null) return;
         if (motionpressed) Motion.enabled = true;
         else if (!SlowMotionWhenCollide.motioncheck) Motion.enabled = false;
@@ -37,7 +49,15 @@ public sealed class ControllerCar : Behaviour
 
     public void MotionExit() => motionpressed = false;
 
-    protected override void OnPointerDown() => MotionEnter();
+    protected override void OnPointerDown()
+    {
+        pointerHeld = true;
+        MotionEnter();
+    }
 
-    protected override void OnPointerUp() => MotionExit();
+    protected override void OnPointerUp()
+    {
+        pointerHeld = false;
+        if (!keyHeld) MotionExit();
+    }
 }

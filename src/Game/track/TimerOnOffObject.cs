@@ -23,7 +23,7 @@ public sealed class TimerOnOffObject : Behaviour
     {
         Scene.FindObjectsWithTag(Tags.Timer, TimerObjects);
         if (MenuSelection.counterMode == TimeIntervalMode && PlayerNameShown is not null)
-            PlayerNameShown.text = Store.GetString(ProgressKeys.Name);
+            PlayerNameShown.text = ShownName.Of(Store);
     }
 
     public void ObjectsOn()

@@ -48,6 +48,23 @@ public sealed class Clock
 
     internal double FixedAccumulator { get; set; }
 
+    /// <summary>Everything the clock holds, so a replay can start a fresh engine's clock where the recorded race started.</summary>
+    public ClockState Capture() =>
+        new(Time, UnscaledTime, FixedTime, FixedAccumulator, Frame, timeScale, FixedDeltaTime, DeltaTime, UnscaledDeltaTime);
+
+    public void Restore(ClockState state)
+    {
+        Time = state.Time;
+        UnscaledTime = state.UnscaledTime;
+        FixedTime = state.FixedTime;
+        FixedAccumulator = state.FixedAccumulator;
+        Frame = state.Frame;
+        TimeScale = state.TimeScale;
+        FixedDeltaTime = state.FixedDeltaTime;
+        DeltaTime = state.DeltaTime;
+        UnscaledDeltaTime = state.UnscaledDeltaTime;
+    }
+
     internal void Advance(double unscaledSeconds)
     {
         if (double.IsNaN(unscaledSeconds) || unscaledSeconds < 0) unscaledSeconds = 0;
@@ -60,3 +77,15 @@ public sealed class Clock
         Frame++;
     }
 }
+
+/// <summary>A copy of a <see cref="Clock"/>'s state.</summary>
+public readonly record struct ClockState(
+    double Time,
+    double UnscaledTime,
+    double FixedTime,
+    double FixedAccumulator,
+    long Frame,
+    float TimeScale,
+    float FixedDeltaTime,
+    float DeltaTime,
+    float UnscaledDeltaTime);

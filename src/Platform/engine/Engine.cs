@@ -100,6 +100,18 @@ public sealed class GameEngine
     /// <summary>True once something asked the game to quit.</summary>
     public bool QuitRequested { get; private set; }
 
+    /// <summary>
+    /// Sees each frame's input before the frame runs: a recorder reads it, a replay writes its own
+    /// in its place. Null for a plain run.
+    /// </summary>
+    public IFrameInput? FrameInput { get; set; }
+
+    /// <summary>
+    /// Raised when a scene is about to be built: the old one is gone and the new one is active but
+    /// still empty, so the clock, the random source and the store are as its build will find them.
+    /// </summary>
+    public event Action<Scene>? SceneBuilding;
+
     /// <summary>Raised after a scene has been built and before its first frame.</summary>
     public event Action<Scene>? SceneLoaded;
 
@@ -109,6 +121,7 @@ public sealed class GameEngine
     public void RunFrame(double unscaledDeltaSeconds)
     {
         using var current = Session.Enter();
+        if (FrameInput is { } tap) unscaledDeltaSeconds = tap.BeforeFrame(Input, unscaledDeltaSeconds);
         Clock.Advance(unscaledDeltaSeconds);
         var scene = ActiveScene;
 
@@ -172,6 +185,8 @@ public sealed class GameEngine
         foreach (var f in scene.FindObjectsOfType<MeshFilter>(includeHidden: true)) f.mesh?.ReleaseSurface();
         foreach (var c in scene.FindObjectsOfType<MeshCollider>(includeHidden: true)) c.SharedMesh?.ReleaseSurface();
     }
+
+    internal void OnSceneBuilding(Scene scene) => SceneBuilding?.Invoke(scene);
 
     internal void OnSceneLoaded(Scene scene)
     {

@@ -114,7 +114,49 @@ public sealed class InputState
         SetPointer(false);
     }
 
-    internal void EndFrame()
+    // What a recorder reads: the raw sets, whether or not the game may read them now.
+    internal HashSet<string> HeldSet => held;
+
+    internal HashSet<string> PressedSet => pressed;
+
+    internal HashSet<string> ReleasedSet => released;
+
+    internal Dictionary<string, float> AxisValues => axes;
+
+    internal ReadOnlySpan<char> RawTypedText => typed.AsSpan(0, typedCount);
+
+    /// <summary>The host's own gate, without an overlay's cover.</summary>
+    internal bool HostEnabled => enabled;
+
+    /// <summary>Holds a key without a press this frame: a played-back frame that starts with keys already down.</summary>
+    internal void HoldQuietly(string key) => held.Add(key);
+
+    /// <summary>The last known key pressed this frame, whatever the gate.</summary>
+    internal string? RawLastKeyDown
+    {
+        get => lastKeyDown;
+        set => lastKeyDown = value;
+    }
+
+    /// <summary>Lets a key go without a release this frame.</summary>
+    internal void ReleaseQuietly(string key) => held.Remove(key);
+
+    /// <summary>Back to no input at all, with nothing pressed or released this frame (a replay starting over).</summary>
+    public void Clear()
+    {
+        held.Clear();
+        axes.Clear();
+        PointerHeld = false;
+        PointerPosition = default;
+        enabled = true;
+        EndFrame();
+    }
+
+    /// <summary>
+    /// Ends the frame's presses and releases; the engine calls it after each frame. A host that
+    /// keeps an input of its own beside the engine's (a replay's viewer) calls it after each frame too.
+    /// </summary>
+    public void EndFrame()
     {
         pressed.Clear();
         released.Clear();

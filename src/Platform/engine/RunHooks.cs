@@ -31,6 +31,9 @@ public sealed class RunHooks
     /// <summary>The host wants an AI driver in the player's car (--autopilot); what spawns that car reads it.</summary>
     public bool Autopilot { get; set; }
 
+    /// <summary>The game asks the host to show a replay file (the result screen's WATCH REPLAY); null where the host cannot.</summary>
+    public Action<string>? WatchReplay { get; set; }
+
     /// <summary>The engine's hooks, created on first use.</summary>
     public static RunHooks Of(GameEngine engine) => engine.Services.GetOrAdd(static () => new RunHooks());
 }

@@ -111,6 +111,7 @@ public sealed class SceneLoader
         kept.RemoveWhere(static o => o.IsDestroyed);
         var survivors = old.Unload(kept);
         engine.SetActiveScene(next);
+        engine.OnSceneBuilding(next);
         using (next.Building())
         {
             foreach (var s in survivors) next.Adopt(s);

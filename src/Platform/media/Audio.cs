@@ -11,8 +11,10 @@ public enum AudioCategory
 }
 
 /// <summary>
-/// A sound the host synthesises, named rather than loaded: "click", "confirm", "refuse",
-/// "countdown", "go", "engine", "crowd", "impact", "nitro", "coin", "siren".
+/// A sound the host synthesises, named rather than loaded: the menus' "click", "confirm", "refuse",
+/// "coin" and their "menu" loop; the race's "countdown", "go", "lastlap", "knockedout", "busted" and
+/// "finish" cues; the cars' "engine", "squeal", "rumble", "roar", "scrape", "impact", "nitro" and "boost";
+/// the world's "crowd", "cheer" and "siren".
 /// </summary>
 public sealed class AudioClip
 {
@@ -23,14 +25,47 @@ public sealed class AudioClip
     public static readonly AudioClip Refuse = Define("refuse", 0.32f, AudioCategory.Effects);
     public static readonly AudioClip Countdown = Define("countdown", 0.25f, AudioCategory.Effects);
     public static readonly AudioClip Go = Define("go", 0.6f, AudioCategory.Effects);
+
+    /// <summary>A car's engine at pitch 1, made to loop: its firing note is <see cref="EngineNoteHz"/> times the pitch.</summary>
     public static readonly AudioClip Engine = Define("engine", 1f, AudioCategory.Engine);
-    public static readonly AudioClip Crowd = Define("crowd", 2.5f, AudioCategory.Effects);
+
+    /// <summary>The grandstands' murmur, long and layered so its loop is not heard.</summary>
+    public static readonly AudioClip Crowd = Define("crowd", 12f, AudioCategory.Effects);
     public static readonly AudioClip Impact = Define("impact", 0.45f, AudioCategory.Effects);
     public static readonly AudioClip Nitro = Define("nitro", 1.2f, AudioCategory.Effects);
     public static readonly AudioClip Coin = Define("coin", 0.08f, AudioCategory.Effects);
 
     /// <summary>The police car's wail: one rise and fall, made to loop.</summary>
     public static readonly AudioClip Siren = Define("siren", 2f, AudioCategory.Effects);
+
+    public static readonly AudioClip LastLap = Define("lastlap", 0.8f, AudioCategory.Effects);
+    public static readonly AudioClip KnockedOut = Define("knockedout", 1f, AudioCategory.Effects);
+    public static readonly AudioClip Busted = Define("busted", 1.2f, AudioCategory.Effects);
+    public static readonly AudioClip Finish = Define("finish", 1.5f, AudioCategory.Effects);
+
+    /// <summary>A crowd's cheer as a car passes its grandstand.</summary>
+    public static readonly AudioClip Cheer = Define("cheer", 2.2f, AudioCategory.Effects);
+
+    /// <summary>Tyres sliding, made to loop.</summary>
+    public static readonly AudioClip Squeal = Define("squeal", 1f, AudioCategory.Effects);
+
+    /// <summary>Wheels drumming over a kerb, made to loop.</summary>
+    public static readonly AudioClip Rumble = Define("rumble", 1f, AudioCategory.Effects);
+
+    /// <summary>Tyres running through grass or sand, made to loop.</summary>
+    public static readonly AudioClip Roar = Define("roar", 1f, AudioCategory.Effects);
+
+    /// <summary>Bodywork grinding along a barrier, made to loop.</summary>
+    public static readonly AudioClip Scrape = Define("scrape", 1f, AudioCategory.Effects);
+
+    /// <summary>NOS burning: a rushing hiss, made to loop while it lasts.</summary>
+    public static readonly AudioClip Boost = Define("boost", 1f, AudioCategory.Effects);
+
+    /// <summary>The menus' quiet loop.</summary>
+    public static readonly AudioClip Menu = Define("menu", 8f, AudioCategory.Music);
+
+    /// <summary>The engine's firing note at pitch 1, Hz.</summary>
+    public const float EngineNoteHz = 150f;
 
     private AudioClip(string name, float length, AudioCategory category)
     {

@@ -25,12 +25,13 @@ public sealed class QualitySettings
     {
         // Particle limits stay whole from level 1 up: small machines get theirs from the game's
         // own profile, which sets each system's maximum directly. Edge smoothing is a full-screen
-        // pass after the scene, so only the two best levels pay for it.
+        // pass after the scene (about a seventh of a software-rendered frame), so only the best
+        // level, which a player picks to ask for it, pays for it.
         new("Fastest", false, 0f, 0.3f, 0.5f, false),
         new("Fast", false, 0f, 0.5f, 1f, false),
         new("Simple", false, 0f, 0.7f, 1f, false),
         new("Good", true, 60f, 1f, 1f, false),
-        new("Beautiful", true, 120f, 1.5f, 1f, true),
+        new("Beautiful", true, 120f, 1.5f, 1f, false),
         new("Fantastic", true, 200f, 2f, 1f, true),
     };
 

@@ -36,6 +36,25 @@ public sealed class ProgressStore
     {
     }
 
+    /// <summary>An in-memory store holding <paramref name="snapshot"/>'s entries (a replay's copy of the player's store).</summary>
+    public ProgressStore(StoreSnapshot snapshot)
+    {
+        ArgumentNullException.ThrowIfNull(snapshot);
+        foreach (var (k, v) in snapshot.Ints) ints[k] = v;
+        foreach (var (k, v) in snapshot.Strings) strings[k] = v;
+    }
+
+    /// <summary>Replaces every entry with <paramref name="snapshot"/>'s (a replay starting its race over).</summary>
+    public void Restore(StoreSnapshot snapshot)
+    {
+        ArgumentNullException.ThrowIfNull(snapshot);
+        ints.Clear();
+        strings.Clear();
+        foreach (var (k, v) in snapshot.Ints) ints[k] = v;
+        foreach (var (k, v) in snapshot.Strings) strings[k] = v;
+        IsDirty = true;
+    }
+
     public ProgressStore(IProgressBackend backend, DebugLog? log = null)
     {
         this.backend = backend;

@@ -25,6 +25,9 @@ public sealed class VehicleController : Behaviour, IPhysicsStepListener
     private const float CoastDecel = 1.2f;
     private const float AirDrag = 0.0006f;
 
+    /// <summary>How far (in gears) the revs fall below a gear's band before it changes down.</summary>
+    private const float DownshiftSag = 0.5f;
+
     private Rigidbody? body;
     private PhysicsWorld? physics;
     private VehicleRegistry? registry;
@@ -117,8 +120,14 @@ public sealed class VehicleController : Behaviour, IPhysicsStepListener
     /// <summary>Wheel rotation for the model, degrees, 0 to 360.</summary>
     public float WheelSpin { get; private set; }
 
-    /// <summary>Engine sound pitch: about 0.7 at idle, rising with speed through the gears to about 2.</summary>
+    /// <summary>Engine sound pitch: about 0.7 at idle, rising with speed through the gears to 2.</summary>
     public float EnginePitch { get; private set; } = 0.7f;
+
+    /// <summary>The gear the engine pitch is in, 1 to 6.</summary>
+    public int Gear { get; private set; } = 1;
+
+    /// <summary>Sideways speed over the road, m/s, signed as the car's right: how hard the tyres slide.</summary>
+    public float SlipSpeed { get; private set; }
 
     /// <summary>The car's body.</summary>
     public Rigidbody? Body => body ??= Owner.GetBehaviour<Rigidbody>();
@@ -278,6 +287,7 @@ public sealed class VehicleController : Behaviour, IPhysicsStepListener
         }
 
         vr *= MathF.Exp(-10f * MathF.Max(0.1f, handling) * dt);
+        SlipSpeed = vr;
 
         float steerTarget = Math.Clamp(steerInput, -1f, 1f);
         steerSmoothed += Math.Clamp(steerTarget - steerSmoothed, -SteerRate * dt, SteerRate * dt);
@@ -294,9 +304,13 @@ public sealed class VehicleController : Behaviour, IPhysicsStepListener
         WheelSpin = (WheelSpin + (vf / wheelRadius * dt * 180f / MathF.PI)) % 360f;
         if (WheelSpin < 0) WheelSpin += 360f;
 
-        // Six gears: the pitch climbs within each and drops a little at each change.
+        // Six gears: the pitch climbs within each and drops a little at each change up. Slowing
+        // down, a gear is held until the revs sag well into the band below, so a lift or a
+        // braking zone is heard as the note falling, not as a run of changes.
         float gears = ratio * 6f;
-        float inGear = gears - MathF.Floor(MathF.Min(gears, 5.999f));
+        while (Gear < 6 && gears >= Gear) Gear++;
+        while (Gear > 1 && gears < Gear - 1 - DownshiftSag) Gear--;
+        float inGear = MathF.Min(gears - (Gear - 1), 1f);
         EnginePitch = 0.7f + (ratio * 0.8f) + (inGear * 0.5f);
     }
 }

@@ -31,6 +31,13 @@ public class SoundSynthTests
     [Theory]
     [InlineData("engine")]
     [InlineData("siren")]
+    [InlineData("crowd")]
+    [InlineData("squeal")]
+    [InlineData("rumble")]
+    [InlineData("roar")]
+    [InlineData("scrape")]
+    [InlineData("boost")]
+    [InlineData("menu")]
     public void A_looping_sound_runs_from_its_last_sample_into_its_first_without_a_click(string name)
     {
         var pcm = SoundSynth.Render(AudioClip.Named(name));

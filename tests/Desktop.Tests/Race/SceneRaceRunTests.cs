@@ -7,6 +7,7 @@ using Gridline.Game.State;
 using Gridline.Platform.Engine;
 using Gridline.Platform.Racing;
 using Gridline.Platform.Ui;
+using Gridline.Platform.Vehicles;
 
 namespace Gridline.Desktop.Tests.Race;
 
@@ -69,13 +70,14 @@ public sealed class SceneRaceRunTests
         using var doc = JsonDocument.Parse(RunHooks.Of(engine).Summary!()!);
         var root = doc.RootElement;
         Assert.Equal(
-            ["scene", "buildIndex", "countermode", "laps", "finished", "raceSeconds", "finishTable", "player", "coinsBefore", "coinsAfter"],
+            ["scene", "buildIndex", "countermode", "laps", "finished", "outcome", "raceSeconds", "finishTable", "player", "coinsBefore", "coinsAfter"],
             root.EnumerateObject().Select(p => p.Name));
         Assert.Equal("FixtureTrack", root.GetProperty("scene").GetString());
         Assert.Equal(1, root.GetProperty("buildIndex").GetInt32());
         Assert.Equal(1, root.GetProperty("countermode").GetInt32());
         Assert.Equal(2, root.GetProperty("laps").GetInt32());
         Assert.True(root.GetProperty("finished").GetBoolean());
+        Assert.Equal("finished", root.GetProperty("outcome").GetString());
         // The fixture has no race controller, so there is no race clock to read.
         Assert.Equal(JsonValueKind.Null, root.GetProperty("raceSeconds").ValueKind);
         var rows = root.GetProperty("finishTable").EnumerateArray().ToList();
@@ -88,6 +90,8 @@ public sealed class SceneRaceRunTests
         Assert.Equal(2150, root.GetProperty("coinsAfter").GetInt32());
     }
 
+    // A finished race waits for the rest of the field before the run stops; a race the player
+    // ended is no shortfall whatever rows are still open.
     [Theory]
     [InlineData("Ada", 5, true, true, 1)]
     [InlineData("Ada", 4, true, false, 1)]
@@ -107,27 +111,32 @@ public sealed class SceneRaceRunTests
         Assert.Equal(finished, report.Finished);
         Assert.Equal(place, report.PlayerPlace);
         Assert.Equal(finished, run.Done());
-        Assert.Equal(finished, run.Shortfall() is null);
+        Assert.Equal(ended, run.Shortfall() is null);
+        Assert.Equal(ended ? Outcomes.Finished : null, report.Outcome);
     }
 
-    [Fact]
-    public void A_nameless_players_row_counts_by_its_time_and_is_found_as_the_players()
+    // A player with no stored name races as the placeholder; a row with a time and no name is
+    // counted as filled but is nobody's.
+    [Theory]
+    [InlineData(ShownName.Placeholder, 3)]
+    [InlineData("", -1)]
+    public void A_nameless_player_is_found_by_the_placeholder_and_never_in_an_empty_row(string row, int place)
     {
         var run = Start();
         Frames(2, run);
         Fill(5);
-        result.FinishPlayerNameText[3].text = "";
+        result.FinishPlayerNameText[3].text = row;
         GamePlay.RaceFinished = true;
         Frames(1, run);
 
         var report = run.Report();
         Assert.True(report.Finished);
-        Assert.Equal("", report.PlayerName);
-        Assert.Equal(3, report.PlayerPlace);
+        Assert.Equal(ShownName.Placeholder, report.PlayerName);
+        Assert.Equal(place, report.PlayerPlace);
     }
 
     [Fact]
-    public void A_table_that_stays_short_ends_the_run_180_seconds_of_race_time_after_the_players_end()
+    public void A_table_that_stays_short_after_a_finish_ends_the_run_180_seconds_of_race_time_after_the_players_end()
     {
         var run = Start();
         Frames(2, run);
@@ -141,7 +150,49 @@ public sealed class SceneRaceRunTests
         double waited = engine.Clock.Time - ended;
         Assert.InRange(waited, SceneRaceRun.AfterFinishSeconds - 0.1, SceneRaceRun.AfterFinishSeconds + 1.1);
         Assert.False(run.Report().Finished);
-        Assert.Equal("the finish table of scene 1 (FixtureTrack) held 3 of 5 racers 180 s after the player's race ended", run.Shortfall());
+        Assert.Null(run.Shortfall());
+    }
+
+    // The lap counter ends the race when the player's car is switched off (an elimination) or
+    // the clock runs out; the run stops at once with the rivals' rows as far as they are filled.
+    [Theory]
+    [InlineData(false, Outcomes.KnockedOut)]
+    [InlineData(true, Outcomes.TimeUp)]
+    public void A_race_ended_by_its_rules_before_a_finish_stops_the_run_at_once_and_says_how(bool clockOut, string outcome)
+    {
+        VehicleController? car = null;
+        var run = Start(more: scene =>
+        {
+            var player = scene.CreateObject("Player");
+            player.Tag = Tags.Player;
+            car = player.AddBehaviour<VehicleController>();
+            var counter = scene.CreateObject("LapCounter").AddBehaviour<LapCounter>();
+            if (clockOut) counter.raceClockSeconds = () => -0.5f;
+        });
+        Frames(2, run);
+        Fill(2);
+        GamePlay.countStart = 8f;
+        if (!clockOut) car!.enabled = false;
+        Frames(2, run);
+
+        Assert.True(run.Done());
+        Assert.Null(run.Shortfall());
+        var report = run.Report();
+        Assert.False(report.Finished);
+        Assert.Equal(outcome, report.Outcome);
+    }
+
+    [Fact]
+    public void Leaving_the_race_before_it_ends_stops_the_run_as_a_shortfall()
+    {
+        var run = Start();
+        Frames(2, run);
+        engine.Scenes.LoadFixture("Menu", _ => { }, buildIndex: 0);
+        Frames(1, run);
+
+        Assert.True(run.Done());
+        Assert.Equal(Outcomes.Left, run.Report().Outcome);
+        Assert.Equal("the player left the race in scene 1 (FixtureTrack) before it ended", run.Shortfall());
     }
 
     [Fact]

@@ -24,7 +24,7 @@ internal static class XvfbRun
     public static string? SkipReason => Available || OnCi ? null
         : "Xvfb is not installed, so the window cannot be opened here (apt-get install xvfb)";
 
-    private static bool OnCi => Environment.GetEnvironmentVariable("CI") is { Length: > 0 } ci
+    public static bool OnCi => Environment.GetEnvironmentVariable("CI") is { Length: > 0 } ci
         && !ci.Equals("false", StringComparison.OrdinalIgnoreCase) && ci != "0";
 
     public static string? FindOnPath(string name)
@@ -53,7 +53,14 @@ internal static class XvfbRun
     /// waits for it. The process is the game itself, so its exit code and its signals are the game's;
     /// the screen stops when the game exits.
     /// </summary>
-    public static Process Start(string fixture, IReadOnlyDictionary<string, string>? env, params string[] args)
+    public static Process Start(string fixture, IReadOnlyDictionary<string, string>? env, params string[] args) =>
+        Launch("Gridline.Desktop.Tests.dll", env, ["--fixture", fixture, .. args]);
+
+    /// <summary>
+    /// Starts <paramref name="assembly"/> (a program beside the tests, such as the game's own
+    /// Gridline.dll) with <paramref name="args"/> in a virtual screen of its own; see <see cref="Start"/>.
+    /// </summary>
+    public static Process Launch(string assembly, IReadOnlyDictionary<string, string>? env, params string[] args)
     {
         if (!Available) throw new InvalidOperationException("Xvfb is not on PATH: CI must install xvfb (.ci/run)");
         var screen = VirtualScreen.Start();
@@ -65,9 +72,7 @@ internal static class XvfbRun
                 RedirectStandardError = true,
                 UseShellExecute = false,
             };
-            psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Gridline.Desktop.Tests.dll"));
-            psi.ArgumentList.Add("--fixture");
-            psi.ArgumentList.Add(fixture);
+            psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, assembly));
             foreach (var a in args) psi.ArgumentList.Add(a);
             psi.Environment["DISPLAY"] = screen.Display;
             psi.Environment.Remove("WAYLAND_DISPLAY");

@@ -150,9 +150,33 @@ public sealed class RaceControllerWiringTests
         Assert.Equal(1, resets);
     }
 
+    // A player knocked out stands switched off behind the result screen; its WATCH button hands
+    // the chase camera to a car still racing. A player whose car still drives is not offered it.
+    [Fact]
+    public void The_result_screen_offers_spectating_while_the_players_car_is_switched_off()
+    {
+        var scene = Load(2);
+        RunTo(8f);
+        var spectate = Find(scene, "Spectate");
+        Assert.False(spectate.ActiveInHierarchy);
+
+        var player = scene.FindWithTag(Tags.Player)!;
+        player.GetBehaviour<VehicleController>()!.enabled = false;
+        engine.RunFrames(3, Step);
+        Assert.True(GamePlay.RaceFinished);
+        Assert.True(spectate.ActiveInHierarchy);
+
+        var chase = scene.FindObjectOfType<VehicleCamera>(includeHidden: true)!;
+        Assert.Same(player, chase.playerCar);
+        PlayerHands.Press(engine, spectate.GetBehaviour<Button>()!);
+        Assert.NotSame(player, chase.playerCar);
+        Assert.True(chase.playerCar!.GetBehaviour<VehicleController>()!.enabled);
+    }
+
     [Fact]
     public void The_brake_key_lets_the_automatic_gas_go_and_the_pedals_show_what_the_car_does()
     {
+        engine.Store.SetInt(ProgressKeys.Auto, 1);
         var scene = Load(7);
         RunTo(8f);
         var gas = Find(scene, "GasInput");

@@ -260,4 +260,31 @@ public sealed class MenuScenesTests
         engine.Input.SetKey(name, false);
         engine.RunFrame(Frame);
     }
+
+    // The game-services panel's own buttons sit on the profile screen: sign in again, count up, post.
+    [Fact]
+    public void The_profile_screen_signs_in_counts_and_posts_the_services_panels_score()
+    {
+        engine.Services.Set<Platform.Devices.IDevice>(new Tests.Services.FakeDevice());
+        Gridline.Game.Services.OnlineServices.Install(engine, new Gridline.Game.Services.OnlineServicesOptions());
+        engine.Store.SetInt(ProgressKeys.MenuStarted, 1);
+        Load(GameScenes.MainMenu);
+        engine.ActiveScene.FindObjectOfType<Menu>()!.OnClickScreen(MainMenuSceneBuilder.ProfileScreenIndex);
+        engine.RunFrame(Frame);
+
+        Press("ConnectBtn");
+        for (int i = 0; i < 3; i++) Press("CounterBtn");
+        Press("PostScoreBtn");
+
+        Assert.True(engine.Log.Contains("Logged In!"));
+        Assert.Equal("SCORE 3", engine.ActiveScene.FindByPath("MenuCanvas/ProfileScreen/ServicesPanel/CounterBtn/Label")!.GetBehaviour<Text>()!.text);
+        Assert.Equal(3, Platform.Sdk.GameServices.For(engine).GetBestScore(Gridline.Game.Services.GameServiceIds.PanelBoard));
+    }
+
+    private void Press(string name)
+    {
+        var control = engine.ActiveScene.FindByName(name, includeHidden: false)!.GetBehaviour<Selectable>()!;
+        Assert.True(control.IsInteractable, name);
+        PlayerHands.Press(engine, control);
+    }
 }

@@ -62,6 +62,21 @@ public sealed class MenuTests
         Assert.All(f.Menu.Gobutton, b => Assert.True(b.interactable));
     }
 
+    // The welcome-back panel: a name typed on an earlier visit and never confirmed is the one kept.
+    [Fact]
+    public void Confirming_a_name_typed_on_an_earlier_visit_keeps_that_name()
+    {
+        f.Store.SetString("Name", "Mika");
+        f.Store.SetInt("User", 1);
+        f.Load();
+        Assert.Equal(Menu.NameScreen, MenuSelection.counter);
+
+        f.Menu.PlayName();
+
+        Assert.Equal("Mika", f.Disk.SavedString("Name"));
+        Assert.Equal(Menu.MainScreen, MenuSelection.counter);
+    }
+
     [Theory]
     [InlineData(false, null, "Zelvanor")]   // no name entry in the scene
     [InlineData(true, null, "Zelvanor")]    // an entry nothing was typed into

@@ -132,4 +132,21 @@ public sealed class GarageSceneTests
         Assert.True(panel.ActiveInHierarchy);
         Assert.Equal(1, garage.checkopen);
     }
+
+    // The profile card shows the picture chosen in the main menu's picker, as the menu shows it.
+    [Fact]
+    public void The_profile_shows_the_picture_chosen_in_the_menu()
+    {
+        var scene = Open();
+        engine.Store.SetInt(ProgressKeys.SelectImage, 3);
+        engine.Store.SetInt(ProgressKeys.User, 1);
+        Click("open");
+        engine.RunFrames(2, Frame);
+
+        var picture = scene.FindByName("setImage")!;
+        Assert.True(picture.ActiveInHierarchy);
+        var sprite = picture.GetBehaviour<Image>()!.sprite;
+        Assert.NotNull(sprite);
+        Assert.Equal(Gridline.Game.Content.MainScreenPart.PictureColours[3], sprite.GetPixel(0, 0));
+    }
 }

@@ -227,10 +227,10 @@ public class ShowroomPaintTests
     [MemberData(nameof(Sides))]
     public void With_no_stored_colour_the_car_keeps_the_paint_it_came_with_and_a_preview_does_not_stick(string sideName)
     {
-        // The energy meter took the first run, so the showroom wrote no colours.
+        // A player past the showroom's first run with no colour stored.
         var side = PaintSide.Of(sideName);
         var f = new ShowroomFixture();
-        f.StartEnergyMeter();
+        f.Store.SetInt(ProgressKeys.Start, 1);
         var first = side.Name == "body" ? CarCatalogue.Showroom[0].BodyColor : CarCatalogue.Showroom[0].AccentColor;
         var v = f.Start();
         f.Frames(2);

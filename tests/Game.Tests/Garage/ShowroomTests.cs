@@ -41,7 +41,7 @@ public class ShowroomTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void Only_the_first_of_the_showroom_and_the_energy_meter_applies_its_first_run(bool showroomFirst)
+    public void The_showroom_and_the_energy_meter_each_give_their_first_run_whichever_starts_first(bool showroomFirst)
     {
         var f = new ShowroomFixture();
         if (showroomFirst)
@@ -56,11 +56,22 @@ public class ShowroomTests
         }
 
         Assert.Equal(1, f.Store.GetInt(ProgressKeys.Start));
-        Assert.Equal(showroomFirst ? 0 : 6, f.Store.GetInt(ProgressKeys.Energy));
-        Assert.Equal(showroomFirst ? 1000 : 0, f.Coins);
-        Assert.Equal(showroomFirst ? 1 : 0, f.Int(ProgressKeys.Car, 0));
-        Assert.Equal(showroomFirst ? 1 : 0, f.Int(ProgressKeys.CarColor, 1));
-        Assert.Equal(showroomFirst ? 1 : 0, f.Int("RedCar", 1));
+        Assert.Equal(6, f.Store.GetInt(ProgressKeys.Energy));
+        Assert.Equal(1000, f.Coins);
+        Assert.Equal(1, f.Int(ProgressKeys.Car, 0));
+        Assert.Equal(1, f.Int(ProgressKeys.CarColor, 1));
+        Assert.Equal(1, f.Int("RedCar", 1));
+    }
+
+    [Fact]
+    public void The_starting_purse_comes_on_top_of_coins_a_race_paid_before_the_first_visit()
+    {
+        var f = new ShowroomFixture();
+        f.Store.SetInt(ProgressKeys.Coins, 2000);
+        f.Start();
+        Assert.Equal(3000, f.Coins);
+        f.Start();
+        Assert.Equal(3000, f.Coins);
     }
 
     [Fact]
@@ -334,6 +345,8 @@ public class ShowroomTests
     public void A_start_button_loads_the_menus_level_five_seconds_later_and_keeps_the_shown_car(int mode, int level, int scene, bool tilt)
     {
         var f = new ShowroomFixture();
+        // A player who chose tilt in the control settings keeps it on the plain start button too.
+        if (mode == 1 && tilt) f.Store.SetInt(ProgressKeys.Control, 2);
         f.Returning(coins: 0, shownCar: 2);
         var v = f.Start();
         v.RightVehicle();
@@ -341,7 +354,7 @@ public class ShowroomTests
         MenuSelection.counterLevel = level;
         VehicleKitSettings.tiltSteering = !tilt;
 
-        if (tilt) v.LevelStartTilt();
+        if (tilt && mode != 1) v.LevelStartTilt();
         else v.LevelStartButton();
 
         Assert.Equal(tilt, VehicleKitSettings.tiltSteering);
@@ -356,6 +369,35 @@ public class ShowroomTests
         Assert.Equal(scene, f.Engine.Scenes.ActiveIndex);
         Assert.Equal(3, f.Store.GetInt(ProgressKeys.Counter));
         Assert.False(f.Store.IsDirty);
+    }
+
+    // After a garage championship (kind 1, four laps, its scene) a level launch must not race as
+    // that championship: the circuit's levels are career races of the menu's lap choice, a level
+    // on a championship's scene is that championship, and the menu's own scenes race as their kind.
+    [Theory]
+    [InlineData(0, 0, 1, 2, 0, 1)]
+    [InlineData(0, 2, 0, 4, 0, 0)]
+    [InlineData(0, 5, 1, 7, 1, 3)]
+    [InlineData(1, 0, 2, 12, 1, 3)]
+    [InlineData(1, 1, 2, 13, 1, 3)]
+    [InlineData(3, 0, 4, 22, 0, 3)]
+    [InlineData(2, 0, 2, 32, 0, 3)]
+    public void A_level_launch_sets_the_whole_race_selection_it_means(int mode, int level, int lapButton, int scene, int countermode, int lapscheck)
+    {
+        var f = new ShowroomFixture();
+        var v = f.Start();
+        (RaceSelection.countermode, RaceSelection.lapscheck, RaceSelection.leveltoplay) = (1, 3, 7);
+        MenuSelection.counterMode = mode;
+        MenuSelection.counterLevel = level;
+        MenuSelection.LapsCheck = lapButton;
+
+        v.LevelLoad();
+        f.Frames(1);
+
+        Assert.Equal(scene, f.Engine.Scenes.ActiveIndex);
+        Assert.Equal(countermode, RaceSelection.countermode);
+        Assert.Equal(7, RaceSelection.leveltoplay);
+        Assert.Equal(lapscheck, RaceSelection.lapscheck);
     }
 
     [Fact]

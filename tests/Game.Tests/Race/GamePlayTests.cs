@@ -44,8 +44,8 @@ public class GamePlayTests
         Assert.Equal(1f, f.Engine.Clock.TimeScale);
         Assert.Equal(1f, AudioListener.volume);
         Assert.True(s.Race.ads);
-        Assert.True(s.Race.Controltypeget);
-
+        // No stored choice of acceleration is manual: the gas is the player's.
+        Assert.False(s.Race.Controltypeget);
         // The scene's own choice of acceleration was manual, so the gas pedal was not held at start.
         Assert.False(s.Gas.pressing);
     }
@@ -85,9 +85,27 @@ public class GamePlayTests
     }
 
     [Fact]
+    public void Each_countdown_step_sounds_once_as_it_shows_and_the_fourth_sounds_go()
+    {
+        var f = new RaceFixture(online: false);
+        var s = f.Load();
+        var heard = new List<(int Frame, string Clip, string Steps)>();
+        for (int frame = 1; frame <= 140; frame++)
+        {
+            f.Frames(1);
+            foreach (var clip in f.Audio.OneShots) heard.Add((frame, clip.Name, s.Steps));
+            f.Audio.OneShots.Clear();
+        }
+
+        // Frames of 1/16 s: a step's first frame is the one just past 0, 2, 4 and 6 s.
+        Assert.Equal([(1, "countdown", "1000"), (33, "countdown", "0100"), (65, "countdown", "0010"), (97, "go", "0001")], heard);
+    }
+
+    [Fact]
     public void The_cars_are_released_once_though_the_fourth_step_lasts_many_frames()
     {
         var f = new RaceFixture(online: false);
+        f.Store.SetInt(ProgressKeys.Auto, 1);
         var s = f.Load();
         f.RunTo(6.1f);
         Assert.All(s.Race.Racers, car => Assert.True(car.enabled));
@@ -105,10 +123,12 @@ public class GamePlayTests
         Assert.True(s.Opponents[0].enabled);
     }
 
+    // A player who reached a race by the menu never met the first track's controls panel: the
+    // clock and the indicators run for them as for anyone, and the last countdown step goes.
     [Theory]
-    [InlineData(0, "0001", 0f, false, false)]
+    [InlineData(0, "0000", 0.75f, false, true)]
     [InlineData(1, "0000", 0.75f, false, true)]
-    public void Elsewhere_than_the_first_track_the_countdown_runs_whatever_the_controls_flag_holds_but_the_clock_and_indicators_wait_for_it(
+    public void Elsewhere_than_the_first_track_the_countdown_clock_and_indicators_run_whatever_the_controls_flag_holds(
         int firstTimeControls, string stepsAt8, float clockAt8, bool autoShown, bool manualShown)
     {
         var f = new RaceFixture(online: false);
@@ -198,16 +218,62 @@ public class GamePlayTests
         s.BrakeLink.Brakerelease();
         Assert.True(s.Gas.pressing);
 
-        // Switching to manual does not lift the pedal; the brake then leaves it as it is.
+        // Switching to manual lets go of the pedal automatic held; the brake then leaves it as it is.
         s.Race.manualcontrols();
-        Assert.True(s.Gas.pressing);
+        Assert.False(s.Gas.pressing);
         Assert.Equal(0, f.Store.GetInt(ProgressKeys.Auto));
+        s.Gas.pressing = true;
         s.BrakeLink.BrakePress();
         Assert.True(s.Gas.pressing);
         s.Gas.pressing = false;
         s.BrakeLink.Brakerelease();
         Assert.False(s.Gas.pressing);
-        Assert.Empty(f.Audio.OneShots);
+        Assert.DoesNotContain(RaceFixture.Click, f.Audio.OneShots);
+    }
+
+    // With manual acceleration the race never holds the gas for the player, at the start, at the
+    // release of the cars or on resuming; with automatic it holds it once the cars go.
+    [Theory]
+    [InlineData(null, false)]
+    [InlineData(0, false)]
+    [InlineData(1, true)]
+    public void The_gas_is_held_by_the_race_only_for_automatic_acceleration(int? auto, bool held)
+    {
+        var f = new RaceFixture(online: false);
+        f.Store.SetInt(ProgressKeys.FirstTimeControls, 1);
+        if (auto is int a) f.Store.SetInt(ProgressKeys.Auto, a);
+        var s = f.Load(2);
+        f.RunTo(8f);
+        Assert.Equal(held, s.Gas.pressing);
+        Assert.Equal(held, s.Race.Controltypeget);
+        s.Race.pause();
+        s.Race.Resume();
+        f.Frames(2);
+        Assert.Equal(held, s.Gas.pressing);
+    }
+
+    // The launch's interstitial comes up a second after the start button and is still up when
+    // the track has loaded: the countdown, the cars and the clock wait until it is closed.
+    [Fact]
+    public void A_full_screen_advert_over_the_start_holds_the_countdown_until_it_closes()
+    {
+        var f = new RaceFixture(online: false);
+        f.Store.SetInt(ProgressKeys.FirstTimeControls, 1);
+        var s = f.Load(2);
+        var ad = f.Presenter.Show(Platform.Sdk.FullScreenAdKind.Interstitial, "test", "Advert", null, _ => { });
+        Assert.NotNull(ad);
+        f.Engine.RunFor(9, RaceFixture.Frame);
+
+        Assert.Equal(0f, GamePlay.countStart);
+        Assert.Equal(0, s.Race.flag);
+        Assert.All(s.Race.Racers, car => Assert.False(car.enabled));
+        Assert.Equal(0f, s.Race.timer);
+
+        Assert.True(f.Presenter.Close());
+        f.RunTo(8f);
+        Assert.Equal(1, s.Race.flag);
+        Assert.All(s.Race.Racers, car => Assert.True(car.enabled));
+        Assert.True(s.Race.timer > 0f);
     }
 
     [Fact]
@@ -287,7 +353,7 @@ public class GamePlayTests
         s.Race.open();
         Assert.False(s.Race.opencontrollerbar.ActiveSelf);
         Assert.Equal(0, s.Race.checkopenbar);
-        Assert.Equal(2, f.Audio.OneShots.Count);
+        Assert.Equal(2, f.Audio.OneShots.Count(c => c == RaceFixture.Click));
     }
 
     [Fact]

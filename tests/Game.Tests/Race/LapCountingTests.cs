@@ -47,6 +47,7 @@ public sealed class LapCountingTests
             bool lastLap = done == laps - 1;
             Assert.Equal(lastLap ? LapCounter.LastLapPlayerText : string.Empty, f.Banner);
             Assert.Equal(lastLap ? 1 : 0, sound.Played.Count(c => c == AudioClip.Go));
+            Assert.DoesNotContain(AudioClip.Finish, sound.Played);
             Assert.False(GamePlay.RaceFinished);
             f.Engine.RunFor(LapCounter.BannerSeconds + 0.1);
             Assert.Equal(string.Empty, f.Banner);
@@ -56,6 +57,10 @@ public sealed class LapCountingTests
         f.Settle();
         Assert.Equal(laps, LapFinishLine.lapscounter);
         Assert.True(GamePlay.RaceFinished);
+
+        // The finish sounds once, however many frames the finished race runs on.
+        f.Engine.RunFor(1);
+        Assert.Single(sound.Played, c => c == AudioClip.Finish);
         Assert.Equal([PlayerName, "", "", "", ""], f.Names);
         Assert.Equal(["Ist", "", "", "", ""], f.Places);
         Assert.Equal(["01:07", "", "", "", ""], f.Times);
@@ -124,6 +129,8 @@ public sealed class LapCountingTests
     public void A_player_knocked_out_after_the_release_ends_the_race_with_the_name_in_the_eliminated_row(float countStart, bool over)
     {
         var f = new LapRaceFixture(4);
+        var sound = new OneShots();
+        f.Engine.Services.Set<IAudioBackend>(sound);
         RaceSelection.countermode = 1;
         GamePlay.countStart = countStart;
         f.DriveAll(0.02f);
@@ -132,6 +139,8 @@ public sealed class LapCountingTests
 
         Assert.True(f.Stopped(PlayerName));
         Assert.Equal(LapCounter.KnockoutPlayerText, f.Banner);
+        Assert.Single(sound.Played, c => c == AudioClip.KnockedOut);
+        Assert.DoesNotContain(AudioClip.Finish, sound.Played);
         Assert.Equal(["", "", "", "", PlayerName], f.Names);
         Assert.Equal(over, GamePlay.RaceFinished);
     }

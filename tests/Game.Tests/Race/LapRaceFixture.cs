@@ -129,6 +129,8 @@ internal sealed class LapRaceFixture
         Counter.FinishPositionText = Texts(s, "FinishPositionText", rows);
         Counter.FinishPlayerNameText = Texts(s, "FinishPlayerNameText", rows);
         Counter.LastLapSound = AudioClip.Go;
+        Counter.FinishSound = AudioClip.Finish;
+        Counter.KnockedOutSound = AudioClip.KnockedOut;
         Counter.raceClock = Clock;
 
         for (int k = 0; k < names.Length; k++)

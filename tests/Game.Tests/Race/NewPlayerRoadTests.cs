@@ -134,12 +134,13 @@ public sealed class NewPlayerRoadTests
         var garage = scene.FindObjectOfType<VehicleSelection>()!;
         Assert.Equal(0, RaceSelection.counterVehicle);
 
-        // The garage's first visit sets up the result slots, over the first race's own.
+        // The first race set up the result slots before it compared with them; the garage's
+        // first visit leaves the first race's own result as it was.
         Assert.Equal(1, Int(ProgressKeys.StartRace));
         for (int t = 1; t <= 6; t++)
         {
-            Assert.Equal("NIL", Str(ProgressKeys.BestpTrack, t));
-            Assert.Equal(4, Int(ProgressKeys.Currentcpt, t));
+            Assert.Equal(t == 1 ? Words[first] : "NIL", Str(ProgressKeys.BestpTrack, t));
+            Assert.Equal(t == 1 ? first : 4, Int(ProgressKeys.Currentcpt, t));
         }
 
         Assert.Equal("1", garage.Espaintimeplayed!.text);
@@ -160,12 +161,17 @@ public sealed class NewPlayerRoadTests
         scene = engine.ActiveScene;
         engine.RunFrames(2, Step);
 
+        // The launch's interstitial is still up over the loaded track: the start waits for it.
+        Assert.NotNull(SdkRuntime.For(engine).Presenter.Current);
+        Assert.Equal(0f, GamePlay.countStart);
+        CloseAdvertIfShown();
+
         // A second race: no controls panel, three laps, the upgraded car.
         Assert.False(scene.FindByName("FirstTimeControlpanel")!.ActiveInHierarchy);
         Assert.Equal((0, 2), (RaceSelection.countermode, RaceSelection.lapscheck));
         (spawned, template) = TopSpeeds(scene);
         Assert.Equal(template + VehicleSelected.UpgradeBonus, spawned);
-        Assert.Equal(4, Int(ProgressKeys.Lastcpt, 1));
+        Assert.Equal(first, Int(ProgressKeys.Lastcpt, 1));
 
         var (second, secondSeconds) = RaceToResult(scene);
         Assert.Equal("3/3", scene.FindObjectOfType<LapCounter>()!.Laptext!.text);
@@ -182,10 +188,10 @@ public sealed class NewPlayerRoadTests
         Assert.Equal((1, upgrade, 1), (Int(ProgressKeys.UpgradeCars, 0), Int(ProgressKeys.Usecash), Int("cars_upgrade0")));
         Assert.Equal(0, Int(ProgressKeys.Selected));
         Assert.Equal((1, 2, 2), (Int("Career_Mode1"), Int("Lapchange"), RaceSelection.lapscheck));
-        Assert.Equal((second, 4), (Int(ProgressKeys.Currentcpt, 1), Int(ProgressKeys.Lastcpt, 1)));
+        Assert.Equal((second, first), (Int(ProgressKeys.Currentcpt, 1), Int(ProgressKeys.Lastcpt, 1)));
 
-        // Compared with the garage's fifth-place slot, the second race's place is the best.
-        Assert.Equal(Words[second], Str(ProgressKeys.BestpTrack, 1));
+        // The better of the two races is the best place.
+        Assert.Equal(Words[Math.Min(first, second)], Str(ProgressKeys.BestpTrack, 1));
         Assert.Equal((2, 2), (Int(ProgressKeys.TimeplayedTrack, 1), Int(ProgressKeys.RacesT)));
         int wins = (podium1 ? 1 : 0) + (podium2 ? 1 : 0);
         Assert.Equal((wins, 2 - wins), (Int(ProgressKeys.WinsT), Int(ProgressKeys.LostT)));

@@ -1,3 +1,4 @@
+using Gridline.Game.Content;
 using Gridline.Game.Race;
 using Gridline.Game.Services;
 using Gridline.Game.State;
@@ -187,12 +188,80 @@ public class OutcomeTests
         Assert.Equal(career ? 1 : 0, Int(f, ProgressKeys.RacesT));
         Assert.Equal(career ? 1 : 0, Int(f, ProgressKeys.TimeplayedTrack, buildIndex));
         Assert.Equal((0, 0), (Int(f, ProgressKeys.WinsT), Int(f, ProgressKeys.LostT)));
-        Assert.False(f.Store.HasKey(career ? StoreKey.Compose(ProgressKeys.Currentcpt, buildIndex) : StoreKey.Compose(ProgressKeys.Currentpt, buildIndex - 6)));
+        Assert.Equal(FirstRunResults.NoPlaceValue, Int(f, career ? StoreKey.Compose(ProgressKeys.Currentcpt, buildIndex) : StoreKey.Compose(ProgressKeys.Currentpt, buildIndex - 6)));
         Assert.Empty(f.Reports);
         Assert.Empty(f.Events);
         Assert.Equal(0, s.Counting.getvalue);
         Assert.All(s.Race.RaceFinishedOn, o => Assert.True(o.ActiveSelf));
         Assert.All(s.Race.RaceFinishedOff, o => Assert.False(o.ActiveSelf));
+    }
+
+    // The payouts are the economy file's: an edited file pays what it says.
+    [Theory]
+    [InlineData(1, 0, "[3000, 2000, 1000, 300, 100]", "[3100, 2000, 1000, 300, 100]", 3100)]
+    [InlineData(7, 4, "[20000, 15000, 12500, 10000, 10000]", "[20000, 15000, 12500, 10000, 9000]", 9000)]
+    public void A_race_pays_what_the_economy_file_lists_for_its_scene_and_place(int buildIndex, int place, string shipped, string edited, int coins)
+    {
+        string json = File.ReadAllText(Economy.DefaultPath());
+        Assert.Contains(shipped, json, StringComparison.Ordinal);
+        var economy = Economy.Parse(json.Replace(shipped, edited, StringComparison.Ordinal));
+        Assert.Empty(EconomyLint.Check(economy, TrackSceneTable.Shipped, CarCatalogue.Garage));
+
+        var f = new RaceFixture(online: false);
+        var s = f.LoadFinished(buildIndex, place);
+        s.Race.PayoutTable = economy;
+        f.Frames(40);
+        Assert.Equal(coins, Int(f, ProgressKeys.Coins));
+    }
+
+    // A player who never typed a name races as the placeholder; the rows no car has reached yet
+    // are empty and are nobody's, so a player knocked out before them is paid nothing.
+    [Theory]
+    [InlineData(3, 2)]
+    [InlineData(3, -1)]
+    [InlineData(7, 1)]
+    [InlineData(7, -1)]
+    public void Without_a_stored_name_the_player_is_the_placeholder_row_and_never_an_empty_one(int buildIndex, int place)
+    {
+        var f = new RaceFixture(online: false);
+        f.Store.SetInt(ProgressKeys.Coins, StartingCoins);
+        RaceSelection.countermode = buildIndex > 6 ? 1 : 0;
+        var s = f.Load(buildIndex);
+        f.Frames(1);
+        f.Store.SetString(ProgressKeys.Name, string.Empty);
+        var rows = s.FinishNames;
+        for (int i = 0; i < rows.Length; i++) rows[i].text = i == place ? ShownName.Placeholder : i < 2 ? "opponent" + i : string.Empty;
+        GamePlay.RaceFinished = true;
+        f.Frames(60);
+
+        bool career = buildIndex <= 6;
+        int race = career ? buildIndex : buildIndex - 6;
+        int paid = place < 0 ? 0 : career ? CareerCoins[place, race - 1] : ChampionshipCoins[place, race - 1];
+        Assert.Equal(StartingCoins + paid, Int(f, ProgressKeys.Coins));
+        string current = StoreKey.Compose(career ? ProgressKeys.Currentcpt : ProgressKeys.Currentpt, race);
+        if (place < 0) Assert.Equal(0, Int(f, ProgressKeys.WinsT) + Int(f, ProgressKeys.LostT) + Int(f, ProgressKeys.PT, race));
+        else Assert.Equal(place, Int(f, current));
+        Assert.Equal(ShownName.Placeholder, s.Spawn.Player!.Name);
+    }
+
+    // A selection that does not fit the scene (a championship on career track 2 is race -4, a
+    // career race on index 12 is track 12) keeps no results under numbers no race has.
+    [Theory]
+    [InlineData(2, 1)]
+    [InlineData(12, 0)]
+    public void A_race_number_outside_the_garages_six_writes_no_result_key(int buildIndex, int countermode)
+    {
+        var f = new RaceFixture(online: false);
+        RaceSelection.countermode = countermode;
+        var s = f.Load(buildIndex);
+        f.Frames(1);
+        f.Finish(0);
+        f.Frames(60);
+
+        var snapshot = f.Store.Snapshot();
+        var keys = snapshot.Ints.Keys.Concat(snapshot.Strings.Keys).ToList();
+        Assert.DoesNotContain(keys, k => System.Text.RegularExpressions.Regex.IsMatch(k, @"(-\d+|[^0-9]([7-9]|1[0-2]))$") && !k.StartsWith("Failed_Race", StringComparison.Ordinal));
+        Assert.All(s.Race.RaceFinishedOn, o => Assert.True(o.ActiveSelf));
     }
 
     // A pause re-arms the advert flag; the payment, the counters and the failed-race count still

@@ -25,7 +25,7 @@ public class PauseTests
         Assert.True(s.Race.ads);
         Assert.All(s.Race.RaceFinishedOff, o => Assert.False(o.ActiveSelf));
         Assert.Equal(0f, AudioListener.volume);
-        Assert.Equal(new[] { RaceFixture.Click }, f.Audio.OneShots);
+        Assert.Equal(new[] { RaceFixture.Click }, f.Audio.Clicks);
         Assert.Equal(online ? 1f : GamePlay.PausedTimeScale, f.Engine.Clock.TimeScale);
         Assert.Equal(online, s.Race.AdMightAppear!.ActiveSelf);
 
@@ -63,6 +63,7 @@ public class PauseTests
     {
         var f = new RaceFixture(online);
         f.Store.SetInt(ProgressKeys.FirstTimeControls, 1);
+        f.Store.SetInt(ProgressKeys.Auto, 1);
         var s = f.LoadWithAdverts();
         f.RunTo(8f);
         if (!automatic) s.Race.manualcontrols();
@@ -79,7 +80,7 @@ public class PauseTests
         Assert.All(s.Race.RaceFinishedOff, o => Assert.True(o.ActiveSelf));
         Assert.False(s.Race.pauseScreen!.ActiveSelf);
         Assert.False(s.Race.pausecheck);
-        Assert.Equal(2, f.Audio.OneShots.Count);
+        Assert.Equal(2, f.Audio.Clicks.Count);
         if (online)
         {
             Assert.True(f.Adverts.bannerView!.IsOnScreen);
@@ -138,7 +139,7 @@ public class PauseTests
 
         first.Race.restart();
         Assert.False(f.Adverts.bannerViewRec!.IsOnScreen);
-        Assert.Single(f.Audio.OneShots);
+        Assert.Single(f.Audio.Clicks);
         f.Frames(1);
 
         Assert.Equal(loads + 1, f.Engine.Scenes.LoadCount);
@@ -170,7 +171,7 @@ public class PauseTests
         f.Frames(1);
 
         Assert.Equal(GamePlay.MenuSceneIndex, f.Engine.Scenes.ActiveIndex);
-        Assert.Single(f.Audio.OneShots);
+        Assert.Single(f.Audio.Clicks);
     }
 
     [Theory]

@@ -21,6 +21,9 @@ internal sealed class CountingAudio : IAudioBackend
 {
     public List<AudioClip> OneShots { get; } = new();
 
+    /// <summary>The buttons' clicks among the one-shots (the countdown sounds too).</summary>
+    public List<AudioClip> Clicks => OneShots.FindAll(c => c == AudioClip.Click);
+
     public void Play(AudioSource source)
     {
     }
@@ -313,6 +316,8 @@ internal sealed class RaceFixture
         race.RaceStart = steps;
         race.pauseScreen = UiFactory.CreateRect(canvas, "pauseScreen").Owner;
         race.buttonsound = AudioClip.Click;
+        race.countdownSound = AudioClip.Countdown;
+        race.goSound = AudioClip.Go;
         race.GasInput = gas;
         race.Novideo = UiFactory.CreateRect(canvas, "Novideo").Owner;
         race.Novideo.SetActive(false);

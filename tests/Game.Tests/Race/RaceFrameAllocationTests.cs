@@ -29,6 +29,8 @@ public sealed class RaceFrameAllocationTests(ITestOutputHelper output)
     {
         // Two laps, so that the player's first lap ends mid-race (a championship keeps its own).
         DirectLaunch.Select(buildIndex, laps: 2);
+        // Recording, as every race of the game is: the input tape's chunks are allocated before the race.
+        var recorder = Gridline.Game.Replay.RaceRecorder.Install(engine);
         var scene = engine.Scenes.LoadFixture(GameScenes.NameOf(buildIndex)!, s => new TrackScenes().Build(s), buildIndex);
 
         // The frame the race starts shows the HUD and lays it out for the first time: that is the start's.
@@ -64,6 +66,36 @@ public sealed class RaceFrameAllocationTests(ITestOutputHelper output)
         Assert.False(GamePlay.RaceFinished);
         Assert.NotEqual(timeBefore, current.text);
         Assert.True(orders.Count > 1, "no overtake in the window, so the standings rows were not rewritten");
+        Assert.Empty(allocating);
+        Assert.True(recorder.Recording && recorder.Frames > 0, "the race was not recorded");
+    }
+
+    // Behind the result screen the race runs on (the rivals finish, the camera changes) and the
+    // screen shows the reward, the balance and the player's row: none of it allocates per frame.
+    [Fact]
+    public void Frames_behind_the_result_screen_allocate_nothing_of_the_games_own()
+    {
+        DirectLaunch.Select(2, laps: 1);
+        engine.Store.SetInt(ProgressKeys.FirstTimeControls, 1);
+        var scene = engine.Scenes.LoadFixture(GameScenes.NameOf(2)!, s => new TrackScenes().Build(s), 2);
+        while (GamePlay.countStart < GamePlay.RaceRunsAt + 0.1f) engine.RunFrame(Frame);
+        var race = scene.FindObjectOfType<GamePlay>()!;
+        for (int i = 0; i < race.RaceFinishedNameGet.Length; i++) race.RaceFinishedNameGet[i].text = i == 3 ? ShownName.Placeholder : "rival" + i;
+        GamePlay.RaceFinished = true;
+        for (int i = 0; i < 60 * 6; i++) engine.RunFrame(Frame);
+
+        var physics = scene.FindSystem<PhysicsWorld>()!;
+        var allocating = new List<(int Frame, long Bytes)>();
+        for (int frame = 0; frame < 120; frame++)
+        {
+            long libraryBefore = physics.LibraryAllocatedBytes;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            engine.RunFrame(Frame);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before - (physics.LibraryAllocatedBytes - libraryBefore);
+            if (bytes != 0) allocating.Add((frame, bytes));
+        }
+
+        Assert.True(scene.FindByName("Earned")!.ActiveInHierarchy);
         Assert.Empty(allocating);
     }
 }

@@ -138,10 +138,10 @@ public sealed class RealRaceTests
         int coins = Track1Coins[place];
         Assert.Equal(coins, Int(ProgressKeys.Coins));
         Assert.Equal(place, Int(ProgressKeys.Currentcpt, 1));
-        Assert.Equal(0, Int(ProgressKeys.Lastcpt, 1));
+        Assert.Equal(4, Int(ProgressKeys.Lastcpt, 1));
 
-        // A first race is compared with the place of no race before it, 0, so the word is first place's whatever the finish.
-        Assert.Equal(Words[0], engine.Store.GetString(StoreKey.Compose(ProgressKeys.BestpTrack, 1)));
+        // A first race is compared with the first-run place, fifth, so the word is this race's own.
+        Assert.Equal(Words[place], engine.Store.GetString(StoreKey.Compose(ProgressKeys.BestpTrack, 1)));
         Assert.Equal((1, 1), (Int(ProgressKeys.TimeplayedTrack, 1), Int(ProgressKeys.RacesT)));
         Assert.Equal((podium ? 1 : 0, podium ? 0 : 1), (Int(ProgressKeys.WinsT), Int(ProgressKeys.LostT)));
         Assert.Equal(podium ? 1 : 0, Int("FormulaTrack1"));
@@ -151,6 +151,14 @@ public sealed class RealRaceTests
         Assert.Single(Events, e => e.Name == (podium ? $"CM_Ended 1 Green Flag Meadow{place + 1} Pos" : "Failed_Race1"));
 
         // A restart is the same track again: nothing is paid until the new race is over, then its own place is.
+        // The end-of-race advert covers the buttons: it is closed first, as a player must.
+        var presenter = Platform.Sdk.SdkRuntime.For(engine).Presenter;
+        if (presenter.Current is not null)
+        {
+            RunUntil(() => presenter.Current is not { CanClose: false }, 10, "a closable advert");
+            presenter.Close();
+        }
+
         race.restart();
         engine.RunFrames(2, Step);
         scene = engine.ActiveScene;
@@ -372,6 +380,9 @@ public sealed class RealRaceTests
     private string RaceFingerprint()
     {
         engine.Store.SetInt(ProgressKeys.FirstTimeControls, 1);
+
+        // The pinned race is one on automatic gas: the race holds the pedal under the computer driver.
+        engine.Store.SetInt(ProgressKeys.Auto, 1);
         var scene = Load(GameScenes.FirstCareerTrack);
         RunUntil(() => GamePlay.RaceFinished && Table(scene).All(n => n.Length > 0), 360, "a full finish table");
         return Fingerprint(engine, scene);

@@ -76,7 +76,9 @@ public class TimedRewardsTests
         Assert.False(m.Engine.Store.IsDirty);
         m.Run(1);
 
-        Assert.Equal(1, m.Engine.Store.GetInt("Start"));
+        // The showroom's first-run flag is the showroom's to set.
+        Assert.False(m.Engine.Store.HasKey("Start"));
+        Assert.False(m.Engine.Store.IsDirty);
         Assert.Equal(6, m.Energy);
         Assert.Equal(7, m.Lit);
         Assert.Equal(string.Empty, m.Panel.txtTimer!.text);

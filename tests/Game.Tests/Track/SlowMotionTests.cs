@@ -180,4 +180,23 @@ public class SlowMotionTests
         Assert.False(c.Blur.enabled);
         Assert.Equal(1f, c.Track.Clock.TimeScale);
     }
+
+    // The car reads the nitro key and the gamepad's A itself; the blur and the sound follow them
+    // as they follow the on-screen button.
+    [Theory]
+    [InlineData(InputActions.Nitro)]
+    [InlineData(KeyNames.PadA)]
+    public void The_nitro_key_and_the_gamepad_button_blur_the_view_while_held(string key)
+    {
+        var c = Build();
+        c.Track.Engine.Input.SetKey(key, true);
+        c.Track.Frames(2);
+        Assert.True(c.Blur.enabled);
+        Assert.Equal(1, c.Track.Audio.Count(AudioClip.Nitro));
+
+        c.Track.Engine.Input.SetKey(key, false);
+        c.Track.Frames(2);
+        Assert.False(c.Blur.enabled);
+        Assert.Equal(1, c.Track.Audio.Count(AudioClip.Nitro));
+    }
 }

@@ -79,7 +79,7 @@ public class VehicleSelectedTests
     }
 
     [Fact]
-    public void Without_a_name_or_a_position_tracker_the_car_still_spawns_with_an_empty_name()
+    public void Without_a_name_or_a_position_tracker_the_car_still_spawns_and_carries_the_placeholder_name()
     {
         var f = new RaceFixture(tracker: false);
         f.Store.SetInt(ProgressKeys.Selected, 4);
@@ -87,7 +87,7 @@ public class VehicleSelectedTests
         var s = f.Load();
 
         Assert.Null(s.Tracker);
-        Assert.Equal(string.Empty, s.Spawn.Player!.Name);
+        Assert.Equal(ShownName.Placeholder, s.Spawn.Player!.Name);
         Assert.Equal(124f, s.Spawn.Player.GetBehaviour<VehicleController>()!.maxSpeed);
         Assert.Equal(265f, s.Opponents[0].maxSpeed);
     }

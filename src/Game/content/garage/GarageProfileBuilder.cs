@@ -66,8 +66,11 @@ public static class GarageProfileBuilder
         nameShown.wrap = false;
         nameShown.bestFit = true;
         nameShown.minFontSize = UiStyle.MinTextSize;
-        var picture = Place(UiFactory.CreateImage(menu, "setImage", UiStyle.Secondary, ImageShape.RoundedRectangle), TopRight, -24, 24, 96, 96);
-        picture.cornerRadius = 12f;
+        // The picture chosen in the main menu's picker, as the menu shows it: a disc of its colour.
+        var picture = Place(UiFactory.CreateImage(menu, "setImage", Color.White, ImageShape.Circle), TopRight, -24, 24, 96, 96);
+        var chosen = menu.AddBehaviour<ImageSelected>();
+        chosen.setImage = picture;
+        chosen.OptionImage = PictureTextures();
 
         string[] labels = ["RACES", "WINS", "LOST", "CARS"];
         string[] fields = ["totalraces", "totalwins", "totallost", "totalcars"];
@@ -144,4 +147,23 @@ public static class GarageProfileBuilder
     }
 
     private static string Index(int i) => i.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>One small texture per menu picture, filled with its colour.</summary>
+    private static Texture[] PictureTextures()
+    {
+        var colours = MainScreenPart.PictureColours;
+        var textures = new Texture[colours.Length];
+        for (int i = 0; i < textures.Length; i++)
+        {
+            var t = new Texture("ProfilePicture" + Index(i), 4, 4);
+            for (int y = 0; y < t.Height; y++)
+            {
+                for (int x = 0; x < t.Width; x++) t.SetPixel(x, y, colours[i]);
+            }
+
+            textures[i] = t;
+        }
+
+        return textures;
+    }
 }

@@ -96,6 +96,15 @@ public static class GarageRoomBuilder
         }
 
         var looks = Looks(paints);
+        // The board is a poster in the shown car's colour; a run nobody watches goes without the picture.
+        if (!scene.Engine.Unseen)
+        {
+            var poster = GaragePoster.Of(scene.Engine);
+            foreach (var m in looks.ColorsForBoard.Append(looks.BoardGarage))
+            {
+                if (!ReferenceEquals(m.MainTexture, poster)) m.MainTexture = poster;
+            }
+        }
 
         // The driver stands beside the car in its colours; two crew members wait at the back.
         var driver = Figure(room, "DriverFigure", looks.DriverGarage, new Vector3(-4.4f, 0, 1.2f), 0.4f);
@@ -108,7 +117,7 @@ public static class GarageRoomBuilder
         var board = room.CreateChild("TeamBoard");
         board.Transform.LocalPosition = new Vector3(-6.5f, 3.9f, -8.75f);
         Mesh(board, "BoardFrame", MeshKit.Box(new Vector3(9.4f, 3.2f, 0.12f), Color.White), Plain("Garage/Steel", Steel, 0.6f), Vector3.Zero);
-        Mesh(board, "BoardFace", MeshKit.Box(new Vector3(9f, 2.8f, 0.1f), Color.White), looks.BoardGarage, new Vector3(0, 0, 0.08f));
+        Mesh(board, "BoardFace", GaragePoster.Face(9f, 2.8f), looks.BoardGarage, new Vector3(0, 0, 0.07f));
         Mesh(board, "BoardBand", MeshKit.Box(new Vector3(9f, 0.5f, 0.1f), Color.White), looks.PitBoyGarage, new Vector3(0, -0.9f, 0.12f));
 
         var eye = scene.CreateObject("GarageCamera");

@@ -23,6 +23,7 @@ public sealed record GarageScene(
         ArgumentNullException.ThrowIfNull(scene);
         economy ??= Economy.Shipped;
         var adverts = OnlineServices.CreateAdController(scene);
+        MenuMusic.Add(scene);
         var holder = scene.CreateObject("VehicleSelection");
         holder.AddBehaviour<AudioSource>();
         var garage = holder.AddBehaviour<VehicleSelection>();

@@ -49,6 +49,7 @@ public static class MainMenuSceneBuilder
         var showroom3d = ShowroomStageBuilder.Build(scene);
 
         var canvas = UiFactory.CreateCanvas(scene, "MenuCanvas");
+        MenuMusic.Add(scene);
         var menuObject = scene.CreateObject("Menu");
         menuObject.AddBehaviour<AudioSource>();
         var menu = menuObject.AddBehaviour<Menu>();
@@ -74,7 +75,7 @@ public static class MainMenuSceneBuilder
         profile.Menu.Transform.SetParent(screens[ProfileScreenIndex].Transform, worldPositionStays: false);
         Place(profile.Menu.GetBehaviour<Image>()!, Centre, 0, -20, 520, 300);
         NameScreen(screens[Menu.NameScreen], menu, profile);
-        ProfileScreen(screens[ProfileScreenIndex], menu, profile);
+        ProfileScreen(screens[ProfileScreenIndex], menu, profile, services);
         var modes = ModeScreenPart.Build(screens[ModeScreen], menu, coins);
         var levels = LevelScreenPart.Build(screens[Menu.LevelScreen], menu, selection);
         var showroom = ShowroomPart.Build(screens[ShowroomScreen], menu, selection, showroom3d, coins);
@@ -115,8 +116,16 @@ public static class MainMenuSceneBuilder
     }
 
     /// <summary>The profile's statistics card, reached from the main screen.</summary>
-    private static void ProfileScreen(SceneObject screen, Menu menu, Profile profile)
+    private static void ProfileScreen(SceneObject screen, Menu menu, Profile profile, LeaderBoardCalling services)
     {
+        // The game-services panel's own buttons: sign in again, count a score up and post it.
+        var online = Group(screen, "ServicesPanel", BottomRight, -32, -32, 620, 64);
+        Button(online, "ConnectBtn", "SIGN IN", TopLeft, 0, 0, 190, 64, UiStyle.Secondary).onClick.AddListener(services.ConnectBtn);
+        var count = Button(online, "CounterBtn", "SCORE 0", TopLeft, 205, 0, 190, 64, UiStyle.Secondary);
+        count.onClick.AddListener(services.CounterBtn);
+        services.counterText = count.Owner.Find("Label")!.GetBehaviour<Text>();
+        Button(online, "PostScoreBtn", "POST SCORE", TopLeft, 410, 0, 210, 64, UiStyle.Secondary).onClick.AddListener(services.PostScoreBtn);
+
         Place(UiFactory.CreateText(screen, "Title", "PROFILE", UiStyle.TitleSize, bold: true), TopCentre, 0, 24, 600, 56);
 
         // The profile shows its card from the visit after the name was first entered.

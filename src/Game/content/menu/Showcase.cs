@@ -22,20 +22,20 @@ public static class ShowcaseBuilder
     {
         ArgumentNullException.ThrowIfNull(scene);
         var sun = scene.CreateObject("Sun").AddBehaviour<Light>();
-        sun.direction = Vector3.Normalize(new Vector3(-0.5f, -1f, -0.35f));
-        sun.ambient = new Color(0.38f, 0.4f, 0.48f);
+        Light(sun);
         sun.fogColor = Backdrop;
         sun.fogStart = 60f;
         sun.fogEnd = 160f;
 
         var floor = scene.CreateObject("Floor");
-        floor.AddBehaviour<MeshFilter>().mesh = MeshKit.Plane(200f, 200f, 1, Color.FromHex("#161B26FF"));
-        floor.AddBehaviour<MeshRenderer>().material = new Material("ShowcaseFloor", Color.FromHex("#161B26FF")) { Gloss = 0.2f };
+        floor.AddBehaviour<MeshFilter>().mesh = MeshKit.Plane(200f, 200f, 1, FloorColor);
+        floor.AddBehaviour<MeshRenderer>().material = new Material("ShowcaseFloor", FloorColor) { Gloss = 0.2f };
 
         var table = scene.CreateObject("Turntable");
-        table.AddBehaviour<MeshFilter>().mesh = MeshKit.Cylinder(3.4f, 0.12f, 48, Color.FromHex("#2A3246FF"));
-        table.AddBehaviour<MeshRenderer>().material = new Material("Turntable", Color.FromHex("#2A3246FF")) { Gloss = 0.7f };
+        table.AddBehaviour<MeshFilter>().mesh = MeshKit.Cylinder(3.4f, 0.12f, 48, TableColor);
+        table.AddBehaviour<MeshRenderer>().material = new Material("Turntable", TableColor) { Gloss = 0.7f };
         table.Transform.Position = Vector3.Zero;
+        StageRing(scene, 3.4f);
 
         var templates = CarTemplates.Of(scene.Engine).Garage();
         var car = scene.Instantiate(templates[Math.Clamp(garageCar, 0, templates.Count - 1)], new Vector3(0f, 0.12f, 0f), Quaternion.Identity);
@@ -52,6 +52,34 @@ public static class ShowcaseBuilder
         return new Showcase(camera, orbit, table, car, sun);
     }
 
+    public static readonly Color FloorColor = Color.FromHex("#1D2433FF");
+    public static readonly Color TableColor = Color.FromHex("#343E56FF");
+
+    /// <summary>
+    /// Stage lighting for a display car: a strong key light from the front left and a brighter
+    /// sky so the paint and the dark tyres both read against the dark room.
+    /// </summary>
+    public static void Light(Light sun)
+    {
+        ArgumentNullException.ThrowIfNull(sun);
+        sun.direction = Vector3.Normalize(new Vector3(-0.45f, -0.9f, -0.55f));
+        sun.color = new Color(1f, 0.97f, 0.92f);
+        sun.intensity = 1.25f;
+        sun.ambient = new Color(0.5f, 0.53f, 0.62f);
+    }
+
+    /// <summary>A glowing ring round the turntable's foot, as a strip light set in the floor.</summary>
+    public static void StageRing(Scene scene, float radius, SceneObject? parent = null)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        var ring = scene.CreateObject("StageRing", parent);
+        ring.Transform.LocalPosition = new Vector3(0f, 0.01f, 0f);
+        ring.AddBehaviour<MeshFilter>().mesh = MeshKit.Cylinder(radius + 0.35f, 0.02f, 48, Color.White);
+        var r = ring.AddBehaviour<MeshRenderer>();
+        r.material = new Material("StageRing", Color.FromHex("#4FB6F0FF")) { Unlit = true };
+        r.castShadows = false;
+    }
+
     // A display car never drives: no body in the world, no controller reading the keys.
     private static void Park(SceneObject car)
     {
@@ -62,5 +90,8 @@ public static class ShowcaseBuilder
         }
 
         if (car.GetBehaviour<VehicleController>() is { } controller) controller.enabled = false;
+
+        // Nor does it run its engine: the menus have their own music.
+        if (car.GetBehaviour<VehicleAudio>() is { } sound) sound.enabled = false;
     }
 }

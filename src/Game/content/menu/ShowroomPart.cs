@@ -27,19 +27,19 @@ public static class ShowroomStageBuilder
     {
         ArgumentNullException.ThrowIfNull(scene);
         var sun = scene.CreateObject("Sun").AddBehaviour<Light>();
-        sun.direction = Vector3.Normalize(new Vector3(-0.5f, -1f, -0.35f));
-        sun.ambient = new Color(0.38f, 0.4f, 0.48f);
+        ShowcaseBuilder.Light(sun);
         sun.fogColor = ShowcaseBuilder.Backdrop;
         sun.fogStart = 60f;
         sun.fogEnd = 160f;
 
         var floor = scene.CreateObject("Floor");
-        floor.AddBehaviour<MeshFilter>().mesh = MeshKit.Plane(200f, 200f, 1, Color.FromHex("#161B26FF"));
-        floor.AddBehaviour<MeshRenderer>().material = new Material("ShowroomFloor", Color.FromHex("#161B26FF")) { Gloss = 0.2f };
+        floor.AddBehaviour<MeshFilter>().mesh = MeshKit.Plane(200f, 200f, 1, ShowcaseBuilder.FloorColor);
+        floor.AddBehaviour<MeshRenderer>().material = new Material("ShowroomFloor", ShowcaseBuilder.FloorColor) { Gloss = 0.2f };
+        ShowcaseBuilder.StageRing(scene, 3.6f);
 
         var table = scene.CreateObject("Turntable");
-        table.AddBehaviour<MeshFilter>().mesh = MeshKit.Cylinder(3.6f, 0.12f, 48, Color.FromHex("#2A3246FF"));
-        table.AddBehaviour<MeshRenderer>().material = new Material("Turntable", Color.FromHex("#2A3246FF")) { Gloss = 0.7f };
+        table.AddBehaviour<MeshFilter>().mesh = MeshKit.Cylinder(3.6f, 0.12f, 48, ShowcaseBuilder.TableColor);
+        table.AddBehaviour<MeshRenderer>().material = new Material("Turntable", ShowcaseBuilder.TableColor) { Gloss = 0.7f };
         var spin = table.AddBehaviour<SpinLogic>();
         var sticks = table.AddBehaviour<TurntableSticks>();
 
@@ -56,6 +56,7 @@ public static class ShowroomStageBuilder
             }
 
             if (car.GetBehaviour<VehicleController>() is { } controller) controller.enabled = false;
+            if (car.GetBehaviour<VehicleAudio>() is { } sound) sound.enabled = false;
             car.SetActive(k == 0);
             cars[k] = car;
         }

@@ -40,6 +40,14 @@ public static class TutorialSceneBuilder
             "Unlock modes and levels from the main menu",
             "Wins open the next track",
         ]),
+        ("REPLAYS", [
+            "Space / A: pause, Up / Down: speed 0.25x to 4x",
+            "Left / Right: a frame back or on (paused), 5 s",
+            "PageUp / PageDown or shoulders: lap before, next",
+            "Tab / X: follow the next car, C: camera",
+            "Click the bar to jump, Escape / B: leave",
+            "A ghost drives your best lap; gaps at checkpoints",
+        ]),
     ];
 
     public static TutorialScene Build(Scene scene)

@@ -62,6 +62,7 @@ public static class MenuModeRules
         Place(UiFactory.CreateImage(panel.Owner, "Stripe", PoliceCarTemplate.Blue), BottomCentre, 0, 0, 440, 6);
         busted.caption = UiFactory.CreateText(panel.Owner, "BustedText", BustedBanner.Caption, 48f, bold: true);
         busted.banner = panel.Owner;
+        busted.sound = AudioClip.Busted;
         panel.Owner.SetActive(false);
 
         controller.PoliceSpawn.Policevehicle = PoliceCarTemplate.Build(new CarBuilder(SharedMaterials.Of(scene.Engine)), busted);

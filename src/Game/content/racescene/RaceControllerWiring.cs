@@ -47,8 +47,13 @@ public static class RaceControllerWiring
         spawn.Wrongwayimage = hud.Wrongwayimage.GetBehaviour<Image>();
         foreach (var template in spawn.vehicles)
         {
-            if (template.GetBehaviour<WrongWay>() is null) template.AddBehaviour<WrongWay>().crowdsound = AudioClip.Crowd;
+            if (template.GetBehaviour<WrongWay>() is null) template.AddBehaviour<WrongWay>().crowdsound = AudioClip.Cheer;
         }
+
+        var offer = parts.Result.RaceFinishedOn.AddBehaviour<SpectateOffer>();
+        offer.spawn = spawn;
+        offer.button = parts.Result.Spectate;
+        parts.Result.Spectate.onClick.AddListener(spawn.Spectate);
 
         // Before the race controller, so a police car is on the road when the race holds every car.
         var police = PoliceSpawn(scene, parts);
@@ -57,12 +62,13 @@ public static class RaceControllerWiring
         names.careernames = DisplayNames(GameScenes.FirstCareerTrack);
         names.Tournament_names = DisplayNames(GameScenes.FirstChampionship);
 
-        // The crowd over the track, switched on once the first career track's controls are chosen.
+        // A far-off crowd over the whole track, switched on once the first career track's controls
+        // are chosen; the grandstands' own crowds are near their stands.
         var engineSound = scene.CreateObject("Trqmodified").AddBehaviour<AudioSource>();
         engineSound.clip = AudioClip.Crowd;
         engineSound.loop = true;
         engineSound.playOnAwake = true;
-        engineSound.volume = 0.4f;
+        engineSound.volume = 0.12f;
         engineSound.enabled = false;
 
         var brakeLink = hud.BrakeInput.Owner.AddBehaviour<TRQModified>();
@@ -84,6 +90,8 @@ public static class RaceControllerWiring
         race.pauseScreen = parts.Pause.pauseScreen;
         race.RaceFinishedNameGet = [.. parts.Result.FinishPlayerNameText];
         race.buttonsound = AudioClip.Click;
+        race.countdownSound = AudioClip.Countdown;
+        race.goSound = AudioClip.Go;
         race.GasInput = hud.GasInput;
         race.Novideo = parts.Notices.Novideo;
         race.loadingScreen = parts.Notices.loadingScreen;
@@ -135,9 +143,13 @@ public static class RaceControllerWiring
         panel.Autocontrols.onClick.AddListener(race.Autocontrols);
         panel.setControlsAndStartGame.onClick.AddListener(race.setControlsAndStartGame);
 
-        // The race holds the gas by code until told otherwise, so the panel starts on AUTO: what
-        // it rings is what the confirm button records.
-        panel.Opener.onFirstOpen.AddListener(race.Autocontrols);
+        // The panel opens on the player's stored choice, AUTO for one who never made it: what it
+        // rings is what the race does and what the confirm button records.
+        panel.Opener.onFirstOpen.AddListener(() =>
+        {
+            if (race.Store.HasKey(ProgressKeys.Auto) && race.Store.GetInt(ProgressKeys.Auto) == 0) race.manualcontrols();
+            else race.Autocontrols();
+        });
     }
 
     private static PoliceInstiantiate PoliceSpawn(Scene scene, RaceScene parts)

@@ -24,7 +24,9 @@ public static class RaceRules
         counter.FinishPositionTime = [.. result.FinishPositionTime];
         counter.FinishPositionText = [.. result.FinishPositionText];
         counter.FinishPlayerNameText = [.. result.FinishPlayerNameText];
-        counter.LastLapSound = AudioClip.Go;
+        counter.LastLapSound = AudioClip.LastLap;
+        counter.KnockedOutSound = AudioClip.KnockedOut;
+        counter.FinishSound = AudioClip.Finish;
         counter.raceClock = hud.Timer;
         hud.CameraAction.onClick.AddListener(counter.CameraAction);
 

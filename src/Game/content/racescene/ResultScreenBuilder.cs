@@ -16,7 +16,8 @@ public sealed record ResultScreen(
     IReadOnlyList<Text> FinishPositionTime,
     SceneObject coinscountingsound,
     Text TotalCoins,
-    Button continuegame);
+    Button continuegame,
+    Button Spectate);
 
 /// <summary>
 /// <c>RaceFinishedOn</c>: the finish table (five rows of place, name and time) and
@@ -44,17 +45,33 @@ public static class ResultScreenBuilder
         var places = new List<Text>(Rows);
         var names = new List<Text>(Rows);
         var times = new List<Text>(Rows);
+        var rows = new Image[Rows];
         for (int i = 0; i < Rows; i++)
         {
             string n = i.ToString(CultureInfo.InvariantCulture);
             float y = 96 + (52 * i);
             var row = Place(UiFactory.CreateImage(panel.Owner, "Row" + n, i % 2 == 0 ? UiStyle.PanelLight : UiStyle.Panel), TopCentre, 0, y, 620, 46);
+            rows[i] = row;
             places.Add(Place(UiFactory.CreateText(row.Owner, "FinishPositionText" + n, ProgressKeys.PlaceWords[i], UiStyle.BodySize, TextAnchor.MiddleLeft, UiStyle.AccentBright, bold: true), TopLeft, 16, 0, 90, 46));
             names.Add(Place(UiFactory.CreateText(row.Owner, "FinishPlayerNameText" + n, string.Empty, UiStyle.BodySize, TextAnchor.MiddleLeft), TopLeft, 116, 0, 320, 46));
             times.Add(Place(UiFactory.CreateText(row.Owner, "FinishPositionTime" + n, string.Empty, UiStyle.BodySize, TextAnchor.MiddleRight, UiStyle.TextDim), TopRight, -16, 0, 160, 46));
         }
 
+        // What the race paid and the balance it left, under the table until the player continues.
+        var earnings = panel.Owner.AddBehaviour<ResultCoins>();
+        Place(UiFactory.CreateText(panel.Owner, "EarnedCaption", "EARNED", UiStyle.BodySize, TextAnchor.MiddleRight, UiStyle.TextDim), TopLeft, 30, 362, 120, 40);
+        earnings.Earned = Place(UiFactory.CreateText(panel.Owner, "Earned", "0", 30f, TextAnchor.MiddleLeft, UiStyle.AccentBright, bold: true), TopLeft, 162, 362, 160, 40);
+        Place(UiFactory.CreateText(panel.Owner, "BalanceCaption", "BALANCE", UiStyle.BodySize, TextAnchor.MiddleRight, UiStyle.TextDim), TopLeft, 330, 362, 140, 40);
+        earnings.Balance = Place(UiFactory.CreateText(panel.Owner, "Balance", "0", 30f, TextAnchor.MiddleLeft, UiStyle.TextColor, bold: true), TopLeft, 482, 362, 170, 40);
+        earnings.Rows = rows;
+        earnings.Names = [.. names];
+        earnings.PlayerRowColor = UiStyle.Secondary;
+
         var next = Button(panel.Owner, "continuegame", "CONTINUE", BottomCentre, 0, -24, 300, 64);
+
+        // Beside it, offered while the player's car stands switched off: watch the rest race.
+        var spectate = Button(panel.Owner, "Spectate", "WATCH", BottomLeft, 24, -24, 150, 64, UiStyle.Secondary);
+        spectate.Owner.SetActive(false);
         screen.Owner.SetActive(false);
 
         // Beside the hidden screen, over its coin row: the race finds the count-up by tag when it
@@ -68,6 +85,6 @@ public static class ResultScreenBuilder
         var counting = canvas.Owner.AddBehaviour<ScoreCounting>();
         counting.speed = CountUpSeconds;
         counting.TotalCoins = total;
-        return new ResultScreen(canvas, screen.Owner, places, names, times, coins, total, next);
+        return new ResultScreen(canvas, screen.Owner, places, names, times, coins, total, next, spectate);
     }
 }

@@ -67,6 +67,7 @@ public static class TrackDressingBuilder
         var follow = SmoothFollow(parts.Cameras);
         var profile = scene.CreateObject("OptimizeGame").AddBehaviour<OptimizeGame>();
         var props = TrackPropsBuilder.Build(scene, parts.Track);
+        TrackEffectsBuilder.Build(scene, parts.Track);
         return new TrackDressing(track, nitro, pedals, pauseNote, follow, profile, props);
     }
 
