@@ -16,10 +16,13 @@ namespace Gridline.Bench;
 ///   to write) run with the recorder and without, alternately, --rounds times; the median frame
 ///   time of each and their ratio, the bytes per frame while racing, and the replay's size;
 ///   exit 1 when recording allocates on a racing frame or its frames are over 10 % slower.
-///   Jumps: in a playback engine of that race, a jump to the start of lap 2, to the last frame
-///   from the start, and one frame back from the last (the worst: the whole race again). Each
-///   is timed --rounds times and the median printed beside the 0.5 s a jump may take; exit 1
-///   when a jump takes longer or a recorded race does not end.
+///   Jumps: in one playback engine alone, a jump to the start of lap 2 and to the last frame from
+///   the start, and one frame back from the last (the whole race again), printed for comparison;
+///   then in the viewer as a window
+///   runs it, with its three spare engines caught up, jumps from the last frame (one frame back,
+///   to lap 2, to 0.6 of the race, to the start) and from the first (to the end, to 0.3). Each is timed --rounds times and the median
+///   printed beside the 0.5 s a jump may take; exit 1 when a jump takes longer or a recorded
+///   race does not end.
 /// </summary>
 public static class ReplayBench
 {
@@ -70,9 +73,18 @@ public static class ReplayBench
         }
 
         int lap2 = file.LapFrames.Count > 0 ? file.LapFrames[0] : file.Frames / 2;
-        failures += Jump(file, "to the start of lap 2 (from the start)", 0, lap2, rounds);
-        failures += Jump(file, "to the last frame (from the start)", 0, file.Frames, rounds);
-        failures += Jump(file, "one frame back from the last", file.Frames, file.Frames - 1, rounds);
+        // One engine alone, for comparison: printed, not failed, as the viewer keeps spares.
+        Jump(file, "to the start of lap 2 (from the start)", 0, lap2, rounds);
+        Jump(file, "to the last frame (from the start)", 0, file.Frames, rounds);
+        Jump(file, "one frame back from the last (starts over)", file.Frames, file.Frames - 1, rounds);
+
+        // The viewer as a window runs it: three spare engines, caught up while paused.
+        failures += ViewerJump(file, "one frame back from the last", file.Frames, file.Frames - 1, rounds);
+        failures += ViewerJump(file, "to the start of lap 2 from the last", file.Frames, lap2, rounds);
+        failures += ViewerJump(file, "to 0.6 of the race from the last", file.Frames, file.Frames * 6 / 10, rounds);
+        failures += ViewerJump(file, "to the first frame from the last", file.Frames, 0, rounds);
+        failures += ViewerJump(file, "to the last frame from the first", 0, file.Frames, rounds);
+        failures += ViewerJump(file, "to 0.3 of the race from the first", 0, file.Frames * 3 / 10, rounds);
         return failures == 0 ? 0 : 1;
     }
 
@@ -140,6 +152,35 @@ public static class ReplayBench
         return new RaceResult(times[times.Count / 2], frames == 0 ? 0 : (double)bytes / frames, recorder?.Last);
     }
 
+    private static int ViewerJump(ReplayFile file, string what, int from, int to, int rounds)
+    {
+        var seconds = new List<double>();
+        for (int r = 0; r < rounds; r++)
+        {
+            var spares = new List<(GameEngine, ReplayPlayback)>();
+            for (int i = 0; i < 3; i++)
+            {
+                var e = NewEngine(ReplayPlayback.EngineOptionsFor(file));
+                spares.Add((e, ReplayPlayback.Start(e, file)));
+            }
+
+            var engine = NewEngine(ReplayPlayback.EngineOptionsFor(file));
+            var viewer = new Gridline.Desktop.Race.ReplayViewer(engine, ReplayPlayback.Start(engine, file), spares) { Paused = true };
+            for (int i = 0; i < (2 * file.Frames / Gridline.Desktop.Race.ReplayViewer.SpareFramesPerWindowFrame) + 10; i++) viewer.Advance(0);
+            viewer.SeekTo(from);
+            for (int i = 0; i < (2 * file.Frames / Gridline.Desktop.Race.ReplayViewer.SpareFramesPerWindowFrame) + 10; i++) viewer.Advance(0);
+            long start = Stopwatch.GetTimestamp();
+            viewer.SeekTo(to);
+            seconds.Add(Stopwatch.GetElapsedTime(start).TotalSeconds);
+            if (viewer.Frame != to || viewer.Playback.Mismatches > 0) return Fail($"a viewer jump {what} ended at frame {viewer.Frame}, not {to}, or did not match");
+        }
+
+        double m = Median(seconds);
+        bool ok = m <= JumpLimitSeconds;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"viewer jump {what}: frame {from} to {to}: {m:0.000} s (median of {rounds}), limit {JumpLimitSeconds} s: {(ok ? "ok" : "OVER")}"));
+        return ok ? 0 : 1;
+    }
+
     private static int Jump(ReplayFile file, string what, int from, int to, int rounds)
     {
         var seconds = new List<double>();
@@ -155,8 +196,7 @@ public static class ReplayBench
         }
 
         double m = Median(seconds);
-        bool ok = m <= JumpLimitSeconds;
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"jump {what}: frame {from} to {to}: {m:0.000} s (median of {rounds}), limit {JumpLimitSeconds} s: {(ok ? "ok" : "OVER")}"));
-        return ok ? 0 : 1;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"one engine, jump {what}: frame {from} to {to}: {m:0.000} s (median of {rounds})"));
+        return 0;
     }
 }

@@ -3,6 +3,7 @@ using System.CommandLine.Help;
 using System.Globalization;
 using System.Reflection;
 using Gridline.Desktop.Race;
+using Gridline.Game.Content;
 using Gridline.Game.Profiling;
 
 namespace Gridline.Desktop;
@@ -63,6 +64,7 @@ public static class CommandLine
         var frames = Whole("--frames", "N", "Stop after N frames", 0);
         var untilFinish = new Option<bool>("--until-finish") { Description = "Stop when the race is over" };
         var script = new Option<string>("--script") { HelpName = "FILE", Description = "Play back timed input from FILE" };
+        var realTime = new Option<bool>("--real-time") { Description = "In a window, step each frame by its real length, as a player's game does, even for a script or a profiling race (so the sound keeps time with the race)" };
         var replay = new Option<string>("--replay") { HelpName = "FILE", Description = "Play the replay FILE: headless, re-run it, print its race line and whether every state fingerprint matched (exit 1 if not); in a window, watch it" };
         var dumpUi = new Option<bool>("--dump-ui") { Description = "Print the UI tree of the current scene after the run and exit" };
         var memoryMb = Whole("--memory-mb", "N", "Report N megabytes of device memory", 1);
@@ -94,7 +96,7 @@ public static class CommandLine
         foreach (var o in root.Options.OfType<VersionOption>().ToList()) root.Options.Remove(o);
         foreach (var o in new Option[]
                  {
-                     dataDir, offline, scene, seed, fullscreen, headless, autopilot, frames, untilFinish, script, replay, dumpUi,
+                     dataDir, offline, scene, seed, fullscreen, headless, autopilot, frames, untilFinish, script, realTime, replay, dumpUi,
                      memoryMb, noAnalytics, profileRace, laps, cars, equalCars, name, lintTracks, printStartup, version,
                  })
         {
@@ -110,6 +112,13 @@ public static class CommandLine
         if (result.GetValue(version))
             return new ParseOutcome(ParseKind.Version, null, null, null);
 
+        // A career race has at most the garage's five laps; more is refused like too few, not cut.
+        if (result.GetValue(profileRace) is null && result.GetValue(laps) is int n && n > DirectLaunch.MaxCareerLaps)
+        {
+            return new ParseOutcome(ParseKind.Error, null,
+                $"--laps must be 1 to {DirectLaunch.MaxCareerLaps.ToString(CultureInfo.InvariantCulture)} for a career race, not {n.ToString(CultureInfo.InvariantCulture)}", null);
+        }
+
         var options = new LaunchOptions
         {
             DataDir = result.GetValue(dataDir),
@@ -122,6 +131,7 @@ public static class CommandLine
             Frames = result.GetValue(frames),
             UntilFinish = result.GetValue(untilFinish),
             ScriptPath = result.GetValue(script),
+            RealTime = result.GetValue(realTime),
             ReplayPath = result.GetValue(replay),
             DumpUi = result.GetValue(dumpUi),
             MemoryMb = result.GetValue(memoryMb),

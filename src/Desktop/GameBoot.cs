@@ -65,7 +65,7 @@ public static class GameBoot
 
         using (dirLock)
         {
-            if (!options.Headless) StartJitProfile(dataDir);
+            string? jitNote = options.Headless ? null : StartJitProfile(dataDir);
             // Taken before anything that must be saved exists, and held until it is saved: from
             // here a stop signal ends the frame loop rather than the process.
             using var stop = StopSignal.ForProcess();
@@ -74,6 +74,8 @@ public static class GameBoot
             fileLog?.AttachTo(log);
             if (options.Headless) new TextLogSink(error).AttachTo(log);
             log.Info($"Gridline {CommandLine.Version} starting in {dataDir}");
+            if (dirLock.Note is not null) log.Warning(dirLock.Note);
+            if (jitNote is not null) log.Warning(jitNote);
 
             var store = OpenStore(dataDir, log);
             if (options.Name is not null) store.SetString(ProgressKeys.Name, options.Name);
@@ -111,6 +113,9 @@ public static class GameBoot
             {
                 Game.Replay.RaceRecorder.Of(engine)?.Stop();
                 engine.Shutdown();
+
+                // The runtime writes this launch's list as the process ends; a link put there since the start goes first.
+                if (!options.Headless && RemoveJitProfileLink(dataDir) is string late) log.Warning(late);
                 log.Info("Gridline stopped");
             }
 
@@ -226,7 +231,7 @@ public static class GameBoot
             StopWhen = profiling ? () => scripted.ShouldStop() || hooks.Finished?.Invoke() == true : scripted.ShouldStop,
             AfterFrame = AfterFrame(hooks, startup),
             TargetFps = profiling ? 0 : new WindowHostOptions().TargetFps,
-            FixedStep = profiling ? HeadlessLoop.Step : null,
+            FixedStep = profiling && !options.RealTime ? HeadlessLoop.Step : null,
             Size = profiling ? (1280, 720) : null,
             Stop = stop,
             Console = error,
@@ -271,10 +276,30 @@ public static class GameBoot
     /// file beside the progress; the lock keeps it to one writer. Headless runs (tests, benchmarks)
     /// neither use nor write one.
     /// </summary>
-    private static void StartJitProfile(string dataDir)
+    /// <remarks>
+    /// The runtime writes the list itself and would follow a link put under its name, so a link
+    /// found there is removed first; the line to log about it is returned.
+    /// </remarks>
+    private static string? StartJitProfile(string dataDir)
     {
+        string? note = RemoveJitProfileLink(dataDir);
+        if (NoFollowFile.IsLink(Path.Combine(dataDir, JitProfileFileName))) return note;
         System.Runtime.ProfileOptimization.SetProfileRoot(dataDir);
         System.Runtime.ProfileOptimization.StartProfile(JitProfileFileName);
+        return note;
+    }
+
+    private static string? RemoveJitProfileLink(string dataDir)
+    {
+        var path = Path.Combine(dataDir, JitProfileFileName);
+        try
+        {
+            return NoFollowFile.RemoveLink(path) ? $"{path} was a symbolic link; removed the link" : null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return $"{path} is a symbolic link that cannot be removed ({ex.Message}); no start-up profile this run";
+        }
     }
 
     /// <summary>Every race the player drives is written under replays/ beside the store.</summary>

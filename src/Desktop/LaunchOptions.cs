@@ -38,6 +38,9 @@ public sealed record LaunchOptions
     /// <summary>Timed input to play back.</summary>
     public string? ScriptPath { get; init; }
 
+    /// <summary>In a window, step by each frame's real length whatever else the launch asks for.</summary>
+    public bool RealTime { get; init; }
+
     /// <summary>Print the UI tree of the current scene after the run and exit.</summary>
     public bool DumpUi { get; init; }
 

@@ -27,6 +27,8 @@ public class CommandLineTests
     [InlineData("--seed", "1.5")]
     [InlineData("--memory-mb", "0")]
     [InlineData("--laps", "0")]
+    [InlineData("--laps", "6")]
+    [InlineData("--scene", "1", "--laps", "6")]
     [InlineData("--cars", "0")]
     [InlineData("--cars", "6")]
     [InlineData("--cars", "two")]
@@ -42,6 +44,15 @@ public class CommandLineTests
         Assert.Equal("", output);
         Assert.StartsWith("gridline: ", error, StringComparison.Ordinal);
         Assert.Single(error.TrimEnd().Split('\n'));
+    }
+
+    // A profiling race may run any number of laps; a career race the garage's one to five.
+    [Fact]
+    public void More_than_five_laps_are_for_a_profiling_race_only()
+    {
+        Assert.Equal(8, Run("--profile-race", "oval", "--laps", "8").Options!.Laps);
+        Assert.Equal("gridline: --laps must be 1 to 5 for a career race, not 6", Run("--scene", "1", "--laps", "6").Err.Trim());
+        Assert.Equal(5, Run("--scene", "1", "--laps", "5").Options!.Laps);
     }
 
     [Theory]
@@ -63,7 +74,7 @@ public class CommandLineTests
         {
             var (code, _, _, o) = Run(
                 "--data-dir", "/tmp/d", "--offline", "--scene", "7", "--seed", "-42", "--fullscreen", "--headless", "--autopilot",
-                "--frames", "120", "--until-finish", "--script", script, "--dump-ui", "--memory-mb", "2048", "--no-analytics",
+                "--frames", "120", "--until-finish", "--script", script, "--real-time", "--dump-ui", "--memory-mb", "2048", "--no-analytics",
                 "--profile-race", "oval", "--laps", "3", "--cars", "2", "--equal-cars", "--name", "Ada");
             Assert.Equal(0, code);
             Assert.Equal(
@@ -79,6 +90,7 @@ public class CommandLineTests
                     Frames = 120,
                     UntilFinish = true,
                     ScriptPath = script,
+                    RealTime = true,
                     DumpUi = true,
                     MemoryMb = 2048,
                     NoAnalytics = true,
@@ -108,6 +120,7 @@ public class CommandLineTests
     [InlineData("bell\u0007", "gridline: --name must not hold control characters (U+0007 at position 5)")]
     [InlineData("\u007f", "gridline: --name must not hold control characters (U+007F at position 1)")]
     [InlineData("next\u0085line", "gridline: --name must not hold control characters (U+0085 at position 5)")]
+    [InlineData("e\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301", "gridline: --name must be at most 64 UTF-16 units long, not 65")]
     public void The_player_name_is_at_most_20_characters_with_no_control_characters(string name, string? message)
     {
         var (code, _, error, options) = Run("--name", name);

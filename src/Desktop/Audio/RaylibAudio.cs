@@ -22,6 +22,7 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     private readonly Dictionary<AudioClip, Sound[]> sounds = new();
     private readonly Dictionary<AudioClip, int> nextAlias = new();
     private readonly Dictionary<AudioClip, byte[]> wavs = new();
+    private readonly Dictionary<AudioClip, short[]> pcm = new();
     private readonly List<Voice> voices = new();
     private Vector3 listener;
     private Vector3 listenerRight = Vector3.UnitX;
@@ -45,8 +46,21 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         public float Doppler = 1f;
     }
 
+    // Every clip made once, on the worker that opens the device, so no race frame spends time
+    // on them; the loops also as WAV files in pinned memory, which their streams read as they play.
     private RaylibAudio()
     {
+        var clips = AudioClip.Names.Select(AudioClip.Named).ToArray();
+        var made = new (short[] Pcm, byte[] Wav)[clips.Length];
+        Parallel.For(0, clips.Length, k =>
+        {
+            var samples = SoundSynth.Render(clips[k]);
+            var bytes = SoundSynth.ToWav(samples);
+            var wav = GC.AllocateUninitializedArray<byte>(bytes.Length, pinned: true);
+            bytes.CopyTo(wav, 0);
+            made[k] = (samples, wav);
+        });
+        for (int k = 0; k < clips.Length; k++) (pcm[clips[k]], wavs[clips[k]]) = made[k];
     }
 
     /// <summary>
@@ -253,28 +267,17 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         }
     }
 
-    private byte[] Wav(AudioClip clip)
-    {
-        if (!wavs.TryGetValue(clip, out var wav))
-        {
-            var bytes = SoundSynth.ToWav(SoundSynth.Render(clip));
-            wav = GC.AllocateUninitializedArray<byte>(bytes.Length, pinned: true);
-            bytes.CopyTo(wav, 0);
-            wavs[clip] = wav;
-        }
-
-        return wav;
-    }
+    private byte[] Wav(AudioClip clip) => wavs[clip];
 
     private Sound NextAlias(AudioClip clip)
     {
         if (!sounds.TryGetValue(clip, out var set))
         {
-            var pcm = SoundSynth.Render(clip);
+            var samples = pcm[clip];
             Sound main;
-            fixed (short* p = pcm)
+            fixed (short* p = samples)
             {
-                var wave = new Wave { SampleCount = (uint)pcm.Length, SampleRate = SoundSynth.SampleRate, SampleSize = 16, Channels = 1, Data = p };
+                var wave = new Wave { SampleCount = (uint)samples.Length, SampleRate = SoundSynth.SampleRate, SampleSize = 16, Channels = 1, Data = p };
                 main = Raylib.LoadSoundFromWave(wave);
             }
 

@@ -93,16 +93,18 @@ internal static class SoundSynth
                 break;
             case "cheer":
                 {
-                    float lp = 0f, lp2 = 0f;
+                    // Voices in their own band (a few hundred hertz to a few kilohertz), no hiss above.
+                    float lp = 0f, lp2 = 0f, top = 0f;
                     for (int i = 0; i < n; i++)
                     {
                         float t = i / (float)SampleRate;
                         lp += (noise.Next() - lp) * 0.2f;
-                        lp2 += (lp - lp2) * 0.2f;
+                        lp2 += (lp - lp2) * 0.04f;
                         float swell = MathF.Sin(MathF.PI * Math.Clamp(t / clip.Length, 0f, 1f));
-                        float voices = (lp - lp2) * 2.2f * (0.8f + (0.2f * Sine(7f, t)));
-                        float whistle = Sine(2200f + (300f * Sine(0.8f, t)), t) * 0.06f * Math.Clamp((t - 0.4f) * 3f, 0f, 1f);
-                        buf[i] = Soft((voices + whistle) * swell);
+                        float voices = (lp - lp2) * 1.1f * (0.8f + (0.2f * Sine(7f, t)));
+                        top += (voices - top) * 0.3f;
+                        float whistle = Sine(2200f + (300f * Sine(0.8f, t)), t) * 0.05f * Math.Clamp((t - 0.4f) * 3f, 0f, 1f);
+                        buf[i] = Soft((top + whistle) * swell) * 0.7f;
                     }
 
                     break;
@@ -173,7 +175,7 @@ internal static class SoundSynth
                         float t = i / (float)SampleRate;
                         lp += (noise.Next() - lp) * 0.25f;
                         float thump = Sine(70f - (t * 60f), t) * MathF.Exp(-t * 9f);
-                        buf[i] = Soft((lp * MathF.Exp(-t * 14f) * 0.9f) + (thump * 0.8f));
+                        buf[i] = Soft((lp * MathF.Exp(-t * 14f) * 0.9f) + (thump * 0.8f)) * 0.65f;
                     }
 
                     break;
@@ -186,12 +188,12 @@ internal static class SoundSynth
                     for (int i = 0; i < n; i++)
                     {
                         float t = i / (float)SampleRate;
-                        float k = 0.25f + (0.6f * (t / clip.Length));
+                        float k = 0.15f + (0.35f * (t / clip.Length));
                         lp += (noise.Next() - lp) * k;
                         low += (lp - low) * 0.08f;
-                        float hiss = (lp - low) * 1.4f;
-                        float surge = Sine(95f + (t * 80f), t) * 0.15f;
-                        buf[i] = Soft(hiss + surge) * Attack(t, 0.05f) * Release(t, clip.Length, 0.35f);
+                        float hiss = (lp - low) * 1.2f;
+                        float surge = Sine(95f + (t * 80f), t) * 0.2f;
+                        buf[i] = Soft(hiss + surge) * 0.55f * Attack(t, 0.05f) * Release(t, clip.Length, 0.35f);
                     }
 
                     break;
@@ -199,15 +201,15 @@ internal static class SoundSynth
 
             case "boost":
                 {
-                    // Bright noise over a low surge; crossfaded ends so the rush has no seam.
+                    // A rush of noise, its lows taken out and its highs softened, over a low surge; crossfaded ends so it has no seam.
                     float lp = 0f, low = 0f;
                     for (int i = 0; i < buf.Length; i++)
                     {
                         float t = i / (float)SampleRate;
-                        lp += (noise.Next() - lp) * 0.7f;
+                        lp += (noise.Next() - lp) * 0.45f;
                         low += (lp - low) * 0.1f;
                         float flutter = 0.8f + (0.2f * Sine(17f, t));
-                        buf[i] = Soft((((lp - low) * 1.2f) + (Sine(85f, t) * 0.1f)) * flutter);
+                        buf[i] = Soft((((lp - low) * 1.1f) + (Sine(85f, t) * 0.1f)) * flutter) * 0.8f;
                     }
 
                     CrossfadeEnds(buf, n, SampleRate / 10);
@@ -300,7 +302,7 @@ internal static class SoundSynth
             tone += 0.12f * MathF.Sin(MathF.PI * f0 * t);
             lp += (noise.Next() - lp) * 0.4f;
             float rasp = lp * MathF.Exp(-within * 6f) * 0.5f;
-            buf[i] = Soft(((tone * 0.3f * gain) + rasp) * 1.3f) * 0.6f;
+            buf[i] = Soft(((tone * 0.3f * gain) + rasp) * 1.3f) * 0.45f;
         }
     }
 
@@ -323,8 +325,9 @@ internal static class SoundSynth
             buf[i] = ((lp2 * 2.4f) + (band * 1.6f)) * swell;
         }
 
-        // Shouts: short voiced bursts at a few pitches; claps: clicks of noise.
+        // Shouts: short voiced bursts at a few pitches; claps: dull clicks of noise.
         int events = (int)(length * 3f);
+        var clap = new Smooth(0.3f);
         for (int e = 0; e < events; e++)
         {
             int at = (int)(((noise.Next() + 1f) * 0.5f) * (n - SampleRate));
@@ -336,7 +339,7 @@ internal static class SoundSynth
             {
                 float t = j / (float)SampleRate;
                 float env = MathF.Sin(MathF.PI * j / len);
-                buf[at + j] += shout ? Saw(f * (1f - (t * 0.3f)), t) * env * level : noise.Next() * env * level * 2f;
+                buf[at + j] += shout ? Triangle(f * (1f - (t * 0.3f)), t) * env * level : clap.Next(noise.Next()) * env * level * 2f;
             }
         }
 
@@ -419,6 +422,14 @@ internal static class SoundSynth
             float k = i / (float)len;
             buf[i] = (buf[i] * k) + (buf[n + i] * (1f - k));
         }
+    }
+
+    /// <summary>A one-pole low-pass: each sample moves <c>k</c> of the way to the input.</summary>
+    private struct Smooth(float k)
+    {
+        private float y;
+
+        public float Next(float x) => y += (x - y) * k;
     }
 
     private struct Noise

@@ -37,13 +37,6 @@ internal sealed class RaylibInput
     private readonly bool[] keyDown = new bool[Keys.Length];
     private (string Action, int KeyIndex)[] bindings = Array.Empty<(string, int)>();
 
-    // Second keys of the driving actions, held alongside whatever the settings bind: WASD beside
-    // the arrows, either Shift beside Space for NOS, P beside Escape for pause.
-    private static readonly (string Action, string Key)[] ExtraKeys =
-    {
-        ("Accelerate", "W"), ("Brake", "S"), ("SteerLeft", "A"), ("SteerRight", "D"),
-        ("Nitro", "LeftShift"), ("Nitro", "RightShift"), ("Pause", "P"),
-    };
     private readonly FocusGate focus = new();
 
     public RaylibInput()
@@ -66,7 +59,7 @@ internal sealed class RaylibInput
             if (keyIndex.TryGetValue(key, out var idx)) list.Add((action, idx));
         }
 
-        foreach (var (action, key) in ExtraKeys)
+        foreach (var (action, key) in Settings.FixedKeys.Second)
         {
             if (actionToKey.ContainsKey(action)) list.Add((action, keyIndex[key]));
         }

@@ -83,6 +83,11 @@ internal sealed class WindowHost : IScreenCapture, IDisposable
     private readonly SceneRenderer renderer;
     private readonly RaylibAudio? audio;
     private readonly UiPainter uiPainter;
+
+    // What the window draws: the host's engine, or another one a replay viewer shows in its place.
+    private GameEngine shown;
+    private UiPainter shownPainter;
+    private readonly Dictionary<GameEngine, UiPainter> painters = new(ReferenceEqualityComparer.Instance);
     private readonly FrameOverlay overlay = new();
     private readonly PhysicsOverlay physicsOverlay = new();
     private readonly SceneTreeOverlay treeOverlay = new();
@@ -132,6 +137,8 @@ internal sealed class WindowHost : IScreenCapture, IDisposable
         renderer = new SceneRenderer();
         options.Launch?.Mark("renderer");
         uiPainter = new UiPainter(engine);
+        shown = engine;
+        shownPainter = uiPainter;
         options.Launch?.Mark("ui");
         audio = RaylibAudio.Finish(audioOpening, engine.Log, options.Console);
         options.Launch?.Mark("audio joined");
@@ -190,7 +197,7 @@ internal sealed class WindowHost : IScreenCapture, IDisposable
 
         int width = Raylib.GetRenderWidth();
         int height = Raylib.GetRenderHeight();
-        var scene = engine.ActiveScene;
+        var scene = shown.ActiveScene;
         renderer.Shake = NextShake((float)dt);
 
         Raylib.BeginDrawing();
@@ -200,8 +207,8 @@ internal sealed class WindowHost : IScreenCapture, IDisposable
         // A minimised window has no size: the game runs on, nothing is drawn.
         if (width > 0 && height > 0)
         {
-            renderer.Render(scene, QualitySettings.For(engine), width, height);
-            uiPainter.Paint(scene, width, height);
+            renderer.Render(scene, QualitySettings.For(shown), width, height);
+            shownPainter.Paint(scene, width, height);
             options.Overlay?.Invoke(width, height);
             physicsOverlay.Draw(scene, renderer, overlay.Visible ? overlay.Height + 16 : 8);
             treeOverlay.Draw(scene, width, height);
@@ -232,6 +239,26 @@ internal sealed class WindowHost : IScreenCapture, IDisposable
     }
 
     public void Capture(string path) => pendingShot = path;
+
+    /// <summary>
+    /// Draws <paramref name="other"/>'s scene from now on (a replay viewer's engine standing in for
+    /// the one the window was made with); its sounds play, the one shown before falls silent.
+    /// </summary>
+    public void Show(GameEngine other)
+    {
+        ArgumentNullException.ThrowIfNull(other);
+        if (ReferenceEquals(other, shown)) return;
+        if (audio is not null)
+        {
+            shown.Services.Remove<IAudioBackend>();
+            other.Services.Set<IAudioBackend>(audio);
+        }
+
+        if (ReferenceEquals(other, engine)) shownPainter = uiPainter;
+        else if (!painters.TryGetValue(other, out var painter)) painters[other] = shownPainter = new UiPainter(other);
+        else shownPainter = painter;
+        shown = other;
+    }
 
     private static List<(int Width, int Height)> Displays()
     {
@@ -266,7 +293,7 @@ internal sealed class WindowHost : IScreenCapture, IDisposable
         if (keys.OverlayKeyDown("F4")) physicsOverlay.Visible = !physicsOverlay.Visible;
         if (keys.OverlayKeyDown("F5")) treeOverlay.Visible = !treeOverlay.Visible;
         treeOverlay.HandleInput(keys);
-        if (keys.GetKeyDown(cameraKey) && engine.ActiveScene.FindObjectOfType<VehicleCamera>() is { } rig)
+        if (keys.GetKeyDown(cameraKey) && shown.ActiveScene.FindObjectOfType<VehicleCamera>() is { } rig)
         {
             rig.nextCameraMode();
             cameraNote.Show(rig.cameraMode);
@@ -356,6 +383,7 @@ internal sealed class WindowHost : IScreenCapture, IDisposable
         SaveSettings();
         audio?.Dispose();
         uiPainter.Dispose();
+        foreach (var p in painters.Values) p.Dispose();
         renderer.Dispose();
         Raylib.CloseWindow();
     }
@@ -374,7 +402,7 @@ internal sealed class WindowHost : IScreenCapture, IDisposable
         settings.CaptureAudio();
         try
         {
-            settings.SaveIfChanged(settingsPath);
+            settings.SaveIfChanged(settingsPath, engine.Log.Warning);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

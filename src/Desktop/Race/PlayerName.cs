@@ -1,4 +1,5 @@
 using System.Globalization;
+using Gridline.Game.State;
 
 namespace Gridline.Desktop.Race;
 
@@ -8,7 +9,7 @@ namespace Gridline.Desktop.Race;
 /// </summary>
 public static class PlayerName
 {
-    public const int MaxLength = 20;
+    public const int MaxLength = PlayerNameRule.MaxCharacters;
 
     /// <summary>Why <paramref name="name"/> cannot be the player's name, or null when it can.</summary>
     public static string? Problem(string name)
@@ -19,6 +20,10 @@ public static class PlayerName
         int length = new StringInfo(name).LengthInTextElements;
         if (length > MaxLength)
             return string.Create(CultureInfo.InvariantCulture, $"must be at most {MaxLength} characters, not {length}");
+
+        // A letter may carry any number of marks and still be one character; the stored size has its own bound.
+        if (name.Length > PlayerNameRule.MaxUnits)
+            return string.Create(CultureInfo.InvariantCulture, $"must be at most {PlayerNameRule.MaxUnits} UTF-16 units long, not {name.Length}");
 
         for (int i = 0; i < name.Length; i++)
         {

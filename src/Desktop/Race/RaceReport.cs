@@ -53,7 +53,7 @@ public sealed record RaceReport(
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(table);
         var store = scene.Engine.Store;
-        string player = ShownName.Of(store);
+        string player = ShownName.Of(PlayerNameRule.Read(store, scene.Engine.Log));
         var rows = new FinishRow[FinishTable.Rows];
         for (int i = 0; i < rows.Length; i++) rows[i] = new FinishRow(table.Name(i), table.Time(i), table.Place(i));
 

@@ -46,14 +46,15 @@ public static class ReplayLaunch
         return (engine, playback, race);
     }
 
-    /// <summary>Whether the run is over: the tape is played and the race ran on as the recorded one would have.</summary>
+    /// <summary>
+    /// Whether the run is over: the tape is played and the race ran on as the recorded one would
+    /// have (a race left by closing the game has nothing after its tape).
+    /// </summary>
     public static bool Over(ReplayPlayback playback, SceneRaceRun race)
     {
         ArgumentNullException.ThrowIfNull(playback);
         ArgumentNullException.ThrowIfNull(race);
-        if (!playback.TapeDone) return false;
-        var outcome = playback.File.Summary.Outcome;
-        return outcome is not ("finished" or "knockedOut") || race.Done();
+        return playback.TapeDone && (playback.File.Summary.Outcome == "left" || race.Done());
     }
 
     public static int RunHeadless(LaunchOptions options, TextWriter output, TextWriter error, StopSignal? stop = null)
@@ -123,6 +124,18 @@ public static class ReplayLaunch
         }
     }
 
+    /// <summary>Engines beside the one shown that hold the race back at earlier frames, for jumps back.</summary>
+    private const int Spares = 3;
+
+    private static (GameEngine, ReplayPlayback) ViewerEngine(ReplayFile file, LaunchOptions options, DebugLog log)
+    {
+        var engine = new GameEngine(ReplayPlayback.EngineOptionsFor(file, log, unseen: false));
+        Device.Install(engine, new DeviceOptions { Offline = options.Offline, MemoryMb = options.MemoryMb });
+        OnlineServices.Install(engine, new OnlineServicesOptions { Analytics = false });
+        GameRuntime.Install(engine);
+        return (engine, ReplayPlayback.Start(engine, file));
+    }
+
     /// <summary>Watches the replay in a window: the viewer's keys and bar over the replayed race.</summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     internal static int RunWindowed(LaunchOptions options, TextWriter error, Scripting.ScriptedRun scripted, StopSignal stop)
@@ -135,13 +148,12 @@ public static class ReplayLaunch
         new TextLogSink(error).AttachTo(log);
         GameEngine engine;
         ReplayPlayback playback;
+        var spares = new List<(GameEngine, ReplayPlayback)>();
         try
         {
-            engine = new GameEngine(ReplayPlayback.EngineOptionsFor(file, log, unseen: false));
-            Device.Install(engine, new DeviceOptions { Offline = options.Offline, MemoryMb = options.MemoryMb });
-            OnlineServices.Install(engine, new OnlineServicesOptions { Analytics = false });
-            GameRuntime.Install(engine);
-            playback = ReplayPlayback.Start(engine, file);
+            // Last the one shown first, so the process-wide values left are as it starts.
+            for (int i = 0; i < Spares; i++) spares.Add(ViewerEngine(file, options, log));
+            (engine, playback) = ViewerEngine(file, options, log);
         }
         catch (ReplayFileException ex)
         {
@@ -150,7 +162,7 @@ public static class ReplayLaunch
         }
 
         var live = new InputState();
-        var viewer = new ReplayViewer(engine, playback);
+        var viewer = new ReplayViewer(engine, playback, spares);
         var overlay = new ReplayOverlay(viewer);
         scripted.Attach(engine, live);
         (int W, int H) size = (1280, 720);
@@ -177,9 +189,10 @@ public static class ReplayLaunch
             },
         });
         if (scripted.Runner is not null) scripted.Runner.Screenshot = host.Capture;
+        viewer.ShownChanged = host.Show;
         log.Info($"Watching replay {options.ReplayPath}: {file.Summary.Track}, {file.Frames.ToString(System.Globalization.CultureInfo.InvariantCulture)} frames");
         int code = host.Run();
-        log.Info($"Replay viewer stopped ({host.StopReason}); {playback.Verdict()}");
+        log.Info($"Replay viewer stopped ({host.StopReason}); {viewer.Playback.Verdict()}");
         if (code == CommandLine.ExitOk) code = scripted.Finish(engine, TextWriter.Null, error);
         return code;
     }

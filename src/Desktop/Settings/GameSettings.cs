@@ -155,18 +155,50 @@ internal sealed class GameSettings
         {
             foreach (var (action, value) in keys)
             {
+                // Kept, so the file keeps what the player wrote, but said: a misspelt action does nothing.
+                if (!SettingsKeyBindings.IsAction(action))
+                    log.Warning($"Settings: [keys] names no action '{action}'; the game has {string.Join(", ", SettingsKeyBindings.ActionNames)}.");
+
                 // A name the input cannot read would leave the action with no key at all.
-                if (value is string key && KeyNames.IsKnown(key)) s.Bindings[action] = key;
-                else log.Warning($"Settings: key binding '{action}' = {Show(value)} is not a key name; keeping '{s.Bindings.GetValueOrDefault(action, "none")}'.");
+                if (value is not string key || !KeyNames.IsKnown(key))
+                    log.Warning($"Settings: key binding '{action}' = {Show(value)} is not a key name; keeping '{s.Bindings.GetValueOrDefault(action, "none")}'.");
+                else if (FixedKeys.Refusal(key) is string refusal)
+                    log.Warning($"Settings: key binding '{action}' = \"{key}\" is refused ({refusal}); keeping '{s.Bindings.GetValueOrDefault(action, "none")}'.");
+                else s.Bindings[action] = key;
             }
+
+            OneActionPerKey(s.Bindings, log);
         }
 
         s.savedToml = s.ToToml();
         return s;
     }
 
+    /// <summary>
+    /// A key drives one action: of two actions the file gives the same key, the later in the
+    /// screen's order goes back to its default key (when that is free), with a log line.
+    /// </summary>
+    private static void OneActionPerKey(Dictionary<string, string> bindings, DebugLog log)
+    {
+        var holder = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var action in SettingsKeyBindings.ActionNames)
+        {
+            if (!bindings.TryGetValue(action, out var key)) continue;
+            if (!holder.TryAdd(key, action))
+            {
+                // The camera's key has no entry by default; without one it is the host's own default.
+                string? fallback = DefaultBindings.GetValueOrDefault(action);
+                bool free = fallback is not null && !bindings.Values.Contains(fallback, StringComparer.Ordinal);
+                string outcome = fallback is null ? "keeping its default." : free ? $"keeping '{fallback}'." : "the key drives both.";
+                log.Warning($"Settings: key binding '{action}' = \"{key}\" is already '{holder[key]}''s key; {outcome}");
+                if (free) bindings[action] = fallback!;
+                else if (fallback is null) bindings.Remove(action);
+            }
+        }
+    }
+
     /// <summary>Writes the file only when something differs from what it holds.</summary>
-    public bool SaveIfChanged(string path)
+    public bool SaveIfChanged(string path, Action<string>? note = null)
     {
         var toml = ToToml();
         if (toml == savedToml && File.Exists(path)) return false;
@@ -176,7 +208,7 @@ internal sealed class GameSettings
             FromBadFile = false;
         }
 
-        Save(path);
+        Save(path, note);
         savedToml = toml;
         return true;
     }
@@ -215,7 +247,8 @@ internal sealed class GameSettings
     }
 
     /// <summary>Writes a temporary file and renames it over the old one, so a crash leaves one or the other whole.</summary>
-    public void Save(string path) => AtomicFile.WriteAllText(path, ToToml());
+    /// <summary>Writes the file; <paramref name="note"/> hears of a symbolic link replaced on the way.</summary>
+    public void Save(string path, Action<string>? note = null) => AtomicFile.WriteAllText(path, ToToml(), note);
 
     /// <summary>Applies the volumes to the listener.</summary>
     public void ApplyAudio()
@@ -227,10 +260,13 @@ internal sealed class GameSettings
         AudioListener.EngineVolume = EngineVolume;
     }
 
-    /// <summary>Takes the listener's current volumes back (the game may have changed them).</summary>
+    /// <summary>
+    /// Takes the player's volumes back (a settings screen may have changed them). The listener's own
+    /// volume is the game's to turn down (a pause silences the race with it), so a window closed on
+    /// a paused race keeps the volume the file had rather than saving silence.
+    /// </summary>
     public void CaptureAudio()
     {
-        ListenerVolume = AudioListener.volume;
         MasterVolume = AudioListener.MasterVolume;
         MusicVolume = AudioListener.MusicVolume;
         EffectsVolume = AudioListener.EffectsVolume;

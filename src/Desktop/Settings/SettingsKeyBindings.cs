@@ -20,6 +20,11 @@ internal sealed class SettingsKeyBindings(GameSettings settings, InputState inpu
 
     public IReadOnlyList<string> Actions => Rebindable;
 
+    /// <summary>The actions a settings file may bind.</summary>
+    public static IReadOnlyList<string> ActionNames => Rebindable;
+
+    public static bool IsAction(string name) => Array.IndexOf(Rebindable, name) >= 0;
+
     public string? LastPressedKey => input.LastKeyDown;
 
     public string? KeyFor(string action)
@@ -28,9 +33,11 @@ internal sealed class SettingsKeyBindings(GameSettings settings, InputState inpu
         return action == InputActions.CameraMode ? DefaultCameraKey : null;
     }
 
+    public string? Refusal(string action, string key) => FixedKeys.Refusal(key);
+
     public bool Bind(string action, string key)
     {
-        if (Array.IndexOf(Rebindable, action) < 0 || !KeyNames.IsKnown(key)) return false;
+        if (Array.IndexOf(Rebindable, action) < 0 || !KeyNames.IsKnown(key) || FixedKeys.Refusal(key) is not null) return false;
         settings.Bindings[action] = key;
         apply(settings.Bindings);
         save();

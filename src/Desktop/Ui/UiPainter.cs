@@ -25,6 +25,7 @@ public sealed class UiPainter : IDisposable
 {
     private readonly GameEngine engine;
     private readonly UiFonts fonts;
+    private readonly TextShaper shaper;
     private const int SweepEvery = 60;
     private const int KeepUnusedFrames = 240;
 
@@ -39,6 +40,8 @@ public sealed class UiPainter : IDisposable
     {
         this.engine = engine;
         fonts = new UiFonts(fontDirectory ?? UiFonts.DefaultDirectory);
+        var directory = fontDirectory ?? UiFonts.DefaultDirectory;
+        shaper = new TextShaper(Path.Combine(directory, UiFonts.RegularFile), Path.Combine(directory, UiFonts.BoldFile));
         if (!fonts.Loaded) engine.Log.Warning($"UI font not found in {fontDirectory ?? UiFonts.DefaultDirectory}; using the built-in font");
     }
 
@@ -339,6 +342,12 @@ public sealed class UiPainter : IDisposable
             var line = lines[li];
             float x = MathF.Round(r.X + (line.X * scale) + offset.X);
             float y = MathF.Round(r.Y + (line.Y * scale) + offset.Y);
+            if (shaper.For(layout, li) is { } shaped)
+            {
+                DrawShaped(shaped, shaped.RightToLeft ? x + (line.Width * scale) - (shaped.Width * px) : x, y, px, layout.Bold, color);
+                continue;
+            }
+
             float advance = 0;
             int end = line.Start + line.Length;
             for (int i = line.Start; i < end; i++)
@@ -355,6 +364,16 @@ public sealed class UiPainter : IDisposable
 
                 advance += TextMetrics.Advance(ch, layout.Bold) * px;
             }
+        }
+    }
+
+    private void DrawShaped(ShapedLine line, float x, float y, float px, bool bold, RColor color)
+    {
+        var glyphs = line.Glyphs;
+        for (int i = 0; i < glyphs.Length; i++)
+        {
+            var g = fonts.Pick(glyphs[i].Codepoint, px, bold);
+            Raylib.DrawTextCodepoint(g.Font, g.Codepoint, new Vector2(x + (glyphs[i].X * px), y + g.Drop - (glyphs[i].Y * px)), g.Size, color);
         }
     }
 
@@ -413,6 +432,7 @@ public sealed class UiPainter : IDisposable
     {
         textures.Clear();
         fonts.Dispose();
+        shaper.Dispose();
     }
 
     /// <summary>A sprite as the UI draws it: one level, smoothed when scaled.</summary>

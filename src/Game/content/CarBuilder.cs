@@ -51,9 +51,9 @@ public sealed class CarBuilder
     private readonly SharedMaterials? paints;
 
     /// <summary>How loud the player's car is against the other cars (see <see cref="VehicleAudio.loudness"/>).</summary>
-    public const float PlayerLoudness = 0.8f;
+    public const float PlayerLoudness = 0.75f;
 
-    public const float OthersLoudness = 0.5f;
+    public const float OthersLoudness = 0.45f;
 
     public CarBuilder()
     {

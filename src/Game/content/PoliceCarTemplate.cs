@@ -57,7 +57,7 @@ public static class PoliceCarTemplate
         siren.spatial = true;
         siren.minDistance = 12f;
         siren.maxDistance = 250f;
-        siren.volume = 0.7f;
+        siren.volume = 0.45f;
 
         // A steady, sharp driver rather than one of the field's drawn skills.
         var driver = root.AddBehaviour<AiDriver>();

@@ -129,7 +129,7 @@ internal static class TrackScenery
         crowd.loop = true;
         crowd.playOnAwake = true;
         crowd.spatial = true;
-        crowd.volume = 0.3f;
+        crowd.volume = 0.22f;
         crowd.minDistance = Math.Max(8f, standLength * 0.25f);
         crowd.maxDistance = 300f;
     }

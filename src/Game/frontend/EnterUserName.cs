@@ -13,7 +13,7 @@ namespace Gridline.Game.Frontend;
 public sealed class EnterUserName : Behaviour, IPlayerNameEntry
 {
     /// <summary>Longest name, in user-perceived characters, so it fits the car's name plate and the standings.</summary>
-    public const int MaxNameLength = 20;
+    public const int MaxNameLength = PlayerNameRule.MaxCharacters;
 
     public InputField? inputtext;
 
@@ -86,7 +86,7 @@ public sealed class EnterUserName : Behaviour, IPlayerNameEntry
         if (creat is not null) creat.interactable = nametext is not null && nametext.text.Length != 0 && enter;
         int chosen = Store.GetInt(ProgressKeys.Avatar);
         for (int i = 0; i < AvatarShown.Length; i++) AvatarShown[i].SetActive(i == chosen);
-        if (NameShown is not null) NameShown.text = Store.GetString(ProgressKeys.Name);
+        if (NameShown is not null) NameShown.text = PlayerNameRule.Read(Store, Log);
     }
 
     /// <summary>The input field's edit event; the argument is not used, the field's own text is.</summary>

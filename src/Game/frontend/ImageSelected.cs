@@ -16,9 +16,8 @@ public sealed class ImageSelected : Behaviour
 
     protected override void Update()
     {
-        int chosen = Store.GetInt(ProgressKeys.SelectImage);
-
         // A stored index with no picture (the set shrank) leaves the last good one showing.
-        if ((uint)chosen < (uint)OptionImage.Length && setImage is not null) setImage.sprite = OptionImage[chosen];
+        if (OptionImage.Length == 0) return;
+        if (Store.GetIntInRange(ProgressKeys.SelectImage, 0, OptionImage.Length - 1) is int chosen && setImage is not null) setImage.sprite = OptionImage[chosen];
     }
 }

@@ -6,8 +6,9 @@ namespace Gridline.Game.Frontend;
 /// <summary>
 /// The keyboard half of the control settings on a host that has a keyboard: one button per
 /// action showing its key; pressing one asks for a new key, which replaces the old (an action
-/// that had that key takes the old one, so no two actions share a key). Escape or gamepad B, or
-/// the prompt's cancel button, leave the binding as it was.
+/// that had that key takes the old one, so no two actions share a key). A key the host refuses
+/// (its own keys, another action's fixed key) keeps the prompt open with the reason. Escape or
+/// gamepad B, or the prompt's cancel button, leave the binding as it was.
 /// </summary>
 public sealed class KeyRebinding : Behaviour
 {
@@ -81,6 +82,14 @@ public sealed class KeyRebinding : Behaviour
 
         // Gamepad buttons have their own fixed layout; only keyboard keys are bound here.
         if (key.StartsWith("Pad", StringComparison.Ordinal)) return;
+        if (bindings.Refusal(actions[waitingFor], key) is string refusal)
+        {
+            // The prompt stays open, so the reason alone says to press another key.
+            if (promptText is not null) promptText.text = refusal;
+            Log.Info("Key rebinding refused for " + ActionLabel(actions[waitingFor]) + ": " + refusal);
+            return;
+        }
+
         Assign(actions[waitingFor], key);
         Cancel();
         Refresh();

@@ -125,7 +125,7 @@ public sealed class Menu : Behaviour
             if (!IsInvoking(clearNoVideo!)) Invoke(clearNoVideo!, NoticeSeconds);
         }
 
-        if (NamePlayer is not null) NamePlayer.text = Store.GetString(ProgressKeys.Name);
+        if (NamePlayer is not null) NamePlayer.text = PlayerNameRule.Read(Store, Log);
         ShowOnly(MenuScreens, MenuSelection.counter);
         if (MenuSelection.counter == LevelScreen) ShowLevel();
         ShowModes();
@@ -245,8 +245,7 @@ public sealed class Menu : Behaviour
         if (mode <= MenuLevels.Circuit || mode >= MenuModes.Count) return;
 
         int price = MenuModes.Price(mode);
-        int coins = Store.GetInt(ProgressKeys.Coins);
-        if (coins < price)
+        if (Store.GetCount(ProgressKeys.Coins) < price)
         {
             notenoughcash?.SetActive(true);
             Invoke(closeNotEnough!, NoticeSeconds);
@@ -256,7 +255,7 @@ public sealed class Menu : Behaviour
         }
 
         Store.SetInt(MenuModes.UnlockKey(mode), 1);
-        Store.SetInt(ProgressKeys.Coins, coins - price);
+        Store.AddInt(ProgressKeys.Coins, -price);
         Store.Save();
         Play(equipsound);
     }
@@ -315,7 +314,7 @@ public sealed class Menu : Behaviour
                 continue;
             }
 
-            if (Store.GetInt(MenuModes.UnlockKey(b)) == 1)
+            if (Store.GetIntInRange(MenuModes.UnlockKey(b), 0, 1) == 1)
             {
                 Modes[b].SetActive(true);
                 if (GObuttonMode is not null) GObuttonMode.interactable = true;

@@ -35,8 +35,9 @@ public sealed class controlselection : Behaviour
 
     protected override void Update()
     {
-        Highlight(Store.GetInt(ProgressKeys.Control));
-        if (go) Highlight(Store.GetInt(ProgressKeys.Auto));
+        // A value out of range highlights nothing.
+        Highlight(Store.GetIntInRange(ProgressKeys.Control, 0, 2) ?? -1);
+        if (go) Highlight(Store.GetIntInRange(ProgressKeys.Auto, 0, 1) ?? -1);
     }
 
     private void Steer(int choice, bool tilt, bool wheel)

@@ -70,7 +70,7 @@ public partial class VehicleSelection
         RaceSelection.countermode = RaceModes.CareerCountermode;
         RaceSelection.leveltoplay = level;
         var chosen = StoreKey.Compose(ProgressKeys.CareerMode, level);
-        Store.SetInt(chosen, Store.GetInt(chosen) + 1);
+        Store.AddInt(chosen, 1);
     }
 
     public void LoadFromRace()
@@ -110,7 +110,7 @@ public partial class VehicleSelection
     // panel as it is; the other five bring the panel back and count every press.
     private void LaunchChampionship(int k, int fee)
     {
-        if (Store.GetInt(ProgressKeys.Coins) < fee)
+        if (Store.GetCount(ProgressKeys.Coins) < fee)
         {
             LoadingScreen?.SetActive(false);
             RefuseForCoins(ChampionshipNoticeSeconds);
@@ -124,8 +124,7 @@ public partial class VehicleSelection
         }
 
         var pressed = StoreKey.Compose(ProgressKeys.Championship, k);
-        int presses = Store.GetInt(pressed) + 1;
-        Store.SetInt(pressed, presses);
+        int presses = Store.AddInt(pressed, 1);
         AnalyticsSdk.For(Engine).designEvent(pressed, presses);
     }
 
@@ -136,7 +135,7 @@ public partial class VehicleSelection
         RaceSelection.leveltoplay = CareerTracks + k;
 
         // The fee is not saved at once; the store writes it on its own schedule.
-        Store.SetInt(ProgressKeys.Coins, Store.GetInt(ProgressKeys.Coins) - fee);
+        Store.AddInt(ProgressKeys.Coins, -fee);
         LoadingScreen?.SetActive(true);
         tournamentSelection?.SetActive(false);
 
@@ -178,8 +177,7 @@ public partial class VehicleSelection
     // Counted and sent also when the bound stopped the change.
     private void CountLapChange()
     {
-        int changes = Store.GetInt(ProgressKeys.Lapchange) + 1;
-        Store.SetInt(ProgressKeys.Lapchange, changes);
+        int changes = Store.AddInt(ProgressKeys.Lapchange, 1);
         AnalyticsSdk.For(Engine).designEvent(LapsChangeEvent, changes);
     }
 

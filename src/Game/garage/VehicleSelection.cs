@@ -122,7 +122,7 @@ public partial class VehicleSelection : Behaviour, IGarageScreen
 
     protected override void Update()
     {
-        int coins = Store.GetInt(ProgressKeys.Coins);
+        int coins = Store.GetCount(ProgressKeys.Coins);
         for (int i = 0; i < CashAmountotal.Length; i++) ShowNumber(CashAmountotal[i], coins);
 
         if (RaceSelection.novideoyet == 1)
@@ -175,14 +175,14 @@ public partial class VehicleSelection : Behaviour, IGarageScreen
 
         SetInteractable(StartButton, true);
         Play(PurchaseSound);
-        Store.SetInt(ProgressKeys.Coins, Store.GetInt(ProgressKeys.Coins) - GetCar);
+        Store.AddInt(ProgressKeys.Coins, -GetCar);
 
         // The log names the confirmed car, not the one just bought; nothing reads the line.
         Log.Info(CarBoughtLog + NameOf(Store.GetInt(ProgressKeys.Selected)));
 
         var owned = StoreKey.Compose(ProgressKeys.Cars, Shown);
         Store.SetInt(owned, 1);
-        Store.SetInt(ProgressKeys.CarsT, Store.GetInt(ProgressKeys.CarsT) + 1);
+        Store.AddInt(ProgressKeys.CarsT, 1);
         Store.Save();
 
         var services = GameServices.For(Engine);
@@ -199,7 +199,7 @@ public partial class VehicleSelection : Behaviour, IGarageScreen
 
         int car = Shown;
         Play(PurchaseSound);
-        Store.SetInt(ProgressKeys.Coins, Store.GetInt(ProgressKeys.Coins) - GetCar);
+        Store.AddInt(ProgressKeys.Coins, -GetCar);
         Store.SetInt(StoreKey.Compose(ProgressKeys.UpgradeCars, car), 1);
         RaiseBars();
         Store.Save();
@@ -207,20 +207,18 @@ public partial class VehicleSelection : Behaviour, IGarageScreen
         var services = GameServices.For(Engine);
         services.reportProgress(GameServiceIds.CarUpgraded, FullProgress, null);
 
-        int spent = Store.GetInt(ProgressKeys.Usecash) + GetCar;
-        Store.SetInt(ProgressKeys.Usecash, spent);
+        int spent = Store.AddInt(ProgressKeys.Usecash, GetCar);
         if (GameServiceIds.UsecashProgress(spent) is { } step) services.reportProgress(GameServiceIds.BigSpenderSteps, step, null);
 
         var counted = StoreKey.Compose(ProgressKeys.CarsUpgrade, car);
-        int upgrades = Store.GetInt(counted) + 1;
-        Store.SetInt(counted, upgrades);
+        int upgrades = Store.AddInt(counted, 1);
         AnalyticsSdk.For(Engine).designEvent(CarUpgradeEvent + car.ToString(CultureInfo.InvariantCulture), upgrades);
     }
 
     /// <summary>False, with the buzz and the notice, when the balance is short; a balance equal to the price pays.</summary>
     private bool CanPay(int price, float noticeSeconds)
     {
-        if (Store.GetInt(ProgressKeys.Coins) >= price) return true;
+        if (Store.GetCount(ProgressKeys.Coins) >= price) return true;
         RefuseForCoins(noticeSeconds);
         return false;
     }

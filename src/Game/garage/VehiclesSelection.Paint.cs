@@ -188,14 +188,13 @@ public sealed partial class VehiclesSelection
     /// <summary>Takes <paramref name="price"/> coins when the balance holds them (an equal balance pays); otherwise the not-enough-coins notice.</summary>
     private bool Pay(int price)
     {
-        int coins = Store.GetInt(ProgressKeys.Coins);
-        if (coins < price)
+        if (Store.GetCount(ProgressKeys.Coins) < price)
         {
             Refuse(NotEnoughCoins);
             return false;
         }
 
-        Store.SetInt(ProgressKeys.Coins, coins - price);
+        Store.AddInt(ProgressKeys.Coins, -price);
         return true;
     }
 
@@ -224,10 +223,10 @@ public sealed partial class VehiclesSelection
     {
         HideColourControls();
         int m = ShownNumber;
-        int body = Store.GetInt(StoreKey.Compose(ProgressKeys.CarColor, m));
-        Paint(VehiclesBody, IsColour(body) ? SourceColour(colors, body) : SceneColour(sceneBody));
-        int wheels = Store.GetInt(StoreKey.Compose(ProgressKeys.CarColorwheel, m));
-        Paint(VehiclesWheels, IsColour(wheels) ? SourceColour(colorswheel, wheels) : SceneColour(sceneWheels));
+        int? body = Store.GetIntInRange(StoreKey.Compose(ProgressKeys.CarColor, m), FirstColour, LastColour);
+        Paint(VehiclesBody, body is int b ? SourceColour(colors, b) : SceneColour(sceneBody));
+        int? wheels = Store.GetIntInRange(StoreKey.Compose(ProgressKeys.CarColorwheel, m), FirstColour, LastColour);
+        Paint(VehiclesWheels, wheels is int w ? SourceColour(colorswheel, w) : SceneColour(sceneWheels));
     }
 
     /// <summary>Notes every car's paint as the scene starts, for cars that have no stored colour.</summary>
@@ -291,5 +290,8 @@ public sealed partial class VehiclesSelection
 
     private string WheelFlag(int colour) => StoreKey.Compose(ProgressKeys.WheelColours[colour - 1], ShownNumber);
 
-    private static bool IsColour(int colour) => colour is >= 1 and <= ColourCount;
+    private const int FirstColour = 1;
+    private const int LastColour = ColourCount;
+
+    private static bool IsColour(int colour) => colour is >= FirstColour and <= LastColour;
 }

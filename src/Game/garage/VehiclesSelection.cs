@@ -143,7 +143,7 @@ public sealed partial class VehiclesSelection : Behaviour
         // The starting purse is given on top of what races already paid, never in place of it.
         if (Store.GetInt(ProgressKeys.Start) != 1)
         {
-            Store.SetInt(ProgressKeys.Coins, Store.GetInt(ProgressKeys.Coins) + StartingCoins);
+            Store.AddInt(ProgressKeys.Coins, StartingCoins);
             WriteFirstColours();
             Store.SetInt(StoreKey.Compose(ProgressKeys.Car, 0), 1);
             Store.SetInt(ProgressKeys.Start, 1);
@@ -159,7 +159,7 @@ public sealed partial class VehiclesSelection : Behaviour
 
     protected override void Update()
     {
-        int coins = Store.GetInt(ProgressKeys.Coins);
+        int coins = Store.GetCount(ProgressKeys.Coins);
         for (int i = 0; i < Coins.Length; i++) ShowNumber(Coins[i], coins);
         ShowColourPrices();
 
@@ -207,13 +207,13 @@ public sealed partial class VehiclesSelection : Behaviour
     {
         int n = Counter;
         int price = CarPrice(n);
-        if (Store.GetInt(ProgressKeys.Coins) < price)
+        if (Store.GetCount(ProgressKeys.Coins) < price)
         {
             RefuseForCoins();
             return;
         }
 
-        Store.SetInt(ProgressKeys.Coins, Store.GetInt(ProgressKeys.Coins) - price);
+        Store.AddInt(ProgressKeys.Coins, -price);
         Store.SetInt(StoreKey.Compose(ProgressKeys.Car, n), 1);
         Store.Save();
         Play(purchaseButtonSound);
@@ -225,13 +225,13 @@ public sealed partial class VehiclesSelection : Behaviour
         var key = StoreKey.Compose(ProgressKeys.Upgrade, n);
         int level = Store.GetInt(key);
         int price = UpgradePrice(n, level);
-        if (Store.GetInt(ProgressKeys.Coins) < price)
+        if (Store.GetCount(ProgressKeys.Coins) < price)
         {
             RefuseForCoins();
         }
         else
         {
-            Store.SetInt(ProgressKeys.Coins, Store.GetInt(ProgressKeys.Coins) - price);
+            Store.AddInt(ProgressKeys.Coins, -price);
             Store.SetInt(key, level == 0 ? 1 : TopUpgradeLevel);
             Store.Save();
             Play(upgradeButtonSound);

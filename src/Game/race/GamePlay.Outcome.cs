@@ -80,9 +80,11 @@ public partial class GamePlay
         if (MenuRaceRewards is not null) return;
         var keys = Keys();
         if (!keys.Numbered) return;
-        int last = Store.GetInt(keys.Last);
-        int current = Store.GetInt(keys.Current);
-        bool better = keys.StrictBest ? last > current : last >= current;
+
+        // A stored place that is no place (an edited file) is said once; an unusable last place counts as none.
+        if (Store.GetIntInRange(keys.Current, RaceRewards.FirstPlace, RaceRewards.LastPlace) is not int current) return;
+        int? last = Store.GetIntInRange(keys.Last, RaceRewards.FirstPlace, RaceRewards.LastPlace);
+        bool better = last is not int was || (keys.StrictBest ? was > current : was >= current);
         if (better && RaceRewards.PlaceWord(current) is { } word) Store.SetString(keys.Best, word);
     }
 
@@ -117,7 +119,7 @@ public partial class GamePlay
             checkTrackcareer = true;
         }
 
-        string name = ShownName.Of(Store);
+        string name = ShownName.Of(PlayerNameRule.Read(Store, Log));
         for (int place = 0; place < RaceFinishedNameGet.Length; place++)
         {
             if (!IsPlayerRow(place, name)) continue;
@@ -194,7 +196,7 @@ public partial class GamePlay
         SetAll(RaceFinishedOn, true);
         SetAll(RaceFinishedOff, false);
 
-        string name = ShownName.Of(Store);
+        string name = ShownName.Of(PlayerNameRule.Read(Store, Log));
         for (int place = 0; place < RaceFinishedNameGet.Length; place++)
         {
             if (!IsPlayerRow(place, name)) continue;
@@ -208,8 +210,9 @@ public partial class GamePlay
     {
         if (!clearlvl)
         {
-            int cleared = Store.GetInt(StoreKey.Compose(ProgressKeys.ClearedTournamentRace, keys.BuildIndex)) + 1;
+            int cleared = Store.GetInt(StoreKey.Compose(ProgressKeys.ClearedTournamentRace, keys.BuildIndex));
             Store.SetInt(ProgressKeys.ClearedTournamentRace, cleared);
+            Store.AddInt(ProgressKeys.ClearedTournamentRace, 1);
             Store.SetString(ProgressKeys.ClearedTournament, NameOf(Menu?.Tournament_names, keys.Race));
             SendEndedEvent(ChampionshipEndedEvent, keys.BuildIndex, ProgressKeys.ClearedTournament, place, Store.GetInt(ProgressKeys.ClearedTournamentRace) + keys.BuildIndex + 1);
             clearlvl = true;
@@ -276,7 +279,7 @@ public partial class GamePlay
         }
 
         if (flagcleared != 0) return;
-        string name = ShownName.Of(Store);
+        string name = ShownName.Of(PlayerNameRule.Read(Store, Log));
         int place = -1;
         for (int row = 0; row < RaceFinishedNameGet.Length && place < 0; row++)
         {
@@ -318,20 +321,16 @@ public partial class GamePlay
     private static string NameOf(string[]? names, int race) =>
         names is not null && race >= 1 && race <= names.Length ? names[race - 1] : string.Empty;
 
-    private int Raise(string key)
-    {
-        int value = Store.GetInt(key) + 1;
-        Store.SetInt(key, value);
-        return value;
-    }
+    private int Raise(string key) => Store.AddInt(key, 1);
 
     /// <summary>Coins this race has paid into the balance.</summary>
     public int CoinsPaid { get; private set; }
 
+    // A balance at its limit takes less than the payout; what it took is what was paid.
     private void AddCoins(int coins)
     {
-        Store.SetInt(ProgressKeys.Coins, Store.GetInt(ProgressKeys.Coins) + coins);
-        CoinsPaid += coins;
+        int before = Store.GetInt(ProgressKeys.Coins);
+        CoinsPaid += (int)((long)Store.AddInt(ProgressKeys.Coins, coins) - before);
     }
 
     private void CountUp(int coins) =>

@@ -138,8 +138,7 @@ public partial class GamePlay
         if (Online) adcaller();
 
         var key = StoreKey.Compose(ProgressKeys.FailedRace, Engine.Scenes.ActiveIndex);
-        int failed = Store.GetInt(key) + 1;
-        Store.SetInt(key, failed);
+        int failed = Store.AddInt(key, 1);
         AnalyticsSdk.For(Engine).designEvent(key, failed);
     }
 

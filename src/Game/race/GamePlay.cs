@@ -98,6 +98,7 @@ public partial class GamePlay
     private TRQModified? brakeLink;
     private AudioSource? trqAudio;
     private Action? clearNoVideo;
+    private bool heldByCover;
 
     // The last countdown step sounded, so each step sounds once as it appears.
     private int cuedStep = -1;
@@ -178,6 +179,9 @@ public partial class GamePlay
         rigCamera = TrqCam?.GetBehaviourInChildren<Camera>(includeHidden: true);
         trqAudio = Trqmodified?.GetBehaviour<AudioSource>();
 
+        // The payouts are read (from the economy file, once per process) before the race, not at its end.
+        _ = Payouts;
+
         // The clock's first change comes seconds into the race; its room is made here, not then.
         Timer?.Reserve(TextFormat.MaxLength);
 
@@ -198,6 +202,8 @@ public partial class GamePlay
         }
 
         Scene.FindObjectsOfType(Racers);
+
+        HoldWhileCovered();
 
         bool controlsChosen = Store.GetInt(ProgressKeys.FirstTimeControls) == 1;
 
@@ -226,6 +232,17 @@ public partial class GamePlay
         ShowClock();
 
         if (RaceFinished) EvaluateFinish();
+    }
+
+    // A full-screen advert (a rewarded video asked for mid-race, say) or a service screen takes
+    // the player's input, so the race holds still under it as under the pause panel, and goes on
+    // when it closes. The pause panel keeps its own time scale, and a finished race runs on.
+    private void HoldWhileCovered()
+    {
+        bool hold = Engine.Input.Covered && !pausecheck && !RaceFinished;
+        if (hold == heldByCover) return;
+        heldByCover = hold;
+        Clock.TimeScale = hold ? PausedTimeScale : 1f;
     }
 
     /// <summary>The race outcome's best-place update, run first in every frame once the race is over.</summary>
@@ -418,7 +435,7 @@ public partial class GamePlay
         FirstTimeControlpanel?.SetActive(false);
         Store.SetInt(ProgressKeys.FirstTimeControls, 1);
 
-        switch (Store.GetInt(ProgressKeys.Control))
+        switch (Store.GetIntInRange(ProgressKeys.Control, 0, 2))
         {
             case 0:
                 Store.SetString(ProgressKeys.ControlSelected, "Buttons");

@@ -58,6 +58,11 @@ public static class RaceRewards
     };
 
     /// <summary>The stored and shown word of a place value, or null for a value that has none.</summary>
+    /// <summary>The stored place values: 0 for first place to 4 for fifth.</summary>
+    public const int FirstPlace = 0;
+
+    public const int LastPlace = 4;
+
     public static string? PlaceWord(int place) =>
         place >= 0 && place < ProgressKeys.PlaceWords.Length ? ProgressKeys.PlaceWords[place] : null;
 }

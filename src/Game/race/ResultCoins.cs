@@ -42,7 +42,7 @@ public sealed class ResultCoins : Behaviour
         if (race is null || !GamePlay.RaceFinished) return;
         Show(Earned, race.CoinsPaid, ref shownEarned);
         bool countingUp = race.coinscountingsound is { ActiveSelf: true } && counting is not null;
-        Show(Balance, countingUp ? counting!.coinstotal : Store.GetInt(ProgressKeys.Coins), ref shownBalance);
+        Show(Balance, countingUp ? counting!.coinstotal : Store.GetCount(ProgressKeys.Coins), ref shownBalance);
         if (markedRow < 0) MarkPlayer();
     }
 
@@ -56,7 +56,7 @@ public sealed class ResultCoins : Behaviour
     // The player's row is found once: it is written when the player finishes or is knocked out, and stays.
     private void MarkPlayer()
     {
-        string name = ShownName.Of(Store);
+        string name = ShownName.Of(PlayerNameRule.Read(Store, Log));
         for (int i = 0; i < Names.Length && i < Rows.Length; i++)
         {
             if (!Names[i].Chars.SequenceEqual(name)) continue;

@@ -65,7 +65,7 @@ public sealed class ScoreCounting : Behaviour
         coinsReward = target;
 
         // An older count-up that ends later must not start a second total.
-        if (target == getvalue) CounteButtontotal(Store.GetInt(ProgressKeys.Coins));
+        if (target == getvalue) CounteButtontotal(Store.GetCount(ProgressKeys.Coins));
     }
 
     public IEnumerator<Wait> counttototal(int target)
@@ -78,8 +78,8 @@ public sealed class ScoreCounting : Behaviour
         }
 
         coinstotal = target;
-        if (target == Store.GetInt(ProgressKeys.Coins)) CoinSound?.SetActive(false);
+        if (target == Store.GetCount(ProgressKeys.Coins)) CoinSound?.SetActive(false);
     }
 
-    private int Between(int from, int to, float elapsed) => (int)(from + ((double)(to - from) * elapsed / speed));
+    private int Between(int from, int to, float elapsed) => (int)(from + (((double)to - from) * elapsed / speed));
 }

@@ -51,7 +51,7 @@ public sealed class StandingsTracker : RacePositionTracker
     {
         base.Start();
         lapCounter = FindObjectOfType<LapCounter>();
-        string name = ShownName.Of(Store);
+        string name = ShownName.Of(PlayerNameRule.Read(Store, Log));
         for (int p = 1; p <= Places; p++) playerRows[p - 1] = p.ToString(CultureInfo.InvariantCulture) + "-" + name;
 
         // Any racer's name can come to any row at an overtake; room for the longest one now, so
@@ -186,7 +186,7 @@ public sealed class StandingsTracker : RacePositionTracker
     private void Announce(string name)
     {
         if (lapCounter is null) return;
-        if (string.Equals(name, ShownName.Of(Store), StringComparison.Ordinal)) lapCounter.KnockoutPlayer();
+        if (string.Equals(name, ShownName.Of(PlayerNameRule.Read(Store, Log)), StringComparison.Ordinal)) lapCounter.KnockoutPlayer();
         else lapCounter.KnockOut(name);
     }
 }

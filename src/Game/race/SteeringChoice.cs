@@ -27,8 +27,7 @@ public sealed class SteeringChoice : Behaviour
 
     private void Apply()
     {
-        int choice = Store.GetInt(ProgressKeys.Control);
-        if (choice is < Buttons or > Tilt) choice = Buttons;
+        int choice = Store.GetIntInRange(ProgressKeys.Control, Buttons, Tilt) ?? Buttons;
         if (choice == applied) return;
         applied = choice;
         VehicleKitSettings.wheelSteering = choice == Wheel;

@@ -187,7 +187,7 @@ public sealed class RaceRecorder : IFrameInput
             Laps = s.FindObjectOfType<RaceFinishLine>(includeHidden: true)?.lapTotal ?? RaceSelection.lapscheck + 1,
             Mode = kind?.ToString() ?? "",
             Track = s.Name,
-            Player = engine.Store.GetString(ProgressKeys.Name),
+            Player = PlayerNameRule.Read(engine.Store, engine.Log),
             RecordedAt = new DateTimeOffset(DateTime.SpecifyKind(engine.WallClock.Now.ToUniversalTime(), DateTimeKind.Utc)),
             Version = ReplayFile.GameVersion,
         };

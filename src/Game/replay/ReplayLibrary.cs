@@ -69,7 +69,7 @@ public sealed class ReplayLibrary
             }
             while (File.Exists(path));
 
-            AtomicFile.WriteAllBytes(path, bytes);
+            AtomicFile.WriteAllBytes(path, bytes, log.Warning);
             LastSaved = path;
             log.Info($"Replay saved: {path}");
             Trim();

@@ -223,13 +223,12 @@ public sealed class AdController : Behaviour
     /// <summary>Pays a finished video of the second SDK.</summary>
     public void GivenRewardVideo()
     {
-        Store.SetInt(ProgressKeys.Reward, Store.GetInt(ProgressKeys.Reward) + rewardValue);
-        Store.SetInt(ProgressKeys.Coins, Store.GetInt(ProgressKeys.Coins) + VideoPayout);
+        Store.AddInt(ProgressKeys.Reward, rewardValue);
+        Store.AddInt(ProgressKeys.Coins, VideoPayout);
     }
 
     /// <summary>Pays a finished video; the argument is not used.</summary>
-    public void OnRewardVideoCompleted(int rewardgiven) =>
-        Store.SetInt(ProgressKeys.Coins, Store.GetInt(ProgressKeys.Coins) + VideoPayout);
+    public void OnRewardVideoCompleted(int rewardgiven) => Store.AddInt(ProgressKeys.Coins, VideoPayout);
 
     // ---- requests -----------------------------------------------------------------------------
 

@@ -23,7 +23,7 @@ public sealed class TimerOnOffObject : Behaviour
     {
         Scene.FindObjectsWithTag(Tags.Timer, TimerObjects);
         if (MenuSelection.counterMode == TimeIntervalMode && PlayerNameShown is not null)
-            PlayerNameShown.text = ShownName.Of(Store);
+            PlayerNameShown.text = ShownName.Of(PlayerNameRule.Read(Store, Log));
     }
 
     public void ObjectsOn()

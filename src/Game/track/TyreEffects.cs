@@ -23,10 +23,15 @@ public sealed class TyreEffects : Behaviour
     /// <summary>Off the road and faster than this, the wheels throw up dust.</summary>
     public const float DustFromKmh = 25f;
 
-    /// <summary>A car within this of the barrier's face that loses this much speed in a second has hit it.</summary>
+    /// <summary>A car whose centre is this near the barrier's face that loses this much speed in a second has hit it.</summary>
     public const float BarrierReach = 1.7f;
 
     public const float HitKmhPerSecond = 90f;
+
+    /// <summary>Nearer than this (about half a car's width), it is against the barrier: moving, it scrapes sparks off it.</summary>
+    public const float ScrapeReach = 1.15f;
+
+    public const float ScrapeFromKmh = 25f;
 
     // The rear wheels in a car's own axes.
     private static readonly Vector3 RearLeft = new(-0.75f, 0.12f, -1.35f);
@@ -52,8 +57,11 @@ public sealed class TyreEffects : Behaviour
         // Cars come and go (the police car, a knockout); the list is refilled now and then, in place.
         if (refresh-- <= 0)
         {
+            int had = cars.Count;
             Scene.FindObjectsOfType(cars);
             if (state.Length < cars.Count) Array.Resize(ref state, cars.Count * 2);
+            // A car gone or added moves the others along the list: start every car afresh.
+            if (cars.Count != had) Array.Clear(state);
             refresh = 30;
         }
 
@@ -84,10 +92,12 @@ public sealed class TyreEffects : Behaviour
             }
 
             float loss = (s.LastKmh - kmh) / dt;
-            if (Sparks is not null && off > BarrierOffset - BarrierReach && loss > HitKmhPerSecond && s.Frame > 0)
+            if (Sparks is not null && s.Frame > 0)
             {
+                bool hit = off > BarrierOffset - BarrierReach && loss > HitKmhPerSecond;
+                bool scrape = off > BarrierOffset - ScrapeReach && kmh > ScrapeFromKmh;
                 var side = g.Rights[s.Hint] * MathF.Sign(lateral);
-                Puff(Sparks, pos + (side * 0.9f) + new Vector3(0, 0.35f, 0), 14);
+                if (hit || scrape) Puff(Sparks, pos + (side * 0.9f) + new Vector3(0, 0.35f, 0), hit ? 14 : 2);
             }
 
             s.LastKmh = kmh;
@@ -119,6 +129,9 @@ public sealed class SkidMarks
 {
     /// <summary>A mark is laid in steps at least this long.</summary>
     public const float StepMetres = 0.6f;
+
+    /// <summary>A wheel that moved further than this since the last step was put somewhere (a reset): the mark starts again there.</summary>
+    public const float JumpMetres = 6f;
 
     private const float HalfWidth = 0.16f;
 
@@ -172,7 +185,15 @@ public sealed class SkidMarks
             return;
         }
 
-        if (Vector3.DistanceSquared(l, left) < StepMetres * StepMetres) return;
+        float moved = Vector3.DistanceSquared(l, left);
+        if (moved < StepMetres * StepMetres) return;
+        if (moved > JumpMetres * JumpMetres)
+        {
+            leftFrom = left;
+            rightFrom = right;
+            return;
+        }
+
         Lay(l, left);
         Lay(r, right);
         leftFrom = left;

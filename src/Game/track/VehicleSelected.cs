@@ -49,7 +49,7 @@ public sealed class VehicleSelected : Behaviour
 
         var car = Instantiate(vehicles[n], Transform.Position, Transform.Rotation);
         Player = car;
-        car.Name = ShownName.Of(Store);
+        car.Name = ShownName.Of(PlayerNameRule.Read(Store, Log));
 
         var map = Scene.FindObjectOfType<MinimapView>(includeHidden: true);
         if (map is not null) map.target = car;

@@ -17,6 +17,13 @@ public interface IKeyBindings
     /// <summary>Binds <paramref name="key"/> to <paramref name="action"/>; false (and nothing changes) for a name that is no key or an action that cannot be rebound.</summary>
     bool Bind(string action, string key);
 
+    /// <summary>
+    /// Why <paramref name="key"/> cannot be bound to <paramref name="action"/> (the host keeps it for
+    /// itself, or it is another action's fixed key), as a notice for the player; null when it can.
+    /// <see cref="Bind"/> refuses such a key.
+    /// </summary>
+    string? Refusal(string action, string key) => null;
+
     /// <summary>A keyboard key that went down this frame, or null; what a "press a key" prompt waits for.</summary>
     string? LastPressedKey { get; }
 }

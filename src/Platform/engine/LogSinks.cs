@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Gridline.Platform.Storage;
 
 namespace Gridline.Platform.Engine;
 
@@ -61,11 +62,15 @@ public sealed class FileLogSink : IDisposable
     {
         var dir = System.IO.Path.GetDirectoryName(Path);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+
+        // A link under the log's name would have the game append to whatever it points at.
+        bool wasLink = NoFollowFile.RemoveLink(Path);
         var info = new FileInfo(Path);
         if (info.Exists && info.Length >= MaxBytes) File.Move(Path, RotatedPath, overwrite: true);
-        var fs = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.Read);
+        var fs = NoFollowFile.Open(Path, FileMode.Append, FileAccess.Write, FileShare.Read);
         length = fs.Length;
         writer = new StreamWriter(fs, new UTF8Encoding(false)) { AutoFlush = true, NewLine = "\n" };
+        if (wasLink) Write(new LogLine(LogLevel.Warning, $"{Path} was a symbolic link; removed the link and started a new log file"));
     }
 
     private void Rotate()

@@ -84,7 +84,8 @@ public sealed class AnalyticsSdk
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(file));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            using var fs = new FileStream(file, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read);
+            if (NoFollowFile.RemoveLink(file)) engine.Log.Warning($"{file} was a symbolic link; removed the link and started a new events file");
+            using var fs = NoFollowFile.Open(file, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read);
             StartOnANewLine(fs);
             fs.Write(ToLine(e));
         }

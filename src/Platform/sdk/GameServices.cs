@@ -270,7 +270,7 @@ public sealed class GameServices
 
         try
         {
-            AtomicFile.WriteAllBytes(stateFile, ms.ToArray());
+            AtomicFile.WriteAllBytes(stateFile, ms.ToArray(), runtime.Engine.Log.Warning);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

@@ -6,6 +6,9 @@ namespace Gridline.Platform.Storage;
 /// Replaces a file so that a crash at any moment leaves either the old contents or the new:
 /// the new bytes go to a temporary file beside it, are flushed to the disk, and the temporary
 /// file is renamed over the old one. A write or rename that fails removes the temporary file.
+/// Neither file is written through a symbolic link: the temporary file is created anew (a link
+/// left under its name is removed first), and the rename puts a file in place of a link at the
+/// target rather than writing where it points; <c>note</c> hears of each link so replaced.
 /// </summary>
 public static class AtomicFile
 {
@@ -13,9 +16,9 @@ public static class AtomicFile
 
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
 
-    public static void WriteAllBytes(string path, ReadOnlySpan<byte> contents) => Write(path, contents, null);
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> contents, Action<string>? note = null) => Write(path, contents, null, note: note);
 
-    public static void WriteAllText(string path, string contents) => Write(path, Utf8.GetBytes(contents), null);
+    public static void WriteAllText(string path, string contents, Action<string>? note = null) => Write(path, Utf8.GetBytes(contents), null, note: note);
 
     /// <summary>Reads a file written by <see cref="WriteAllBytes"/>; null when it does not exist.</summary>
     public static byte[]? TryReadAllBytes(string path)
@@ -39,15 +42,21 @@ public static class AtomicFile
     /// the stream onto the temporary file (to make the disk fill up), <paramref name="beforeReplace"/>
     /// runs between the flush and the rename (to stop the writer there as a crash would).
     /// </summary>
-    internal static void Write(string path, ReadOnlySpan<byte> contents, Action<string>? beforeReplace, Func<Stream, Stream>? tempStream = null)
+    internal static void Write(string path, ReadOnlySpan<byte> contents, Action<string>? beforeReplace, Func<Stream, Stream>? tempStream = null, Action<string>? note = null)
     {
         var full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         var temp = full + TempSuffix;
+
+        // A temporary file left by a crash is ours to replace; one that is a link is removed (the
+        // link, not its target) and said, and a link put back in between fails the exclusive create.
+        if (NoFollowFile.RemoveLink(temp)) note?.Invoke($"{temp} was a symbolic link; removed the link and wrote a new file");
+        else File.Delete(temp);
+        if (NoFollowFile.IsLink(full)) note?.Invoke($"{full} was a symbolic link; it is replaced by a file, and what it pointed at is left alone");
         try
         {
-            using var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None);
+            using var fs = NoFollowFile.Open(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None);
             using var stream = tempStream?.Invoke(fs) ?? fs;
             stream.Write(contents);
             stream.Flush();

@@ -43,18 +43,47 @@ public sealed class DataDirectoryLock : IDisposable
 
     private readonly FileStream stream;
 
-    private DataDirectoryLock(FileStream stream) => this.stream = stream;
+    private DataDirectoryLock(FileStream stream, string? note)
+    {
+        this.stream = stream;
+        Note = note;
+    }
 
-    /// <summary>The lock, or null when another process holds it.</summary>
+    /// <summary>What the log should say about the lock file (a link found in its place), or null.</summary>
+    public string? Note { get; }
+
+    /// <summary>
+    /// The lock, or null when another process holds it. A symbolic link under the lock's name is
+    /// removed (the link only) and a file made in its place, since taking the lock writes the file.
+    /// </summary>
     public static DataDirectoryLock? TryAcquire(string directory)
     {
         Directory.CreateDirectory(directory);
         var path = System.IO.Path.Combine(directory, FileName);
+        string? note = null;
         FileStream fs;
         try
         {
             // FileShare.None takes an exclusive advisory lock (flock on Unix, a share lock on Windows).
-            fs = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            fs = OpenLockFile(path);
+        }
+        catch (LinkRefusedException)
+        {
+            NoFollowFile.RemoveLink(path);
+            note = $"{path} was a symbolic link; removed the link and made the lock file in its place";
+            try
+            {
+                fs = OpenLockFile(path);
+            }
+            catch (LinkRefusedException)
+            {
+                // Put back at once: someone is at work in the folder, which is not a busy lock.
+                throw;
+            }
+            catch (IOException)
+            {
+                return null;
+            }
         }
         catch (IOException)
         {
@@ -74,8 +103,10 @@ public sealed class DataDirectoryLock : IDisposable
             // The lock is held even if the note cannot be written.
         }
 
-        return new DataDirectoryLock(fs);
+        return new DataDirectoryLock(fs, note);
     }
+
+    private static FileStream OpenLockFile(string path) => NoFollowFile.Open(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
 
     public void Dispose() => stream.Dispose();
 }

@@ -19,6 +19,7 @@ public sealed class ProgressFile : IProgressBackend
     private static readonly JsonWriterOptions WriterOptions = new() { Indented = true };
 
     private readonly Func<DateTime> utcNow;
+    private DebugLog? log;
 
     // Set when a bad file could not be moved aside: saving would overwrite the only copy.
     private bool readOnly;
@@ -43,6 +44,7 @@ public sealed class ProgressFile : IProgressBackend
 
     public StoreSnapshot Load(DebugLog log)
     {
+        this.log = log;
         byte[]? bytes;
         try
         {
@@ -73,7 +75,7 @@ public sealed class ProgressFile : IProgressBackend
     public void Save(StoreSnapshot snapshot)
     {
         if (readOnly) return;
-        AtomicFile.Write(Path, Serialize(snapshot), BeforeReplace, TempStream);
+        AtomicFile.Write(Path, Serialize(snapshot), BeforeReplace, TempStream, log is null ? null : log.Warning);
     }
 
     public static byte[] Serialize(StoreSnapshot snapshot)

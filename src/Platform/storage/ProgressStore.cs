@@ -1,3 +1,4 @@
+using System.Globalization;
 using Gridline.Platform.Engine;
 
 namespace Gridline.Platform.Storage;
@@ -27,6 +28,7 @@ public sealed class ProgressStore
     private readonly Dictionary<string, int> ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> strings = new(StringComparer.Ordinal);
     private readonly HashSet<string> misreadWarned = new(StringComparer.Ordinal);
+    private readonly HashSet<(string Name, string Reason)> noted = [];
     private readonly IProgressBackend? backend;
     private DebugLog? log;
     private double sinceDirty;
@@ -86,6 +88,57 @@ public sealed class ProgressStore
         ints[name] = value;
         MarkDirty();
     }
+
+    /// <summary>
+    /// Adds <paramref name="amount"/> to a count and returns the new value. A count never wraps: at
+    /// the type's limit it stays there (saying so once per entry), as a balance that turns into a
+    /// large negative number would lose the player everything they earned.
+    /// </summary>
+    public int AddInt(string name, int amount)
+    {
+        long sum = (long)GetInt(name) + amount;
+        int value = (int)Math.Clamp(sum, int.MinValue, int.MaxValue);
+        if (value != sum && FirstNote(name, "saturated"))
+            log?.Warning($"Progress entry '{name}' is at its limit {value.ToString(CultureInfo.InvariantCulture)}; adding {amount.ToString(CultureInfo.InvariantCulture)} keeps it there");
+        SetInt(name, value);
+        return value;
+    }
+
+    /// <summary>
+    /// A count that cannot be below 0 (a balance, a number of races): a negative stored value reads
+    /// 0, with a warning once per entry; the entry itself is left as it is.
+    /// </summary>
+    public int GetCount(string name)
+    {
+        int value = GetInt(name);
+        if (value >= 0) return value;
+        if (FirstNote(name, "negative")) log?.Warning($"Progress entry '{name}' holds {value.ToString(CultureInfo.InvariantCulture)}, below 0; it reads 0");
+        return 0;
+    }
+
+    /// <summary>
+    /// The integer entry when it lies in <paramref name="min"/> to <paramref name="max"/> (an absent
+    /// entry reads 0 as usual); otherwise null, and a stored value out of range is said once per
+    /// entry. The entry is left as it is: the caller shows or uses its own fallback.
+    /// </summary>
+    public int? GetIntInRange(string name, int min, int max)
+    {
+        int value = GetInt(name);
+        if (value >= min && value <= max) return value;
+        if (ints.ContainsKey(name) && FirstNote(name, "range"))
+        {
+            log?.Warning(string.Create(CultureInfo.InvariantCulture,
+                $"Progress entry '{name}' holds {value}, outside {min} to {max}; it is not used"));
+        }
+
+        return null;
+    }
+
+    /// <summary>
+    /// True the first time an entry is found unusable for <paramref name="reason"/>, so that a
+    /// screen reading it every frame says so in one log line (the caller writes it).
+    /// </summary>
+    public bool FirstNote(string name, string reason) => noted.Add((name, reason));
 
     /// <summary>The string entry, or ""; reading an integer entry this way logs a warning (once per entry).</summary>
     public string GetString(string name)

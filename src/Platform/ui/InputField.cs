@@ -28,6 +28,12 @@ public sealed class InputField : Selectable
     /// <summary>Longest text the player can type, in user-perceived characters; 0 for no limit.</summary>
     public int maxLength;
 
+    /// <summary>
+    /// Longest text the box holds in UTF-16 units, 0 for no limit: a letter can carry any number of
+    /// marks and joiners and still count as one character, so this is what bounds the stored size.
+    /// </summary>
+    public int maxUnits;
+
     public UiEvent<string> onValueChanged = new();
 
     public UiEvent<string> onEndEdit = new();
@@ -38,7 +44,7 @@ public sealed class InputField : Selectable
         set
         {
             var v = value ?? string.Empty;
-            if (maxLength > 0) v = TextElements.Truncate(v, maxLength);
+            if (maxLength > 0 || maxUnits > 0) v = TextElements.Truncate(v, maxLength > 0 ? maxLength : int.MaxValue, maxUnits > 0 ? maxUnits : int.MaxValue);
             this.value = v;
             caretPosition = TextElements.Snap(v, caretPosition);
             Sync();
@@ -81,6 +87,7 @@ public sealed class InputField : Selectable
         {
             // Whole characters go in or stay out: an emoji sequence is never cut at the limit.
             int length = StringInfo.GetNextTextElementLength(typed, i);
+            if (maxUnits > 0 && value.Length + length > maxUnits) break;
             var next = value.Insert(caretPosition, typed.Substring(i, length));
             i += length;
 

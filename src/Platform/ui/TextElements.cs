@@ -28,6 +28,26 @@ public static class TextElements
         return i >= text.Length ? text : text[..i];
     }
 
+    /// <summary>
+    /// The longest start of <paramref name="text"/> that holds at most <paramref name="max"/>
+    /// user-perceived characters and at most <paramref name="maxUnits"/> UTF-16 units, made of whole
+    /// characters only: a character that would cross either limit is left out with all that follows.
+    /// </summary>
+    public static string Truncate(string text, int max, int maxUnits)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        if (text.Length <= maxUnits) return Truncate(text, max);
+        int i = 0;
+        for (int n = 0; n < max && i < text.Length; n++)
+        {
+            int next = i + StringInfo.GetNextTextElementLength(text, i);
+            if (next > maxUnits) break;
+            i = next;
+        }
+
+        return text[..i];
+    }
+
     /// <summary>The boundary after the character that starts at or spans <paramref name="index"/>.</summary>
     public static int Next(string text, int index)
     {

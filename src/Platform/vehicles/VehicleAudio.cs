@@ -38,6 +38,9 @@ public sealed class VehicleAudio : Behaviour
     /// <summary>Below this speed (km/h) hard braking makes no squeal and a barrier is only touched, not hit.</summary>
     public const float BrakeSqualSpeed = 40f;
 
+    /// <summary>How loud the NOS rush is against the engine at full throttle.</summary>
+    public const float BoostLevel = 0.5f;
+
     /// <summary>Seconds clear of every barrier before touching one again is a hit.</summary>
     public const float HitAfterClearSeconds = 1f;
 
@@ -131,7 +134,7 @@ public sealed class VehicleAudio : Behaviour
 
         // The rush comes in at once and tails off over a quarter of a second.
         boost = car.NosActive ? 1f : MathF.Max(0f, boost - (dt * 4f));
-        if (BoostSource is { } rush) rush.volume = loudness * 0.7f * boost;
+        if (BoostSource is { } rush) rush.volume = loudness * BoostLevel * boost;
 
         if (ScrapeSource is { } scrape)
         {
@@ -152,7 +155,7 @@ public sealed class VehicleAudio : Behaviour
         sinceBarrier = 0f;
         if (!hit || car is null || HitSource is null || MathF.Abs(car.speed) <= BrakeSqualSpeed) return;
         HitSource.volume = loudness;
-        HitSource.PlayOneShot(impactClip, Math.Min(1f, MathF.Abs(car.speed) / 150f));
+        HitSource.PlayOneShot(impactClip, 0.6f * Math.Min(1f, MathF.Abs(car.speed) / 150f));
     }
 
     protected internal override void OnContactStay(Collider other)

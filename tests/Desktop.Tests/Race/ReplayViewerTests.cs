@@ -44,8 +44,17 @@ public sealed class ReplayViewerTests
     {
         var file = Record();
         Assert.Single(file.LapFrames);
+        var spares = new List<(GameEngine, ReplayPlayback)>();
+        for (int i = 0; i < 2; i++)
+        {
+            var e = NewEngine(ReplayPlayback.EngineOptionsFor(file));
+            spares.Add((e, ReplayPlayback.Start(e, file)));
+        }
+
         var engine = NewEngine(ReplayPlayback.EngineOptionsFor(file));
-        var viewer = new ReplayViewer(engine, ReplayPlayback.Start(engine, file));
+        var viewer = new ReplayViewer(engine, ReplayPlayback.Start(engine, file), spares);
+        var shownChanges = new List<GameEngine>();
+        viewer.ShownChanged = shownChanges.Add;
 
         // 1x: a window frame of 1/60 s is one recorded frame; 4x is four.
         viewer.Advance(Step);
@@ -70,19 +79,36 @@ public sealed class ReplayViewerTests
         Press(viewer, KeyNames.Left);
         Assert.Equal(5, viewer.Frame);
 
-        // A lap mark, the end, and back to the start of the lap: every fingerprint passed matches.
-        Press(viewer, KeyNames.PageDown);
-        Assert.Equal(file.LapFrames[0], viewer.Frame);
+        // The end, then window frames while still paused, in which the spares catch up behind it.
         viewer.SeekToFraction(1f);
         Assert.Equal(file.Frames, viewer.Frame);
         Assert.True(viewer.Playback.AllMatched, viewer.Playback.Verdict());
+        Assert.True(viewer.Paused);
+        for (int i = 0; i < 200; i++) viewer.Advance(0);
+        Assert.Contains(file.Frames - ReplayViewer.SpareLagFrames, viewer.SpareFrames);
+        Assert.Contains(file.Frames / 2, viewer.SpareFrames);
+
+        // A step back is a spare's few frames on, and that engine is shown from then.
+        var before = viewer.Engine;
+        Press(viewer, KeyNames.Left);
+        Assert.Equal(file.Frames - 1, viewer.Frame);
+        Assert.NotSame(before, viewer.Engine);
+        Assert.Same(viewer.Engine, shownChanges[^1]);
+
+        // Back to the lap mark (after the half-way spare), on again, and every fingerprint passed again matches.
+        Press(viewer, KeyNames.PageUp);
+        Assert.Equal(file.LapFrames.Count > 0 && file.LapFrames[0] < file.Frames - 60 ? file.LapFrames[0] : 0, viewer.Frame);
+        for (int i = 0; i < 300; i++) viewer.Advance(0);
+        viewer.SeekTo(file.Frames);
+        Assert.Equal(0, viewer.Playback.Mismatches);
+        foreach (var lane in spares) Assert.Equal(0, lane.Item2.Mismatches);
         Press(viewer, KeyNames.Home);
         Assert.Equal(0, viewer.Frame);
 
         Press(viewer, KeyNames.Tab);
         Assert.Equal(0, viewer.Following);
-        Assert.Same(engine.ActiveScene.FindObjectOfType<Platform.Vehicles.VehicleCamera>()!.playerCar, viewer.FollowedCar()!.Owner);
+        Assert.Same(viewer.Engine.ActiveScene.FindObjectOfType<Platform.Vehicles.VehicleCamera>()!.playerCar, viewer.FollowedCar()!.Owner);
         Press(viewer, KeyNames.Escape);
-        Assert.True(engine.QuitRequested);
+        Assert.True(engine.QuitRequested && viewer.Engine.QuitRequested);
     }
 }

@@ -1,5 +1,6 @@
 using Gridline.Desktop.Settings;
 using Gridline.Platform.Engine;
+using Gridline.Platform.Media;
 
 namespace Gridline.Desktop.Tests.Settings;
 
@@ -40,6 +41,10 @@ public sealed class GameSettingsTests : IDisposable
     [InlineData("[keys]\nNitro = 4\n", "'Nitro'")]
     [InlineData("[keys]\nNitro = \"Warp\"\n", "'Nitro' = Warp")]
     [InlineData("[keys]\nNitro = \"space\"\n", "'Nitro' = space")]
+    [InlineData("[keys]\nNitro = \"F11\"\n", "'Nitro' = \"F11\" is refused (F11 is kept for full screen)")]
+    [InlineData("[keys]\nNitro = \"A\"\n", "'Nitro' = \"A\" is refused (A always works as STEER LEFT)")]
+    [InlineData("[keys]\nBoost = \"N\"\n", "[keys] names no action 'Boost'")]
+    [InlineData("[keys]\nPause = \"Space\"\n", "'Pause' = \"Space\" is already 'Nitro''s key; keeping 'Escape'")]
     [InlineData("[adverts]\nfill_rate = 1.5\n", "'fill_rate'")]
     [InlineData("[privacy]\nanalytics = \"no\"\n", "'analytics'")]
     public void A_bad_file_or_value_falls_back_to_the_default_with_a_log_line(string text, string mentioned)
@@ -113,6 +118,25 @@ public sealed class GameSettingsTests : IDisposable
 
         again.EffectsVolume = 0.5f;
         Assert.True(again.SaveIfChanged(PathOf()));
+    }
+
+    [Fact]
+    public void Closing_on_a_paused_race_keeps_the_volumes_the_player_set_not_the_pause_silence()
+    {
+        var s = new GameSettings { ListenerVolume = 0.8f, MusicVolume = 0.5f };
+        s.ApplyAudio();
+        try
+        {
+            AudioListener.volume = 0f;
+            AudioListener.MusicVolume = 0.3f;
+            s.CaptureAudio();
+            Assert.Equal(0.8f, s.ListenerVolume);
+            Assert.Equal(0.3f, s.MusicVolume);
+        }
+        finally
+        {
+            AudioListener.Reset();
+        }
     }
 
     [Fact]

@@ -34,23 +34,31 @@ public sealed class SettingsKeyBindingsTests : IDisposable
 
         ui.Keys.Rebind(Array.IndexOf(ControlSettingsBuilder.KeyActions, InputActions.Brake));
         engine.RunFrame(1 / 60.0);
-        engine.Input.SetKey("S", true);
+        engine.Input.SetKey("K", true);
         engine.RunFrame(1 / 60.0);
 
-        Assert.Equal(["S"], applied);
+        Assert.Equal(["K"], applied);
         var back = GameSettings.Load(File, log);
-        Assert.Equal("S", back.Bindings[InputActions.Brake]);
+        Assert.Equal("K", back.Bindings[InputActions.Brake]);
         Assert.Equal(KeyNames.Up, back.Bindings[InputActions.Accelerate]);
-        Assert.Contains("Brake = \"S\"", System.IO.File.ReadAllText(File), StringComparison.Ordinal);
+        Assert.Contains("Brake = \"K\"", System.IO.File.ReadAllText(File), StringComparison.Ordinal);
         Assert.Empty(log.Lines);
     }
 
-    // An action the screen does not offer, or a name that is no key, changes nothing.
+    // An action the screen does not offer, a name that is no key, a fixed second key or a key the
+    // window keeps changes nothing.
     [Theory]
-    [InlineData("Accelerate", "W", true)]
+    [InlineData("Accelerate", "I", true)]
     [InlineData("CameraMode", "V", true)]
     [InlineData("Accelerate", "NoSuchKey", false)]
-    [InlineData("Horizontal", "W", false)]
+    [InlineData("Horizontal", "I", false)]
+    [InlineData("Pause", "A", false)]
+    [InlineData("Accelerate", "W", false)]
+    [InlineData("SteerLeft", "LeftShift", false)]
+    [InlineData("Nitro", "P", false)]
+    [InlineData("Nitro", "F11", false)]
+    [InlineData("Pause", "F3", false)]
+    [InlineData("CameraMode", "F12", false)]
     public void Only_known_keys_bind_to_rebindable_actions(string action, string key, bool bound)
     {
         var settings = new GameSettings();
@@ -59,6 +67,7 @@ public sealed class SettingsKeyBindingsTests : IDisposable
         string? before = keys.KeyFor(action);
 
         Assert.Equal(bound, keys.Bind(action, key));
+        Assert.Equal(bound || !KeyNames.IsKnown(key) || action == "Horizontal", keys.Refusal(action, key) is null);
         Assert.Equal(bound ? key : before, keys.KeyFor(action));
         Assert.Equal(bound ? 1 : 0, saves);
     }

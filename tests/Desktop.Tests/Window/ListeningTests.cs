@@ -58,7 +58,7 @@ public sealed class ListeningTests : IDisposable
         using (var sink = NullSink.Start(Path.Combine(dir, "sound")))
         {
             sink.Record();
-            run = Game(sink.Address, "--scene", "1", "--data-dir", Path.Combine(dir, "data"), "--script", script);
+            run = Game(sink.Address, "--scene", "1", "--data-dir", Path.Combine(dir, "data"), "--script", script, "--real-time");
             rec = sink.Stop();
         }
 

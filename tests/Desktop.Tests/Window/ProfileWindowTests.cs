@@ -47,15 +47,15 @@ public sealed class ProfileWindowTests : IDisposable
         var shot = Path.Combine(dir, "controls.png");
         var script = Path.Combine(dir, "profile.txt");
         File.WriteAllText(script, $"wait 0.3\nclick inputtext\ntype {TypedName}\nclick avatarselection1\nclick creat\nclick OpenControls\n"
-            + $"click KeyBrake\nkey S\nwait 0.2\nshot {shot}\nwait 0.1\nquit\n");
+            + $"click KeyBrake\nkey K\nwait 0.2\nshot {shot}\nwait 0.1\nquit\n");
 
         var (code, output, err) = XvfbRun.Fixture(ProfileFixture.Name, "--data-dir", data, "--script", script, "--dump-ui");
 
         Assert.True(code == 0, err);
         var lines = output.Split('\n').Select(l => l.TrimEnd('\r')).ToList();
         Assert.Contains($"Menu/Profile/Menu/NameShown\ttrue\t-\t{TypedName}", lines);
-        Assert.Contains("Dialogs/ControlSettings/Panel/Keyboard/KeyRows/KeyBrake/Label\ttrue\t-\tS", lines);
-        Assert.Contains("Brake = \"S\"", File.ReadAllText(settings), StringComparison.Ordinal);
+        Assert.Contains("Dialogs/ControlSettings/Panel/Keyboard/KeyRows/KeyBrake/Label\ttrue\t-\tK", lines);
+        Assert.Contains("Brake = \"K\"", File.ReadAllText(settings), StringComparison.Ordinal);
 
         // Buttons steering is the chosen one on a fresh store: its face is the accent orange, Wheel's is not.
         var img = PngImage.Read(shot);

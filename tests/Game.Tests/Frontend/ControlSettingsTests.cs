@@ -27,8 +27,14 @@ internal sealed class FakeKeyBindings(GameEngine engine) : IKeyBindings
 
     public string? KeyFor(string action) => Keys.GetValueOrDefault(action);
 
+    /// <summary>Keys the host keeps for itself or as another action's fixed key, with the reason.</summary>
+    public Dictionary<string, string> Refused { get; } = new() { ["A"] = "A always works as STEER LEFT", ["F11"] = "F11 is kept for full screen" };
+
+    public string? Refusal(string action, string key) => Refused.GetValueOrDefault(key);
+
     public bool Bind(string action, string key)
     {
+        if (Refused.ContainsKey(key)) return false;
         Keys[action] = key;
         return true;
     }
@@ -175,6 +181,29 @@ public class ControlSettingsTests
         Assert.Equal("W", keys.Keys[InputActions.Nitro]);
         Assert.Equal("W", Label(ui.Keys.keyButtons[4]));
         Assert.True(ui.Panel.IsOpen);
+    }
+
+    [Fact]
+    public void A_key_the_host_refuses_keeps_the_prompt_open_with_the_reason_and_binds_nothing()
+    {
+        var (kit, ui) = Open(withKeys: true);
+        var keys = (FakeKeyBindings)kit.Engine.Services.Find<IKeyBindings>()!;
+        var before = new Dictionary<string, string>(keys.Keys);
+        kit.Click(ui.Keys.keyButtons[5]);
+
+        foreach (var (key, reason) in keys.Refused)
+        {
+            kit.Key(key);
+            Assert.True(ui.KeyPrompt.IsOpen);
+            Assert.Equal(InputActions.Pause, ui.Keys.Waiting);
+            Assert.Equal(reason, ui.Keys.promptText!.text);
+            Assert.Equal(1, kit.Engine.Log.Count("Key rebinding refused for PAUSE: " + reason));
+        }
+
+        Assert.Equal(before, keys.Keys);
+        kit.Key("K");
+        Assert.False(ui.KeyPrompt.IsOpen);
+        Assert.Equal("K", keys.Keys[InputActions.Pause]);
     }
 
     // Keys that end the prompt without binding; the screen itself stays open.

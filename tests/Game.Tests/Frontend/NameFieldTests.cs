@@ -98,6 +98,27 @@ public class NameFieldTests
         Assert.Equal("A山", kit.Store.GetString(ProgressKeys.Name));
     }
 
+    // One character to the eye, hundreds of kilobytes to store: the field keeps the letter and
+    // refuses the run of marks or joiners that would take it past its size.
+    [Theory]
+    [InlineData('\u0301', 300_000)]
+    [InlineData('\u200D', 100_000)]
+    [InlineData('\uFE0F', 50_000)]
+    public void A_letter_with_a_huge_run_of_marks_is_stored_without_the_run(char mark, int count)
+    {
+        var (kit, p) = Entry();
+        kit.Type("e" + new string(mark, count));
+        Assert.Equal("", p.inputtext.text);
+
+        kit.Type("e");
+        kit.Type(new string(mark, count));
+        Assert.Equal("e", p.inputtext.text);
+        Assert.Equal("e", kit.Store.GetString(ProgressKeys.Name));
+        kit.Type("Driver" + new string(mark, 30));
+        Assert.True(p.inputtext.text.Length <= PlayerNameRule.MaxUnits);
+        Assert.StartsWith("eDriver", kit.Store.GetString(ProgressKeys.Name), StringComparison.Ordinal);
+    }
+
     [Fact]
     public void A_long_name_set_from_code_is_cut_between_characters()
     {
@@ -130,5 +151,52 @@ public class PlayerNameInRaceTests
 
         Assert.Equal(typed, s.Spawn.Player!.Name);
         Assert.Contains(typed, s.Tracker!.positionsList);
+    }
+}
+
+public class StoredNameRuleTests
+{
+    public static TheoryData<string, string> StoredNames => new()
+    {
+        { "Ada", "Ada" },
+        { "Ada\u0007\nLovelace", "AdaLovelace" },
+        { "Ada e" + new string('\u0301', 300_000), "Ada " },
+        { "Ada" + new string('\u200D', 100_000), "Ad" },
+        { new string('x', 1_000_000), new string('x', 20) },
+        { string.Concat(Enumerable.Repeat("👨‍👩‍👧", 20)), string.Concat(Enumerable.Repeat("👨‍👩‍👧", 8)) },
+    };
+
+    // A name that reached the store another way (an older version, an edited file) goes on the car
+    // and into the standings by the rule, and the race still finds the player by it; the store keeps it.
+    [Theory]
+    [MemberData(nameof(StoredNames))]
+    public void A_stored_name_is_raced_by_the_name_rule_and_left_in_the_store(string stored, string shown)
+    {
+        var race = new Race.RaceFixture();
+        race.Store.SetString(ProgressKeys.Name, stored);
+        var s = race.Load(1);
+        race.Frames(1);
+        var rows = s.FinishNames;
+        for (int i = 0; i < rows.Length; i++) rows[i].text = i == 0 ? s.Spawn.Player!.Name : "opponent" + i;
+        Gridline.Game.Race.GamePlay.RaceFinished = true;
+        race.Frames(40);
+
+        Assert.Equal(shown, s.Spawn.Player!.Name);
+        Assert.Equal(shown, PlayerNameRule.Read(race.Store, race.Engine.Log));
+        Assert.Same(stored, race.Store.GetString(ProgressKeys.Name));
+        Assert.Equal(0, race.Store.GetInt(StoreKey.Compose(ProgressKeys.Currentcpt, 1)));
+        Assert.Equal(1, race.Store.GetInt(ProgressKeys.WinsT));
+        Assert.Equal(stored == shown ? 0 : 1, race.Engine.Log.Count("breaks the name rule", LogLevel.Warning));
+    }
+
+    [Theory]
+    [InlineData("Ada", "Ada")]
+    [InlineData("e\u0301\u0302", "e\u0301\u0302")]
+    [InlineData("\u2028\u0000", "")]
+    public void The_rule_keeps_a_name_that_fits_as_the_same_text(string name, string shown)
+    {
+        Assert.Equal(shown, PlayerNameRule.Apply(name));
+        if (name == shown) Assert.Same(name, PlayerNameRule.Apply(name));
+        Assert.Equal("", PlayerNameRule.Apply("e" + new string('\u0301', 300_000)));
     }
 }

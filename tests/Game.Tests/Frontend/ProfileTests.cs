@@ -131,7 +131,9 @@ public class ProfileTests
             picture.setImage = image;
         });
         kit.Frame();
+        kit.Frame();
         Assert.Same(pictures[shown], picture.setImage!.sprite);
+        Assert.Equal(stored == shown ? 0 : 1, kit.Engine.Log.Count("Progress entry 'SelectImage' holds", Platform.Engine.LogLevel.Warning));
     }
 }
 

@@ -276,6 +276,31 @@ public class GamePlayTests
         Assert.True(s.Race.timer > 0f);
     }
 
+    // A rewarded video asked for mid-race covers the screen and takes the input: the race holds
+    // still under it and goes on once it is closed.
+    [Fact]
+    public void A_full_screen_advert_mid_race_holds_the_race_until_it_closes()
+    {
+        var f = new RaceFixture(online: false);
+        f.Store.SetInt(ProgressKeys.FirstTimeControls, 1);
+        var s = f.Load(2);
+        f.RunTo(8f);
+        Assert.NotNull(f.Presenter.Show(Platform.Sdk.FullScreenAdKind.RewardedVideo, "test", "Video", null, _ => { }));
+        f.Frames(1);
+        float clock = s.Race.timer;
+        f.Engine.RunFor(6, RaceFixture.Frame);
+
+        Assert.Equal(GamePlay.PausedTimeScale, f.Engine.Clock.TimeScale);
+        Assert.InRange(s.Race.timer - clock, 0f, 0.01f);
+        Assert.False(s.Race.pausecheck);
+
+        Assert.True(f.Presenter.Close());
+        f.Frames(2);
+        Assert.Equal(1f, f.Engine.Clock.TimeScale);
+        f.Frames(16);
+        Assert.True(s.Race.timer - clock > 0.5f);
+    }
+
     [Fact]
     public void The_clock_shows_minutes_and_seconds_and_builds_its_text_only_when_a_digit_changes()
     {

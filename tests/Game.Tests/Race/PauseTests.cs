@@ -69,6 +69,10 @@ public class PauseTests
         if (!automatic) s.Race.manualcontrols();
         s.Race.pause();
         f.Engine.RunFor(1.5, RaceFixture.Frame);
+
+        // Online the pause brings an interstitial, which covers the resume button until it is closed.
+        for (int i = 0; i < 100 && f.Presenter.Current is { CanClose: false }; i++) f.Frames(1);
+        f.Presenter.Close();
         s.Gas.pressing = false;
         float clock = s.Race.timer;
 

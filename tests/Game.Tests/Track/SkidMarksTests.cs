@@ -28,5 +28,13 @@ public class SkidMarksTests
         float minZ = mesh.Positions.Min(p => p.Z), maxZ = mesh.Positions.Max(p => p.Z);
         Assert.Equal((8f, 10f), (minZ, maxZ));
         Assert.All(mesh.Positions, p => Assert.InRange(MathF.Abs(MathF.Abs(p.X) - 0.7f), 0f, 0.2f));
+
+        // A car put back on the road far away starts a new mark there rather than one across the track.
+        version = mesh.Version;
+        marks.Extend(ref left, new Vector3(-0.7f, 0, 50f), ref right, new Vector3(0.7f, 0, 50f));
+        Assert.Equal(version, mesh.Version);
+        marks.Extend(ref left, new Vector3(-0.7f, 0, 51f), ref right, new Vector3(0.7f, 0, 51f));
+        Assert.Equal(51f, mesh.Positions.Max(p => p.Z));
+        Assert.Equal(50f, mesh.Positions.Where(p => p.Z > 20f).Min(p => p.Z));
     }
 }

@@ -373,4 +373,36 @@ public class ProgressFileTextTests
         Assert.StartsWith("ab", name, StringComparison.Ordinal);
         Assert.EndsWith("cd", name, StringComparison.Ordinal);
     }
+
+    [Theory]
+    [InlineData(5, 3, 8, false)]
+    [InlineData(int.MaxValue - 1999, 2000, int.MaxValue, true)]
+    [InlineData(int.MaxValue, 1, int.MaxValue, true)]
+    [InlineData(int.MaxValue, -5, int.MaxValue - 5, false)]
+    [InlineData(int.MinValue + 3, -10, int.MinValue, true)]
+    [InlineData(0, -7, -7, false)]
+    public void Adding_to_a_count_stops_at_the_types_limit_and_says_so_once(int start, int amount, int expected, bool saturates)
+    {
+        var engine = new GameEngine();
+        engine.Store.SetInt("Coins", start);
+
+        Assert.Equal(expected, engine.Store.AddInt("Coins", amount));
+        Assert.Equal(expected, engine.Store.AddInt("Coins", 0));
+        if (saturates) engine.Store.AddInt("Coins", amount);
+        Assert.Equal(expected, engine.Store.GetInt("Coins"));
+        Assert.Equal(saturates ? 1 : 0, engine.Log.Count("Progress entry 'Coins' is at its limit", LogLevel.Warning));
+    }
+
+    [Fact]
+    public void A_negative_count_reads_zero_with_one_line_and_stays_stored()
+    {
+        var engine = new GameEngine();
+        engine.Store.SetInt("Coins", -5);
+        engine.Store.SetInt("RacesT", 4);
+
+        for (int i = 0; i < 3; i++) Assert.Equal((0, 4), (engine.Store.GetCount("Coins"), engine.Store.GetCount("RacesT")));
+        Assert.Equal(-5, engine.Store.GetInt("Coins"));
+        Assert.Equal(1, engine.Log.Count("'Coins' holds -5, below 0; it reads 0", LogLevel.Warning));
+        Assert.Equal(1, engine.Log.Lines.Count(l => l.Level == LogLevel.Warning));
+    }
 }

@@ -18,6 +18,20 @@ public class TextElementsTests
         Assert.Equal(firstTwo, TextElements.Truncate(text, 2));
     }
 
+    // Cut to at most twenty characters and eight units, whole characters only.
+    [Theory]
+    [InlineData("abcdefghij", "abcdefgh")]
+    [InlineData("abcdefg😀", "abcdefg")]
+    [InlineData("ab👨‍👩‍👧", "ab")]
+    [InlineData("e\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301", "")]
+    [InlineData("xe\u0301\u0301\u0301\u0301\u0301\u0301\u0301", "x")]
+    [InlineData("é山x", "é山x")]
+    public void A_cut_by_units_keeps_whole_characters_only(string text, string cut)
+    {
+        Assert.Equal(cut, TextElements.Truncate(text, 20, 8));
+        Assert.Equal("ab", TextElements.Truncate("abc", 2, 8));
+    }
+
     [Fact]
     public void Stepping_and_snapping_never_land_inside_a_surrogate_pair()
     {

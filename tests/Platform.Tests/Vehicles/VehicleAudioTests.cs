@@ -81,7 +81,7 @@ public class VehicleAudioTests
         car.nosInput = true;
         engine.RunFor(0.5);
         Assert.True(car.NosActive);
-        Assert.Equal(0.7f * Loudness, sound.BoostSource!.volume, 3);
+        Assert.Equal(VehicleAudio.BoostLevel * Loudness, sound.BoostSource!.volume, 3);
         car.nosInput = false;
         engine.RunFor(0.4);
         Assert.Equal(0f, sound.BoostSource.volume);

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Gridline.Game.Frontend;
 using Gridline.Game.Garage;
+using Gridline.Game.State;
 using Gridline.Platform.Engine;
 using Gridline.Platform.Media;
 using Gridline.Platform.Ui;
@@ -89,6 +90,7 @@ public static class GarageProfileBuilder
         var entry = Place(UiFactory.CreatePanel(panel, "Name", UiStyle.Panel), TopRight, -40, 96, 500, 400).Owner;
         Place(UiFactory.CreateText(entry, "NameTitle", "YOUR NAME", UiStyle.BodySize, TextAnchor.MiddleLeft, UiStyle.AccentBright, bold: true), TopLeft, 24, 20, 452, 34).wrap = false;
         var field = Place(UiFactory.CreateInputField(entry, "inputtext", "Type your name", NameLength), TopLeft, 24, 62, 452, 64);
+        field.maxUnits = PlayerNameRule.MaxUnits;
         Place(UiFactory.CreateText(entry, "AvatarTitle", "AVATAR", UiStyle.BodySize, TextAnchor.MiddleLeft, UiStyle.AccentBright, bold: true), TopLeft, 24, 146, 452, 34).wrap = false;
         var buttons = new Button[AvatarColours.Length];
         var rings = new SceneObject[AvatarColours.Length];

@@ -42,7 +42,7 @@ public static class RaceGridBuilder
         {
             var slot = slots[k];
             var car = scene.Instantiate(templates[k], Ground(slot), slot.Rotation);
-            car.Name = RivalName(k, ShownName.Of(scene.Engine.Store));
+            car.Name = RivalName(k, ShownName.Of(PlayerNameRule.Read(scene.Engine.Store, scene.Engine.Log)));
             car.Tag = Tags.AI;
             car.AddBehaviour<AiDriver>().path = track.Waypoints;
             opponents.Add(car);

@@ -32,7 +32,7 @@ public static class TrackEffectsBuilder
         // Earth thrown up off the road: the theme's gravel, browned, whatever the grass.
         var dirt = track.Theme.Gravel * new Color(0.8f, 0.72f, 0.6f);
         effects.Dust = Particles(root, "Dust", 120, 1.3f, dirt.WithAlpha(0.7f), (dirt * 1.15f).WithAlpha(0f), 0.6f, 2.4f, new Vector3(0, 1.4f, 0), 1.2f, Vector3.Zero);
-        effects.Sparks = Particles(root, "Sparks", 90, 0.45f, new Color(1f, 0.9f, 0.45f, 1f), new Color(1f, 0.45f, 0.1f, 0f), 0.2f, 0.05f, new Vector3(0, 2.5f, 0), 5f, new Vector3(0, -9.8f, 0));
+        effects.Sparks = Particles(root, "Sparks", 90, 0.45f, new Color(1f, 0.92f, 0.5f, 1f), new Color(1f, 0.45f, 0.1f, 0f), 0.32f, 0.08f, new Vector3(0, 2.5f, 0), 5f, new Vector3(0, -9.8f, 0));
 
         var marks = new SkidMarks(SkidQuads);
         effects.Marks = marks;

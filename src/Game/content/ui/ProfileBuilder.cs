@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gridline.Game.Frontend;
+using Gridline.Game.State;
 using Gridline.Platform.Engine;
 using Gridline.Platform.Media;
 using Gridline.Platform.Ui;
@@ -40,6 +41,7 @@ public static class ProfileBuilder
         var name = Place(UiFactory.CreatePanel(root, "Name"), Centre, 0, 0, 760, 540).Owner;
         Place(UiFactory.CreateText(name, "Title", "ENTER YOUR NAME", UiStyle.TitleSize, bold: true), TopCentre, 0, 28, 700, 52).wrap = false;
         var field = Place(UiFactory.CreateInputField(name, "inputtext", "Your name", EnterUserName.MaxNameLength), TopCentre, 0, 104, 600, 64);
+        field.maxUnits = PlayerNameRule.MaxUnits;
         field.textComponent!.fontSize = UiStyle.BodySize + 4;
         field.onValueChanged.AddListener(user.GetInput);
         Place(UiFactory.CreateText(name, "AvatarTitle", "CHOOSE AN AVATAR", UiStyle.BodySize, bold: true, color: UiStyle.AccentBright), TopCentre, 0, 200, 600, 36).wrap = false;
