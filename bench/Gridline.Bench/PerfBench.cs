@@ -93,6 +93,8 @@ public static class PerfBench
         Row("race frame ms, median (driver's per-frame dump)", static j => j.Window, "hudMedian", "hudMedian", "F2");
         Row("race frame ms, p95 (driver's per-frame dump)", static j => j.Window, "hudP95", "hudP95", "F2");
         Row("race frame p95 / median (driver's dump)", static j => j.Window, "hudSpread", "hudSpread", "F2");
+        Row("pixels shaded per race frame, median (driver's dump)", static j => j.Window, "pixelsShaded", "pixelsShaded", "F0");
+        Row("triangles per race frame, median (driver's dump)", static j => j.Window, "triangles", "triangles", "F0");
         Row("race frame ms, median / p95 (game's own counters)", static j => j.Window, "frameMsMedian", null, "F2", static j => j.Window.Fig("frameMsP95", "F2"));
         Row("race frame / bare frame (medians; bare = clear + present)", static j => j.Window, "raceOverBare", null, "F2", static j => "bare " + j.Window.Fig("bareFrameMsMedian", "F2"));
         Row("steady bytes per race frame", static j => j.Window, "steadyBytesPerFrame", null, "F2");
@@ -255,7 +257,8 @@ public static class PerfBench
             foreach (var a in command.Skip(1)) psi.ArgumentList.Add(a);
             if (windowed && HudSkip is not null)
             {
-                psi.Environment["GALLIUM_HUD"] = "frametime";
+                // Frame times, and two counts a busy machine cannot change: pixels shaded and triangles drawn.
+                psi.Environment["GALLIUM_HUD"] = "frametime,ps-invocations,primitives-generated";
                 psi.Environment["GALLIUM_HUD_PERIOD"] = "0";
                 psi.Environment["GALLIUM_HUD_VISIBLE"] = "false";
                 psi.Environment["GALLIUM_HUD_DUMP_DIR"] = hudDir;
@@ -326,26 +329,40 @@ public static class PerfBench
             psi.WorkingDirectory = runDir;
         }
 
-        /// <summary>The driver's per-frame times, race frames only; returns how many frames were dumped.</summary>
+        /// <summary>The driver's per-frame figures, race frames only; returns how many frames were dumped.</summary>
         private int KeepHud(string hudDir)
         {
-            var file = Path.Combine(hudDir, "frametime_(ms)");
-            if (HudSkip is null || !File.Exists(file)) return 0;
-            var times = new List<double>();
-            var lines = File.ReadAllLines(file);
-            for (int i = 0; i < lines.Length; i++)
+            if (HudSkip is null) return 0;
+            var times = RaceFrames(Path.Combine(hudDir, "frametime_(ms)"), out int dumped);
+            if (times.Count > 0)
             {
-                if (!HudSkip(i) && double.TryParse(lines[i], NumberStyles.Float, CultureInfo.InvariantCulture, out double ms)) times.Add(ms);
+                double median = times[times.Count / 2];
+                double p95 = times[Math.Clamp((int)Math.Ceiling(0.95 * times.Count) - 1, 0, times.Count - 1)];
+                Keep("hudMedian", median);
+                Keep("hudP95", p95);
+                Keep("hudSpread", p95 / median);
             }
 
-            if (times.Count == 0) return lines.Length;
-            times.Sort();
-            double median = times[times.Count / 2];
-            double p95 = times[Math.Clamp((int)Math.Ceiling(0.95 * times.Count) - 1, 0, times.Count - 1)];
-            Keep("hudMedian", median);
-            Keep("hudP95", p95);
-            Keep("hudSpread", p95 / median);
-            return lines.Length;
+            if (RaceFrames(Path.Combine(hudDir, "ps_invocations"), out _) is { Count: > 0 } shaded) Keep("pixelsShaded", shaded[shaded.Count / 2]);
+            if (RaceFrames(Path.Combine(hudDir, "primitives_generated"), out _) is { Count: > 0 } drawn) Keep("triangles", drawn[drawn.Count / 2]);
+            return dumped;
+        }
+
+        /// <summary>One dumped figure's values over the race frames, sorted.</summary>
+        private List<double> RaceFrames(string file, out int dumped)
+        {
+            var values = new List<double>();
+            dumped = 0;
+            if (!File.Exists(file)) return values;
+            var lines = File.ReadAllLines(file);
+            dumped = lines.Length;
+            for (int i = 0; i < lines.Length; i++)
+            {
+                if (!HudSkip!(i) && double.TryParse(lines[i], NumberStyles.Float, CultureInfo.InvariantCulture, out double v)) values.Add(v);
+            }
+
+            values.Sort();
+            return values;
         }
 
         private void KeepTime(string timeFile, int frames)

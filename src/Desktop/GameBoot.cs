@@ -82,7 +82,8 @@ public static class GameBoot
             var engine = new GameEngine(new EngineOptions { Store = store, Seed = options.Seed, Log = log, Unseen = options.Headless, CollectAfterLoad = true });
             engine.Services.Set(new DataDirectory(dataDir));
             Device.Install(engine, new DeviceOptions { Offline = options.Offline, MemoryMb = options.MemoryMb });
-            InstallOnlineServices(engine, options, dataDir);
+            var settings = InstallSettings(engine, options);
+            InstallOnlineServices(engine, options, dataDir, settings);
             GameRuntime.Install(engine);
             InstallReplays(engine, dataDir, log);
             RunHooks.Of(engine).Autopilot = options.Autopilot;
@@ -99,7 +100,7 @@ public static class GameBoot
                 clock.Mark("scene built");
 
                 // ---- run -------------------------------------------------------------------------
-                code = options.Headless ? RunHeadless(options, engine, output, error, scripted, stop, startup) : RunWindowed(options, engine, output, error, scripted, stop, startup, clock);
+                code = options.Headless ? RunHeadless(options, engine, output, error, scripted, stop, startup) : RunWindowed(options, engine, output, error, scripted, stop, startup, clock, settings);
                 if (code == CommandLine.ExitOk) code = scripted.Finish(engine, output, error);
                 if (startup is not null) output.WriteLine(startup.Json());
             }
@@ -216,7 +217,7 @@ public static class GameBoot
     // Kept apart so a headless run never compiles a call into the window host, and so never
     // loads the native library behind it.
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
-    internal static int RunWindowed(LaunchOptions options, GameEngine engine, TextWriter output, TextWriter error, ScriptedRun scripted, StopSignal stop, StartupFigures? startup = null, LaunchClock? clock = null)
+    internal static int RunWindowed(LaunchOptions options, GameEngine engine, TextWriter output, TextWriter error, ScriptedRun scripted, StopSignal stop, StartupFigures? startup = null, LaunchClock? clock = null, Settings.GameSettings? settings = null)
     {
         var hooks = RunHooks.Of(engine);
         // A profiling race runs as fast as the window can draw, so its frame times are the frames' own, and stops at its
@@ -236,6 +237,7 @@ public static class GameBoot
             Stop = stop,
             Console = error,
             Launch = clock,
+            Settings = settings,
         };
         if (!profiling) hooks.WatchReplay = path => ReplayLaunch.OpenViewer(path, options, engine.Log);
         using var host = new WindowHost(engine, hostOptions);
@@ -250,14 +252,41 @@ public static class GameBoot
     }
 
     /// <summary>
+    /// Reads the settings file once for the whole run and puts its options on the engine. A
+    /// change the options screen commits is written to the file at once, in a window or headless.
+    /// </summary>
+    private static Settings.GameSettings InstallSettings(GameEngine engine, LaunchOptions options)
+    {
+        var path = Path.Combine(Settings.GameSettings.FolderFor(options.DataDir), Settings.GameSettings.FileName);
+        var settings = Settings.GameSettings.Load(path, engine.Log);
+        engine.Services.Set(settings.Options);
+        settings.ApplyAudio();
+        settings.Options.Committed += _ =>
+        {
+            settings.ApplyAudio();
+            SaveSettings(settings, path, engine.Log);
+        };
+        return settings;
+    }
+
+    internal static void SaveSettings(Settings.GameSettings settings, string path, DebugLog log)
+    {
+        try
+        {
+            settings.SaveIfChanged(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"Could not save settings to {path}: {ex.Message}");
+        }
+    }
+
+    /// <summary>
     /// The local advert, game-services and analytics stand-ins. Analytics stay off with
     /// --no-analytics or when the settings say so; the settings also set how often adverts fill.
     /// </summary>
-    private static void InstallOnlineServices(GameEngine engine, LaunchOptions options, string dataDir)
+    private static void InstallOnlineServices(GameEngine engine, LaunchOptions options, string dataDir, Settings.GameSettings settings)
     {
-        // The window host reads the same file again and reports its problems; this read stays quiet.
-        var settingsPath = Path.Combine(Settings.GameSettings.FolderFor(options.DataDir), Settings.GameSettings.FileName);
-        var settings = Settings.GameSettings.Load(settingsPath, new DebugLog());
         bool analytics = !options.NoAnalytics && settings.Analytics;
         OnlineServices.Install(engine, new OnlineServicesOptions
         {

@@ -19,7 +19,9 @@ public sealed partial class ExecutableTests : IDisposable
         }
     }
 
-    private static Process Start(params string[] args)
+    private static Process Start(params string[] args) => Start(null, args);
+
+    private static Process Start(Action<ProcessStartInfo>? setUp, params string[] args)
     {
         var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -30,6 +32,7 @@ public sealed partial class ExecutableTests : IDisposable
         };
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Gridline.dll"));
         foreach (var a in args) psi.ArgumentList.Add(a);
+        setUp?.Invoke(psi);
         return Process.Start(psi)!;
     }
 
@@ -45,6 +48,20 @@ public sealed partial class ExecutableTests : IDisposable
 
         p.WaitForExit();
         return (p.ExitCode, output.Result, error.Result);
+    }
+
+    [Fact]
+    public void A_window_launch_without_a_display_says_so_and_fails_instead_of_crashing()
+    {
+        using var p = Start(psi =>
+        {
+            psi.Environment.Remove("DISPLAY");
+            psi.Environment.Remove("WAYLAND_DISPLAY");
+        }, "--frames", "5", "--data-dir", dataDir);
+        var (code, _, error) = Finish(p);
+        if (!OperatingSystem.IsLinux()) return;
+        Assert.Equal(1, code);
+        Assert.Contains("cannot open a window", error, StringComparison.Ordinal);
     }
 
     [Fact]

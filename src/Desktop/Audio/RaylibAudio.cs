@@ -154,7 +154,7 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     {
         listener = listenerPosition;
         listenerRight = listenerRightward.LengthSquared() > 1e-6f ? Vector3.Normalize(listenerRightward) : Vector3.UnitX;
-        Raylib.SetMasterVolume(AudioListener.pause ? 0f : AudioListener.volume * AudioListener.MasterVolume);
+        Raylib.SetMasterVolume(DeviceVolume());
         for (int i = voices.Count - 1; i >= 0; i--)
         {
             var v = voices[i];
@@ -199,6 +199,9 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
             Raylib.SetSoundPan(v.Sound, pan);
         }
     }
+
+    /// <summary>The whole mix's volume: the game's listener volume (0 in a paused race) times the master slider.</summary>
+    internal static float DeviceVolume() => AudioListener.pause ? 0f : AudioListener.volume * AudioListener.MasterVolume;
 
     /// <summary>Gain for a source's distance: whole up to its near distance, then falling as one over the distance, to nothing at its far distance.</summary>
     internal static float Rolloff(float distance, float near, float far)

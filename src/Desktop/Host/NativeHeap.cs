@@ -33,12 +33,21 @@ internal static unsafe class NativeHeap
     }
 
     /// <summary>Page faults the process has taken that needed no disk (fresh or reclaimed pages), or -1 where the system does not say.</summary>
-    public static long MinorFaults()
+    public static long MinorFaults() => Faults(ProcessUsage);
+
+    /// <summary>The same count for the calling thread alone, so other threads' work does not show in it.</summary>
+    public static long ThreadMinorFaults() => Faults(ThreadUsage);
+
+    // getrusage's "who": the whole process, or the calling thread (Linux).
+    private const int ProcessUsage = 0;
+    private const int ThreadUsage = 1;
+
+    private static long Faults(int who)
     {
         if (Getrusage == null) return -1;
         // struct rusage: two timevals, then maxrss, ixrss, idrss, isrss, minflt, ...
         long* usage = stackalloc long[18];
-        return Getrusage(0, usage) == 0 ? usage[8] : -1;
+        return Getrusage(who, usage) == 0 ? usage[8] : -1;
     }
 
     private static IntPtr Export(string name)

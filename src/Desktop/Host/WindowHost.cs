@@ -65,7 +65,14 @@ internal sealed record WindowHostOptions
 
     /// <summary>The launch's clock: the host marks its own steps and logs the line once the first frame is drawn.</summary>
     public LaunchClock? Launch { get; init; }
+
+    /// <summary>The settings the launch read; without them the host reads the file itself.</summary>
+    public GameSettings? Settings { get; init; }
 }
+
+/// <summary>A window could not be opened: no display, or no OpenGL driver.</summary>
+internal sealed class WindowUnavailableException() : Exception(
+    "cannot open a window (no display, or no X11/OpenGL libraries); --headless runs without one");
 
 /// <summary>
 /// The desktop window: polls input into the engine, runs a frame, draws it, plays its sounds.
@@ -98,28 +105,41 @@ internal sealed class WindowHost : IScreenCapture, IDisposable
     private bool screenshotKey;
     private float shakeLeft;
     private bool disposed;
+    private (int Width, int Height) pickedSize;
 
     public WindowHost(GameEngine engine, WindowHostOptions options)
     {
         this.engine = engine;
         this.options = options;
         settingsPath = Path.Combine(GameSettings.FolderFor(options.DataDir), GameSettings.FileName);
-        settings = GameSettings.Load(settingsPath, engine.Log);
+        settings = options.Settings ?? GameSettings.Load(settingsPath, engine.Log);
+        if (engine.Services.Find<PlayerOptions>() is null) engine.Services.Set(settings.Options);
         settings.ApplyAudio();
         input.SetBindings(settings.Bindings);
         cameraKey = CameraKey(settings.Bindings);
+
+        // The window library crashes the process when it finds no display to open on; say so instead.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new WindowUnavailableException();
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // The sound device opens on a worker while the window opens here; it is joined before the
         // first frame, so nothing the race plays at its start is lost.
         var audioOpening = RaylibAudio.BeginOpen(options.Launch is { } launch ? () => launch.Mark("audio opened") : null);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (settings.Options.Vsync ? ConfigFlags.VSyncHint : 0));
         var wanted = options.Size ?? (settings.WindowWidth, settings.WindowHeight);
 
         // The displays can only be asked once the window library is up: open within the general
         // limit, then shrink to what the displays can show.
         var (w, h) = WindowSize.Fit(wanted, []);
         Raylib.InitWindow(w, h, Title);
+        // Without a display or OpenGL the window library gives up; any further call would crash the process.
+        if (!Raylib.IsWindowReady())
+        {
+            RaylibAudio.Finish(audioOpening, new DebugLog())?.Dispose();
+            throw new WindowUnavailableException();
+        }
+
         options.Launch?.Mark("window");
         var fitted = WindowSize.Fit(wanted, Displays());
         if (fitted != wanted)
@@ -131,8 +151,12 @@ internal sealed class WindowHost : IScreenCapture, IDisposable
         if (fitted != (w, h)) Raylib.SetWindowSize(fitted.Width, fitted.Height);
         Raylib.SetWindowMinSize(640, 360);
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(options.TargetFps);
+        Raylib.SetTargetFPS(FrameCap());
         if (options.Fullscreen || settings.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        var largest = LargestDisplay();
+        settings.Options.SetDisplay(largest.Width, largest.Height);
+        pickedSize = (settings.WindowWidth, settings.WindowHeight);
+        settings.Options.Committed += ApplyOptions;
 
         renderer = new SceneRenderer();
         options.Launch?.Mark("renderer");
@@ -178,6 +202,7 @@ internal sealed class WindowHost : IScreenCapture, IDisposable
     public void Step(double dt)
     {
         HandleHostKeys();
+        AudioListener.Unfocused = settings.Options.MuteOnFocusLoss && !Raylib.IsWindowFocused() && options.BeforeFrame is null;
         var live = options.LiveInput ?? engine.Input;
         if (options.BeforeFrame is { } scripted)
         {
@@ -198,7 +223,8 @@ internal sealed class WindowHost : IScreenCapture, IDisposable
         int width = Raylib.GetRenderWidth();
         int height = Raylib.GetRenderHeight();
         var scene = shown.ActiveScene;
-        renderer.Shake = NextShake((float)dt);
+        var shake = NextShake((float)dt);
+        renderer.Shake = settings.Options.ShakeWanted ? shake : Vector3.Zero;
 
         Raylib.BeginDrawing();
         var timer = renderer.Timer;
@@ -265,6 +291,42 @@ internal sealed class WindowHost : IScreenCapture, IDisposable
         var sizes = new List<(int Width, int Height)>();
         for (int i = 0; i < Raylib.GetMonitorCount(); i++) sizes.Add((Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
         return sizes;
+    }
+
+    private static (int Width, int Height) LargestDisplay()
+    {
+        var best = (Width: 0, Height: 0);
+        foreach (var d in Displays())
+        {
+            if (d.Width * d.Height > best.Width * best.Height) best = d;
+        }
+
+        return best;
+    }
+
+    /// <summary>The frame-rate cap: the run's own (tests, profiling) when it asks for none or another than the default, else the player's.</summary>
+    private int FrameCap() => options.TargetFps != new WindowHostOptions().TargetFps ? options.TargetFps : settings.Options.FrameCap;
+
+    /// <summary>A change on the options screen: window, sync, frame cap and volumes take effect at once.</summary>
+    private void ApplyOptions(PlayerOptions o)
+    {
+        settings.ApplyAudio();
+        if (o.Quality != PlayerOptions.AutomaticQuality) QualitySettings.For(engine).SetQualityLevel(o.Quality);
+        Raylib.SetTargetFPS(FrameCap());
+        if (o.Vsync != Raylib.IsWindowState(ConfigFlags.VSyncHint))
+        {
+            if (o.Vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+
+        if (o.Fullscreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
+        // Only a new size picked on the screen resizes: a window the player dragged keeps its size when another option changes.
+        if (!o.Fullscreen && options.Size is null && (o.WindowWidth, o.WindowHeight) != pickedSize)
+        {
+            pickedSize = (o.WindowWidth, o.WindowHeight);
+            var fitted = WindowSize.Fit(pickedSize, Displays());
+            Raylib.SetWindowSize(fitted.Width, fitted.Height);
+        }
     }
 
     private void HandleHostKeys()
@@ -380,6 +442,8 @@ internal sealed class WindowHost : IScreenCapture, IDisposable
         engine.Services.Remove<IScreenCapture>();
         engine.Services.Remove<IKeyBindings>();
         engine.Services.Remove<IAudioBackend>();
+        settings.Options.Committed -= ApplyOptions;
+        AudioListener.Unfocused = false;
         SaveSettings();
         audio?.Dispose();
         uiPainter.Dispose();

@@ -153,7 +153,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         var blurFx = camera.GetEffect<MotionBlurEffect>();
-        bool blurring = blurFx is { enabled: true } && camera.enabled;
+        // The player may turn blur off (or ask for reduced motion); the game still switches the effect as before.
+        bool blurWanted = scene.Engine.Services.Find<PlayerOptions>()?.BlurWanted ?? true;
+        bool blurring = blurFx is { enabled: true } && camera.enabled && blurWanted;
         bool offScreen = blurring || quality.EdgeSmoothing;
         if (offScreen)
         {
@@ -492,25 +494,50 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var program = Pick(instanced: false, mat);
         program.Prepare(mat, textures, frame);
         var m = ViewMath.ToRaylib(world);
+        if (chunks.Length == 1)
+        {
+            Raylib.DrawMesh(chunks[0], program.Material, m);
+            stats.DrawCalls++;
+            stats.Triangles += chunks[0].TriangleCount;
+            return;
+        }
+
+        // A mesh cut by place draws only the parts in view, nearest first, so that the driver's
+        // depth test throws away what nearer parts already cover (rows of trees) before shading it.
+        if (partOrder.Length < chunks.Length) partOrder = new (float, int)[chunks.Length * 2];
+        int shown = 0;
         for (int c = 0; c < chunks.Length; c++)
         {
-            // A mesh cut by place draws only the parts in view.
-            if (chunks.Length > 1)
+            var (centre, radius) = WorldSphere(gpu.PartMin[c], gpu.PartMax[c], world);
+            float near = Vector3.Distance(centre, eye) - radius;
+            bool fogged = near > fullFog && mat is not { Unlit: true };
+            if (fogged || !frustum.Intersects(centre, radius))
             {
-                var (centre, radius) = WorldSphere(gpu.PartMin[c], gpu.PartMax[c], world);
-                bool fogged = Vector3.Distance(centre, eye) - radius > fullFog && mat is not { Unlit: true };
-                if (fogged || !frustum.Intersects(centre, radius))
-                {
-                    stats.Culled++;
-                    continue;
-                }
+                stats.Culled++;
+                continue;
             }
 
-            Raylib.DrawMesh(chunks[c], program.Material, m);
+            // Insertion into the short sorted list of parts in view.
+            int at = shown++;
+            while (at > 0 && partOrder[at - 1].Near > near)
+            {
+                partOrder[at] = partOrder[at - 1];
+                at--;
+            }
+
+            partOrder[at] = (near, c);
+        }
+
+        for (int k = 0; k < shown; k++)
+        {
+            var part = chunks[partOrder[k].Part];
+            Raylib.DrawMesh(part, program.Material, m);
             stats.DrawCalls++;
-            stats.Triangles += chunks[c].TriangleCount;
+            stats.Triangles += part.TriangleCount;
         }
     }
+
+    private (float Near, int Part)[] partOrder = new (float, int)[64];
 
     /// <summary>
     /// Glossy materials (paint, carbon, barriers, props) keep a sharp highlight, worked out per

@@ -8,15 +8,19 @@ using Tomlyn.Model;
 namespace Gridline.Desktop.Settings;
 
 /// <summary>
-/// The player's settings: window size, fullscreen, volumes and key bindings, kept in a TOML
-/// file in the config folder (or the data folder given on the command line). A file that does
-/// not parse, or a value of the wrong kind, falls back to the default with a log line.
+/// The player's settings: the options (window, volumes, camera, race, assists, accessibility)
+/// and key bindings, kept in a TOML file in the config folder (or the data folder given on the
+/// command line). A file that does not parse, or a value of the wrong kind, falls back to the
+/// default with a log line; a number outside its range is clamped into it with a log line.
 /// </summary>
 internal sealed class GameSettings
 {
     public const string FileName = "settings.toml";
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
+
+    /// <summary>How the file writes the quality level that follows the machine's memory.</summary>
+    public const string Automatic = "automatic";
 
     /// <summary>Far more than the game writes; a larger file is not the game's and is set aside unread.</summary>
     public const int MaxFileBytes = 64 * 1024;
@@ -34,22 +38,25 @@ internal sealed class GameSettings
         [InputActions.Pause] = KeyNames.Escape,
     };
 
-    public int WindowWidth { get; set; } = DefaultWidth;
+    /// <summary>The options the player changes in the game; the window and volume values below are theirs.</summary>
+    public PlayerOptions Options { get; } = new();
 
-    public int WindowHeight { get; set; } = DefaultHeight;
+    public int WindowWidth { get => Options.WindowWidth; set => Options.WindowWidth = value; }
 
-    public bool Fullscreen { get; set; }
+    public int WindowHeight { get => Options.WindowHeight; set => Options.WindowHeight = value; }
+
+    public bool Fullscreen { get => Options.Fullscreen; set => Options.Fullscreen = value; }
 
     /// <summary>The game's own global volume (the listener's).</summary>
     public float ListenerVolume { get; set; } = 1f;
 
-    public float MasterVolume { get; set; } = 1f;
+    public float MasterVolume { get => Options.MasterVolume; set => Options.MasterVolume = value; }
 
-    public float MusicVolume { get; set; } = 1f;
+    public float MusicVolume { get => Options.MusicVolume; set => Options.MusicVolume = value; }
 
-    public float EffectsVolume { get; set; } = 1f;
+    public float EffectsVolume { get => Options.EffectsVolume; set => Options.EffectsVolume = value; }
 
-    public float EngineVolume { get; set; } = 1f;
+    public float EngineVolume { get => Options.EngineVolume; set => Options.EngineVolume = value; }
 
     public Dictionary<string, string> Bindings { get; } = new(DefaultBindings, StringComparer.Ordinal);
 
@@ -63,7 +70,7 @@ internal sealed class GameSettings
     public double VideoAdFillRate { get; set; } = 1;
 
     /// <summary>Whether career and circuit races get a ghost of the player's best lap ("[race] ghost").</summary>
-    public bool Ghost { get; set; } = true;
+    public bool Ghost { get => Options.Ghost; set => Options.Ghost = value; }
 
     /// <summary>Real seconds an advert takes to load.</summary>
     public double AdLoadSeconds { get; set; } = 1;
@@ -122,11 +129,15 @@ internal sealed class GameSettings
             return s;
         }
 
+        var o = s.Options;
         if (table.TryGetValue("window", out var w) && w is TomlTable window)
         {
             s.WindowWidth = ReadInt(window, "width", s.WindowWidth, 320, 16384, log);
             s.WindowHeight = ReadInt(window, "height", s.WindowHeight, 240, 16384, log);
             s.Fullscreen = ReadBool(window, "fullscreen", s.Fullscreen, log);
+            o.Vsync = ReadBool(window, "vsync", o.Vsync, log);
+            o.FrameCap = ReadInt(window, "frame_cap", o.FrameCap, 0, PlayerOptions.MaxFrameCap, log);
+            o.Quality = ReadQuality(window, o.Quality, log);
         }
 
         if (table.TryGetValue("audio", out var a) && a is TomlTable audio)
@@ -136,6 +147,38 @@ internal sealed class GameSettings
             s.MusicVolume = ReadVolume(audio, "music", s.MusicVolume, log);
             s.EffectsVolume = ReadVolume(audio, "effects", s.EffectsVolume, log);
             s.EngineVolume = ReadVolume(audio, "engine", s.EngineVolume, log);
+            o.MuteOnFocusLoss = ReadBool(audio, "mute_on_focus_loss", o.MuteOnFocusLoss, log);
+        }
+
+        if (table.TryGetValue("camera", out var c) && c is TomlTable camera)
+        {
+            o.CameraView = ReadChoice(camera, "view", o.CameraView, PlayerOptions.CameraViews, log);
+            o.Fov = (float)ReadNumber(camera, "fov", o.Fov, PlayerOptions.MinFov, PlayerOptions.MaxFov, log);
+            o.CameraShake = ReadBool(camera, "shake", o.CameraShake, log);
+            o.MotionBlur = ReadBool(camera, "motion_blur", o.MotionBlur, log);
+        }
+
+        if (table.TryGetValue("race", out var r) && r is TomlTable race)
+        {
+            o.Ghost = ReadBool(race, "ghost", o.Ghost, log);
+            o.Units = ReadChoice(race, "units", o.Units, [PlayerOptions.Kmh, PlayerOptions.Mph], log);
+            o.HudScale = (float)ReadNumber(race, "hud_scale", o.HudScale, PlayerOptions.MinHudScale, PlayerOptions.MaxHudScale, log);
+        }
+
+        if (table.TryGetValue("assists", out var asst) && asst is TomlTable assists)
+        {
+            o.BrakingAssist = ReadBool(assists, "braking", o.BrakingAssist, log);
+            o.SteeringAssist = ReadBool(assists, "steering", o.SteeringAssist, log);
+            o.AutomaticNos = ReadBool(assists, "auto_nos", o.AutomaticNos, log);
+        }
+
+        if (table.TryGetValue("accessibility", out var acc) && acc is TomlTable access)
+        {
+            o.UiScale = (float)ReadNumber(access, "ui_scale", o.UiScale, PlayerOptions.MinUiScale, PlayerOptions.MaxUiScale, log);
+            o.ColourBlindPalette = ReadBool(access, "colour_blind", o.ColourBlindPalette, log);
+            o.ReducedMotion = ReadBool(access, "reduced_motion", o.ReducedMotion, log);
+            o.HighContrast = ReadBool(access, "high_contrast", o.HighContrast, log);
+            o.Captions = ReadBool(access, "captions", o.Captions, log);
         }
 
         if (table.TryGetValue("privacy", out var pr) && pr is TomlTable privacy)
@@ -147,9 +190,6 @@ internal sealed class GameSettings
             s.VideoAdFillRate = ReadNumber(adverts, "video_fill_rate", s.VideoAdFillRate, 0, 1, log);
             s.AdLoadSeconds = ReadNumber(adverts, "load_seconds", s.AdLoadSeconds, 0, 60, log);
         }
-
-        if (table.TryGetValue("race", out var r) && r is TomlTable race)
-            s.Ghost = ReadBool(race, "ghost", s.Ghost, log);
 
         if (table.TryGetValue("keys", out var k) && k is TomlTable keys)
         {
@@ -215,6 +255,7 @@ internal sealed class GameSettings
 
     public string ToToml()
     {
+        var o = Options;
         var keys = new TomlTable();
         foreach (var (action, key) in Bindings.OrderBy(p => p.Key, StringComparer.Ordinal)) keys[action] = key;
         var table = new TomlTable
@@ -224,6 +265,9 @@ internal sealed class GameSettings
                 ["width"] = (long)WindowWidth,
                 ["height"] = (long)WindowHeight,
                 ["fullscreen"] = Fullscreen,
+                ["vsync"] = o.Vsync,
+                ["frame_cap"] = (long)o.FrameCap,
+                ["quality"] = o.Quality == PlayerOptions.AutomaticQuality ? Automatic : (object)(long)o.Quality,
             },
             ["audio"] = new TomlTable
             {
@@ -232,10 +276,37 @@ internal sealed class GameSettings
                 ["music"] = (double)MusicVolume,
                 ["effects"] = (double)EffectsVolume,
                 ["engine"] = (double)EngineVolume,
+                ["mute_on_focus_loss"] = o.MuteOnFocusLoss,
+            },
+            ["camera"] = new TomlTable
+            {
+                ["view"] = o.CameraView,
+                ["fov"] = (double)o.Fov,
+                ["shake"] = o.CameraShake,
+                ["motion_blur"] = o.MotionBlur,
+            },
+            ["race"] = new TomlTable
+            {
+                ["ghost"] = o.Ghost,
+                ["units"] = o.Units,
+                ["hud_scale"] = (double)o.HudScale,
+            },
+            ["assists"] = new TomlTable
+            {
+                ["braking"] = o.BrakingAssist,
+                ["steering"] = o.SteeringAssist,
+                ["auto_nos"] = o.AutomaticNos,
+            },
+            ["accessibility"] = new TomlTable
+            {
+                ["ui_scale"] = (double)o.UiScale,
+                ["colour_blind"] = o.ColourBlindPalette,
+                ["reduced_motion"] = o.ReducedMotion,
+                ["high_contrast"] = o.HighContrast,
+                ["captions"] = o.Captions,
             },
             ["keys"] = keys,
             ["privacy"] = new TomlTable { ["analytics"] = Analytics },
-            ["race"] = new TomlTable { ["ghost"] = Ghost },
             ["adverts"] = new TomlTable
             {
                 ["fill_rate"] = AdFillRate,
@@ -273,11 +344,39 @@ internal sealed class GameSettings
         EngineVolume = AudioListener.EngineVolume;
     }
 
+    // A number of the right kind outside its range is clamped into it; a value of the wrong kind keeps the default.
     private static int ReadInt(TomlTable t, string key, int fallback, int min, int max, DebugLog log)
     {
         if (!t.TryGetValue(key, out var v)) return fallback;
-        if (v is long l && l >= min && l <= max) return (int)l;
+        if (v is long l)
+        {
+            if (l >= min && l <= max) return (int)l;
+            int clamped = (int)Math.Clamp(l, min, max);
+            log.Warning($"Settings: '{key}' = {Show(v)} is outside {min} to {max}; using {clamped.ToString(CultureInfo.InvariantCulture)}.");
+            return clamped;
+        }
+
         log.Warning($"Settings: '{key}' = {Show(v)} is not a whole number from {min} to {max}; using {fallback}.");
+        return fallback;
+    }
+
+    private static int ReadQuality(TomlTable t, int fallback, DebugLog log)
+    {
+        if (t.TryGetValue("quality", out var v) && v is string s && s == Automatic) return PlayerOptions.AutomaticQuality;
+        if (v is string)
+        {
+            log.Warning($"Settings: 'quality' = {Show(v)} is not \"{Automatic}\" or a level from 0 to 5; using automatic.");
+            return fallback;
+        }
+
+        return ReadInt(t, "quality", fallback, 0, 5, log);
+    }
+
+    private static string ReadChoice(TomlTable t, string key, string fallback, string[] choices, DebugLog log)
+    {
+        if (!t.TryGetValue(key, out var v)) return fallback;
+        if (v is string s && Array.IndexOf(choices, s) >= 0) return s;
+        log.Warning($"Settings: '{key}' = {Show(v)} is not one of {string.Join(", ", choices)}; using {fallback}.");
         return fallback;
     }
 
@@ -299,6 +398,13 @@ internal sealed class GameSettings
             _ => null,
         };
         if (d is { } ok && ok >= 0 && ok <= 1) return (float)ok;
+        if (d is { } outside && !double.IsNaN(outside))
+        {
+            float clamped = (float)Math.Clamp(outside, 0, 1);
+            log.Warning($"Settings: volume '{key}' = {Show(v)} is outside 0 to 1; using {clamped.ToString(CultureInfo.InvariantCulture)}.");
+            return clamped;
+        }
+
         log.Warning($"Settings: volume '{key}' = {Show(v)} is not from 0 to 1; using {fallback.ToString(CultureInfo.InvariantCulture)}.");
         return fallback;
     }
@@ -313,6 +419,13 @@ internal sealed class GameSettings
             _ => null,
         };
         if (d is double n && n >= min && n <= max) return n;
+        if (d is double outside && !double.IsNaN(outside))
+        {
+            double clamped = Math.Clamp(outside, min, max);
+            log.Warning($"Settings: '{key}' = {Show(v)} is outside {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}; using {clamped.ToString(CultureInfo.InvariantCulture)}.");
+            return clamped;
+        }
+
         log.Warning($"Settings: '{key}' = {Show(v)} is not a number from {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}; using {fallback.ToString(CultureInfo.InvariantCulture)}.");
         return fallback;
     }

@@ -97,7 +97,9 @@ public sealed class CarBuilder
         controller.playerInput = tag == Tags.Player;
 
         // The player's car is the one heard most; the rivals and the police come and go by distance.
-        root.AddBehaviour<VehicleAudio>().loudness = tag == Tags.Player ? PlayerLoudness : OthersLoudness;
+        var sound = root.AddBehaviour<VehicleAudio>();
+        sound.loudness = tag == Tags.Player ? PlayerLoudness : OthersLoudness;
+        sound.voice = VoiceOf(car.Name);
 
         // The standings only rank racers that carry a place label.
         root.AddBehaviour<RacePositionCar>().placeLabel = root.AddBehaviour<RacePlaceLabel>();
@@ -116,6 +118,15 @@ public sealed class CarBuilder
         wheels.rearLeft = Wheel(model, "WheelRL", new Vector3(-0.8f, WheelRadius, -1.35f), rearTyre!, rearRimLeft!, mats, out wheels.rearLeftSpin);
         wheels.rearRight = Wheel(model, "WheelRR", new Vector3(0.8f, WheelRadius, -1.35f), rearTyre!, rearRimRight!, mats, out wheels.rearRightSpin);
         return root;
+    }
+
+    /// <summary>An engine note of the car's own, 0.94 to 1.06 of the usual, the same in every run.</summary>
+    public static float VoiceOf(string carName)
+    {
+        ArgumentNullException.ThrowIfNull(carName);
+        uint h = 2166136261;
+        foreach (char c in carName) h = (h ^ c) * 16777619;
+        return 0.94f + (0.12f * (h % 101) / 100f);
     }
 
     /// <summary>Maps the definition's 0-to-1 ratings onto the controller's physical figures.</summary>

@@ -44,7 +44,7 @@ internal static class TrackScenery
             var col = vol.AddBehaviour<BoxCollider>();
             col.isTrigger = true;
             col.size = new Vector3(barrier * 2f, 4f, length);
-            Crowd(vol, length);
+            Crowd(vol, length, k);
             crowdVolumes.Add(vol);
         }
 
@@ -122,7 +122,9 @@ internal static class TrackScenery
     }
 
     // The stand's own crowd, heard from a good way off and loud as the car runs past.
-    private static void Crowd(SceneObject volume, float standLength)
+    // Each stand's crowd runs a little faster or slower than the next, so two heard together
+    // do not play the same loop in step.
+    private static void Crowd(SceneObject volume, float standLength, int stand)
     {
         var crowd = volume.AddBehaviour<AudioSource>();
         crowd.clip = AudioClip.Crowd;
@@ -132,6 +134,7 @@ internal static class TrackScenery
         crowd.volume = 0.22f;
         crowd.minDistance = Math.Max(8f, standLength * 0.25f);
         crowd.maxDistance = 300f;
+        crowd.pitch = 0.94f + (0.03f * (stand % 5));
     }
 
     private static List<(int Index, int Side, float Length)> GrandstandSpots(TrackGeometry g, float barrier)

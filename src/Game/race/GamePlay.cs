@@ -359,12 +359,16 @@ public partial class GamePlay
         Timer.SetText(buffer[..TextFormat.Clock(m, s, buffer)]);
     }
 
+    /// <summary>What each countdown step's beep says, for captions.</summary>
+    public static readonly string[] CountdownCaptions = ["Countdown: 3", "Countdown: 2", "Countdown: 1", "Start: GO!"];
+
     private void ShowStep(int step, bool shown)
     {
         if (step < RaceStart.Length) RaceStart[step]?.SetActive(shown);
         if (!shown || step <= cuedStep) return;
         cuedStep = step;
         clickSource?.PlayOneShot(step == RaceStart.Length - 1 ? goSound : countdownSound);
+        if (step < CountdownCaptions.Length) SoundCaptions.Of(Engine).Heard(CountdownCaptions[step]);
     }
 
     private void SetRigCamera(bool on)

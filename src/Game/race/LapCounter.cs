@@ -178,7 +178,12 @@ public sealed class LapCounter : Behaviour
     {
         Announce(LastLapPlayerText);
         audio?.PlayOneShot(LastLapSound);
+        SoundCaptions.Of(Engine).Heard(LastLapCaption);
     }
+
+    public const string LastLapCaption = "Last lap";
+
+    public const string KnockedOutCaption = "Knocked out";
 
     public void KnockOut(string name) => AnnounceOpponent(name, KnockoutSuffix);
 
@@ -186,6 +191,7 @@ public sealed class LapCounter : Behaviour
     {
         Announce(KnockoutPlayerText);
         audio?.PlayOneShot(KnockedOutSound);
+        SoundCaptions.Of(Engine).Heard(KnockedOutCaption);
     }
 
     public void Crosslineoff()

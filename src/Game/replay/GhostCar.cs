@@ -72,7 +72,8 @@ public sealed class GhostCar : Behaviour
 
         // Once a checkpoint, not once a frame.
         gapText.text = (LastGap < 0 ? "-" : "+") + MathF.Abs(LastGap).ToString("0.00", CultureInfo.InvariantCulture);
-        gapText.color = LastGap < 0 ? Ahead : Behind;
+        bool palette = PlayerOptions.For(Engine).ColourBlindPalette;
+        gapText.color = LastGap < 0 ? (palette ? Race.AccessibleHud.GapAhead : Ahead) : (palette ? Race.AccessibleHud.GapBehind : Behind);
         gapText.Owner.SetActive(true);
         gapLeft = GapShownSeconds;
     }

@@ -31,7 +31,8 @@ public static class RaceGhosts
 
     private static GhostCar? AddGhost(GameEngine engine, Scene scene)
     {
-        if (!HasGhost(scene.BuildIndex) || engine.Services.Find<GhostOptions>() is { Enabled: false }) return null;
+        // The options screen's switch counts as well as the launch's, so a change there holds from the next race.
+        if (!HasGhost(scene.BuildIndex) || engine.Services.Find<GhostOptions>() is { Enabled: false } || engine.Services.Find<PlayerOptions>() is { Ghost: false }) return null;
         if (ReplayLibrary.Of(engine)?.BestLap(scene.Name) is not { } entry) return null;
         try
         {

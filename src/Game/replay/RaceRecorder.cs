@@ -35,6 +35,7 @@ public sealed class RaceRecorder : IFrameInput
     private Scene? scene;
     private PoliceChase? chase;
     private TimeIntervalRace? interval;
+    private LapCounter? laps;
     private int frames;
     private ulong lastHash;
 
@@ -119,6 +120,7 @@ public sealed class RaceRecorder : IFrameInput
         building = null;
         chase = loaded.FindObjectOfType<PoliceChase>(includeHidden: true);
         interval = loaded.FindObjectOfType<TimeIntervalRace>(includeHidden: true);
+        laps = loaded.FindObjectOfType<LapCounter>(includeHidden: true);
         tape = new InputTape();
         hashes.Clear();
         lapFrames.Clear();
@@ -136,6 +138,15 @@ public sealed class RaceRecorder : IFrameInput
         if (chase is { Busted: true }) return "busted";
         if (interval is { OutOfTime: true }) return "timeUp";
         if (!GamePlay.RaceFinished) return null;
+
+        // The lap counter says how it ended, as the race's own report does.
+        switch (laps?.EndedBy)
+        {
+            case RaceEnd.Finished: return "finished";
+            case RaceEnd.TimeUp: return "timeUp";
+            case RaceEnd.Stopped: return "knockedOut";
+        }
+
         var timer = PlayerCar()?.lapTimer;
         return timer is { Finished: true } ? "finished" : "knockedOut";
     }
@@ -198,6 +209,7 @@ public sealed class RaceRecorder : IFrameInput
         scene = null;
         chase = null;
         interval = null;
+        laps = null;
         Last = file;
         Recorded?.Invoke(file);
     }

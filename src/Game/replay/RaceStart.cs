@@ -51,10 +51,16 @@ public sealed record RaceStart
             RandomDraws = engine.Random.Draws,
             Clock = engine.Clock.Capture(),
             Store = engine.Store.Snapshot(),
-            Values = ReadValues(),
+            Values = WithAssists(ReadValues(), engine),
             Autopilot = RunHooks.Of(engine).Autopilot,
         };
     }
+
+    /// <summary>The name under which the driving help the race was driven with is kept.</summary>
+    public const string AssistsValue = "Assists";
+
+    private static Dictionary<string, int> WithAssists(IReadOnlyDictionary<string, int> values, GameEngine engine) =>
+        new(values, StringComparer.Ordinal) { [AssistsValue] = RecordedAssists.Of(engine).Mask };
 
     /// <summary>
     /// Puts the engine's session values, the random source and the clock where the race found them;
@@ -65,6 +71,9 @@ public sealed record RaceStart
         ArgumentNullException.ThrowIfNull(engine);
         using (engine.Session.Enter()) WriteValues(Values);
         RunHooks.Of(engine).Autopilot = Autopilot;
+
+        // A race from before driving help existed had none.
+        engine.Services.Set(RecordedAssists.FromMask(Values.TryGetValue(AssistsValue, out var assists) ? assists : 0));
         engine.Random.Restore(Seed, RandomDraws);
         engine.Clock.Restore(Clock);
     }

@@ -31,5 +31,6 @@ public sealed class BustedBanner : Behaviour
         if (caption is not null) caption.text = Caption;
         banner?.SetActive(true);
         source?.PlayOneShot(sound);
+        SoundCaptions.Of(Engine).Heard(Caption);
     }
 }

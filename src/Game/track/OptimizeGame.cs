@@ -50,7 +50,9 @@ public sealed class OptimizeGame : Behaviour
         Log.Info(profile.LogLine);
 
         var quality = QualitySettings.For(Engine);
-        quality.SetQualityLevel(profile.QualityLevel);
+        // "Automatic" is the memory's profile; a level the player picked replaces its level only.
+        int chosen = PlayerOptions.For(Engine).Quality;
+        quality.SetQualityLevel(chosen == PlayerOptions.AutomaticQuality ? profile.QualityLevel : chosen);
 
         // After the level, which would switch them back on.
         if (profile.ShadowsOff) quality.Shadows = false;

@@ -64,6 +64,10 @@ public sealed class VehicleSelected : Behaviour
         var tracker = Scene.FindObjectOfType<RacePositionTracker>(includeHidden: true);
         if (tracker is not null) tracker.cars = Scene.FindObjectsOfType<RacePositionCar>(includeHidden: true);
 
+        // The player's driving help, off unless the options switch it on.
+        car.AddBehaviour<DrivingAssist>();
+        car.AddBehaviour<Race.AssistOptions>();
+
         // A host that drives the player's car itself (--autopilot) gets a computer driver in it.
         if (RunHooks.Of(Engine).Autopilot && car.GetBehaviour<AiDriver>() is null) car.AddBehaviour<AiDriver>();
 

@@ -124,6 +124,13 @@ public static class AudioListener
         set => Current.Paused = value;
     }
 
+    /// <summary>Mutes every source while the window is not focused and the player asked for that; apart from <see cref="pause"/>, which the game owns.</summary>
+    public static bool Unfocused
+    {
+        get => Current.Unfocused;
+        set => Current.Unfocused = value;
+    }
+
     public static float MasterVolume
     {
         get => Current.Master;
@@ -154,7 +161,7 @@ public static class AudioListener
     public static float Gain(AudioCategory category)
     {
         var levels = Current;
-        return levels.Paused ? 0f : levels.Listener * levels.Master * levels.Of(category);
+        return levels.Paused || levels.Unfocused ? 0f : levels.Listener * levels.Master * levels.Of(category);
     }
 
     /// <summary>Back to full volume, unpaused (tests, a fresh start).</summary>
@@ -163,6 +170,7 @@ public static class AudioListener
         var levels = Current;
         levels.Listener = levels.Master = levels.Music = levels.Effects = levels.Engine = 1f;
         levels.Paused = false;
+        levels.Unfocused = false;
     }
 
     private static float Clamp(float v) => float.IsNaN(v) ? 0f : Math.Clamp(v, 0f, 1f);
@@ -175,6 +183,7 @@ public static class AudioListener
         public float Effects = 1f;
         public float Engine = 1f;
         public bool Paused;
+        public bool Unfocused;
 
         public float Of(AudioCategory category) => category switch
         {

@@ -31,6 +31,15 @@ public sealed class Canvas : Behaviour
         }
     }
 
+    /// <summary>
+    /// The smallest extent, in canvas units, this canvas's layout still fits in: a player's UI
+    /// scale above 100 % enlarges the canvas only as far as this much of it stays in the window.
+    /// </summary>
+    public Vector2 minimumSize = ReferenceResolution;
+
+    /// <summary>Whether the player's HUD scale applies too (a race's heads-up display), on top of the UI scale.</summary>
+    public bool hudScaled;
+
     /// <summary>Window pixels per canvas unit, as of the last layout.</summary>
     public float ScaleFactor { get; private set; } = 1f;
 
@@ -59,10 +68,24 @@ public sealed class Canvas : Behaviour
     public static float ScaleFor(int width, int height) =>
         Math.Max(1e-3f, Math.Min(width / ReferenceResolution.X, height / ReferenceResolution.Y));
 
-    /// <summary>Lays out every shown object under the canvas for a window of the given size.</summary>
-    public void Layout(int screenWidth, int screenHeight)
+    /// <summary>
+    /// The scale a window gets at the player's <paramref name="userScale"/>: smaller freely, larger
+    /// only as far as <paramref name="minimum"/> canvas units still fit the window (never below 100 %).
+    /// </summary>
+    public static float ScaleFor(int width, int height, float userScale, Vector2 minimum)
     {
-        ScaleFactor = ScaleFor(Math.Max(1, screenWidth), Math.Max(1, screenHeight));
+        float fit = ScaleFor(width, height);
+        if (!(userScale > 0f) || !float.IsFinite(userScale)) return fit;
+        float wanted = fit * userScale;
+        if (userScale <= 1f) return Math.Max(1e-3f, wanted);
+        float most = Math.Min(width / Math.Max(1f, minimum.X), height / Math.Max(1f, minimum.Y));
+        return Math.Max(fit, Math.Min(wanted, most));
+    }
+
+    /// <summary>Lays out every shown object under the canvas for a window of the given size, at the player's scale.</summary>
+    public void Layout(int screenWidth, int screenHeight, float userScale = 1f)
+    {
+        ScaleFactor = ScaleFor(Math.Max(1, screenWidth), Math.Max(1, screenHeight), userScale, minimumSize);
         Size = new Vector2(Math.Max(1, screenWidth) / ScaleFactor, Math.Max(1, screenHeight) / ScaleFactor);
         elements.Clear();
         if (!IsShown) return;

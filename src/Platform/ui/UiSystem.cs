@@ -103,7 +103,10 @@ public sealed class UiSystem : ISceneSystem, ISceneAware
     {
         SortIfNeeded();
         var screen = UiScreen.Of(scene.Engine);
-        for (int i = 0; i < canvases.Count; i++) canvases[i].Layout(screen.Width, screen.Height);
+        var options = scene.Engine.Services.Find<PlayerOptions>();
+        float ui = options?.UiScale ?? 1f;
+        float hud = ui * (options?.HudScale ?? 1f);
+        for (int i = 0; i < canvases.Count; i++) canvases[i].Layout(screen.Width, screen.Height, canvases[i].hudScaled ? hud : ui);
     }
 
     // ---- hits ---------------------------------------------------------------------------------
@@ -342,7 +345,10 @@ public sealed class UiSystem : ISceneSystem, ISceneAware
                 SendPointer(f, down: true);
             }
 
-            f.Submit(this);
+            // A player on the gamepad has no keys to type with: their A opens the keyboard on the screen.
+            if (f is InputField field && input.GetKeyDown(KeyNames.PadA) && !input.GetKeyDown(KeyNames.Enter) && !input.GetKeyDown(KeyNames.KeypadEnter))
+                OnScreenKeyboard.For(field).Open(field);
+            else f.Submit(this);
         }
     }
 

@@ -47,6 +47,9 @@ public sealed class VehicleAudio : Behaviour
     /// <summary>How loud this car is against the others: the player's car 1, the rest quieter.</summary>
     public float loudness = 0.5f;
 
+    /// <summary>This engine's own note against the others' (a touch higher or lower), so a field is not heard as one.</summary>
+    public float voice = 1f;
+
     public AudioClip? engineClip = AudioClip.Engine;
 
     public AudioClip? squealClip = AudioClip.Squeal;
@@ -118,7 +121,7 @@ public sealed class VehicleAudio : Behaviour
 
         if (EngineSource is { } engine)
         {
-            engine.pitch = note;
+            engine.pitch = note * voice;
             engine.volume = loudness * (0.45f + (0.55f * load)) * dip;
         }
 

@@ -19,7 +19,7 @@ public sealed class VehicleController : Behaviour, IPhysicsStepListener
     /// <summary>Turning radius at walking pace, metres.</summary>
     public const float MinTurnRadius = 5f;
 
-    private const float KmhPerMs = 3.6f;
+    internal const float KmhPerMs = 3.6f;
     private const float SteerRate = 5f;
     private const float YawResponse = 30f;
     private const float CoastDecel = 1.2f;
@@ -111,6 +111,9 @@ public sealed class VehicleController : Behaviour, IPhysicsStepListener
     /// <summary>The AI driving this car, if one is.</summary>
     public AiDriver? Driver { get; internal set; }
 
+    /// <summary>The player's driving help on this car, if any: it adjusts the player's inputs, never a computer driver's.</summary>
+    public DrivingAssist? Assist => assist is { IsDestroyed: false } ? assist : assist = Owner.GetBehaviour<DrivingAssist>();
+
     /// <summary>True while NOS burns.</summary>
     public bool NosActive { get; private set; }
 
@@ -179,6 +182,7 @@ public sealed class VehicleController : Behaviour, IPhysicsStepListener
         else if (playerInput && Driver is not { IsActiveAndEnabled: true })
         {
             ReadPlayerInput();
+            if (Assist is { IsActiveAndEnabled: true } assist) assist.Apply(this);
         }
 
         Drive(dt);
@@ -196,6 +200,8 @@ public sealed class VehicleController : Behaviour, IPhysicsStepListener
         rb.vehicleMotion = true;
         return rb;
     }
+
+    private DrivingAssist? assist;
 
     private void ReadPlayerInput()
     {

@@ -10,7 +10,7 @@ public static class FixtureProgram
     {
         if (args.Length < 2 || args[0] != "--fixture")
         {
-            Console.Error.WriteLine("usage: --fixture track|ads|ui|profile|physics|race|race-pause|race-result|race-wired|store-write [game options]");
+            Console.Error.WriteLine("usage: --fixture track|ads|ui|profile|options|physics|race|race-pause|race-result|race-wired|store-write [game options]");
             return 2;
         }
 
@@ -21,6 +21,7 @@ public static class FixtureProgram
             AdsFixture.Name => AdsFixture.Build,
             UiFixture.Name => UiFixture.BuildOverTrack,
             ProfileFixture.Name => ProfileFixture.Build,
+            OptionsFixture.Name => OptionsFixture.Build,
             PhysicsFixture.Name => PhysicsFixture.Build,
             RaceFixture.Name => RaceFixture.BuildHud,
             "race-pause" => RaceFixture.BuildPaused,

@@ -20,9 +20,10 @@ public class NativeHeapTests
         const int size = 16 << 20;
         const int rounds = 20;
         Touch(size);
-        long before = NativeHeap.MinorFaults();
+        // Counted for this thread only: tests running beside it fault on pages of their own.
+        long before = NativeHeap.ThreadMinorFaults();
         for (int r = 0; r < rounds; r++) Touch(size);
-        long faults = NativeHeap.MinorFaults() - before;
+        long faults = NativeHeap.ThreadMinorFaults() - before;
 
         // A round touches 4096 pages; without the setting the allocator gives a block this size
         // back to the system between rounds and the next round faults on all of them again.

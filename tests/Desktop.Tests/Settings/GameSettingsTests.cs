@@ -1,6 +1,5 @@
 using Gridline.Desktop.Settings;
 using Gridline.Platform.Engine;
-using Gridline.Platform.Media;
 
 namespace Gridline.Desktop.Tests.Settings;
 
@@ -35,12 +34,12 @@ public sealed class GameSettingsTests : IDisposable
     [Theory]
     [InlineData("this is [not toml", "not valid TOML")]
     [InlineData("[window]\nwidth = \"wide\"\nheight = 600\n", "'width'")]
-    [InlineData("[window]\nwidth = 5\n", "'width'")]
-    [InlineData("[audio]\nmaster = 3.5\n", "'master'")]
     [InlineData("[window]\nfullscreen = 1\n", "'fullscreen'")]
     [InlineData("[keys]\nNitro = 4\n", "'Nitro'")]
     [InlineData("[keys]\nNitro = \"Warp\"\n", "'Nitro' = Warp")]
     [InlineData("[keys]\nNitro = \"space\"\n", "'Nitro' = space")]
+    [InlineData("[camera]\nview = \"helicopter\"\n", "'view'")]
+    [InlineData("[window]\nquality = \"ultra\"\n", "'quality'")]
     [InlineData("[keys]\nNitro = \"F11\"\n", "'Nitro' = \"F11\" is refused (F11 is kept for full screen)")]
     [InlineData("[keys]\nNitro = \"A\"\n", "'Nitro' = \"A\" is refused (A always works as STEER LEFT)")]
     [InlineData("[keys]\nBoost = \"N\"\n", "[keys] names no action 'Boost'")]
@@ -59,6 +58,33 @@ public sealed class GameSettingsTests : IDisposable
         Assert.Equal(1f, s.MasterVolume);
         Assert.Equal("Space", s.Bindings["Nitro"]);
         Assert.True(log.Contains(mentioned, LogLevel.Warning), string.Join("\n", log.Lines));
+    }
+
+    [Fact]
+    public void A_number_outside_its_range_is_clamped_into_it_with_one_log_line_each()
+    {
+        File.WriteAllText(PathOf(), "[window]\nwidth = 5\nframe_cap = 9000\n[audio]\nmaster = 3.5\n[adverts]\nfill_rate = 1.5\n[camera]\nfov = 10\n[accessibility]\nui_scale = 9\n");
+        var log = new DebugLog();
+
+        var s = GameSettings.Load(PathOf(), log);
+
+        Assert.Equal((320, 360, 1f, 1.0, 50f, 2f), (s.WindowWidth, s.Options.FrameCap, s.MasterVolume, s.AdFillRate, s.Options.Fov, s.Options.UiScale));
+        Assert.Equal(6, log.Lines.Count);
+        Assert.All(log.Lines, l => Assert.Contains("outside", l.Text, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_file_from_before_the_options_screen_keeps_its_values_and_gets_the_new_defaults()
+    {
+        File.WriteAllText(PathOf(), "[window]\nwidth = 1600\nheight = 900\nfullscreen = false\n\n[audio]\nlistener = 1.0\nmaster = 0.8\nmusic = 0.3\neffects = 1.0\nengine = 0.6\n\n[keys]\nNitro = \"N\"\n");
+        var log = new DebugLog();
+
+        var s = GameSettings.Load(PathOf(), log);
+
+        Assert.Empty(log.Lines);
+        Assert.Equal((1600, 900, 0.8f, 0.3f, 0.6f, "N"), (s.WindowWidth, s.WindowHeight, s.MasterVolume, s.MusicVolume, s.EngineVolume, s.Bindings["Nitro"]));
+        var fresh = new PlayerOptions();
+        Assert.Equal((fresh.Quality, fresh.CameraView, fresh.Ghost, fresh.Units, fresh.UiScale, fresh.BrakingAssist), (s.Options.Quality, s.Options.CameraView, s.Options.Ghost, s.Options.Units, s.Options.UiScale, s.Options.BrakingAssist));
     }
 
     // Each is a file the game cannot take as settings: the defaults are used, and the file is kept
@@ -118,25 +144,6 @@ public sealed class GameSettingsTests : IDisposable
 
         again.EffectsVolume = 0.5f;
         Assert.True(again.SaveIfChanged(PathOf()));
-    }
-
-    [Fact]
-    public void Closing_on_a_paused_race_keeps_the_volumes_the_player_set_not_the_pause_silence()
-    {
-        var s = new GameSettings { ListenerVolume = 0.8f, MusicVolume = 0.5f };
-        s.ApplyAudio();
-        try
-        {
-            AudioListener.volume = 0f;
-            AudioListener.MusicVolume = 0.3f;
-            s.CaptureAudio();
-            Assert.Equal(0.8f, s.ListenerVolume);
-            Assert.Equal(0.3f, s.MusicVolume);
-        }
-        finally
-        {
-            AudioListener.Reset();
-        }
     }
 
     [Fact]

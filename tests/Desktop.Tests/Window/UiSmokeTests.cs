@@ -137,3 +137,39 @@ public sealed class UiSmokeTests : IDisposable
         Assert.Contains("Dialogs/QuitModal/Panel/QuitButtons/Leave\ttrue\ttrue\tLeave", lines);
     }
 }
+
+public sealed class OptionsWindowTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "gridline-options-window-" + Guid.NewGuid().ToString("N"));
+
+    public OptionsWindowTests() => Directory.CreateDirectory(dir);
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    [XvfbFact]
+    public void A_window_size_picked_on_the_options_screen_resizes_the_window_at_once_and_is_written()
+    {
+        // The virtual screen is 1280x720: its sizes are 800x600 and its own, so the next one wraps to 800x600.
+        var shot = Path.Combine(dir, "after.png");
+        var script = Path.Combine(dir, "options.txt");
+        File.WriteAllText(script, $"wait 0.5\nclick OpenOptions\nclick WindowSizeNext\nwait 0.5\nshot {shot}\nquit\n");
+        var data = Path.Combine(dir, "data");
+
+        var (code, _, err) = XvfbRun.Fixture(OptionsFixture.Name, "--data-dir", data, "--script", script);
+
+        Assert.True(code == 0, err);
+        var img = PngImage.Read(shot);
+        Assert.Equal((800, 600), (img.Width, img.Height));
+        var settings = Gridline.Desktop.Settings.GameSettings.Load(Path.Combine(data, Gridline.Desktop.Settings.GameSettings.FileName), new DebugLog());
+        Assert.Equal((800, 600), (settings.WindowWidth, settings.WindowHeight));
+    }
+}

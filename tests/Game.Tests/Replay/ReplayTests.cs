@@ -43,7 +43,7 @@ public sealed class ReplayTests
     /// Frames in an empty scene first, drawing from the random source, so the race starts from a
     /// clock and a random stream a fresh engine would not have; then a load in mid-frame, as the menus load a race.
     /// </summary>
-    private static GameEngine StartRace(bool autopilot, int laps)
+    private static GameEngine StartRace(bool autopilot, int laps, Action<GameEngine>? setUp = null)
     {
         var engine = NewEngine(new EngineOptions { Seed = 11 });
         engine.Store.SetString(ProgressKeys.Name, "Ada");
@@ -55,6 +55,7 @@ public sealed class ReplayTests
             engine.RunFrame(i % 3 == 0 ? 0.013 : 0.021);
         }
 
+        setUp?.Invoke(engine);
         DirectLaunch.Select(GameScenes.FirstCareerTrack, laps);
         engine.Scenes.Load(GameScenes.FirstCareerTrack);
         engine.RunFrame(Step);
@@ -129,6 +130,31 @@ public sealed class ReplayTests
             Assert.Equal(0, playback.Mismatches);
         }
 
+        Assert.True(playback.AllMatched, playback.Verdict());
+    }
+
+    [Fact]
+    public void A_race_driven_with_assists_plays_back_with_them_whatever_the_watchers_options_say()
+    {
+        var engine = StartRace(autopilot: false, laps: 1, e =>
+        {
+            PlayerOptions.For(e).BrakingAssist = true;
+            PlayerOptions.For(e).SteeringAssist = true;
+        });
+        for (int f = 0; f < 60 * 25; f++)
+        {
+            engine.Input.SetKey(InputActions.Accelerate, true);
+            engine.RunFrame(Step);
+        }
+
+        engine.Scenes.Load(GameScenes.Garage);
+        engine.RunFrame(Step);
+        var file = RaceRecorder.Of(engine)!.Last!;
+        Assert.Equal(3, file.Start.Values[RaceStart.AssistsValue]);
+
+        // The playback engine's own options have no assists; the recorded ones drive.
+        var (replayed, playback) = Play(file);
+        Assert.False(PlayerOptions.For(replayed).SteeringAssist);
         Assert.True(playback.AllMatched, playback.Verdict());
     }
 

@@ -149,7 +149,9 @@ public class GameSessionTests
                 if (type.IsGenericTypeDefinition || type.GetCustomAttribute<CompilerGeneratedAttribute>() is not null) continue;
                 foreach (var f in type.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 {
+                    // Auto-properties' backing fields count: a static { get; set; } is a value too.
                     if (f.IsInitOnly || f.IsLiteral || f.GetCustomAttribute<ThreadStaticAttribute>() is not null) continue;
+                    if (f.GetCustomAttribute<CompilerGeneratedAttribute>() is not null && !f.Name.EndsWith("k__BackingField", StringComparison.Ordinal)) continue;
                     shared.Add($"{type.FullName}.{f.Name}");
                 }
             }

@@ -70,22 +70,24 @@ public static class GarageCarScreenBuilder
         var bar = Place(UiFactory.CreatePanel(root, "TopBar", UiStyle.Panel, 0f), TopLeft, 0, 0, 0, 80);
         bar.rectTransform.anchorMax = new System.Numerics.Vector2(1f, 0f);
         bar.rectTransform.sizeDelta = new System.Numerics.Vector2(0, 80);
-        var profile = Button(bar.Owner, "open", "PROFILE", TopLeft, 20, 12, 150, 56, UiStyle.Secondary);
+        var profile = Button(bar.Owner, "open", "PROFILE", TopLeft, 20, 12, 130, 56, UiStyle.Secondary);
         profile.onClick.AddListener(garage.open);
-        var menu = Button(bar.Owner, "LoadMainMenu", "MAIN MENU", TopLeft, 180, 12, 170, 56, UiStyle.Secondary);
+        var menu = Button(bar.Owner, "LoadMainMenu", "MAIN MENU", TopLeft, 160, 12, 160, 56, UiStyle.Secondary);
         menu.onClick.AddListener(() => scene.Engine.Scenes.Load(GameScenes.MainMenu));
-        var tutorial = Button(bar.Owner, "LoadTutorial", "TUTORIAL", TopLeft, 360, 12, 150, 56, UiStyle.Secondary);
+        var tutorial = Button(bar.Owner, "LoadTutorial", "TUTORIAL", TopLeft, 330, 12, 130, 56, UiStyle.Secondary);
         tutorial.onClick.AddListener(() => scene.Engine.Scenes.Load(GameScenes.Tutorial));
         var controls = ControlSettingsBuilder.Build(UiFactory.CreateCanvas(scene, "GarageControls", sortOrder: ControlsSortOrder).Owner);
-        var openControls = Button(bar.Owner, "OpenControls", "CONTROLS", TopLeft, 520, 12, 150, 56, UiStyle.Secondary);
+        var openControls = Button(bar.Owner, "OpenControls", "CONTROLS", TopLeft, 470, 12, 130, 56, UiStyle.Secondary);
         openControls.onClick.AddListener(controls.Panel.Open);
+        var options = OptionsScreenBuilder.Build(controls.Panel.Owner.Parent!, controls.Panel);
+        Button(bar.Owner, "OpenOptions", "OPTIONS", TopLeft, 610, 12, 130, 56, UiStyle.Secondary).onClick.AddListener(options.Panel.Open);
 
         var exit = Button(bar.Owner, "exitAd", "EXIT", TopRight, -20, 12, 120, 56, UiStyle.Secondary);
-        var video = Button(bar.Owner, "rewardvideo", "FREE COINS", TopRight, -154, 12, 200, 56, new Color(0.16f, 0.55f, 0.3f));
+        var video = Button(bar.Owner, "rewardvideo", "FREE COINS", TopRight, -154, 12, 180, 56, new Color(0.16f, 0.55f, 0.3f));
         video.onClick.AddListener(garage.rewardvideo);
-        var purse = Place(UiFactory.CreatePanel(bar.Owner, "CoinBox", UiStyle.PanelLight, 28f), TopRight, -368, 12, 220, 56);
+        var purse = Place(UiFactory.CreatePanel(bar.Owner, "CoinBox", UiStyle.PanelLight, 28f), TopRight, -348, 12, 180, 56);
         Place(UiFactory.CreateImage(purse.Owner, "CoinIcon", UiStyle.AccentBright, ImageShape.Circle), BottomLeft, 12, -12, 32, 32);
-        var coins = Place(UiFactory.CreateText(purse.Owner, "CashAmountotal0", "0", 30f, TextAnchor.MiddleRight, UiStyle.AccentBright, bold: true), TopLeft, 52, 0, 152, 56);
+        var coins = Place(UiFactory.CreateText(purse.Owner, "CashAmountotal0", "0", 30f, TextAnchor.MiddleRight, UiStyle.AccentBright, bold: true), TopLeft, 52, 0, 114, 56);
         coins.wrap = false;
         coins.bestFit = true;
 
@@ -97,8 +99,8 @@ public static class GarageCarScreenBuilder
         var cards = new List<GarageCarPanel>(economy.Cars.Count);
         for (int j = 0; j < economy.Cars.Count; j++) cards.Add(CarPanel(root, garage, economy.Cars[j], j));
 
-        // The lock badge over a car that is not owned.
-        var lockBadge = Place(UiFactory.CreatePanel(root, "lockbutton", new Color(0.05f, 0.06f, 0.08f, 0.85f), 24f), Centre, 140, -160, 200, 52);
+        // The lock badge over a car that is not owned: high on the back wall, above the crew's heads at any window shape.
+        var lockBadge = Place(UiFactory.CreatePanel(root, "lockbutton", new Color(0.05f, 0.06f, 0.08f, 0.85f), 24f), TopCentre, 140, 96, 200, 52);
         UiFactory.CreateText(lockBadge.Owner, "Label", "LOCKED", 26f, bold: true, color: UiStyle.AccentBright).wrap = false;
         lockBadge.Owner.SetActive(false);
 

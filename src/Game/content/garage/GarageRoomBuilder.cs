@@ -106,8 +106,9 @@ public static class GarageRoomBuilder
             }
         }
 
-        // The driver stands beside the car in its colours; two crew members wait at the back.
-        var driver = Figure(room, "DriverFigure", looks.DriverGarage, new Vector3(-4.4f, 0, 1.2f), 0.4f);
+        // The driver stands beside the car in its colours, near enough the middle of the view to
+        // stay clear of the arrows in a 4:3 window too; two crew members wait at the back.
+        var driver = Figure(room, "DriverFigure", looks.DriverGarage, new Vector3(-5.6f, 0, -1.2f), 0.6f);
         var crew = new List<SceneObject>
         {
             Figure(room, "PitCrew0", looks.PitBoyGarage, new Vector3(-3.2f, 0, -5.2f), 0.5f),

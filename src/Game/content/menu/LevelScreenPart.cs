@@ -19,6 +19,9 @@ public sealed record LevelScreenPart(SceneObject[] LevelsScreen, Image[][] Level
 
     public static LevelScreenPart Build(SceneObject screen, Menu menu, VehiclesSelection showroom)
     {
+        // The showroom's turntable stands behind the menu; on this screen it would show through
+        // between the level card and the laps, so the screen has a backdrop of its own.
+        UiFactory.CreateImage(screen, "Backdrop", new Color(0.03f, 0.04f, 0.06f, 0.985f));
         Place(UiFactory.CreateText(screen, "Title", "CHOOSE A LEVEL", UiStyle.TitleSize, bold: true), TopCentre, 0, 24, 700, 56);
         var card = Place(UiFactory.CreatePanel(screen, "LevelCard"), TopCentre, 0, 100, 980, 250).Owner;
 

@@ -87,6 +87,8 @@ public static class MainMenuSceneBuilder
         var overlays = MenuOverlays.Build(panels.Owner, menu, services);
         var controls = ControlSettingsBuilder.Build(canvas.Owner);
         main.Controls.onClick.AddListener(controls.Panel.Open);
+        var options = OptionsScreenBuilder.Build(canvas.Owner, controls.Panel);
+        main.Controls.Owner.Parent!.Find("OpenOptions")!.GetBehaviour<Button>()!.onClick.AddListener(options.Panel.Open);
         main.ImageClick.onClick.AddListener(overlays.ImageBoxPanel.Open);
         main.SocialActive.onClick.AddListener(overlays.SocialPanel.Open);
         main.ExitButton.onClick.AddListener(overlays.ExitPanel.Open);

@@ -60,7 +60,8 @@ public sealed record MainScreenPart(
         garage.onClick.AddListener(() => scene.Engine.Scenes.Load(GameScenes.Garage));
         var tutorial = Button(column, "LoadTutorial", "HOW TO PLAY", TopCentre, 0, 168, 340, 64, UiStyle.Secondary);
         tutorial.onClick.AddListener(() => scene.Engine.Scenes.Load(GameScenes.Tutorial));
-        var controls = Button(column, "OpenControls", "CONTROLS", TopCentre, 0, 248, 340, 64, UiStyle.Secondary);
+        var controls = Button(column, "OpenControls", "CONTROLS", TopCentre, -88, 248, 164, 64, UiStyle.Secondary);
+        Button(column, "OpenOptions", "OPTIONS", TopCentre, 88, 248, 164, 64, UiStyle.Secondary);
 
         var bar = Group(screen, "ServiceButtons", BottomRight, -32, -32, 760, 64);
         var achievements = Button(bar, "ShowAchievemetnBtn", "AWARDS", TopLeft, 0, 0, 140, 64, UiStyle.Secondary);

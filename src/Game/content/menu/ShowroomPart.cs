@@ -105,9 +105,10 @@ public sealed record ShowroomPart(ShowroomStage Stage, VehiclesSelection Selecti
         Place(UiFactory.CreateText(screen, "Title", "SHOWROOM", UiStyle.TitleSize, bold: true), TopCentre, 0, 24, 600, 56);
         coins.Add(MainScreenPart.CoinsLabel(screen, "Coins2", TopRight, -32, 30));
 
-        var left = Button(screen, "Leftvehicle", "<", Centre, -420, 60, 88, 88, UiStyle.Secondary);
+        // The arrows sit between the car's card above and the shop below, clear of both.
+        var left = Button(screen, "Leftvehicle", "<", Centre, -420, 44, 80, 80, UiStyle.Secondary);
         left.onClick.AddListener(v.Leftvehicle);
-        var right = Button(screen, "RightVehicle", ">", Centre, 420, 60, 88, 88, UiStyle.Secondary);
+        var right = Button(screen, "RightVehicle", ">", Centre, 420, 44, 80, 80, UiStyle.Secondary);
         right.onClick.AddListener(v.RightVehicle);
 
         int n = stage.Vehicles.Length;

@@ -44,9 +44,8 @@ public static class TutorialSceneBuilder
             "Space / A: pause, Up / Down: speed 0.25x to 4x",
             "Left / Right: a frame back or on (paused), 5 s",
             "PageUp / PageDown or shoulders: lap before, next",
-            "Tab / X: follow the next car, C: camera",
-            "Click the bar to jump, Escape / B: leave",
-            "A ghost drives your best lap; gaps at checkpoints",
+            "Tab / X: next car, C: camera, Escape / B: leave",
+            "Click the bar to jump; a ghost drives your best lap",
         ]),
     ];
 

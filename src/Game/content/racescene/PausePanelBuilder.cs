@@ -23,7 +23,7 @@ public static class PausePanelBuilder
         var screen = UiFactory.CreateImage(canvas.Owner, "pauseScreen", new Platform.Media.Color(0f, 0f, 0f, 0.55f));
         // The dim layer catches the pointer so nothing under the panel is pressed while paused.
         screen.raycastTarget = true;
-        var panel = Place(UiFactory.CreatePanel(screen.Owner, "PausePanel"), Centre, 0, 0, 420, 480);
+        var panel = Place(UiFactory.CreatePanel(screen.Owner, "PausePanel"), Centre, 0, 40, 420, 560);
         Place(UiFactory.CreateText(panel.Owner, "Title", "PAUSED", UiStyle.TitleSize, bold: true), TopCentre, 0, 24, 360, 56);
         var resume = Button(panel.Owner, "Resume", "RESUME", TopCentre, 0, 108, 300, 64);
         var restart = Button(panel.Owner, "restart", "RESTART", TopCentre, 0, 190, 300, 64, UiStyle.Secondary);
@@ -31,6 +31,8 @@ public static class PausePanelBuilder
         var openControls = Button(panel.Owner, "OpenControls", "CONTROLS", TopCentre, 0, 354, 300, 64, UiStyle.Secondary);
         var controls = ControlSettingsBuilder.Build(canvas.Owner);
         openControls.onClick.AddListener(controls.Panel.Open);
+        var options = OptionsScreenBuilder.Build(canvas.Owner, controls.Panel);
+        Button(panel.Owner, "OpenOptions", "OPTIONS", TopCentre, 0, 436, 300, 64, UiStyle.Secondary).onClick.AddListener(options.Panel.Open);
         Place(UiFactory.CreateText(panel.Owner, "KeysHint", "ESC, P OR START: RESUME", UiStyle.MinTextSize, color: UiStyle.TextDim), BottomCentre, 0, -6, 360, 34);
         screen.Owner.SetActive(false);
         return new PausePanel(canvas, screen.Owner, resume, restart, menu, openControls, controls);

@@ -32,6 +32,9 @@ public static class RaceCamerasBuilder
         view.fieldOfView = 62f;
         var blur = new MotionBlurEffect { enabled = false };
         view.effects.Add(blur);
+        var fromOptions = rig.AddBehaviour<Race.RaceCameraOptions>();
+        fromOptions.rig = vehicleCamera;
+        fromOptions.view = view;
 
         // Shots of the grid from the front, the side and high above, each a little nearer the line.
         string[] names = ["EffectCam", "EffectCam2", "EffectCam3"];

@@ -51,10 +51,16 @@ public static class RaceHudBuilder
 {
     public const int Rows = 5;
 
+    public static readonly System.Numerics.Vector2 HudMinimumSize = new(960f, 600f);
+
     public static RaceHud Build(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
         var canvas = UiFactory.CreateCanvas(scene, "Hud", sortOrder: 0);
+        // The HUD keeps to the corners and edges, so it grows with the player's scale until the
+        // window is this many units across.
+        canvas.hudScaled = true;
+        canvas.minimumSize = HudMinimumSize;
         var inRace = UiFactory.CreateRect(canvas.Owner, "RaceFinishedOff").Owner;
 
         // Top left: lap and place.
@@ -68,6 +74,24 @@ public static class RaceHudBuilder
         var clockBox = Place(UiFactory.CreatePanel(inRace, "ClockBox"), TopCentre, 0, 24, 200, 56);
         var clock = UiFactory.CreateText(clockBox.Owner, "Timer", "00:00", 32f, bold: true);
 
+        // Under the clock, the ghost's gap and the lap banner, clear of the standings at any HUD
+        // scale: the driving help that is on, if any.
+        var assistsBox = Place(UiFactory.CreatePanel(inRace, "AssistsBox", UiStyle.Panel, 10f), TopCentre, 0, 156, 300, 30);
+        var assists = UiFactory.CreateText(assistsBox.Owner, Race.AssistOptions.HudName, string.Empty, UiStyle.MinTextSize, TextAnchor.MiddleCenter, UiStyle.AccentBright, bold: true);
+        assists.rectTransform.Stretch(8, 0, 8, 0);
+        assists.wrap = false;
+        assists.bestFit = true;
+        assistsBox.Owner.SetActive(false);
+
+        // Under that: the caption line for sound cues, shown only with captions on.
+        var captionBox = Place(UiFactory.CreatePanel(canvas.Owner, "CaptionBox", UiStyle.Panel), TopCentre, 0, 192, 300, 40);
+        var captionText = UiFactory.CreateText(captionBox.Owner, "Caption", string.Empty, UiStyle.BodySize, TextAnchor.MiddleCenter, bold: true);
+        captionText.wrap = false;
+        captionText.bestFit = true;
+        var captionLine = canvas.Owner.AddBehaviour<Race.CaptionLine>();
+        captionLine.box = captionBox.Owner;
+        captionLine.text = captionText;
+
         // Left: standings, five rows with a highlight and a status each.
         var table = Place(UiFactory.CreatePanel(inRace, "Standings", UiStyle.Panel), TopLeft, 24, 144, 300, 40 * Rows + 16);
         var names = new List<Text>(Rows);
@@ -79,8 +103,16 @@ public static class RaceHudBuilder
             var hl = Place(UiFactory.CreateImage(table.Owner, "hightlightposition" + n, UiStyle.Secondary), TopLeft, 8, 8 + (40 * i), 284, 36);
             hl.Owner.SetActive(false);
             highlights.Add(hl.Owner);
-            names.Add(Place(UiFactory.CreateText(table.Owner, "PositionName" + n, (i + 1).ToString(CultureInfo.InvariantCulture) + "-", UiStyle.MinTextSize, TextAnchor.MiddleLeft), TopLeft, 18, 8 + (40 * i), 180, 36));
-            status.Add(Place(UiFactory.CreateText(table.Owner, "Knockoutname" + n, string.Empty, UiStyle.MinTextSize, TextAnchor.MiddleRight, UiStyle.Accent, bold: true), TopLeft, 190, 8 + (40 * i), 94, 36));
+            // A long name shrinks to its row rather than wrapping under the next; the status
+            // ("KnockOut") keeps a column of its own beside it.
+            var name = Place(UiFactory.CreateText(table.Owner, "PositionName" + n, (i + 1).ToString(CultureInfo.InvariantCulture) + "-", UiStyle.MinTextSize, TextAnchor.MiddleLeft), TopLeft, 18, 8 + (40 * i), 164, 36);
+            name.wrap = false;
+            name.bestFit = true;
+            name.minFontSize = 11f;
+            names.Add(name);
+            var state = Place(UiFactory.CreateText(table.Owner, "Knockoutname" + n, string.Empty, UiStyle.MinTextSize, TextAnchor.MiddleRight, UiStyle.Accent, bold: true), TopLeft, 184, 8 + (40 * i), 104, 36);
+            state.wrap = false;
+            status.Add(state);
         }
 
         // Right, under the camera and pause buttons: the player's lap times. The field's order is
@@ -104,6 +136,7 @@ public static class RaceHudBuilder
         var nosGauge = UiFactory.CreateRingGauge(gaugeArea, "Nosround", UiStyle.AccentBright, ringThickness: 16f, showValue: false);
         nosGauge.Value = 1f;
         var nos = nosGauge.fill!;
+        canvas.Owner.AddBehaviour<Race.AccessibleHud>().nosFill = nos;
         // The ring is the NOS reserve; say so, since it sits round the speed.
         Place(UiFactory.CreateText(gaugeArea, "NosCaption", "NOS", UiStyle.MinTextSize, color: UiStyle.AccentBright, bold: true), TopCentre, 0, -40, 120, 28);
         var yellow = UiFactory.CreateImage(gaugeArea, "NosYellow", UiStyle.Focus, ImageShape.Circle);
@@ -127,8 +160,13 @@ public static class RaceHudBuilder
             countdown.Add(t.Owner);
         }
 
-        var banner = Place(UiFactory.CreatePanel(inRace, "laplasttextob"), TopCentre, 0, 96, 620, 52);
+        // Narrow enough to stay between the lap box and the minimap at the largest HUD scale; a
+        // long name shrinks the line rather than wrapping it.
+        var banner = Place(UiFactory.CreatePanel(inRace, "laplasttextob"), TopCentre, 0, 96, 440, 52);
         var crossLine = UiFactory.CreateText(banner.Owner, "CrossLine", string.Empty, 28f, bold: true);
+        crossLine.rectTransform.Stretch(12, 0, 12, 0);
+        crossLine.wrap = false;
+        crossLine.bestFit = true;
         banner.Owner.SetActive(false);
         var wrongWay = Place(UiFactory.CreatePanel(inRace, "Wrongwayimage", new Color(0.75f, 0.1f, 0.08f, 0.9f)), Centre, 0, -170, 360, 70);
         UiFactory.CreateText(wrongWay.Owner, "Label", "WRONG WAY", 36f, bold: true);

@@ -36,7 +36,11 @@ public sealed record RaceScene(
         var result = ResultScreenBuilder.Build(scene);
         var notices = RaceNoticesBuilder.Build(scene);
         var minimap = RaceMinimapBuilder.Build(scene, track, hud);
-        hud.speedT.Owner.AddBehaviour<SpeedReadout>().display = hud.speedT;
+        var readout = hud.speedT.Owner.AddBehaviour<SpeedReadout>();
+        readout.display = hud.speedT;
+        readout.unit = hud.speedT.Owner.Parent?.Find("SpeedUnit")?.GetBehaviour<Platform.Ui.Text>();
+        // The number stays hidden until the cars go; its caption reads the player's units from the start.
+        if (readout.unit is not null) readout.unit.text = PlayerOptions.For(scene.Engine).UnitsLabel;
         return new RaceScene(entry, track, grid, standings, cameras, hud, pause, result, notices, minimap);
     }
 }
