@@ -5,8 +5,7 @@ using Gridline.Platform.Media;
 
 namespace Gridline.Desktop.Tests.Audio;
 
-/// <summary>The process-wide listener's volumes: set here, so kept apart from the runs that set them too.</summary>
-[Collection(GameStaticsCollection.Name)]
+/// <summary>The listener's volumes as the sound device plays them.</summary>
 public class ListenerVolumeTests
 {
     [Theory]

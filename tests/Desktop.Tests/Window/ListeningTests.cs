@@ -123,19 +123,13 @@ public sealed class ListeningTests : IDisposable
     // The game itself, not a fixture, in a virtual screen, playing into the sink at `server`.
     private (int Code, string Out, string Err) Game(string server, params string[] args)
     {
-        var psi = new ProcessStartInfo("xvfb-run")
+        var env = new Dictionary<string, string>
         {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
+            ["PULSE_SERVER"] = server,
+            ["XDG_CONFIG_HOME"] = Path.Combine(dir, "config"),
+            ["XDG_DATA_HOME"] = Path.Combine(dir, "share"),
         };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet", Path.Combine(AppContext.BaseDirectory, "Gridline.dll") })
-            psi.ArgumentList.Add(a);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["PULSE_SERVER"] = server;
-        psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(dir, "config");
-        psi.Environment["XDG_DATA_HOME"] = Path.Combine(dir, "share");
-        using var p = Process.Start(psi)!;
+        using var p = XvfbRun.Launch("Gridline.dll", env, args);
         return XvfbRun.Finish(p);
     }
 }
