@@ -37,14 +37,14 @@ public static class RenderPassBench
         {
             if (!raceOnly)
             {
-                Report("bare", Fixture(withCamera: false), null);
-                Report("empty", Fixture(withCamera: true), null);
+                Report("bare", Fixture(withCamera: false));
+                Report("empty", Fixture(withCamera: true));
             }
 
             var race = SceneRaceBench.NewEngine();
             SceneRaceBench.LoadRace(race, GameScenes.FirstCareerTrack);
             while (GamePlay.countStart < GamePlay.RaceRunsAt + 2f) race.RunFrame(Step);
-            Report("race", race, GameState.Reset);
+            Report("race", race);
         }
 
         return 0;
@@ -68,7 +68,7 @@ public static class RenderPassBench
         return sb.Append("   sum").ToString();
     }
 
-    private static void Report(string name, GameEngine engine, Action? after)
+    private static void Report(string name, GameEngine engine)
     {
         var dataDir = Path.Combine(Path.GetTempPath(), "gridline-bench-" + Guid.NewGuid().ToString("N"));
         var ms = new float[PassTimer.PassCount];
@@ -94,7 +94,6 @@ public static class RenderPassBench
             stats = host.Renderer.Stats;
         }
 
-        after?.Invoke();
         Directory.Delete(dataDir, recursive: true);
         var sb = new System.Text.StringBuilder();
         sb.Append(CultureInfo.InvariantCulture, $"{name,-6} {frameMs,7:F2} {cpuMs,7:F2} {(double)bytes / Frames,7:F1}");

@@ -119,7 +119,6 @@ public static class ReplayBench
 
     private static RaceResult Race(bool record, int laps)
     {
-        GameState.Reset();
         var engine = NewEngine();
         engine.Store.SetString(ProgressKeys.Name, "Ada");
         engine.Store.SetInt(ProgressKeys.FirstTimeControls, 1);
@@ -158,7 +157,6 @@ public static class ReplayBench
         var seconds = new List<double>();
         for (int r = 0; r < rounds; r++)
         {
-            GameState.Reset();
             var spares = new List<(GameEngine, ReplayPlayback)>();
             for (int i = 0; i < 3; i++)
             {
@@ -188,7 +186,6 @@ public static class ReplayBench
         var seconds = new List<double>();
         for (int r = 0; r < rounds; r++)
         {
-            GameState.Reset();
             var engine = NewEngine(ReplayPlayback.EngineOptionsFor(file));
             var playback = ReplayPlayback.Start(engine, file);
             playback.RunTo(from);

@@ -65,7 +65,6 @@ public static class SceneRaceBench
     /// <summary>An engine with the track scenes of the build list and a returning player whose car a computer drives.</summary>
     internal static GameEngine NewEngine()
     {
-        GameState.Reset();
         var catalogue = new SceneCatalogue();
         GameScenes.Register(catalogue, [new TrackScenes()]);
         var engine = new GameEngine(new EngineOptions { Catalogue = catalogue, Seed = 3 });
@@ -111,7 +110,6 @@ public static class SceneRaceBench
         double wall = Stopwatch.GetElapsedTime(t0).TotalSeconds;
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
         bool home = Home();
-        GameState.Reset();
         if (finishFrame < 0) (finishFrame, finishBytes) = (frames, bytes);
         return new Result(scene.Name, home, new Phase(finishFrame, finishBytes), new Phase(frames - finishFrame, bytes - finishBytes), (engine.Clock.Time - sim0) / wall);
     }
@@ -168,7 +166,6 @@ public static class SceneRaceBench
         }
 
         bool home = Home();
-        GameState.Reset();
         Directory.Delete(dataDir, recursive: true);
         Console.WriteLine($"track scene 1 in a window, racing: {Figures(racing)}");
         Console.WriteLine($"         after the player's finish: {Figures(after)}  {(home ? "ok" : "FAIL")}");
@@ -207,7 +204,6 @@ public static class SceneRaceBench
             stats = host.Renderer.Stats;
         }
 
-        GameState.Reset();
         Directory.Delete(dataDir, recursive: true);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"track scene 1, racing: {ms:F2} ms/frame, {(double)bytes / Frames:F1} bytes/frame ({stats.DrawCalls} draw calls, {stats.Triangles} triangles, {stats.Culled} culled)"));

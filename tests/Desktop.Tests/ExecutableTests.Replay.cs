@@ -47,11 +47,8 @@ public sealed partial class ExecutableTests
         var lap = Path.Combine(dataDir, "lap.png");
         var script = Path.Combine(dataDir, "watch.txt");
         File.WriteAllText(script, $"wait 1\nkey Space\nwait 0.2\nshot {early}\nkey PageDown\nwait 0.3\nshot {lap}\nquit\n");
-        var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var arg in new[] { "-a", "-s", "-screen 0 1280x720x24", Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet", Path.Combine(AppContext.BaseDirectory, "Gridline.dll"), "--replay", file, "--script", script })
-            psi.ArgumentList.Add(arg);
-        psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(dataDir, "config");
-        using var watch = Process.Start(psi)!;
+        var env = new Dictionary<string, string> { ["XDG_CONFIG_HOME"] = Path.Combine(dataDir, "config") };
+        using var watch = XvfbRun.Launch("Gridline.dll", env, "--replay", file, "--script", script);
         var watched = Finish(watch, 120_000);
         Assert.True(watched.Code == 0, watched.Err);
         Assert.Contains("Watching replay", watched.Err, StringComparison.Ordinal);

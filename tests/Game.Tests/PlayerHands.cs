@@ -15,7 +15,6 @@ internal static class PlayerHands
     /// </summary>
     public static GameEngine AutopilotEngine(int seed, string name)
     {
-        GameState.Reset();
         var engine = new GameEngine(new EngineOptions { RethrowHookExceptions = true, Seed = seed });
         engine.Store.SetString(ProgressKeys.Name, name);
         engine.Store.SetInt(ProgressKeys.FirstTimeControls, 1);

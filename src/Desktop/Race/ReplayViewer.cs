@@ -39,7 +39,6 @@ public sealed class ReplayViewer
     private readonly List<Lane> lanes = new();
     private readonly List<VehicleController> cars = new();
     private Lane shown;
-    private Lane? running;
     private double owed;
     private int speed = 2;
 
@@ -50,8 +49,6 @@ public sealed class ReplayViewer
         /// <summary>-1 shown; 0 the spare held behind the shown frame; k the spare held at k n-ths of the race.</summary>
         public int Role = role;
         public readonly ReplayPlayback Playback = playback;
-        public readonly int[] Values = new int[RaceStart.ValueCount];
-        public (AdController? Controller, GameEngine? SearchIn) Ads;
     }
 
     /// <param name="spares">Engines made to hold the spares, each with the replay started in it; none keeps a single engine.</param>
@@ -60,19 +57,11 @@ public sealed class ReplayViewer
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(playback);
 
-        // None has run a frame and each started from the same file: the values now are every one's,
-        // but for the advert controller, which each engine's own services point at.
+        // Each engine keeps its own game values in its session, so they take turns without handing
+        // values over; what the viewer does to one engine's race runs in that engine's session.
         shown = new Lane(engine, playback, -1);
         lanes.Add(shown);
         foreach (var (e, p) in spares ?? []) lanes.Add(new Lane(e, p, lanes.Count - 1));
-        foreach (var lane in lanes)
-        {
-            RaceStart.SaveValues(lane.Values, out lane.Ads);
-            lane.Ads = (null, lane.Engine);
-        }
-
-        running = lanes[^1];
-        Run(shown);
     }
 
     /// <summary>Called with the engine to draw whenever another one is shown.</summary>
@@ -131,7 +120,7 @@ public sealed class ReplayViewer
         {
             owed += Math.Min(dt, Clock.MaxFrameDelta) * FramesPerSecond * Speed;
             int run = 0;
-            Run(shown);
+            using var values = shown.Engine.Session.Enter();
             while (owed >= 1 && run < MaxFramesPerWindowFrame)
             {
                 shown.Engine.RunFrame(1.0 / FramesPerSecond);
@@ -166,7 +155,7 @@ public sealed class ReplayViewer
             ShownChanged?.Invoke(shown.Engine);
         }
 
-        Run(shown);
+        using var values = shown.Engine.Session.Enter();
         Playback.RunTo(frame);
         Playback.CheckHashes();
         owed = 0;
@@ -233,31 +222,19 @@ public sealed class ReplayViewer
         {
             if (lane == shown) continue;
             int wanted = lane.Role == 0 ? Math.Max(0, Frame - SpareLagFrames) : (int)((long)Frames * lane.Role / SpareCount);
+            using var values = lane.Engine.Session.Enter();
             if (lane.Playback.Played > (lane.Role == 0 ? Frame : wanted))
             {
-                Run(lane);
                 lane.Playback.Restart();
                 budget = 0;
             }
 
             if (lane.Playback.Played >= wanted || budget <= 0) continue;
-            Run(lane);
             int n = Math.Min(budget, wanted - lane.Playback.Played);
             lane.Playback.RunTo(lane.Playback.Played + n);
             lane.Playback.CheckHashes();
             budget -= n;
         }
-
-        Run(shown);
-    }
-
-    // The engine about to run gets its own process-wide values; the one that ran keeps its.
-    private void Run(Lane lane)
-    {
-        if (running == lane) return;
-        if (running is not null) RaceStart.SaveValues(running.Values, out running.Ads);
-        RaceStart.LoadValues(lane.Values, lane.Ads);
-        running = lane;
     }
 
     private void Follow(int index)

@@ -27,33 +27,18 @@ public static class DirectLaunch
 
     private static void Apply(int index, int? laps)
     {
-        switch (TrackSceneTable.KindOf(index))
+        var mode = RaceModes.Owning(index);
+        if (mode is null) return;
+        if (mode.Countermode is int countermode) RaceSelection.countermode = countermode;
+        if (mode.MenuNumber is int number)
         {
-            case RaceKind.Career:
-                RaceSelection.countermode = 0;
-                RaceSelection.leveltoplay = index;
-                if (laps is int n) RaceSelection.lapscheck = Math.Clamp(n, 1, MaxCareerLaps) - 1;
-                break;
-            case RaceKind.Championship:
-                RaceSelection.countermode = 1;
-                RaceSelection.leveltoplay = index;
-                RaceSelection.lapscheck = 3;
-                break;
-            case RaceKind.Knockout:
-                RaceSelection.countermode = 1;
-                MenuSelection.counterMode = 1;
-                MenuSelection.counterLevel = index - GameScenes.FirstKnockout + 1;
-                break;
-            case RaceKind.TimeInterval:
-                RaceSelection.countermode = 0;
-                MenuSelection.counterMode = 2;
-                MenuSelection.counterLevel = index - GameScenes.FirstTimeInterval;
-                break;
-            case RaceKind.PoliceChase:
-                RaceSelection.countermode = 0;
-                MenuSelection.counterMode = 3;
-                MenuSelection.counterLevel = index - GameScenes.FirstPoliceChase;
-                break;
+            MenuSelection.counterMode = number;
+            MenuSelection.counterLevel = index - mode.FirstLevel;
+            return;
         }
+
+        RaceSelection.leveltoplay = index;
+        if (mode.LaunchLaps is int fixedLaps) RaceSelection.lapscheck = fixedLaps - 1;
+        else if (laps is int n) RaceSelection.lapscheck = Math.Clamp(n, 1, MaxCareerLaps) - 1;
     }
 }

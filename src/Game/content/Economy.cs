@@ -125,18 +125,16 @@ public sealed class Economy
         foreach (var p in menu.EnumerateObject())
         {
             string at = $"{source}: menu race {p.Name}";
-            var kind = p.Name switch
-            {
-                "knockout" => RaceKind.Knockout,
-                "policechase" => RaceKind.PoliceChase,
-                "timeinterval" => RaceKind.TimeInterval,
-                _ => throw new FormatException($"{at}: unknown menu race kind (knockout, policechase or timeinterval)"),
-            };
-            menuRewards[kind] = Rewards(p.Value, at);
+            var mode = RaceModes.Find(p.Name, MenuPaid)
+                ?? throw new FormatException($"{at}: unknown menu race kind ({RaceModes.KeyList(MenuPaid)})");
+            menuRewards[mode.Kind!.Value] = Rewards(p.Value, at);
         }
 
         return new Economy(cars, career, championships, menuRewards);
     }
+
+    /// <summary>The modes that pay from the menu's tables rather than per scene.</summary>
+    internal static IEnumerable<RaceMode> MenuPaid => RaceModes.WithScenes.Where(static m => m.Rewards == RewardTable.Menu);
 
     private static List<SceneRewards> SceneList(JsonElement root, string field, string what, bool withFee, string source)
     {

@@ -26,8 +26,9 @@ public static class EconomyLint
         CheckScenes(economy.Career, table, RaceKind.Career, "career track", problems);
         CheckScenes(economy.Championships, table, RaceKind.Championship, "championship", problems);
 
-        foreach (var kind in new[] { RaceKind.Knockout, RaceKind.PoliceChase, RaceKind.TimeInterval })
+        foreach (var mode in Economy.MenuPaid)
         {
+            var kind = mode.Kind!.Value;
             if (!economy.MenuRaceRewards.TryGetValue(kind, out var rewards)) problems.Add($"menu race {kind}: no reward table");
             else CheckRewards(rewards, $"menu race {kind}", problems);
         }

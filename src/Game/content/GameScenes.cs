@@ -77,18 +77,14 @@ public static class GameScenes
     private static SortedDictionary<int, string> BuildNames()
     {
         var names = new SortedDictionary<int, string> { [Garage] = "Garage" };
+        foreach (var mode in RaceModes.WithScenes)
+        {
+            foreach (var index in mode.Scenes()) names[index] = mode.SceneName(index);
+        }
 
-        // Career tracks must be named FormulaTrack1..6: the garage opens track n + 1 on the key "FormulaTrack" + n.
-        for (int t = 1; t <= 6; t++) names[FirstCareerTrack + t - 1] = StoreKey.Compose("FormulaTrack", t);
-        for (int k = 1; k <= 6; k++) names[FirstChampionship + k - 1] = StoreKey.Compose("Championship", k);
-
-        // Knockout level 0 is championship race 6 (index 12); levels 1 to 5 follow it.
-        for (int l = 1; l <= 5; l++) names[FirstKnockout + l - 1] = StoreKey.Compose("Knockout", l);
         names[MainMenu] = "MainMenu";
         names[Splash] = "Splash";
         names[Tutorial] = "Tutorial";
-        for (int l = 0; l <= 5; l++) names[FirstPoliceChase + l] = StoreKey.Compose("PoliceChase", l);
-        for (int l = 0; l <= 5; l++) names[FirstTimeInterval + l] = StoreKey.Compose("TimeInterval", l);
         return names;
     }
 }

@@ -154,7 +154,7 @@ public static class TrackLint
     /// <summary>Builds the layout with the road's dressing in a scene of its own, then probes its ground and checks the dressing.</summary>
     public static List<string> CheckBuilt(TrackLayout layout)
     {
-        var engine = new GameEngine(new EngineOptions { RethrowHookExceptions = true });
+        var engine = new GameEngine(new EngineOptions { RethrowHookExceptions = true, Auxiliary = true });
         BuiltTrack track = null!;
         var scene = engine.Scenes.LoadFixture("TrackLint", s =>
         {
@@ -169,7 +169,7 @@ public static class TrackLint
     /// <summary>Builds the layout in a scene of its own and probes its ground (see the other overload).</summary>
     public static List<string> CheckGround(TrackLayout layout)
     {
-        var engine = new GameEngine(new EngineOptions { RethrowHookExceptions = true });
+        var engine = new GameEngine(new EngineOptions { RethrowHookExceptions = true, Auxiliary = true });
         BuiltTrack track = null!;
         var scene = engine.Scenes.LoadFixture("GroundLint", s => track = TrackBuilder.Build(s, layout));
         return CheckGround(track, scene.GetSystem<PhysicsWorld>());

@@ -67,23 +67,10 @@ public sealed class TrackSceneTable
     }
 
     /// <summary>The build indices of every track scene, in build order.</summary>
-    public static IEnumerable<int> TrackIndices()
-    {
-        for (int i = 1; i <= 17; i++) yield return i;
-        for (int i = 22; i <= 27; i++) yield return i;
-        for (int i = 32; i <= 37; i++) yield return i;
-    }
+    public static IEnumerable<int> TrackIndices() => RaceModes.WithScenes.SelectMany(static m => m.Scenes()).Order();
 
     /// <summary>The race kind the build list gives an index, or null when it is no track scene.</summary>
-    public static RaceKind? KindOf(int index) => index switch
-    {
-        >= GameScenes.FirstCareerTrack and < GameScenes.FirstChampionship => RaceKind.Career,
-        >= GameScenes.FirstChampionship and < GameScenes.FirstKnockout => RaceKind.Championship,
-        >= GameScenes.FirstKnockout and < GameScenes.MainMenu => RaceKind.Knockout,
-        >= GameScenes.FirstPoliceChase and < GameScenes.FirstPoliceChase + 6 => RaceKind.PoliceChase,
-        >= GameScenes.FirstTimeInterval and < GameScenes.FirstTimeInterval + 6 => RaceKind.TimeInterval,
-        _ => null,
-    };
+    public static RaceKind? KindOf(int index) => RaceModes.Owning(index)?.Kind;
 
     /// <summary>The path of the shipped table: beside the layouts folder.</summary>
     public static string DefaultPath() =>
@@ -132,15 +119,9 @@ public sealed class TrackSceneTable
             ? v.GetString()!
             : throw new FormatException($"{at}: \"{field}\" must be a non-empty text");
 
-    private static RaceKind ParseKind(string kind, string at) => kind switch
-    {
-        "career" => RaceKind.Career,
-        "championship" => RaceKind.Championship,
-        "knockout" => RaceKind.Knockout,
-        "policechase" => RaceKind.PoliceChase,
-        "timeinterval" => RaceKind.TimeInterval,
-        _ => throw new FormatException($"{at}: unknown race kind \"{kind}\" (career, championship, knockout, policechase or timeinterval)"),
-    };
+    private static RaceKind ParseKind(string kind, string at) =>
+        RaceModes.Find(kind, RaceModes.WithScenes)?.Kind
+        ?? throw new FormatException($"{at}: unknown race kind \"{kind}\" ({RaceModes.KeyList(RaceModes.WithScenes)})");
 
     private static LapRule ParseLaps(JsonElement e, string at)
     {

@@ -1,3 +1,4 @@
+using Gridline.Game.Content;
 using Gridline.Game.State;
 using Gridline.Platform.Devices;
 using Gridline.Platform.Engine;
@@ -338,7 +339,7 @@ public sealed class Menu : Behaviour
     private void ShowLaps()
     {
         int mode = MenuSelection.counterMode;
-        if (mode == MenuLevels.Knockout || mode == MenuLevels.TimeInterval)
+        if (RaceModes.OnMenu(mode) is { FixedLaps: true })
         {
             // These modes race a fixed distance: the choice is held on one button and stays there
             // after going back to a mode that lets the player choose.

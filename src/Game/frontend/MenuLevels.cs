@@ -11,6 +11,7 @@ namespace Gridline.Game.Frontend;
 /// </summary>
 public static class MenuLevels
 {
+    // The menu's mode numbers; each mode's row in RaceModes carries its own.
     public const int Circuit = 0;
     public const int Knockout = 1;
     public const int TimeInterval = 2;
@@ -19,19 +20,10 @@ public static class MenuLevels
     /// <summary>Levels in every mode; the circuit's count also bounds the level choice in the others.</summary>
     public const int LevelCount = 6;
 
-    /// <summary>Build index of level 0 of each mode, by mode number.</summary>
-    private static readonly int[] FirstTrack =
-    [
-        GameScenes.FirstCareerTrack + 1,
-        GameScenes.FirstKnockout - 1,
-        GameScenes.FirstTimeInterval,
-        GameScenes.FirstPoliceChase,
-    ];
-
-    public static int ModeCount => FirstTrack.Length;
+    public static int ModeCount => RaceModes.Menu.Count;
 
     /// <summary>Build index of the track of <paramref name="level"/> in <paramref name="mode"/>; past the last level it runs on as the showroom computes it.</summary>
-    public static int TrackIndex(int mode, int level) => FirstTrack[mode] + level;
+    public static int TrackIndex(int mode, int level) => RaceModes.Menu[mode].FirstLevel + level;
 
     /// <summary>The progress key of each level of <paramref name="mode"/>, in level order; a new array each call, for a scene's field.</summary>
     public static string[] Keys(int mode)

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Gridline.Game.Content;
 using Gridline.Game.State;
 
 namespace Gridline.Game.Frontend;
@@ -6,14 +7,12 @@ namespace Gridline.Game.Frontend;
 /// <summary>The price in coins of each menu mode, by mode number; the circuit is free and always open.</summary>
 public static class MenuModes
 {
-    private static readonly int[] Prices = [0, 1500, 2000, 2500];
-
     // Shown on the buy panel every frame, so formatted once.
-    private static readonly string[] PriceTexts = Array.ConvertAll(Prices, p => p.ToString(CultureInfo.InvariantCulture));
+    private static readonly string[] PriceTexts = [.. RaceModes.Menu.Select(static m => m.Price.ToString(CultureInfo.InvariantCulture))];
 
-    public static int Count => Prices.Length;
+    public static int Count => RaceModes.Menu.Count;
 
-    public static int Price(int mode) => Prices[mode];
+    public static int Price(int mode) => RaceModes.Menu[mode].Price;
 
     public static string PriceText(int mode) => PriceTexts[mode];
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Gridline.Game.Content;
 using Gridline.Game.Services;
 using Gridline.Game.State;
 using Gridline.Platform.Engine;
@@ -24,7 +25,7 @@ public partial class VehicleSelection
     public const int MaxLapscheck = 4;
 
     /// <summary>A championship always runs four laps.</summary>
-    public const int ChampionshipLapscheck = 3;
+    public const int ChampionshipLapscheck = RaceModes.ChampionshipLaps - 1;
 
     /// <summary>The place value every finishing-place slot starts at: fifth.</summary>
     public const int NoPlaceValue = 4;
@@ -66,7 +67,7 @@ public partial class VehicleSelection
 
     public void Loadcareer(int level)
     {
-        RaceSelection.countermode = 0;
+        RaceSelection.countermode = RaceModes.CareerCountermode;
         RaceSelection.leveltoplay = level;
         var chosen = StoreKey.Compose(ProgressKeys.CareerMode, level);
         Store.AddInt(chosen, 1);
@@ -129,7 +130,7 @@ public partial class VehicleSelection
 
     private void EnterChampionship(int k, int fee)
     {
-        RaceSelection.countermode = 1;
+        RaceSelection.countermode = RaceModes.ChampionshipCountermode;
         RaceSelection.lapscheck = ChampionshipLapscheck;
         RaceSelection.leveltoplay = CareerTracks + k;
 

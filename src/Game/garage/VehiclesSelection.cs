@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Gridline.Game.Content;
 using Gridline.Game.State;
 using Gridline.Game.Track;
 using Gridline.Platform.Engine;
@@ -44,7 +45,11 @@ public sealed partial class VehiclesSelection : Behaviour
     public const int TopUpgradeLevel = 2;
 
     /// <summary>The shown car; kept across scenes, and in "Counter" once a level is loaded.</summary>
-    public static int Counter;
+    public static int Counter
+    {
+        get => GameSession.Current.ShowroomCar;
+        set => GameSession.Current.ShowroomCar = value;
+    }
 
     /// <summary>0 the turntable, 1 the wheel close-up, 2 the body close-up.</summary>
     public int CounterUpgrade;
@@ -106,16 +111,7 @@ public sealed partial class VehiclesSelection : Behaviour
     /// Build index of a menu level's track: circuits from 2, knockouts from 12, police chases from
     /// 22 and time intervals from 32; an unknown mode names no scene, and the loader refuses it.
     /// </summary>
-    public static int LevelSceneIndex(int mode, int level) => mode switch
-    {
-        0 => level + 2,
-        1 => level + 12,
-        2 => level + 32,
-        3 => level + 22,
-        _ => -1,
-    };
-
-    internal static void ResetProcessValues() => Counter = 0;
+    public static int LevelSceneIndex(int mode, int level) => RaceModes.OnMenu(mode) is { } m ? m.FirstLevel + level : -1;
 
     protected override void Awake()
     {

@@ -339,7 +339,7 @@ public partial class GamePlay
     private void Report(string id, double percent) => GameServices.For(Engine).reportProgress(id, percent, IgnoreResult);
 
     // The race's number and keys are fixed for the scene, so they are composed on its first finished frame only.
-    private RaceKeys Keys() => raceKeys ??= new RaceKeys(RaceSelection.countermode == 1, Scene.BuildIndex, Scene.Name);
+    private RaceKeys Keys() => raceKeys ??= new RaceKeys(RaceSelection.countermode == RaceModes.ChampionshipCountermode, Scene.BuildIndex, Scene.Name);
 
     /// <summary>The progress keys one race's outcome writes, by its kind and build index.</summary>
     private sealed class RaceKeys

@@ -1,3 +1,4 @@
+using Gridline.Game.Content;
 using Gridline.Game.Frontend;
 using Gridline.Game.State;
 using Gridline.Platform.Engine;
@@ -31,7 +32,11 @@ public sealed class LapCounter : Behaviour
     public static readonly string[] PlaceTexts = ["Ist", "2nd", "3rd", "fourth", "fifth"];
 
     /// <summary>Row of the finish table written last; -1 before any.</summary>
-    public static int finishcounter = -1;
+    public static int finishcounter
+    {
+        get => GameSession.Current.FinishRow;
+        set => GameSession.Current.FinishRow = value;
+    }
 
     public SceneObject? laplasttextob;
     public Text? Laptext;
@@ -75,12 +80,10 @@ public sealed class LapCounter : Behaviour
     public RaceEnd EndedBy { get; private set; }
 
     /// <summary>The race eliminates, by the scene's rule or else by the garage's launch.</summary>
-    public bool EliminationRace => eliminationRace ?? RaceSelection.countermode == 1;
+    public bool EliminationRace => eliminationRace ?? RaceSelection.countermode == RaceModes.ChampionshipCountermode;
 
     /// <summary>The rule of <paramref name="counter"/>, or the garage's launch for a scene without one.</summary>
-    public static bool Eliminates(LapCounter? counter) => counter?.EliminationRace ?? RaceSelection.countermode == 1;
-
-    internal static void ResetProcessValues() => finishcounter = -1;
+    public static bool Eliminates(LapCounter? counter) => counter?.EliminationRace ?? RaceSelection.countermode == RaceModes.ChampionshipCountermode;
 
     protected override void Start()
     {

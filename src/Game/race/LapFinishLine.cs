@@ -13,14 +13,16 @@ public sealed class LapFinishLine : RaceFinishLine
     public const string MissedCheckpointWarning = "You've missed some check point.";
 
     /// <summary>Laps the player has completed; the crossing at the start brings it to 0.</summary>
-    public static int lapscounter = -1;
+    public static int lapscounter
+    {
+        get => GameSession.Current.LapsCompleted;
+        set => GameSession.Current.LapsCompleted = value;
+    }
 
     private LapCounter? lapCounter;
 
     /// <summary>Laps in the race: the total the scene's lap rule gave the line when it was built.</summary>
     public int N => lapTotal;
-
-    internal static void ResetProcessValues() => lapscounter = -1;
 
     protected override void Start()
     {

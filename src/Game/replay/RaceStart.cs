@@ -42,6 +42,7 @@ public sealed record RaceStart
     {
         ArgumentNullException.ThrowIfNull(engine);
         var scene = engine.ActiveScene;
+        using var values = engine.Session.Enter();
         return new RaceStart
         {
             BuildIndex = scene.BuildIndex,
@@ -62,13 +63,13 @@ public sealed record RaceStart
         new(values, StringComparer.Ordinal) { [AssistsValue] = RecordedAssists.Of(engine).Mask };
 
     /// <summary>
-    /// Puts the process-wide values, the random source and the clock where the race found them;
+    /// Puts the engine's session values, the random source and the clock where the race found them;
     /// the caller then loads <see cref="BuildIndex"/> at once into an engine whose store holds <see cref="Store"/>.
     /// </summary>
     public void Apply(GameEngine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        WriteValues(Values);
+        using (engine.Session.Enter()) WriteValues(Values);
         RunHooks.Of(engine).Autopilot = Autopilot;
 
         // A race from before driving help existed had none.
@@ -100,28 +101,6 @@ public sealed record RaceStart
         ("VehicleKitSettings.tiltSteering", () => VehicleKitSettings.tiltSteering ? 1 : 0, v => VehicleKitSettings.tiltSteering = v != 0),
         ("VehicleKitSettings.wheelSteering", () => VehicleKitSettings.wheelSteering ? 1 : 0, v => VehicleKitSettings.wheelSteering = v != 0),
     ];
-
-    /// <summary>Slots <see cref="SaveValues"/> fills.</summary>
-    public static int ValueCount => Table.Length;
-
-    /// <summary>
-    /// Keeps the process-wide values in <paramref name="into"/> (and the advert controller they
-    /// point at), so engines that take turns in one process (a replay viewer's) each find their own.
-    /// </summary>
-    public static void SaveValues(int[] into, out (Services.AdController? Controller, GameEngine? SearchIn) ads)
-    {
-        ArgumentNullException.ThrowIfNull(into);
-        for (int i = 0; i < Table.Length; i++) into[i] = Table[i].Get();
-        ads = (Services.AdController._instance, Services.AdController.SearchedEngine);
-    }
-
-    public static void LoadValues(int[] from, (Services.AdController? Controller, GameEngine? SearchIn) ads)
-    {
-        ArgumentNullException.ThrowIfNull(from);
-        for (int i = 0; i < Table.Length; i++) Table[i].Set(from[i]);
-        Services.AdController._instance = ads.Controller;
-        Services.AdController.SearchedEngine = ads.SearchIn;
-    }
 
     public static IReadOnlyDictionary<string, int> ReadValues()
     {

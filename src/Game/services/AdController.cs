@@ -7,7 +7,7 @@ namespace Gridline.Game.Services;
 
 /// <summary>
 /// The one place that talks to the two advert SDKs. It lives on an object kept across scene
-/// loads, so one controller serves every scene for the life of the process; a controller in a
+/// loads, so one controller serves every scene for the life of the engine; a controller in a
 /// later scene removes itself when it wakes, before it has started or requested anything.
 /// Every show operation asks for the internet at the call and does nothing without it.
 /// </summary>
@@ -16,12 +16,12 @@ public sealed class AdController : Behaviour
     /// <summary>Coins paid for one finished rewarded video.</summary>
     public const int VideoPayout = 50;
 
-    /// <summary>The recorded controller; read it through <see cref="Instance"/>.</summary>
-    public static AdController? _instance;
-
-    // The engine to search when no controller is recorded: the one the services were installed in,
-    // or the latest one a controller woke in.
-    private static GameEngine? lastEngine;
+    /// <summary>The recorded controller of the current engine; read it through <see cref="Instance"/>.</summary>
+    public static AdController? _instance
+    {
+        get => GameSession.Current.Adverts;
+        set => GameSession.Current.Adverts = value;
+    }
 
     // ---- configuration, set on the scene object -----------------------------------------------
 
@@ -56,23 +56,29 @@ public sealed class AdController : Behaviour
     public RewardedAd? rewardedAd;
 
     /// <summary>The platform whose units apply; the desktop counts as neither phone platform.</summary>
-    public static AdPlatform RunningPlatform { get; set; } = AdPlatform.Other;
+    public static AdPlatform RunningPlatform
+    {
+        get => GameSession.Current.AdPlatform;
+        set => GameSession.Current.AdPlatform = value;
+    }
 
-    /// <summary>The single controller: the recorded one, else one found in the loaded scene (then recorded and kept).</summary>
+    /// <summary>The current engine's single controller: the recorded one, else one found in its loaded scene (then recorded and kept).</summary>
     public static AdController? Instance
     {
         get
         {
-            if (_instance is { IsDestroyed: false }) return _instance;
-            _instance = null;
-            var found = lastEngine?.ActiveScene.FindObjectOfType<AdController>(includeHidden: true);
+            var session = EngineSession.Current;
+            var game = session.Part<GameSession>();
+            if (game.Adverts is { IsDestroyed: false } recorded) return recorded;
+            game.Adverts = null;
+            var found = session.Engine?.ActiveScene.FindObjectOfType<AdController>(includeHidden: true);
             if (found is { RemovedOnWaking: false })
             {
-                _instance = found;
+                game.Adverts = found;
                 found.Engine.Scenes.KeepAcrossLoads(found.Owner);
             }
 
-            return _instance;
+            return game.Adverts;
         }
     }
 
@@ -89,38 +95,19 @@ public sealed class AdController : Behaviour
     private bool HasInternet => DeviceLink.HasInternet(Engine);
 
     /// <summary>True when a controller of <paramref name="engine"/> is in charge and kept across its loads.</summary>
-    internal static bool IsKeptIn(GameEngine engine) => _instance is { IsDestroyed: false, RemovedOnWaking: false } i && i.Engine == engine;
-
-    /// <summary>Tells <see cref="Instance"/> which engine's scene to search.</summary>
-    internal static void SearchIn(GameEngine engine) => lastEngine = engine;
-
-    /// <summary>The engine <see cref="Instance"/> searches, for engines that take turns (a replay viewer's).</summary>
-    internal static GameEngine? SearchedEngine
-    {
-        get => lastEngine;
-        set => lastEngine = value;
-    }
-
-    /// <summary>Forgets the recorded controller (a test's fresh start).</summary>
-    internal static void ResetProcessValues()
-    {
-        _instance = null;
-        lastEngine = null;
-        RunningPlatform = AdPlatform.Other;
-    }
+    internal static bool IsKeptIn(GameEngine engine) => GameSession.Of(engine).Adverts is { IsDestroyed: false, RemovedOnWaking: false };
 
     protected override void Awake()
     {
-        lastEngine = Engine;
-        if (_instance is { IsDestroyed: false } other && other.Engine != Engine) _instance = null;
-        if (_instance is null || _instance.IsDestroyed)
+        var session = GameSession.Of(Engine);
+        if (session.Adverts is null || session.Adverts.IsDestroyed)
         {
-            _instance = this;
+            session.Adverts = this;
             Engine.Scenes.KeepAcrossLoads(Owner);
             return;
         }
 
-        if (_instance == this) return;
+        if (session.Adverts == this) return;
 
         // The first controller stays in charge with its loaded adverts. Hiding the object at once
         // keeps this one and its video helpers from starting before the removal takes effect.

@@ -1,3 +1,4 @@
+using Gridline.Game.State;
 using Gridline.Platform.Engine;
 using Gridline.Platform.Sdk;
 using Gridline.Platform.Ui;
@@ -13,8 +14,6 @@ namespace Gridline.Game.Services;
 /// </summary>
 public sealed class LeaderBoardCalling : Behaviour
 {
-    private static LeaderBoardCalling? kept;
-
     /// <summary>Score posted by <see cref="PostScoreBtn"/>.</summary>
     public int counter;
 
@@ -35,8 +34,9 @@ public sealed class LeaderBoardCalling : Behaviour
     protected override void Start()
     {
         Engine.Scenes.KeepAcrossLoads(Owner);
-        if (kept is { IsDestroyed: false } older && older != this && older.Engine == Engine) Destroy(older.Owner);
-        kept = this;
+        var session = GameSession.Of(Engine);
+        if (session.LeaderBoard is { IsDestroyed: false } older && older != this) Destroy(older.Owner);
+        session.LeaderBoard = this;
 
         try
         {
@@ -95,7 +95,5 @@ public sealed class LeaderBoardCalling : Behaviour
     }
 
     /// <summary>True when a panel of <paramref name="engine"/> has set the services up and is kept across its loads.</summary>
-    internal static bool IsKeptIn(GameEngine engine) => kept is { IsDestroyed: false } k && k.Engine == engine;
-
-    internal static void ResetProcessValues() => kept = null;
+    internal static bool IsKeptIn(GameEngine engine) => GameSession.Of(engine).LeaderBoard is { IsDestroyed: false };
 }

@@ -34,7 +34,6 @@ public static class OnlineServices
         var games = GameServices.Install(engine, dir is null ? null : Path.Combine(dir, GameServicesFile));
         GameServiceIds.Register(games);
         AnalyticsSdk.Install(engine, dir is null ? null : Path.Combine(dir, AnalyticsFile), options.Analytics);
-        AdController.SearchIn(engine);
     }
 
     /// <summary>

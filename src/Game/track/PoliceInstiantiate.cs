@@ -1,3 +1,4 @@
+using Gridline.Game.Frontend;
 using Gridline.Game.State;
 using Gridline.Platform.Engine;
 
@@ -7,7 +8,7 @@ namespace Gridline.Game.Track;
 public sealed class PoliceInstiantiate : Behaviour
 {
     /// <summary>The menu mode of the police chase.</summary>
-    public const int PoliceChaseMode = 3;
+    public const int PoliceChaseMode = MenuLevels.PoliceChase;
 
     public SceneObject? Policevehicle;
 

@@ -21,7 +21,11 @@ public sealed class SlowMotionWhenCollide : Behaviour
     public const float MotionoffAfter = 0.5f;
 
     /// <summary>True from a hit on a computer car until its blur is switched off; the nitro blur leaves the blur on meanwhile.</summary>
-    public static bool motioncheck;
+    public static bool motioncheck
+    {
+        get => GameSession.Current.CollisionBlur;
+        set => GameSession.Current.CollisionBlur = value;
+    }
 
     public MotionBlurEffect? motion;
 
@@ -91,8 +95,6 @@ public sealed class SlowMotionWhenCollide : Behaviour
 
         return null;
     }
-
-    internal static void ResetProcessValues() => motioncheck = false;
 
     private bool Paused => race is { pausecheck: true };
 

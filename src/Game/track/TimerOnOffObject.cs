@@ -1,3 +1,4 @@
+using Gridline.Game.Frontend;
 using Gridline.Game.State;
 using Gridline.Platform.Engine;
 using Gridline.Platform.Ui;
@@ -11,7 +12,7 @@ namespace Gridline.Game.Track;
 public sealed class TimerOnOffObject : Behaviour
 {
     /// <summary>The menu mode whose races show the player's name.</summary>
-    public const int TimeIntervalMode = 2;
+    public const int TimeIntervalMode = MenuLevels.TimeInterval;
 
     /// <summary>Every shown pickup tagged "Timer" when the scene started; hidden ones are picked up too late to find by tag.</summary>
     public List<SceneObject> TimerObjects = new();

@@ -30,6 +30,12 @@ public sealed class EngineOptions
     /// scenes by the hundred leave it off, and a window keeps its first frame prompt.
     /// </summary>
     public bool CollectAfterLoad { get; init; }
+
+    /// <summary>
+    /// The engine works for other code (a lint's probe scene) rather than running the game: it does
+    /// not become the current engine of the code that made it, so that code's values stay its own.
+    /// </summary>
+    public bool Auxiliary { get; init; }
 }
 
 /// <summary>
@@ -43,6 +49,7 @@ public sealed class GameEngine
     public GameEngine(EngineOptions? options = null)
     {
         options ??= new EngineOptions();
+        Session = EngineSession.ForNewEngine(this, becomeCurrent: !options.Auxiliary);
         Clock = new Clock();
         Log = options.Log ?? new DebugLog();
         Store = options.Store ?? new ProgressStore();
@@ -80,6 +87,9 @@ public sealed class GameEngine
 
     public Services Services { get; } = new();
 
+    /// <summary>The game's values for this engine's run (selections, race flags, the kits' switches).</summary>
+    public EngineSession Session { get; }
+
     public Scene ActiveScene { get; private set; }
 
     public bool RethrowHookExceptions { get; }
@@ -110,6 +120,7 @@ public sealed class GameEngine
     /// <summary>Runs one frame of <paramref name="unscaledDeltaSeconds"/> real time.</summary>
     public void RunFrame(double unscaledDeltaSeconds)
     {
+        using var current = Session.Enter();
         if (FrameInput is { } tap) unscaledDeltaSeconds = tap.BeforeFrame(Input, unscaledDeltaSeconds);
         Clock.Advance(unscaledDeltaSeconds);
         var scene = ActiveScene;

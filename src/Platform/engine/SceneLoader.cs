@@ -106,6 +106,7 @@ public sealed class SceneLoader
 
     private Scene Replace(Scene next, Action<Scene> build)
     {
+        using var current = engine.Session.Enter();
         var old = engine.ActiveScene;
         kept.RemoveWhere(static o => o.IsDestroyed);
         var survivors = old.Unload(kept);

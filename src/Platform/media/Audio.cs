@@ -103,72 +103,95 @@ public sealed class AudioClip
 }
 
 /// <summary>
-/// The process-wide listener: a global volume the game may set (0 to 1), a pause that mutes
-/// everything, and the player's per-category volumes from the settings.
+/// The listener of the engine's run: a global volume the game may set (0 to 1), a pause that
+/// mutes everything, and the player's per-category volumes from the settings. The values live in
+/// the current <see cref="EngineSession"/>.
 /// </summary>
 public static class AudioListener
 {
-    private static float listenerVolume = 1f;
-    private static float master = 1f;
-    private static float music = 1f;
-    private static float effects = 1f;
-    private static float engine = 1f;
+    private static Levels Current => EngineSession.Current.Part<Levels>();
 
     public static float volume
     {
-        get => listenerVolume;
-        set => listenerVolume = Clamp(value);
+        get => Current.Listener;
+        set => Current.Listener = Clamp(value);
     }
 
     /// <summary>Mutes every source while true (a paused race).</summary>
-    public static bool pause { get; set; }
+    public static bool pause
+    {
+        get => Current.Paused;
+        set => Current.Paused = value;
+    }
 
     /// <summary>Mutes every source while the window is not focused and the player asked for that; apart from <see cref="pause"/>, which the game owns.</summary>
-    public static bool Unfocused { get; set; }
+    public static bool Unfocused
+    {
+        get => Current.Unfocused;
+        set => Current.Unfocused = value;
+    }
 
     public static float MasterVolume
     {
-        get => master;
-        set => master = Clamp(value);
+        get => Current.Master;
+        set => Current.Master = Clamp(value);
     }
 
     public static float MusicVolume
     {
-        get => music;
-        set => music = Clamp(value);
+        get => Current.Music;
+        set => Current.Music = Clamp(value);
     }
 
     public static float EffectsVolume
     {
-        get => effects;
-        set => effects = Clamp(value);
+        get => Current.Effects;
+        set => Current.Effects = Clamp(value);
     }
 
     public static float EngineVolume
     {
-        get => engine;
-        set => engine = Clamp(value);
+        get => Current.Engine;
+        set => Current.Engine = Clamp(value);
     }
 
-    public static float CategoryVolume(AudioCategory category) => category switch
-    {
-        AudioCategory.Music => music,
-        AudioCategory.Engine => engine,
-        _ => effects,
-    };
+    public static float CategoryVolume(AudioCategory category) => Current.Of(category);
 
     /// <summary>What a source of <paramref name="category"/> at full volume is played at now.</summary>
-    public static float Gain(AudioCategory category) => pause || Unfocused ? 0f : listenerVolume * master * CategoryVolume(category);
+    public static float Gain(AudioCategory category)
+    {
+        var levels = Current;
+        return levels.Paused || levels.Unfocused ? 0f : levels.Listener * levels.Master * levels.Of(category);
+    }
 
     /// <summary>Back to full volume, unpaused (tests, a fresh start).</summary>
     public static void Reset()
     {
-        listenerVolume = master = music = effects = engine = 1f;
-        pause = false;
-        Unfocused = false;
+        var levels = Current;
+        levels.Listener = levels.Master = levels.Music = levels.Effects = levels.Engine = 1f;
+        levels.Paused = false;
+        levels.Unfocused = false;
     }
 
     private static float Clamp(float v) => float.IsNaN(v) ? 0f : Math.Clamp(v, 0f, 1f);
+
+    private sealed class Levels
+    {
+        public float Listener = 1f;
+        public float Master = 1f;
+        public float Music = 1f;
+        public float Effects = 1f;
+        public float Engine = 1f;
+        public bool Paused;
+        public bool Unfocused;
+
+        public float Of(AudioCategory category) => category switch
+        {
+            AudioCategory.Music => Music,
+            AudioCategory.Engine => Engine,
+            _ => Effects,
+        };
+    }
 }
 
 /// <summary>What plays sounds: the desktop host registers one in the engine's services.</summary>

@@ -7,7 +7,7 @@ namespace Gridline.Platform.Sdk;
 /// A countdown of a fixed period that carries on across launches: the start of the current
 /// period is kept in the progress store, so time that passes with the game closed counts.
 /// It counts the engine's scaled time while the game runs and the real date between runs
-/// (through the engine's wall clock). One clock per process, on an object kept across loads.
+/// (through the engine's wall clock). One clock per engine, on an object kept across loads.
 /// </summary>
 public sealed class TimedRewardClock : Behaviour
 {
@@ -18,7 +18,6 @@ public sealed class TimedRewardClock : Behaviour
     // the per-frame count does not format a date every frame.
     private static readonly TimeSpan RewriteTolerance = TimeSpan.FromSeconds(1);
 
-    private static TimedRewardClock? current;
     private DateTime? written;
 
     /// <summary>Length of one countdown in seconds.</summary>
@@ -38,11 +37,12 @@ public sealed class TimedRewardClock : Behaviour
 #pragma warning restore IDE1006
     {
         ArgumentNullException.ThrowIfNull(engine);
-        if (current is { IsDestroyed: false } c && c.Owner.Scene?.Engine == engine) return c;
+        var slot = engine.Session.Part<Slot>();
+        if (slot.Clock is { IsDestroyed: false } c) return c;
         var found = engine.ActiveScene.FindObjectOfType<TimedRewardClock>(includeHidden: true);
         if (found is not null)
         {
-            current = found;
+            slot.Clock = found;
             return found;
         }
 
@@ -85,15 +85,16 @@ public sealed class TimedRewardClock : Behaviour
 
     private void Adopt()
     {
-        if (current is { IsDestroyed: false } other && other != this && other.Owner.Scene?.Engine == Engine)
+        var slot = Engine.Session.Part<Slot>();
+        if (slot.Clock is { IsDestroyed: false } other && other != this)
         {
-            // One clock per process: a second one would count the same period twice.
+            // One clock per engine: a second one would count the same period twice.
             enabled = false;
             Destroy(Owner);
             return;
         }
 
-        current = this;
+        slot.Clock = this;
         Engine.Scenes.KeepAcrossLoads(Owner);
         ReadStart();
     }
@@ -137,5 +138,11 @@ public sealed class TimedRewardClock : Behaviour
     {
         written = start;
         Store.SetString(StoreKey, start.ToString("O", CultureInfo.InvariantCulture));
+    }
+
+    // The engine's one clock.
+    private sealed class Slot
+    {
+        public TimedRewardClock? Clock;
     }
 }

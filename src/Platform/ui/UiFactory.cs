@@ -27,6 +27,25 @@ public static class UiStyle
     public const float Spacing = 16f;
 }
 
+/// <summary>The sizes screens are laid out with, beside <see cref="UiStyle"/>'s colours and text sizes.</summary>
+public static class UiSizes
+{
+    /// <summary>Height of an ordinary button.</summary>
+    public const float ButtonHeight = 64f;
+
+    /// <summary>Height of the one button a screen leads with (PLAY).</summary>
+    public const float LeadButtonHeight = 72f;
+
+    /// <summary>Space between a screen's edge and what stands along it.</summary>
+    public const float EdgeMargin = 32f;
+
+    /// <summary>Gap between neighbours in a block.</summary>
+    public const float Gap = UiStyle.Spacing;
+
+    /// <summary>Gap between the buttons of a bar along a screen's edge.</summary>
+    public const float BarGap = 15f;
+}
+
 /// <summary>
 /// Builders for the usual UI objects with the game's look. Each returns the main widget; place
 /// it with its <c>rectTransform</c> (<see cref="RectTransform.SetAnchor"/>, <see cref="RectTransform.Stretch"/>).

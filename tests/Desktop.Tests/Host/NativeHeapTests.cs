@@ -3,6 +3,7 @@ using Gridline.Desktop.Host;
 
 namespace Gridline.Desktop.Tests.HostTests;
 
+[Collection(ProcessWideMeasurements.Name)]
 public class NativeHeapTests
 {
     /// <summary>

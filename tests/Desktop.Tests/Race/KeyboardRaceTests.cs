@@ -9,7 +9,6 @@ namespace Gridline.Desktop.Tests.Race;
 /// by the arrow keys, its keys become a script, and the script alone drives the same race again
 /// home, without a touch of a barrier.
 /// </summary>
-[Collection(GameStaticsCollection.Name)]
 public sealed partial class KeyboardRaceTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "gridline-keys-" + Guid.NewGuid().ToString("N"));

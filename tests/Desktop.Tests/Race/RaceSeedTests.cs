@@ -6,13 +6,8 @@ using Gridline.Platform.Vehicles;
 namespace Gridline.Desktop.Tests.Race;
 
 /// <summary>The launch's seed is what sets the computer drivers of a real track scene apart.</summary>
-[Collection(GameStaticsCollection.Name)]
-public sealed class RaceSeedTests : IDisposable
+public sealed class RaceSeedTests
 {
-    public RaceSeedTests() => GameState.Reset();
-
-    public void Dispose() => GameState.Reset();
-
     private static List<(float Line, float Braking, float Reaction)> Drivers(int seed)
     {
         var engine = new GameEngine(new EngineOptions { Seed = seed, RethrowHookExceptions = true });

@@ -8,12 +8,9 @@ using Gridline.Platform.Engine;
 namespace Gridline.Desktop.Tests.Race;
 
 /// <summary>The replay viewer's keys on a recorded one-lap race of track scene 1, headless.</summary>
-[Collection(GameStaticsCollection.Name)]
-public sealed class ReplayViewerTests : IDisposable
+public sealed class ReplayViewerTests
 {
     private const double Step = 1.0 / 60;
-
-    public void Dispose() => GameState.Reset();
 
     private static GameEngine NewEngine(EngineOptions options)
     {
@@ -24,7 +21,6 @@ public sealed class ReplayViewerTests : IDisposable
 
     private static ReplayFile Record()
     {
-        GameState.Reset();
         var engine = NewEngine(new EngineOptions());
         engine.Store.SetString(ProgressKeys.Name, "Ada");
         engine.Store.SetInt(ProgressKeys.FirstTimeControls, 1);
@@ -48,7 +44,6 @@ public sealed class ReplayViewerTests : IDisposable
     {
         var file = Record();
         Assert.Single(file.LapFrames);
-        GameState.Reset();
         var spares = new List<(GameEngine, ReplayPlayback)>();
         for (int i = 0; i < 2; i++)
         {

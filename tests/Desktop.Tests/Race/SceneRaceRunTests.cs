@@ -15,17 +15,12 @@ namespace Gridline.Desktop.Tests.Race;
 /// The headless race run on a small track-less fixture: the game's own result screen and a finish
 /// line, with the finish table filled by hand where the lap counter would fill it.
 /// </summary>
-[Collection(GameStaticsCollection.Name)]
-public sealed class SceneRaceRunTests : IDisposable
+public sealed class SceneRaceRunTests
 {
     private static readonly string[] Names = ["opponent2", "Ada", "opponent1", "opponent4", "opponent3"];
 
     private readonly GameEngine engine = new(new EngineOptions { RethrowHookExceptions = true });
     private ResultScreen result = null!;
-
-    public SceneRaceRunTests() => GameState.Reset();
-
-    public void Dispose() => GameState.Reset();
 
     private SceneRaceRun Start(bool untilFinish = true, bool autopilot = false, Action<Scene>? more = null)
     {

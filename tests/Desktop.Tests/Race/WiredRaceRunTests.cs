@@ -10,16 +10,12 @@ namespace Gridline.Desktop.Tests.Race;
 /// spawn wired in (<see cref="WiredRaceFixture"/>): the controls panel is answered, the autopilot
 /// drives, the run ends on the full table and the summary is the last line.
 /// </summary>
-[Collection(GameStaticsCollection.Name)]
 public sealed class WiredRaceRunTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "gridline-race-" + Guid.NewGuid().ToString("N"));
 
-    public WiredRaceRunTests() => GameState.Reset();
-
     public void Dispose()
     {
-        GameState.Reset();
         try
         {
             Directory.Delete(dir, recursive: true);
@@ -31,7 +27,6 @@ public sealed class WiredRaceRunTests : IDisposable
 
     private (int Code, string Last, string Err) Race(string data, int seed)
     {
-        GameState.Reset();
         var output = new StringWriter();
         var error = new StringWriter();
         int code = GameBoot.Run(

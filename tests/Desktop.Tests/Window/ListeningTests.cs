@@ -4,6 +4,7 @@ using System.Globalization;
 namespace Gridline.Desktop.Tests.Window;
 
 /// <summary>A race in a real window played into a null sink, and what the recording says.</summary>
+[Collection(ListeningCollection.Name)]
 public sealed class ListeningTests : IDisposable
 {
     // The start sequence's steps: three beeps two seconds apart, then GO.
@@ -53,12 +54,18 @@ public sealed class ListeningTests : IDisposable
     {
         var script = Path.Combine(dir, "race.txt");
         File.WriteAllText(script, Script);
+
+        // A cue sounds on the frame its step shows, so it is as exact as the frames are short: a
+        // small window keeps them short on a software renderer.
+        var data = Path.Combine(dir, "data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "settings.toml"), "[window]\nwidth = 640\nheight = 360\n");
         Recording rec;
         (int Code, string Out, string Err) run;
         using (var sink = NullSink.Start(Path.Combine(dir, "sound")))
         {
             sink.Record();
-            run = Game(sink.Address, "--scene", "1", "--data-dir", Path.Combine(dir, "data"), "--script", script, "--real-time");
+            run = Game(sink.Address, "--scene", "1", "--data-dir", data, "--script", script, "--real-time");
             rec = sink.Stop();
         }
 
@@ -116,19 +123,20 @@ public sealed class ListeningTests : IDisposable
     // The game itself, not a fixture, in a virtual screen, playing into the sink at `server`.
     private (int Code, string Out, string Err) Game(string server, params string[] args)
     {
-        var psi = new ProcessStartInfo("xvfb-run")
+        var env = new Dictionary<string, string>
         {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
+            ["PULSE_SERVER"] = server,
+            ["XDG_CONFIG_HOME"] = Path.Combine(dir, "config"),
+            ["XDG_DATA_HOME"] = Path.Combine(dir, "share"),
         };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet", Path.Combine(AppContext.BaseDirectory, "Gridline.dll") })
-            psi.ArgumentList.Add(a);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["PULSE_SERVER"] = server;
-        psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(dir, "config");
-        psi.Environment["XDG_DATA_HOME"] = Path.Combine(dir, "share");
-        using var p = Process.Start(psi)!;
+        using var p = XvfbRun.Launch("Gridline.dll", env, args);
         return XvfbRun.Finish(p);
     }
+}
+
+/// <summary>The listening test runs on its own, after the window tests that share its process, so their frames do not crowd its own.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class ListeningCollection
+{
+    public const string Name = "Listening";
 }

@@ -13,14 +13,16 @@ public sealed class XvfbFactAttribute : FactAttribute
 
 internal static class XvfbRun
 {
-    public static bool Available => !OperatingSystem.IsWindows() && FindOnPath("xvfb-run") is not null;
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Process, VirtualScreen> Screens = new();
+
+    public static bool Available => !OperatingSystem.IsWindows() && FindOnPath("Xvfb") is not null;
 
     /// <summary>
     /// Why a windowed test cannot run here, or null. Continuous integration installs the virtual
     /// screen, so there a missing one fails the test instead of skipping it unnoticed.
     /// </summary>
     public static string? SkipReason => Available || OnCi ? null
-        : "xvfb-run is not installed, so the window cannot be opened here (apt-get install xvfb xauth)";
+        : "Xvfb is not installed, so the window cannot be opened here (apt-get install xvfb)";
 
     public static bool OnCi => Environment.GetEnvironmentVariable("CI") is { Length: > 0 } ci
         && !ci.Equals("false", StringComparison.OrdinalIgnoreCase) && ci != "0";
@@ -46,29 +48,55 @@ internal static class XvfbRun
         return Finish(p);
     }
 
-    /// <summary>Starts the fixture launcher in a virtual screen and returns at once; <see cref="Finish"/> waits for it.</summary>
-    public static Process Start(string fixture, IReadOnlyDictionary<string, string>? env, params string[] args)
-    {
-        if (!Available) throw new InvalidOperationException("xvfb-run is not on PATH: CI must install xvfb and xauth (.ci/run)");
-        var psi = new ProcessStartInfo("xvfb-run")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet" })
-            psi.ArgumentList.Add(a);
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Gridline.Desktop.Tests.dll"));
-        psi.ArgumentList.Add("--fixture");
-        psi.ArgumentList.Add(fixture);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        if (env is not null)
-        {
-            foreach (var (k, v) in env) psi.Environment[k] = v;
-        }
+    /// <summary>
+    /// Starts the fixture launcher in a virtual screen of its own and returns at once; <see cref="Finish"/>
+    /// waits for it. The process is the game itself, so its exit code and its signals are the game's;
+    /// the screen stops when the game exits.
+    /// </summary>
+    public static Process Start(string fixture, IReadOnlyDictionary<string, string>? env, params string[] args) =>
+        Launch("Gridline.Desktop.Tests.dll", env, ["--fixture", fixture, .. args]);
 
-        return Process.Start(psi)!;
+    /// <summary>
+    /// Starts <paramref name="assembly"/> (a program beside the tests, such as the game's own
+    /// Gridline.dll) with <paramref name="args"/> in a virtual screen of its own; see <see cref="Start"/>.
+    /// </summary>
+    public static Process Launch(string assembly, IReadOnlyDictionary<string, string>? env, params string[] args)
+    {
+        if (!Available) throw new InvalidOperationException("Xvfb is not on PATH: CI must install xvfb (.ci/run)");
+        var screen = VirtualScreen.Start();
+        try
+        {
+            var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, assembly));
+            foreach (var a in args) psi.ArgumentList.Add(a);
+            psi.Environment["DISPLAY"] = screen.Display;
+            psi.Environment.Remove("WAYLAND_DISPLAY");
+            if (env is not null)
+            {
+                foreach (var (k, v) in env) psi.Environment[k] = v;
+            }
+
+            var game = new Process { StartInfo = psi, EnableRaisingEvents = true };
+            game.Exited += (_, _) => screen.Dispose();
+            Screens.Add(game, screen);
+            game.Start();
+            if (game.HasExited) screen.Dispose();
+            return game;
+        }
+        catch
+        {
+            screen.Dispose();
+            throw;
+        }
     }
+
+    /// <summary>The virtual screen a run started by <see cref="Start"/> shows on.</summary>
+    public static VirtualScreen ScreenOf(Process game) => Screens.TryGetValue(game, out var s) ? s : throw new ArgumentException("not a windowed run", nameof(game));
 
     public static (int Code, string Out, string Err) Finish(Process p)
     {
@@ -82,6 +110,88 @@ internal static class XvfbRun
 
         p.WaitForExit();
         return (p.ExitCode, output.Result, error.Result);
+    }
+}
+
+/// <summary>
+/// One Xvfb server for one windowed run, on a free display it picks and reports itself
+/// (<c>-displayfd</c>), so parallel runs never race for a display number. It is stopped when the
+/// run ends, and at the latest when the test process exits; it also ends itself once its last
+/// client has gone (<c>-terminate</c>), so a test process that dies leaves no server behind.
+/// </summary>
+internal sealed class VirtualScreen : IDisposable
+{
+    private static readonly HashSet<VirtualScreen> Running = [];
+    private readonly Process server;
+    private int disposed;
+
+    static VirtualScreen() => AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+    {
+        VirtualScreen[] left;
+        lock (Running) left = [.. Running];
+        foreach (var s in left) s.Dispose();
+    };
+
+    private VirtualScreen(Process server, string display)
+    {
+        this.server = server;
+        Display = display;
+    }
+
+    /// <summary>The DISPLAY value of the screen, such as ":3".</summary>
+    public string Display { get; }
+
+    /// <summary>The server's process id.</summary>
+    public int ServerId => server.Id;
+
+    public static VirtualScreen Start()
+    {
+        var psi = new ProcessStartInfo("Xvfb")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp", "-terminate" })
+            psi.ArgumentList.Add(a);
+        var server = Process.Start(psi)!;
+        var log = new System.Text.StringBuilder();
+        server.ErrorDataReceived += (_, e) =>
+        {
+            lock (log) log.AppendLine(e.Data);
+        };
+        server.BeginErrorReadLine();
+        var number = server.StandardOutput.ReadLineAsync();
+        if (!number.Wait(TimeSpan.FromSeconds(30)) || number.Result is not { Length: > 0 } n || !int.TryParse(n, out _))
+        {
+            if (!server.HasExited) server.Kill();
+            server.WaitForExit();
+            string said;
+            lock (log) said = log.ToString();
+            server.Dispose();
+            throw new InvalidOperationException("Xvfb did not report a display\n" + said);
+        }
+
+        var screen = new VirtualScreen(server, ":" + n.Trim());
+        lock (Running) Running.Add(screen);
+        return screen;
+    }
+
+    public void Dispose()
+    {
+        if (Interlocked.Exchange(ref disposed, 1) != 0) return;
+        lock (Running) Running.Remove(this);
+        try
+        {
+            if (!server.HasExited) server.Kill();
+            server.WaitForExit(10_000);
+        }
+        catch (InvalidOperationException)
+        {
+            // Already gone.
+        }
+
+        server.Dispose();
     }
 }
 
@@ -99,6 +209,35 @@ public sealed class WindowSmokeTests : IDisposable
         }
         catch (IOException)
         {
+        }
+    }
+
+    [XvfbFact]
+    public void A_windowed_run_exits_with_the_games_own_code_and_leaves_no_virtual_screen_running()
+    {
+        foreach (var (frames, code) in new[] { ("3", 0), ("-1", 2) })
+        {
+            using var game = XvfbRun.Start("track", null, "--data-dir", Path.Combine(dir, "data" + frames), "--frames", frames);
+            int server = XvfbRun.ScreenOf(game).ServerId;
+            var (exit, _, err) = XvfbRun.Finish(game);
+            Assert.True(exit == code, $"--frames {frames}: exit code {exit}\n{err}");
+
+            var waited = Stopwatch.StartNew();
+            while (Running(server) && waited.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(20);
+            Assert.False(Running(server), $"the virtual screen of --frames {frames} is still running");
+        }
+
+        static bool Running(int pid)
+        {
+            try
+            {
+                using var p = Process.GetProcessById(pid);
+                return !p.HasExited;
+            }
+            catch (ArgumentException)
+            {
+                return false;
+            }
         }
     }
 

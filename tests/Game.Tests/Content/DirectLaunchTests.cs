@@ -19,11 +19,9 @@ public class DirectLaunchTests
     public void A_track_scene_opened_directly_gets_the_selection_its_menu_would_leave(
         int index, int? laps, int countermode, int leveltoplay, int lapscheck, int menuMode, int menuLevel)
     {
-        GameState.Reset();
         DirectLaunch.Select(index, laps);
         Assert.Equal(
             (countermode, leveltoplay, lapscheck, menuMode, menuLevel),
             (RaceSelection.countermode, RaceSelection.leveltoplay, RaceSelection.lapscheck, MenuSelection.counterMode, MenuSelection.counterLevel));
-        GameState.Reset();
     }
 }

@@ -13,14 +13,13 @@ using Gridline.Platform.Vehicles;
 namespace Gridline.Game.Tests.Content;
 
 /// <summary>The race behaviours on the real track scenes, driven by clicks and keys as a player would.</summary>
-public sealed class RaceControllerWiringTests : IDisposable
+public sealed class RaceControllerWiringTests
 {
     private const double Step = 1.0 / 60;
     private readonly GameEngine engine;
 
     public RaceControllerWiringTests()
     {
-        GameState.Reset();
         var catalogue = new SceneCatalogue();
         GameScenes.Register(catalogue, [new TrackScenes()]);
         catalogue.Register(GamePlay.MenuSceneIndex, "Garage", _ => { });
@@ -29,8 +28,6 @@ public sealed class RaceControllerWiringTests : IDisposable
         // Offline, a pause freezes the race on its frame, with no advert notice first.
         engine.Services.Set<IDevice>(new FakeDevice { Online = false });
     }
-
-    public void Dispose() => GameState.Reset();
 
     private Scene Load(int index)
     {

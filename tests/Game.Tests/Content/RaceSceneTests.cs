@@ -7,19 +7,16 @@ using Gridline.Platform.Vehicles;
 
 namespace Gridline.Game.Tests.Content;
 
-public sealed class RaceSceneTests : IDisposable
+public sealed class RaceSceneTests
 {
     private readonly GameEngine engine;
 
     public RaceSceneTests()
     {
-        GameState.Reset();
         var catalogue = new SceneCatalogue();
         GameScenes.Register(catalogue, [new TrackScenes()]);
         engine = new GameEngine(new EngineOptions { Catalogue = catalogue, RethrowHookExceptions = true });
     }
-
-    public void Dispose() => GameState.Reset();
 
     private Scene Load(int index)
     {

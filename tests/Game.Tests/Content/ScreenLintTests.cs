@@ -19,7 +19,7 @@ namespace Gridline.Game.Tests.Content;
 /// each other, no control off the window. A screen is each scene as it opens, each of the menu's
 /// screens, each panel a scene keeps hidden until it is needed, and each modal panel opened.
 /// </summary>
-public sealed class ScreenLintTests : IDisposable
+public sealed class ScreenLintTests
 {
     private const double Step = 1.0 / 60;
 
@@ -28,10 +28,6 @@ public sealed class ScreenLintTests : IDisposable
     public static TheoryData<int> Scenes => new() { 0, 1, 7, 13, 18, 19, 20, 22, 32 };
 
     private static readonly (int Width, int Height, float UiScale)[] Sizes = [(800, 600, 1f), (1280, 720, 1f), (2560, 1440, 1f), (800, 600, 2f)];
-
-    public ScreenLintTests() => GameState.Reset();
-
-    public void Dispose() => GameState.Reset();
 
     [Theory]
     [MemberData(nameof(Scenes))]
@@ -50,7 +46,6 @@ public sealed class ScreenLintTests : IDisposable
 
     private static List<string> Lint(int index, int width, int height, float scale, bool firstVisit)
     {
-        GameState.Reset();
         var catalogue = new SceneCatalogue();
         GameScenes.Register(catalogue);
         var engine = new GameEngine(new EngineOptions { Catalogue = catalogue, RethrowHookExceptions = true, Seed = 3 });

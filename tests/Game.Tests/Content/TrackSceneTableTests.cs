@@ -77,11 +77,9 @@ public class TrackSceneTableTests
     [Fact]
     public void The_selection_rule_reads_the_garage_lap_choice_when_resolved()
     {
-        GameState.Reset();
         Assert.Equal(1, LapRule.Selection.Resolve());
         RaceSelection.lapscheck = 4;
         Assert.Equal(5, LapRule.Selection.Resolve());
         Assert.Equal(4, LapRule.Of(4).Resolve());
-        GameState.Reset();
     }
 }

@@ -11,7 +11,6 @@ internal sealed class FrontendKit
 {
     public FrontendKit(ProgressStore? store = null, IKeyBindings? keys = null)
     {
-        GameState.Reset();
         Engine = new GameEngine(new EngineOptions { RethrowHookExceptions = true, Store = store });
         if (keys is not null) Engine.Services.Set(keys);
         var screen = UiScreen.Of(Engine);

@@ -56,7 +56,6 @@ internal sealed class MenuFixture
 
     public MenuFixture()
     {
-        GameState.Reset();
         var catalogue = new SceneCatalogue();
         catalogue.Register(18, "MainMenu", Build);
         Engine = new GameEngine(new EngineOptions { RethrowHookExceptions = true, Catalogue = catalogue, Store = new ProgressStore(Disk) });

@@ -12,7 +12,7 @@ using Gridline.Platform.Ui;
 namespace Gridline.Game.Tests.Frontend;
 
 /// <summary>The splash, tutorial and main menu as their builders make them, driven through the UI.</summary>
-public sealed class MenuScenesTests : IDisposable
+public sealed class MenuScenesTests
 {
     private const double Frame = 1.0 / 16;
 
@@ -23,7 +23,6 @@ public sealed class MenuScenesTests : IDisposable
 
     public MenuScenesTests()
     {
-        GameState.Reset();
         var catalogue = new SceneCatalogue();
         GameScenes.Register(catalogue, [new SplashScenes(), new TutorialScenes(), new MainMenuScenes()]);
         foreach (var i in new[] { 1, KnockoutLevel0 }) catalogue.Register(i, GameScenes.NameOf(i)!, s => s.CreateObject("track" + i));
@@ -33,8 +32,6 @@ public sealed class MenuScenesTests : IDisposable
         screen.Width = 1280;
         screen.Height = 720;
     }
-
-    public void Dispose() => GameState.Reset();
 
     private Scene Load(int index)
     {

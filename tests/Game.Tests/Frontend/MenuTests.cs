@@ -5,11 +5,9 @@ using Gridline.Platform.Media;
 
 namespace Gridline.Game.Tests.Frontend;
 
-public sealed class MenuTests : IDisposable
+public sealed class MenuTests
 {
     private readonly MenuFixture f = new();
-
-    public void Dispose() => GameState.Reset();
 
     private static readonly Color Yellow = Color.Yellow;
     private static readonly Color Red = Color.Red;

@@ -4,7 +4,7 @@ using Gridline.Platform.Engine;
 
 namespace Gridline.Game.Tests.Frontend;
 
-public sealed class NotificationOffTests : IDisposable
+public sealed class NotificationOffTests
 {
     // A sixteenth of a second adds up exactly, so "more than two seconds" falls between two frames.
     private const double Frame = 1.0 / 16;
@@ -14,11 +14,8 @@ public sealed class NotificationOffTests : IDisposable
 
     public NotificationOffTests()
     {
-        GameState.Reset();
         engine.Scenes.LoadFixture("notices", s => notice = s.CreateObject("notice").AddBehaviour<NotificationOff>());
     }
-
-    public void Dispose() => GameState.Reset();
 
     private bool Shown => notice.Owner.ActiveSelf;
 

@@ -8,14 +8,13 @@ using Gridline.Platform.Ui;
 namespace Gridline.Game.Tests.Frontend;
 
 /// <summary>The options screen driven by keys alone, as a keyboard or gamepad player meets it.</summary>
-public sealed class OptionsKeyboardTests : IDisposable
+public sealed class OptionsKeyboardTests
 {
     private const double Step = 1.0 / 60;
     private readonly GameEngine engine;
 
     public OptionsKeyboardTests()
     {
-        GameState.Reset();
         var catalogue = new SceneCatalogue();
         GameScenes.Register(catalogue, [new MainMenuScenes()]);
         engine = new GameEngine(new EngineOptions { RethrowHookExceptions = true, Catalogue = catalogue });
@@ -25,8 +24,6 @@ public sealed class OptionsKeyboardTests : IDisposable
         engine.Scenes.LoadNow(GameScenes.MainMenu);
         engine.RunFrames(2, Step);
     }
-
-    public void Dispose() => GameState.Reset();
 
     private void Key(string name)
     {

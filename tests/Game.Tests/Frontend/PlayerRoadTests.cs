@@ -17,7 +17,7 @@ namespace Gridline.Game.Tests.Frontend;
 /// The whole game as a player meets it: every scene of the build list, reached only by the
 /// buttons and keys of the scenes before it, with a computer at the wheel where a race must end.
 /// </summary>
-public sealed class PlayerRoadTests : IDisposable
+public sealed class PlayerRoadTests
 {
     private const double Step = 1.0 / 60;
     private const string PlayerName = "Ada";
@@ -27,7 +27,6 @@ public sealed class PlayerRoadTests : IDisposable
 
     public PlayerRoadTests()
     {
-        GameState.Reset();
         var catalogue = new SceneCatalogue();
         GameScenes.Register(catalogue);
         engine = new GameEngine(new EngineOptions { Catalogue = catalogue, RethrowHookExceptions = true, Seed = 3 });
@@ -41,8 +40,6 @@ public sealed class PlayerRoadTests : IDisposable
         screen.Width = 1280;
         screen.Height = 720;
     }
-
-    public void Dispose() => GameState.Reset();
 
     private int Int(string key) => engine.Store.GetInt(key);
 

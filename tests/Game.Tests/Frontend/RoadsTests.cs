@@ -23,7 +23,7 @@ namespace Gridline.Game.Tests.Frontend;
 /// services are there once, and at its end the store holds what the road's races wrote, under
 /// their own keys, and no key named by a number no race has.
 /// </summary>
-public sealed partial class RoadsTests : IDisposable
+public sealed partial class RoadsTests
 {
     private const double Step = 1.0 / 60;
     private const string PlayerName = "Ada";
@@ -34,8 +34,6 @@ public sealed partial class RoadsTests : IDisposable
 
     // The places of the road's races, in order, as the result screens showed them.
     private readonly List<int> places = [];
-
-    public void Dispose() => GameState.Reset();
 
     /// <summary>The roads, one step a word: where the road starts, what the player does on the way.</summary>
     public static TheoryData<string, string> Roads() => new()
@@ -253,7 +251,6 @@ public sealed partial class RoadsTests : IDisposable
 
     private void NewEngine(bool autopilot)
     {
-        GameState.Reset();
         var catalogue = new SceneCatalogue();
         GameScenes.Register(catalogue);
         engine = new GameEngine(new EngineOptions { Catalogue = catalogue, RethrowHookExceptions = true, Seed = 1 });

@@ -7,13 +7,9 @@ using Gridline.Platform.Engine;
 
 namespace Gridline.Game.Tests.Frontend;
 
-public sealed class SplashAndTutorialTests : IDisposable
+public sealed class SplashAndTutorialTests
 {
     private const double Frame = 1.0 / 16;
-
-    public SplashAndTutorialTests() => GameState.Reset();
-
-    public void Dispose() => GameState.Reset();
 
     /// <summary>An engine whose build list holds an empty scene at each of the given indices.</summary>
     private static GameEngine EngineWithScenes(params int[] indices)

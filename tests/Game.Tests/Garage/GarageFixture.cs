@@ -25,7 +25,6 @@ internal sealed class GarageFixture
 
     public GarageFixture(bool online = true, ProgressStore? store = null)
     {
-        GameState.Reset();
         var catalogue = new SceneCatalogue();
         catalogue.Register(GameScenes.Garage, "MainScene", BuildGarage);
         for (int i = 1; i <= 12; i++) catalogue.Register(i, GameScenes.NameOf(i)!, static s => s.CreateObject("Track"));

@@ -14,7 +14,7 @@ using Gridline.Platform.Ui;
 namespace Gridline.Game.Tests.Garage;
 
 /// <summary>The garage scene as the build list makes it, driven through its buttons by name.</summary>
-public sealed class GarageSceneTests : IDisposable
+public sealed class GarageSceneTests
 {
     private const double Frame = 1.0 / 30;
 
@@ -22,7 +22,6 @@ public sealed class GarageSceneTests : IDisposable
 
     public GarageSceneTests()
     {
-        GameState.Reset();
         var catalogue = new SceneCatalogue();
         GameScenes.Register(catalogue, [new GarageScenes()]);
 
@@ -33,8 +32,6 @@ public sealed class GarageSceneTests : IDisposable
         engine.Services.Set<IAudioBackend>(new CountingAudio());
         OnlineServices.Install(engine, new OnlineServicesOptions());
     }
-
-    public void Dispose() => GameState.Reset();
 
     private Scene Open()
     {

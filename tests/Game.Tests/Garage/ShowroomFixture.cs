@@ -45,7 +45,6 @@ internal sealed class ShowroomFixture
 
     public ShowroomFixture()
     {
-        GameState.Reset();
         var catalogue = new SceneCatalogue();
         catalogue.Register(GameScenes.MainMenu, "Showroom", BuildShowroom);
         foreach (var first in new[] { 2, 12, 22, 32 })

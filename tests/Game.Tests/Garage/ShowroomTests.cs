@@ -409,7 +409,7 @@ public class ShowroomTests
         v.RightVehicle();
         v.LevelStartButton();
         f.Seconds(5.1);
-        GameState.Reset();
+        VehiclesSelection.Counter = 0; // a new run: only the store remembers the car
 
         v = f.Start();
         Assert.Equal(2, VehiclesSelection.Counter);

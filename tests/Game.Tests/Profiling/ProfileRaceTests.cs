@@ -25,31 +25,6 @@ public class ProfileRaceTests(ITestOutputHelper output)
         Assert.Equal(a, b);
     }
 
-    public static TheoryData<string> Layouts()
-    {
-        var data = new TheoryData<string>();
-        foreach (var id in TrackLibrary.Ids()) data.Add(id);
-        return data;
-    }
-
-    [Theory]
-    [MemberData(nameof(Layouts))]
-    public void Five_cars_race_three_laps_without_getting_stuck_or_getting_through_the_barriers(string layout)
-    {
-        var (_, race) = Run(layout, 3, 1, false);
-        output.WriteLine(race.ToJson(0, 0));
-        Assert.True(race.Complete);
-        Assert.Null(race.Shortfall());
-        Assert.All(race.Watches, w =>
-        {
-            Assert.Equal(3, w.Racer.lapTimer.completedLaps);
-            Assert.True(w.LongestStuck < 5f, $"{w.Owner.Name} stuck {w.LongestStuck} s");
-            // The computer drivers still run wide onto the run-off in places; what must never happen
-            // is a wheel beyond the barriers' face (a little give for the solver's overlap).
-            Assert.True(w.WidestOffRoad < TrackLint.RunOff + 0.5f, $"{w.Owner.Name} {w.WidestOffRoad} m beyond the road's edge");
-        });
-    }
-
     [Fact]
     public void The_seeded_three_lap_race_on_harbour_ring_is_still_the_one_pinned_here()
     {
@@ -124,5 +99,34 @@ public class ProfileRaceTests(ITestOutputHelper output)
 
         output.WriteLine($"the fastest car won {fastestWon} of 10");
         Assert.True(fastestWon >= 6, $"the fastest car won {fastestWon} of 10");
+    }
+}
+
+/// <summary>Every layout raced by a full field, in a class of its own so the layouts race beside the other profiling tests.</summary>
+public class ProfileRaceLayoutTests(ITestOutputHelper output)
+{
+    public static TheoryData<string> Layouts()
+    {
+        var data = new TheoryData<string>();
+        foreach (var id in TrackLibrary.Ids()) data.Add(id);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Layouts))]
+    public void Five_cars_race_three_laps_without_getting_stuck_or_getting_through_the_barriers(string layout)
+    {
+        var (_, race) = ProfileRaceTests.Run(layout, 3, 1, false);
+        output.WriteLine(race.ToJson(0, 0));
+        Assert.True(race.Complete);
+        Assert.Null(race.Shortfall());
+        Assert.All(race.Watches, w =>
+        {
+            Assert.Equal(3, w.Racer.lapTimer.completedLaps);
+            Assert.True(w.LongestStuck < 5f, $"{w.Owner.Name} stuck {w.LongestStuck} s");
+            // The computer drivers still run wide onto the run-off in places; what must never happen
+            // is a wheel beyond the barriers' face (a little give for the solver's overlap).
+            Assert.True(w.WidestOffRoad < TrackLint.RunOff + 0.5f, $"{w.Owner.Name} {w.WidestOffRoad} m beyond the road's edge");
+        });
     }
 }

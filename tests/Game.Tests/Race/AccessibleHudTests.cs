@@ -8,14 +8,13 @@ using Gridline.Platform.Vehicles;
 
 namespace Gridline.Game.Tests.Race;
 
-public sealed class AccessibleHudTests : IDisposable
+public sealed class AccessibleHudTests
 {
     private const double Step = 1.0 / 60;
     private readonly GameEngine engine;
 
     public AccessibleHudTests()
     {
-        GameState.Reset();
         var catalogue = new SceneCatalogue();
         GameScenes.Register(catalogue, [new TrackScenes()]);
         engine = new GameEngine(new EngineOptions { Catalogue = catalogue, RethrowHookExceptions = true, Seed = 3 });
@@ -23,8 +22,6 @@ public sealed class AccessibleHudTests : IDisposable
         engine.Store.SetInt(ProgressKeys.FirstTimeControls, 1);
         RunHooks.Of(engine).Autopilot = true;
     }
-
-    public void Dispose() => GameState.Reset();
 
     private Scene Race()
     {

@@ -9,13 +9,9 @@ using Gridline.Platform.Vehicles;
 namespace Gridline.Game.Tests.Race;
 
 /// <summary>Races on track 1 where the player only holds the gas and the driving help does the rest.</summary>
-public sealed class AssistRaceTests : IDisposable
+public sealed class AssistRaceTests
 {
     private const double Step = 1.0 / 60;
-
-    public AssistRaceTests() => GameState.Reset();
-
-    public void Dispose() => GameState.Reset();
 
     private sealed class BarrierCount : Behaviour
     {

@@ -7,10 +7,8 @@ using static Gridline.Game.Tests.Race.LapRaceFixture;
 
 namespace Gridline.Game.Tests.Race;
 
-public sealed class LapCountingTests : IDisposable
+public sealed class LapCountingTests
 {
-    public void Dispose() => GameState.Reset();
-
     private sealed class OneShots : IAudioBackend
     {
         public readonly List<AudioClip> Played = new();

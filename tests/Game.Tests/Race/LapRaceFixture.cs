@@ -31,7 +31,6 @@ internal sealed class LapRaceFixture
     /// <param name="cars">Names from pole to the back; <see cref="PlayerName"/> is the player's car.</param>
     public LapRaceFixture(int laps, int labels = 5, int rows = 5, params string[] cars)
     {
-        GameState.Reset();
         Engine = new GameEngine(new EngineOptions { RethrowHookExceptions = true });
         Engine.Store.SetString(ProgressKeys.Name, PlayerName);
         if (cars.Length == 0) cars = ["opponent1", "opponent2", "opponent3", "opponent4", PlayerName];

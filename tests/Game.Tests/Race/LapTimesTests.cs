@@ -5,10 +5,8 @@ using static Gridline.Game.Tests.Race.LapRaceFixture;
 
 namespace Gridline.Game.Tests.Race;
 
-public sealed class LapTimesTests : IDisposable
+public sealed class LapTimesTests
 {
-    public void Dispose() => GameState.Reset();
-
     private static (LapRaceFixture Race, UIHandler Hud) Build(bool lapRace = true)
     {
         var f = new LapRaceFixture(3, cars: [PlayerName, "opponent1"]);

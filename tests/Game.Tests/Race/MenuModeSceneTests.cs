@@ -9,7 +9,7 @@ using Gridline.Platform.Vehicles;
 namespace Gridline.Game.Tests.Race;
 
 /// <summary>The menu modes' track scenes as the build list makes them, launched as a --scene launch would, driven by the autopilot.</summary>
-public sealed class MenuModeSceneTests : IDisposable
+public sealed class MenuModeSceneTests
 {
     private const string Player = "Ada";
     private readonly GameEngine engine;
@@ -21,8 +21,6 @@ public sealed class MenuModeSceneTests : IDisposable
         this.output = output;
         engine = PlayerHands.AutopilotEngine(1, Player);
     }
-
-    public void Dispose() => GameState.Reset();
 
     private Scene Load(int index)
     {

@@ -17,7 +17,7 @@ namespace Gridline.Game.Tests.Race;
 /// screens: the splash, the first career race, the garage, an upgrade, a three-lap race on the
 /// upgraded car and back to the garage; then what the progress store holds after it all.
 /// </summary>
-public sealed class NewPlayerRoadTests : IDisposable
+public sealed class NewPlayerRoadTests
 {
     private const double Step = 1.0 / 60;
     private const string PlayerName = "Ada";
@@ -31,7 +31,6 @@ public sealed class NewPlayerRoadTests : IDisposable
 
     public NewPlayerRoadTests()
     {
-        GameState.Reset();
         var catalogue = new SceneCatalogue();
         GameScenes.Register(catalogue);
 
@@ -46,8 +45,6 @@ public sealed class NewPlayerRoadTests : IDisposable
         engine.Store.SetString(ProgressKeys.Name, PlayerName);
         RunHooks.Of(engine).Autopilot = true;
     }
-
-    public void Dispose() => GameState.Reset();
 
     private int Int(string key) => engine.Store.GetInt(key);
 

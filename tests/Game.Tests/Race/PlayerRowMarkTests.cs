@@ -6,13 +6,10 @@ using Gridline.Platform.Ui;
 
 namespace Gridline.Game.Tests.Race;
 
-public sealed class PlayerRowMarkTests : IDisposable
+public sealed class PlayerRowMarkTests
 {
-    public void Dispose() => GameState.Reset();
-
     private static (GameEngine Engine, PlayerRowMark Mark) Table(string playerName, bool numbered, bool timed = false)
     {
-        GameState.Reset();
         var engine = new GameEngine(new EngineOptions { RethrowHookExceptions = true });
         PlayerRowMark mark = null!;
         engine.Scenes.LoadFixture("table", s =>

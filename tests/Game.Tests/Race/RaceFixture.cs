@@ -112,7 +112,6 @@ internal sealed class RaceFixture
 
     public RaceFixture(bool online = true, bool tracker = true, int templateCount = 7)
     {
-        GameState.Reset();
         WithTracker = tracker;
         for (int n = 0; n < templateCount; n++) templates.Add(CarTemplate(n));
         PoliceTemplate = SceneObject.CreateTemplate("PoliceCar");

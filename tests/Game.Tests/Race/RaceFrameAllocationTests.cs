@@ -16,12 +16,11 @@ namespace Gridline.Game.Tests.Race;
 /// speed gaining digits, the clock's first second, the lap count) and the first line crossings
 /// all fall in that stretch.
 /// </summary>
-public sealed class RaceFrameAllocationTests(ITestOutputHelper output) : IDisposable
+[Collection(AllocationCounts.Name)]
+public sealed class RaceFrameAllocationTests(ITestOutputHelper output)
 {
     private const double Frame = 1 / 60.0;
     private readonly GameEngine engine = PlayerHands.AutopilotEngine(7, "Ada");
-
-    public void Dispose() => GameState.Reset();
 
     [Theory]
     [InlineData(GameScenes.FirstCareerTrack)]
@@ -60,7 +59,6 @@ public sealed class RaceFrameAllocationTests(ITestOutputHelper output) : IDispos
             library += inLibrary;
             if (bytes - inLibrary != 0) allocating.Add((frames, bytes - inLibrary));
             orders.Add(Standings()); // read after the frame's count, as a player's eye would
-
         }
 
         output.WriteLine($"physics library: {library} B in {frames} frames");

@@ -8,7 +8,7 @@ using Gridline.Platform.Vehicles;
 namespace Gridline.Game.Tests.Race;
 
 /// <summary>Track scene 1 as the build list makes it, with the player's car on the spawn point driven by a computer.</summary>
-public sealed class RaceSceneRulesTests : IDisposable
+public sealed class RaceSceneRulesTests
 {
     private const string Player = "Ada";
     private readonly GameEngine engine;
@@ -17,8 +17,6 @@ public sealed class RaceSceneRulesTests : IDisposable
     {
         engine = PlayerHands.AutopilotEngine(7, Player);
     }
-
-    public void Dispose() => GameState.Reset();
 
     private Scene Load()
     {

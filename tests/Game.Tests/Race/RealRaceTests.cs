@@ -18,7 +18,7 @@ namespace Gridline.Game.Tests.Race;
 /// test pressing the screens' buttons, with the online services as the game installs them and a
 /// signed-in player.
 /// </summary>
-public sealed class RealRaceTests : IDisposable
+public sealed class RealRaceTests
 {
     private const double Step = 1.0 / 60;
     private const string PlayerName = "Ada";
@@ -34,11 +34,8 @@ public sealed class RealRaceTests : IDisposable
 
     public RealRaceTests()
     {
-        GameState.Reset();
         engine = NewEngine(device, Seed);
     }
-
-    public void Dispose() => GameState.Reset();
 
     private static GameEngine NewEngine(FakeDevice device, int seed)
     {
@@ -322,13 +319,36 @@ public sealed class RealRaceTests : IDisposable
     }
 
     [Fact]
-    public void The_same_seed_gives_the_same_race_after_a_reset_of_the_process_wide_values()
+    public void The_same_seed_gives_the_same_race_on_a_fresh_engine()
     {
         string first = RaceFingerprint();
-        GameState.Reset();
         engine = NewEngine(new FakeDevice(), Seed);
         string second = RaceFingerprint();
         Assert.Equal(first, second);
+    }
+
+    [Fact]
+    public async Task Two_engines_racing_side_by_side_each_run_the_race_they_run_alone()
+    {
+        // Different seeds, tracks and laps, so any value the two shared would show in one of them.
+        // Alone, each races on a thread of its own at the same time as the other; together, both
+        // advance a frame at a time from this one.
+        (int Seed, int Index, int? Laps)[] races = [(Seed, GameScenes.FirstCareerTrack, null), (11, GameScenes.FirstCareerTrack + 1, 2)];
+        var alone = await Task.WhenAll(races.Select(r => Task.Run(() =>
+        {
+            var side = new SideRace(NewEngine(new FakeDevice(), r.Seed), r.Index, r.Laps);
+            while (!side.Done) side.Advance();
+            return side.Fingerprint();
+        })));
+
+        var together = races.Select(r => new SideRace(NewEngine(new FakeDevice(), r.Seed), r.Index, r.Laps)).ToArray();
+        while (together.Any(r => !r.Done))
+        {
+            foreach (var r in together) r.Advance();
+        }
+
+        Assert.Equal(alone, together.Select(r => r.Fingerprint()));
+        Assert.NotEqual(alone[0], alone[1]);
     }
 
     [Fact]
@@ -365,6 +385,11 @@ public sealed class RealRaceTests : IDisposable
         engine.Store.SetInt(ProgressKeys.Auto, 1);
         var scene = Load(GameScenes.FirstCareerTrack);
         RunUntil(() => GamePlay.RaceFinished && Table(scene).All(n => n.Length > 0), 360, "a full finish table");
+        return Fingerprint(engine, scene);
+    }
+
+    private static string Fingerprint(GameEngine engine, Scene scene)
+    {
         var counter = scene.FindObjectOfType<LapCounter>()!;
         var rows = counter.FinishPlayerNameText.Select((t, i) => t.text + " " + counter.FinishPositionTime[i].text);
         var poses = scene.FindObjectsOfType<VehicleController>().Select(c =>
@@ -374,5 +399,41 @@ public sealed class RealRaceTests : IDisposable
             return string.Join(" ", new[] { p.X, p.Y, p.Z, q.X, q.Y, q.Z, q.W }.Select(f => BitConverter.SingleToInt32Bits(f).ToString("x8", System.Globalization.CultureInfo.InvariantCulture)));
         });
         return string.Join("\n", rows.Concat(poses)) + "\nframe " + engine.Clock.Frame.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>One engine's race, stepped a frame at a time from code that drives another engine too.</summary>
+    private sealed class SideRace
+    {
+        private readonly GameEngine engine;
+        private readonly Scene scene;
+        private int frames;
+
+        public SideRace(GameEngine engine, int index, int? laps)
+        {
+            this.engine = engine;
+            engine.Store.SetInt(ProgressKeys.FirstTimeControls, 1);
+            using (engine.Session.Enter())
+            {
+                DirectLaunch.Select(index, laps);
+                scene = engine.Scenes.LoadNow(index);
+            }
+        }
+
+        public bool Done
+        {
+            get
+            {
+                using (engine.Session.Enter()) return GamePlay.RaceFinished && Table(scene).All(n => n.Length > 0);
+            }
+        }
+
+        public void Advance()
+        {
+            if (Done) return;
+            Assert.True(++frames < 360 * 60, "no full finish table");
+            engine.RunFrame(Step);
+        }
+
+        public string Fingerprint() => RealRaceTests.Fingerprint(engine, scene);
     }
 }

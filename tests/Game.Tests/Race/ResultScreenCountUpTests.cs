@@ -6,12 +6,8 @@ using Gridline.Platform.Ui;
 
 namespace Gridline.Game.Tests.Race;
 
-public sealed class ResultScreenCountUpTests : IDisposable
+public sealed class ResultScreenCountUpTests
 {
-    public ResultScreenCountUpTests() => GameState.Reset();
-
-    public void Dispose() => GameState.Reset();
-
     [Fact]
     public void The_result_screen_of_a_built_track_counts_its_total_coins_text_up_to_the_balance()
     {

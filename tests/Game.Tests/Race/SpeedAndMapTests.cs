@@ -8,7 +8,7 @@ using Gridline.Platform.Vehicles;
 
 namespace Gridline.Game.Tests.Race;
 
-public sealed class SpeedAndMapTests : IDisposable
+public sealed class SpeedAndMapTests
 {
     private readonly GameEngine engine;
 
@@ -16,8 +16,6 @@ public sealed class SpeedAndMapTests : IDisposable
     {
         engine = PlayerHands.AutopilotEngine(7, "Ada");
     }
-
-    public void Dispose() => GameState.Reset();
 
     [Fact]
     public void The_speed_display_and_the_minimap_follow_the_players_car()

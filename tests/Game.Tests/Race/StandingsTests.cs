@@ -7,10 +7,8 @@ using static Gridline.Game.Tests.Race.LapRaceFixture;
 
 namespace Gridline.Game.Tests.Race;
 
-public sealed class StandingsTests : IDisposable
+public sealed class StandingsTests
 {
-    public void Dispose() => GameState.Reset();
-
     // Who drives one more lap at each stage of a championship the player leads from pole, and what
     // the table and the status column hold after it.
     public static TheoryData<int, string[], string, string[], string[]> Stages => new()

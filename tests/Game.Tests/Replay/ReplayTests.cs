@@ -12,11 +12,9 @@ namespace Gridline.Game.Tests.Replay;
 /// file alone (the process-wide values reset, as in another process), compared fingerprint by
 /// fingerprint and by the finish table.
 /// </summary>
-public sealed class ReplayTests : IDisposable
+public sealed class ReplayTests
 {
     private const double Step = 1.0 / 60;
-
-    public void Dispose() => GameState.Reset();
 
     private static GameEngine NewEngine(EngineOptions options)
     {
@@ -47,7 +45,6 @@ public sealed class ReplayTests : IDisposable
     /// </summary>
     private static GameEngine StartRace(bool autopilot, int laps, Action<GameEngine>? setUp = null)
     {
-        GameState.Reset();
         var engine = NewEngine(new EngineOptions { Seed = 11 });
         engine.Store.SetString(ProgressKeys.Name, "Ada");
         engine.Store.SetInt(ProgressKeys.FirstTimeControls, 1);
@@ -69,7 +66,6 @@ public sealed class ReplayTests : IDisposable
     {
         // Through the bytes, and with nothing of the first race left in the process.
         var file = ReplayFile.Parse(recorded.ToBytes());
-        GameState.Reset();
         var engine = NewEngine(ReplayPlayback.EngineOptionsFor(file));
         var playback = ReplayPlayback.Start(engine, file);
         while (!playback.TapeDone) engine.RunFrame(Step);

@@ -11,11 +11,9 @@ namespace Gridline.Game.Tests.Services;
 /// starts in, each exists once in every scene after it, so adverts, rewarded videos and
 /// achievements work on every road.
 /// </summary>
-public sealed class KeptServicesTests : IDisposable
+public sealed class KeptServicesTests
 {
     private const double Step = 1.0 / 60;
-
-    public void Dispose() => GameState.Reset();
 
     [Theory]
     [InlineData(new[] { GameScenes.Splash, GameScenes.FirstCareerTrack, GameScenes.Garage, GameScenes.MainMenu, 2 })]
@@ -24,7 +22,6 @@ public sealed class KeptServicesTests : IDisposable
     [InlineData(new[] { GameScenes.FirstCareerTrack, GameScenes.Garage })]
     public void Every_scene_of_a_road_has_one_advert_controller_and_one_services_panel_with_the_services_signed_in(int[] road)
     {
-        GameState.Reset();
         var catalogue = new SceneCatalogue();
         GameScenes.Register(catalogue);
         var engine = new GameEngine(new EngineOptions { Catalogue = catalogue, RethrowHookExceptions = true, Seed = 1 });

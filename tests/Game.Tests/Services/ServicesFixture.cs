@@ -40,7 +40,6 @@ internal sealed class ServicesFixture
 {
     public ServicesFixture(bool online = true, double fillRate = 1.0, double videoFillRate = 1.0)
     {
-        GameState.Reset();
         Engine = new GameEngine(new EngineOptions { RethrowHookExceptions = true, WallClock = Time });
         Device.Online = online;
         Engine.Services.Set<IDevice>(Device);

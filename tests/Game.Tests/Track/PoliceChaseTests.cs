@@ -265,7 +265,6 @@ public class PoliceChaseTests
     [Fact]
     public void On_a_track_the_police_runs_down_a_player_who_stops_and_busts_them()
     {
-        GameState.Reset();
         var engine = new GameEngine(new EngineOptions { RethrowHookExceptions = true, Seed = 5 });
         VehicleController player = null!;
         BustedBanner banner = null!;
@@ -299,7 +298,6 @@ public class PoliceChaseTests
     [Fact]
     public void A_chase_allocates_nothing_per_frame()
     {
-        GameState.Reset();
         var engine = new GameEngine(new EngineOptions { RethrowHookExceptions = true, Seed = 8 });
         PoliceChase rule = null!;
         engine.Scenes.LoadFixture("oval", scene =>

@@ -11,7 +11,7 @@ using Gridline.Platform.Vehicles;
 namespace Gridline.Game.Tests.Track;
 
 /// <summary>Track scene 1 as the build list makes it, dressed, with the player's car put where each case needs it.</summary>
-public sealed class TrackDressingSceneTests : IDisposable
+public sealed class TrackDressingSceneTests
 {
     private const double Frame = 1 / 60.0;
     private readonly GameEngine engine;
@@ -24,7 +24,6 @@ public sealed class TrackDressingSceneTests : IDisposable
     public TrackDressingSceneTests(Xunit.Abstractions.ITestOutputHelper output)
     {
         this.output = output;
-        GameState.Reset();
         engine = new GameEngine(new EngineOptions { RethrowHookExceptions = true, Seed = 7 });
         engine.Store.SetString(ProgressKeys.Name, "Ada");
         engine.Store.SetInt(ProgressKeys.FirstTimeControls, 1);
@@ -33,8 +32,6 @@ public sealed class TrackDressingSceneTests : IDisposable
         half = layout.Width / 2f;
         barrier = half + TrackLint.RunOff;
     }
-
-    public void Dispose() => GameState.Reset();
 
     private Scene Load(bool autopilot = false)
     {

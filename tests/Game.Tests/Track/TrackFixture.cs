@@ -72,7 +72,6 @@ internal sealed class TrackFixture
 
     public TrackFixture(Action<TrackFixture, Scene>? build = null, float fixedStep = DefaultStep, Action<Scene>? beforeCar = null)
     {
-        GameState.Reset();
         Engine = new GameEngine(new EngineOptions { RethrowHookExceptions = true });
         Engine.Clock.FixedDeltaTime = fixedStep;
         Step = fixedStep;

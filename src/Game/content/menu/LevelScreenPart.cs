@@ -87,11 +87,5 @@ public sealed record LevelScreenPart(SceneObject[] LevelsScreen, Image[][] Level
         return new LevelScreenPart(groups, images, menu.locked, menu.Gobutton, lapButtons, left, right, back);
     }
 
-    private static string LevelListName(int mode) => mode switch
-    {
-        0 => "LevelsCircuit",
-        1 => "LevelsKnockOut",
-        2 => "LevelsTimeInterval",
-        _ => "LevelsPoliceChase",
-    };
+    private static string LevelListName(int mode) => RaceModes.Menu[mode].LevelList;
 }

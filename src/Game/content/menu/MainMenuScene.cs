@@ -123,12 +123,13 @@ public static class MainMenuSceneBuilder
     private static void ProfileScreen(SceneObject screen, Menu menu, Profile profile, LeaderBoardCalling services)
     {
         // The game-services panel's own buttons: sign in again, count a score up and post it.
-        var online = Group(screen, "ServicesPanel", BottomRight, -32, -32, 620, 64);
-        Button(online, "ConnectBtn", "SIGN IN", TopLeft, 0, 0, 190, 64, UiStyle.Secondary).onClick.AddListener(services.ConnectBtn);
-        var count = Button(online, "CounterBtn", "SCORE 0", TopLeft, 205, 0, 190, 64, UiStyle.Secondary);
+        const float onlineWidth = 190f + 190f + 210f + (2 * UiSizes.BarGap);
+        var online = Stack<RowLayout>(screen, "ServicesPanel", BottomRight, -UiSizes.EdgeMargin, -UiSizes.EdgeMargin, onlineWidth, UiSizes.ButtonHeight, UiSizes.BarGap);
+        Button(online, "ConnectBtn", "SIGN IN", 190f, UiSizes.ButtonHeight, UiStyle.Secondary).onClick.AddListener(services.ConnectBtn);
+        var count = Button(online, "CounterBtn", "SCORE 0", 190f, UiSizes.ButtonHeight, UiStyle.Secondary);
         count.onClick.AddListener(services.CounterBtn);
         services.counterText = count.Owner.Find("Label")!.GetBehaviour<Text>();
-        Button(online, "PostScoreBtn", "POST SCORE", TopLeft, 410, 0, 210, 64, UiStyle.Secondary).onClick.AddListener(services.PostScoreBtn);
+        Button(online, "PostScoreBtn", "POST SCORE", 210f, UiSizes.ButtonHeight, UiStyle.Secondary).onClick.AddListener(services.PostScoreBtn);
 
         Place(UiFactory.CreateText(screen, "Title", "PROFILE", UiStyle.TitleSize, bold: true), TopCentre, 0, 24, 600, 56);
 

@@ -27,6 +27,8 @@ public sealed record MainScreenPart(
     Button ExitButton,
     TimedRewardsInterface Energy)
 {
+    private const float ServiceButtonWidth = 140f;
+
     /// <summary>The profile pictures' colours, by the index stored under "SelectImage".</summary>
     public static readonly Color[] PictureColours =
     [
@@ -53,6 +55,8 @@ public sealed record MainScreenPart(
         var profile = Button(screen, "OpenProfile", "PROFILE", TopLeft, 32, 32, 220, 64, UiStyle.Secondary);
         profile.onClick.AddListener(menu.OnClickScreen, MainMenuSceneBuilder.ProfileScreenIndex);
 
+        // Placed by hand: CONTROLS and OPTIONS share the last line, and the buttons' paths are
+        // pinned (MainButtons/OpenControls), so no row can hold that pair.
         var column = Group(screen, "MainButtons", TopRight, -40, 286, 340, 312);
         var play = Button(column, "OnClickScreen", "PLAY", TopCentre, 0, 0, 340, 72);
         play.isDefault = true;
@@ -64,16 +68,18 @@ public sealed record MainScreenPart(
         var controls = Button(column, "OpenControls", "CONTROLS", TopCentre, -88, 248, 164, 64, UiStyle.Secondary);
         Button(column, "OpenOptions", "OPTIONS", TopCentre, 88, 248, 164, 64, UiStyle.Secondary);
 
-        var bar = Group(screen, "ServiceButtons", BottomRight, -32, -32, 760, 64);
-        var achievements = Button(bar, "ShowAchievemetnBtn", "AWARDS", TopLeft, 0, 0, 140, 64, UiStyle.Secondary);
+        // The services: a bar along the bottom edge, beside the energy meter.
+        const float barWidth = (5 * ServiceButtonWidth) + (4 * UiSizes.BarGap);
+        var bar = Stack<RowLayout>(screen, "ServiceButtons", BottomRight, -UiSizes.EdgeMargin, -UiSizes.EdgeMargin, barWidth, UiSizes.ButtonHeight, UiSizes.BarGap);
+        var achievements = Button(bar, "ShowAchievemetnBtn", "AWARDS", ServiceButtonWidth, UiSizes.ButtonHeight, UiStyle.Secondary);
         achievements.onClick.AddListener(services.ShowAchievemetnBtn);
-        var board = Button(bar, "ShowLeaderboardBtn", "RANKS", TopLeft, 155, 0, 140, 64, UiStyle.Secondary);
+        var board = Button(bar, "ShowLeaderboardBtn", "RANKS", ServiceButtonWidth, UiSizes.ButtonHeight, UiStyle.Secondary);
         board.onClick.AddListener(services.ShowLeaderboardBtn);
-        var social = Button(bar, "SocialActive", "FOLLOW", TopLeft, 310, 0, 140, 64, UiStyle.Secondary);
+        var social = Button(bar, "SocialActive", "FOLLOW", ServiceButtonWidth, UiSizes.ButtonHeight, UiStyle.Secondary);
         social.onClick.AddListener(menu.SocialActive);
-        var rate = Button(bar, "RateUs", "RATE US", TopLeft, 465, 0, 140, 64, UiStyle.Secondary);
+        var rate = Button(bar, "RateUs", "RATE US", ServiceButtonWidth, UiSizes.ButtonHeight, UiStyle.Secondary);
         rate.onClick.AddListener(menu.RateUs);
-        var exit = Button(bar, "ExitButton", "EXIT", TopLeft, 620, 0, 140, 64, UiStyle.Secondary);
+        var exit = Button(bar, "ExitButton", "EXIT", ServiceButtonWidth, UiSizes.ButtonHeight, UiStyle.Secondary);
         exit.onClick.AddListener(menu.ExitButton);
 
         var energy = EnergyMeterBuilder.Create(screen);

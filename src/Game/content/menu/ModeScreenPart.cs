@@ -13,20 +13,11 @@ namespace Gridline.Game.Content;
 /// </summary>
 public sealed record ModeScreenPart(SceneObject[] Modes, SceneObject[] ModesCarHave, SceneObject[] ModesTextOfCleared, SceneObject[] ModesLock, SceneObject purchasePanelMode, Text purchaseMode, Button ModePurchase, Button LeftMode, Button RightMode, Button GObuttonMode, Button Back)
 {
-    public static readonly string[] ModeNames = ["CIRCUIT", "KNOCKOUT", "TIME INTERVAL", "POLICE CHASE"];
+    public static readonly string[] ModeNames = [.. RaceModes.Menu.Select(static m => m.MenuName)];
 
-    public static readonly string[] ModeRules =
-    [
-        "Race four rivals over the laps you choose",
-        "The last car drops out every lap",
-        "Beat the clock from checkpoint to checkpoint",
-        "Stay ahead of the police car to the line",
-    ];
+    public static readonly string[] ModeRules = [.. RaceModes.Menu.Select(static m => m.MenuRule)];
 
-    public static readonly Color[] ModeColours =
-    [
-        Color.FromHex("#F0562AFF"), Color.FromHex("#2A9DF0FF"), Color.FromHex("#3CC46AFF"), Color.FromHex("#B05AF0FF"),
-    ];
+    public static readonly Color[] ModeColours = [.. RaceModes.Menu.Select(static m => m.MenuColour)];
 
     public static ModeScreenPart Build(SceneObject screen, Menu menu, List<Text> coins)
     {

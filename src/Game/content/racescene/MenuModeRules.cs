@@ -11,11 +11,11 @@ using static Gridline.Game.Content.RaceUi;
 namespace Gridline.Game.Content;
 
 /// <summary>
-/// What a track scene of the menu's modes adds to a wired race, by the kind its table entry
-/// names: a knockout level always eliminates, a police chase brings the police car and the
-/// "Busted" banner, a time interval runs its clock down and lays out the time-bonus pickups. Each
-/// menu race pays from the menu's own coin table and opens the mode's next level on a podium.
-/// The garage's career tracks and championships are left as the garage launched them.
+/// What a track scene adds to a wired race, by the mode of the kind its table entry names (see
+/// <see cref="RaceModes"/>): a knockout level always eliminates, a police chase brings the police
+/// car and the "Busted" banner, a time interval runs its clock down and lays out the time-bonus
+/// pickups. Each menu race pays from the menu's own coin table and opens the mode's next level on
+/// a podium. The garage's career tracks and championships are left as the garage launched them.
 /// </summary>
 public static class MenuModeRules
 {
@@ -34,27 +34,13 @@ public static class MenuModeRules
         ArgumentNullException.ThrowIfNull(counter);
         ArgumentNullException.ThrowIfNull(controller);
         var kind = parts.Entry.Kind;
-        switch (kind)
-        {
-            case RaceKind.Career:
-            case RaceKind.Championship:
-                return;
-            case RaceKind.Knockout:
-                counter.eliminationRace = true;
-                break;
-            case RaceKind.PoliceChase:
-                counter.eliminationRace = false;
-                PoliceChase(scene, parts, controller);
-                break;
-            case RaceKind.TimeInterval:
-                counter.eliminationRace = false;
-                TimeInterval(scene, parts, controller.GamePlay);
-                break;
-        }
+        var mode = RaceModes.Of(kind);
+        if (mode.Eliminates is bool eliminates) counter.eliminationRace = eliminates;
+        mode.Attach?.Invoke(new ModeRace(scene, parts, counter, controller));
 
         var race = controller.GamePlay;
-        race.MenuRaceRewards = [.. Economy.Shipped.MenuRaceRewards[kind]];
-        race.MenuPodiumKey = parts.Entry.Scene;
+        if (mode.Rewards == RewardTable.Menu) race.MenuRaceRewards = [.. Economy.Shipped.MenuRaceRewards[kind]];
+        if (mode.PodiumOpensNextLevel) race.MenuPodiumKey = parts.Entry.Scene;
     }
 
     /// <summary>Time-bonus pickups per lap: enough that one pass over them carries the race home at a pace <see cref="PickupMargin"/> slower than the typical.</summary>
@@ -65,8 +51,10 @@ public static class MenuModeRules
         return Math.Max(1, (int)MathF.Ceiling(shortfall / TimerCheck.BonusSeconds));
     }
 
-    private static void PoliceChase(Scene scene, RaceScene parts, RaceController controller)
+    /// <summary>A police chase's rules: the police car and the "Busted" banner.</summary>
+    internal static void PoliceChase(ModeRace race)
     {
+        var (scene, controller) = (race.Scene, race.Controller);
         // Over the result screen, which comes up at once when the race ends, and clear of its panel.
         var canvas = UiFactory.CreateCanvas(scene, "BustedCanvas", ResultScreenBuilder.SortOrder + 1).Owner;
         var busted = canvas.AddBehaviour<BustedBanner>();
@@ -80,8 +68,10 @@ public static class MenuModeRules
         controller.PoliceSpawn.Policevehicle = PoliceCarTemplate.Build(new CarBuilder(SharedMaterials.Of(scene.Engine)), busted);
     }
 
-    private static void TimeInterval(Scene scene, RaceScene parts, GamePlay race)
+    /// <summary>A time interval's rules: the clock runs down, and time-bonus pickups lie on the road.</summary>
+    internal static void TimeInterval(ModeRace mode)
     {
+        var (scene, parts, race) = (mode.Scene, mode.Parts, mode.Controller.GamePlay);
         var track = parts.Track;
         float lap = track.Geometry.Length;
         race.countDown = true;

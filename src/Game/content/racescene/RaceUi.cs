@@ -31,6 +31,27 @@ internal static class RaceUi
         return rt.Owner;
     }
 
+    /// <summary>
+    /// A group whose shown children stand one after another, <paramref name="gap"/> apart, in the
+    /// order they are made: a <see cref="ColumnLayout"/> or a <see cref="RowLayout"/>. The children
+    /// get only their sizes (<see cref="Button(SceneObject, string, string, float, float, Platform.Media.Color?)"/>).
+    /// </summary>
+    public static SceneObject Stack<T>(SceneObject parent, string name, Vector2 anchor, float x, float y, float width, float height, float gap)
+        where T : StackLayout, new()
+    {
+        var group = Group(parent, name, anchor, x, y, width, height);
+        group.AddBehaviour<T>().spacing = new Vector2(gap, gap);
+        return group;
+    }
+
+    /// <summary>A button of a <see cref="Stack{T}"/>: the stack places it; it has only its size.</summary>
+    public static Button Button(SceneObject stack, string name, string label, float width, float height, Platform.Media.Color? color = null)
+    {
+        var button = UiFactory.CreateButton(stack, name, label, color: color);
+        button.GetBehaviour<RectTransform>()!.sizeDelta = new Vector2(width, height);
+        return button;
+    }
+
     /// <summary>A button that calls nothing yet: the race behaviours attach their operations by the button's name.</summary>
     public static Button Button(SceneObject parent, string name, string label, Vector2 anchor, float x, float y, float width = 240f, float height = 64f, Platform.Media.Color? color = null) =>
         Place(UiFactory.CreateButton(parent, name, label, color: color), anchor, x, y, width, height);
