@@ -8,7 +8,8 @@ namespace Gridline.Platform.Vehicles;
 /// A car's sounds, read off its <see cref="VehicleController"/>: the engine's note follows
 /// <see cref="VehicleController.EnginePitch"/> and sags and quietens off the throttle, and dips
 /// for a moment at each gear change; the tyres squeal when the car slides or brakes hard; the
-/// bodywork grinds while it rubs a barrier, a barrier hit thumps, and NOS rushes while it burns. Each loop is a spatial
+/// bodywork grinds while it rubs a barrier, a barrier hit thumps, kerbs drum and grass and sand
+/// roar under the wheels, and NOS rushes while it burns. Each loop is a spatial
 /// source on a child of its own, made when the car wakes and playing from its start at whatever
 /// volume it needs (none, most of the time), so nothing is made or started once the race runs.
 /// The sound only reads the car: it never changes how the race goes.
@@ -60,6 +61,10 @@ public sealed class VehicleAudio : Behaviour
 
     public AudioClip? boostClip = AudioClip.Boost;
 
+    public AudioClip? kerbClip = AudioClip.Rumble;
+
+    public AudioClip? offRoadClip = AudioClip.Roar;
+
     private VehicleController? car;
     private float load;
     private int lastGear = 1;
@@ -74,6 +79,12 @@ public sealed class VehicleAudio : Behaviour
     public AudioSource? TyreSource { get; private set; }
 
     public AudioSource? ScrapeSource { get; private set; }
+
+    /// <summary>The kerbs' drumming under the wheels.</summary>
+    public AudioSource? KerbSource { get; private set; }
+
+    /// <summary>The softer roar of grass or sand under the wheels.</summary>
+    public AudioSource? OffRoadSource { get; private set; }
 
     /// <summary>The NOS's rush, heard while it burns, whatever pressed it.</summary>
     public AudioSource? BoostSource { get; private set; }
@@ -90,6 +101,8 @@ public sealed class VehicleAudio : Behaviour
         TyreSource = Loop("TyreSound", squealClip, 6f);
         ScrapeSource = Loop("ScrapeSound", scrapeClip, 6f);
         BoostSource = Loop("BoostSound", boostClip, 8f);
+        KerbSource = Loop("KerbSound", kerbClip, 6f);
+        OffRoadSource = Loop("OffRoadSound", offRoadClip, 6f);
         var hit = Owner.Find("HitSound") ?? Owner.CreateChild("HitSound");
         HitSource = hit.GetBehaviour<AudioSource>() ?? hit.AddBehaviour<AudioSource>();
         HitSource.spatial = true;
@@ -133,6 +146,23 @@ public sealed class VehicleAudio : Behaviour
             float squeal = MathF.Max(slide, braking);
             tyres.volume = loudness * squeal;
             tyres.pitch = 0.9f + (0.2f * squeal);
+        }
+
+        // What the wheels run on: kerbs drum faster the faster the car, grass and sand roar softly
+        // (sand lower and duller); the road itself is quiet under the engine.
+        float rolling = Ramp(MathF.Abs(car.speed), 5f, 120f);
+        var under = car.surface;
+        if (KerbSource is { } kerb)
+        {
+            kerb.volume = under == SurfaceKind.Kerb ? loudness * 0.8f * MathF.Max(0.2f, rolling) : 0f;
+            kerb.pitch = 0.6f + (0.8f * rolling);
+        }
+
+        if (OffRoadSource is { } offRoad)
+        {
+            bool off = under is SurfaceKind.Grass or SurfaceKind.Sand;
+            offRoad.volume = off ? loudness * 0.55f * rolling : 0f;
+            offRoad.pitch = (under == SurfaceKind.Sand ? 0.75f : 1f) * (0.8f + (0.4f * rolling));
         }
 
         // The rush comes in at once and tails off over a quarter of a second.

@@ -117,6 +117,43 @@ public class VehicleAudioTests
         Assert.True(loudest > 0.3f * Loudness, $"scrape at most {loudest}");
     }
 
+    /// <summary>One kind of ground everywhere.</summary>
+    private sealed class Everywhere : SurfaceSource
+    {
+        public SurfaceKind kind;
+
+        public override SurfaceKind SurfaceAt(Vector3 position, ref int hint) => kind;
+    }
+
+    [Theory]
+    [InlineData(SurfaceKind.Road, false, false)]
+    [InlineData(SurfaceKind.Kerb, true, false)]
+    [InlineData(SurfaceKind.Grass, false, true)]
+    [InlineData(SurfaceKind.Sand, false, true)]
+    public void The_wheels_drum_on_kerbs_roar_softly_on_grass_and_sand_and_keep_quiet_on_the_road(SurfaceKind kind, bool drum, bool roar)
+    {
+        var engine = NewEngine();
+        VehicleController car = null!;
+        VehicleAudio sound = null!;
+        engine.Scenes.LoadFixture("flat", scene =>
+        {
+            Ground(scene, 20000f);
+            scene.CreateObject("Surfaces").AddBehaviour<Everywhere>().kind = kind;
+            car = OvalTrack.Car(scene, "Car", Vector3.Zero, 0f, 200f);
+            sound = car.Owner.AddBehaviour<VehicleAudio>();
+            sound.loudness = Loudness;
+        });
+        car.speed = 100f;
+        car.throttleInput = 1f;
+        engine.RunFor(0.5);
+
+        Assert.Equal(kind, car.surface);
+        Assert.Equal(drum, sound.KerbSource!.volume > 0.2f * Loudness);
+        Assert.Equal(roar, sound.OffRoadSource!.volume > 0.2f * Loudness);
+        Assert.True(sound.OffRoadSource.volume < sound.EngineSource!.volume, "the roar is softer than the engine");
+        Assert.Equal(kind == SurfaceKind.Road, sound.KerbSource.volume == 0f && sound.OffRoadSource.volume == 0f);
+    }
+
     private sealed class OneShots : IAudioBackend
     {
         public List<AudioClip> Clips { get; } = new();
