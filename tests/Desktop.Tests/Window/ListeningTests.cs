@@ -4,6 +4,7 @@ using System.Globalization;
 namespace Gridline.Desktop.Tests.Window;
 
 /// <summary>A race in a real window played into a null sink, and what the recording says.</summary>
+[Collection(ProcessWideMeasurements.Name)]
 public sealed class ListeningTests : IDisposable
 {
     // The start sequence's steps: three beeps two seconds apart, then GO.
