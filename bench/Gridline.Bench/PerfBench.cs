@@ -6,7 +6,7 @@ using Gridline.Desktop;
 namespace Gridline.Bench;
 
 /// <summary>
-/// dotnet run -c Release --project bench/Gridline.Bench -- perf [--exe PATH] [--baseline PATH] [--rounds N] [--window-rounds N] [--peer PATH | --no-peer]
+/// dotnet run -c Release --project bench/Gridline.Bench -- perf [--exe PATH] [--baseline PATH] [--rounds N] [--window-rounds N] [--peer PATH | --no-peer] [--peer-track NAME]
 ///   The player's build measured from whole runs of it, beside a peer game when one is installed.
 ///   Without --exe it first builds src/Desktop as README's run command does (Release) and runs
 ///   that executable; --exe PATH measures another build (a Gridline apphost or Gridline.dll).
@@ -16,7 +16,8 @@ namespace Gridline.Bench;
 ///   headless profiling race, and the launch to the first drawn race frame. The peer (by default
 ///   the Debian package supertuxkart, at its low settings) runs a one-lap profile race of five
 ///   karts in the same window size, alternating round by round with the game's windowed race,
-///   its frame times from the same driver dump. --baseline PATH runs another build of the game
+///   its frame times from the same driver dump (in profile mode it picks its own track each run
+///   unless --peer-track names one). --baseline PATH runs another build of the game
 ///   (an older commit's) through the same runs, alternating with this one, for a before and
 ///   after from one run of the bench. Every figure is a median of its runs and is
 ///   printed with the machine's load average (one-minute, lowest to highest over its runs) and
@@ -56,9 +57,13 @@ public static class PerfBench
         var jobs = NewJobs();
         Jobs? before = baseline is null ? null : NewJobs();
         var (window, scene, headless, launch) = jobs;
-        var rival = peer is null ? null : new Job("peer: one-lap profile race, 5 karts, 1280x720, low settings", windowed: true,
+        string? peerTrack = Value(args, "--peer-track");
+        string[] peerArgs =
+        [
             "--profile-laps=1", "--numkarts=5", "--screensize=1280x720", "--disable-dynamic-lights", "--disable-light-shaft", "--anisotropic=0",
-            "--disable-animated-characters", "--shadows=0", "--log=5")
+            "--disable-animated-characters", "--shadows=0", "--log=5", .. (peerTrack is null ? Array.Empty<string>() : ["--track=" + peerTrack]),
+        ];
+        var rival = peer is null ? null : new Job("peer: one-lap profile race, 5 karts, 1280x720, low settings", windowed: true, peerArgs)
         { HudSkip = static i => i < PeerWarmUpFrames, Peer = true };
 
         int failures = 0;

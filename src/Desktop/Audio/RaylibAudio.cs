@@ -35,6 +35,9 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
 
     private const float DopplerShare = 0.5f;
 
+    /// <summary>The fastest two cars close on each other, m/s.</summary>
+    private const float MaxClosing = 150f;
+
     private sealed class Voice
     {
         public AudioSource Source = null!;
@@ -200,8 +203,11 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         }
     }
 
-    /// <summary>The whole mix's volume: the game's listener volume (0 in a paused race) times the master slider.</summary>
-    internal static float DeviceVolume() => AudioListener.pause ? 0f : AudioListener.volume * AudioListener.MasterVolume;
+    /// <summary>
+    /// The whole mix's volume: the game's listener volume (0 in a paused race) times the master
+    /// slider; nothing while the listener is paused or muted for a window out of focus.
+    /// </summary>
+    internal static float DeviceVolume() => AudioListener.pause || AudioListener.Unfocused ? 0f : AudioListener.volume * AudioListener.MasterVolume;
 
     /// <summary>Gain for a source's distance: whole up to its near distance, then falling as one over the distance, to nothing at its far distance.</summary>
     internal static float Rolloff(float distance, float near, float far)
@@ -223,7 +229,7 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     }
 
     /// <summary>The pitch factor of a source moving at <paramref name="closing"/> m/s towards the listener (negative: away).</summary>
-    internal static float DopplerFor(float closing) => SoundSpeed / (SoundSpeed - (DopplerShare * Math.Clamp(closing, -150f, 150f)));
+    internal static float DopplerFor(float closing) => SoundSpeed / (SoundSpeed - (DopplerShare * Math.Clamp(closing, -MaxClosing, MaxClosing)));
 
     private float Distance(AudioSource s) => s.spatial ? Rolloff(Vector3.Distance(s.Transform.Position, listener), s.minDistance, s.maxDistance) : 1f;
 
@@ -234,7 +240,8 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     {
         if (!v.Source.spatial) return 1f;
         float d = Vector3.Distance(v.Source.Transform.Position, listener);
-        if (dt > 0f && !float.IsNaN(v.LastDistance))
+        // Faster than anything on the track is a camera cut, not motion: no shift for it.
+        if (dt > 0f && !float.IsNaN(v.LastDistance) && MathF.Abs(v.LastDistance - d) <= MaxClosing * dt)
         {
             float target = DopplerFor((v.LastDistance - d) / dt);
             v.Doppler += (target - v.Doppler) * Math.Clamp(dt * 10f, 0f, 1f);

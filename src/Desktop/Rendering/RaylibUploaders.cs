@@ -56,9 +56,10 @@ internal sealed unsafe class RaylibMeshUploader : IGpuUploader<MediaMesh, GpuMes
         var parts = new List<Mesh>();
         var mins = new List<Vector3>();
         var maxs = new List<Vector3>();
+        var remap = MeshChunks.NewRemap(source.VertexCount);
         foreach (var group in groups)
         {
-            foreach (var (vertices, indices) in MeshChunks.Split(group, source.VertexCount, MaxVertices))
+            foreach (var (vertices, indices) in MeshChunks.Split(group, remap, MaxVertices))
             {
                 var lo = new Vector3(float.MaxValue);
                 var hi = new Vector3(float.MinValue);
@@ -198,6 +199,7 @@ internal static class MeshChunks
         }
 
         var groups = new List<int[]>();
+        var keys = new float[count];
         Halve(0, count);
         return groups;
 
@@ -228,19 +230,63 @@ internal static class MeshChunks
 
             var size = hi - lo;
             int axis = size.X >= size.Y && size.X >= size.Z ? 0 : size.Y >= size.Z ? 1 : 2;
-            Array.Sort(order, start, length, Comparer<int>.Create((a, b) => centres[a][axis].CompareTo(centres[b][axis])));
+            // Only which half each triangle falls in matters, so the middle is found by selection
+            // (linear) rather than a sort: this was the slowest step of a track's first frame.
+            for (int i = start; i < start + length; i++) keys[i] = centres[order[i]][axis];
             int half = length / 2;
+            Select(keys, order, start, start + length - 1, start + half);
             Halve(start, half);
             Halve(start + half, length - half);
         }
     }
 
-    /// <summary>Each piece lists the original vertices it uses and its triangles re-indexed into that list.</summary>
-    public static List<(int[] Vertices, int[] Indices)> Split(int[] indices, int vertexCount, int maxVertices)
+    /// <summary>
+    /// Reorders <paramref name="keys"/>[lo..hi] (and <paramref name="order"/> with them) so that the
+    /// element at <paramref name="nth"/> is where a sort would put it, none before it larger and
+    /// none after it smaller.
+    /// </summary>
+    internal static void Select(float[] keys, int[] order, int lo, int hi, int nth)
     {
-        var pieces = new List<(int[], int[])>();
+        while (lo < hi)
+        {
+            float pivot = keys[lo + ((hi - lo) / 2)];
+            int i = lo, j = hi;
+            while (i <= j)
+            {
+                while (keys[i] < pivot) i++;
+                while (keys[j] > pivot) j--;
+                if (i > j) break;
+                (keys[i], keys[j]) = (keys[j], keys[i]);
+                (order[i], order[j]) = (order[j], order[i]);
+                i++;
+                j--;
+            }
+
+            if (nth <= j) hi = j;
+            else if (nth >= i) lo = i;
+            else return;
+        }
+    }
+
+    /// <summary>A vertex map for <see cref="Split(int[], int[], int)"/>, all unmapped; one serves every group of a mesh.</summary>
+    public static int[] NewRemap(int vertexCount)
+    {
         var remap = new int[vertexCount];
         Array.Fill(remap, -1);
+        return remap;
+    }
+
+    /// <summary>Each piece lists the original vertices it uses and its triangles re-indexed into that list.</summary>
+    public static List<(int[] Vertices, int[] Indices)> Split(int[] indices, int vertexCount, int maxVertices) =>
+        Split(indices, NewRemap(vertexCount), maxVertices);
+
+    /// <summary>
+    /// As above with a vertex map of the caller's (from <see cref="NewRemap"/>), handed back all
+    /// unmapped again, so the groups of one big mesh do not each make and clear one.
+    /// </summary>
+    public static List<(int[] Vertices, int[] Indices)> Split(int[] indices, int[] remap, int maxVertices)
+    {
+        var pieces = new List<(int[], int[])>();
         var order = new List<int>();
         var tris = new List<int>();
         for (int t = 0; t + 2 < indices.Length; t += 3)

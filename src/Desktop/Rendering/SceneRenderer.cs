@@ -913,7 +913,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private static Texture2D MakeCloudTexture()
     {
         const int n = 128;
-        var img = Raylib.GenImageColor(n, n, RlColor.Black);
+        // Written straight into an array: drawing it pixel by pixel through Raylib took about a
+        // tenth of a launch.
+        var pixels = new byte[n * n * 4];
         for (int y = 0; y < n; y++)
         {
             for (int x = 0; x < n; x++)
@@ -921,12 +923,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 float f = (CloudNoise(x, y, 32, n, 1) * 0.55f) + (CloudNoise(x, y, 16, n, 2) * 0.27f) + (CloudNoise(x, y, 8, n, 3) * 0.13f) + (CloudNoise(x, y, 4, n, 4) * 0.05f);
                 float cover = Math.Clamp((f - 0.5f) * 3.2f, 0f, 1f);
                 float lit = Math.Clamp(0.35f + ((f - CloudNoise(x + 3, y + 3, 16, n, 2) * 0.5f) * 2f), 0f, 1f);
-                Raylib.ImageDrawPixel(ref img, x, y, new RlColor(RaylibMeshUploader.ToByte(cover * 0.9f), RaylibMeshUploader.ToByte(lit), (byte)0, (byte)255));
+                int i = ((y * n) + x) * 4;
+                pixels[i] = RaylibMeshUploader.ToByte(cover * 0.9f);
+                pixels[i + 1] = RaylibMeshUploader.ToByte(lit);
+                pixels[i + 3] = 255;
             }
         }
 
-        var tex = Raylib.LoadTextureFromImage(img);
-        Raylib.UnloadImage(img);
+        Texture2D tex;
+        fixed (byte* p = pixels)
+        {
+            tex = Raylib.LoadTextureFromImage(new Image { Data = p, Width = n, Height = n, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+        }
+
         Raylib.GenTextureMipmaps(ref tex);
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Repeat);

@@ -9,17 +9,19 @@ namespace Gridline.Desktop.Tests.Audio;
 public class ListenerVolumeTests
 {
     [Theory]
-    [InlineData(1f, 1f, false, 1f)]
-    [InlineData(1f, 0.5f, false, 0.5f)] // the master slider
-    [InlineData(0f, 1f, false, 0f)] // a paused race sets the listener to 0: everything stops, one-shots too
-    [InlineData(1f, 1f, true, 0f)]
-    public void The_device_plays_at_the_listener_volume_times_the_master_and_not_at_all_while_paused(float listener, float master, bool paused, float expected)
+    [InlineData(1f, 1f, false, false, 1f)]
+    [InlineData(1f, 0.5f, false, false, 0.5f)] // the master slider
+    [InlineData(0f, 1f, false, false, 0f)] // a paused race sets the listener to 0: everything stops, one-shots too
+    [InlineData(1f, 1f, true, false, 0f)]
+    [InlineData(1f, 1f, false, true, 0f)] // muted while the window is out of focus, when the player asked for that
+    public void The_device_plays_at_the_listener_volume_times_the_master_and_not_at_all_while_paused(float listener, float master, bool paused, bool unfocused, float expected)
     {
         try
         {
             AudioListener.volume = listener;
             AudioListener.MasterVolume = master;
             AudioListener.pause = paused;
+            AudioListener.Unfocused = unfocused;
             Assert.Equal(expected, RaylibAudio.DeviceVolume());
         }
         finally

@@ -63,4 +63,23 @@ public class MeshChunksTests
 
         Assert.Equal(mesh.Indices.Length / 3, seen.Count);
     }
+
+    [Theory]
+    [InlineData(new float[] { 5, 1, 4, 2, 3 }, 2)]
+    [InlineData(new float[] { 3, 3, 3, 3, 1, 3, 3, 2 }, 4)]
+    [InlineData(new float[] { 9, 8, 7, 6, 5, 4, 3, 2, 1, 0 }, 5)]
+    [InlineData(new float[] { 1, 2 }, 0)]
+    public void Selection_puts_the_middle_where_a_sort_would_with_no_larger_key_before_it_and_no_smaller_after(float[] given, int nth)
+    {
+        var keys = (float[])given.Clone();
+        var order = Enumerable.Range(0, keys.Length).ToArray();
+
+        MeshChunks.Select(keys, order, 0, keys.Length - 1, nth);
+
+        Assert.Equal(given.Order().ElementAt(nth), keys[nth]);
+        Assert.All(keys.Take(nth), k => Assert.True(k <= keys[nth]));
+        Assert.All(keys.Skip(nth + 1), k => Assert.True(k >= keys[nth]));
+        // The order travels with its keys.
+        for (int k = 0; k < keys.Length; k++) Assert.Equal(given[order[k]], keys[k]);
+    }
 }

@@ -4,7 +4,7 @@ using System.Globalization;
 namespace Gridline.Desktop.Tests.Window;
 
 /// <summary>A race in a real window played into a null sink, and what the recording says.</summary>
-[Collection(ProcessWideMeasurements.Name)]
+[Collection(ListeningCollection.Name)]
 public sealed class ListeningTests : IDisposable
 {
     // The start sequence's steps: three beeps two seconds apart, then GO.
@@ -54,12 +54,18 @@ public sealed class ListeningTests : IDisposable
     {
         var script = Path.Combine(dir, "race.txt");
         File.WriteAllText(script, Script);
+
+        // A cue sounds on the frame its step shows, so it is as exact as the frames are short: a
+        // small window keeps them short on a software renderer.
+        var data = Path.Combine(dir, "data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "settings.toml"), "[window]\nwidth = 640\nheight = 360\n");
         Recording rec;
         (int Code, string Out, string Err) run;
         using (var sink = NullSink.Start(Path.Combine(dir, "sound")))
         {
             sink.Record();
-            run = Game(sink.Address, "--scene", "1", "--data-dir", Path.Combine(dir, "data"), "--script", script, "--real-time");
+            run = Game(sink.Address, "--scene", "1", "--data-dir", data, "--script", script, "--real-time");
             rec = sink.Stop();
         }
 
@@ -126,4 +132,11 @@ public sealed class ListeningTests : IDisposable
         using var p = XvfbRun.Launch("Gridline.dll", env, args);
         return XvfbRun.Finish(p);
     }
+}
+
+/// <summary>The listening test runs on its own, after the window tests that share its process, so their frames do not crowd its own.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class ListeningCollection
+{
+    public const string Name = "Listening";
 }
