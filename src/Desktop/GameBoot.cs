@@ -232,7 +232,8 @@ public static class GameBoot
             StopWhen = profiling ? () => scripted.ShouldStop() || hooks.Finished?.Invoke() == true : scripted.ShouldStop,
             AfterFrame = AfterFrame(hooks, startup),
             TargetFps = profiling ? 0 : new WindowHostOptions().TargetFps,
-            FixedStep = profiling && !options.RealTime ? HeadlessLoop.Step : null,
+            // A script plays at the same fixed step too, so it drives the same race in a window as headless.
+            FixedStep = (profiling || scripted.Runner is not null) && !options.RealTime ? HeadlessLoop.Step : null,
             Size = profiling ? (1280, 720) : null,
             Stop = stop,
             Console = error,

@@ -53,10 +53,11 @@ public sealed partial class ExecutableTests
 
     // A race the player did not win through to the end still ended by its own rules: the run
     // exits 0 once the race's own steps after the end are done, and says how it ended. Without
-    // the autopilot the car stands on manual gas, so the time interval's clock runs out.
+    // the autopilot the car stands on manual gas, so the time interval's clock runs out and the
+    // police catch a car that never leaves the grid (a clean autopilot drive escapes them).
     [Theory]
     [InlineData(13, "1", true, "knockedOut")]
-    [InlineData(22, "2", true, "busted")]
+    [InlineData(22, "2", false, "busted")]
     [InlineData(32, "1", false, "timeUp")]
     public void A_knockout_a_busted_chase_and_a_time_out_end_the_headless_run_with_their_outcome_and_exit_0(int index, string seed, bool autopilot, string outcome)
     {

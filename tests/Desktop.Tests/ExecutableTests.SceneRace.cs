@@ -69,13 +69,13 @@ public sealed partial class ExecutableTests
     }
 
     private const string PinnedSceneRace =
-        "{\"scene\":\"FormulaTrack1\",\"buildIndex\":1,\"countermode\":0,\"laps\":3,\"finished\":true,\"outcome\":\"finished\",\"raceSeconds\":214.209,\"finishTable\":" +
-        "[{\"name\":\"Marlow\",\"time\":\"03:32\",\"place\":\"Ist\"},{\"name\":\"YOU\",\"time\":\"03:34\",\"place\":\"2nd\"},{\"name\":\"Ingrid\",\"time\":\"03:37\",\"place\":\"3rd\"},{\"name\":\"Teodor\",\"time\":\"03:50\",\"place\":\"fourth\"},{\"name\":\"Anouk\",\"time\":\"04:02\",\"place\":\"fifth\"}],\"player\":{\"name\":\"YOU\",\"place\":1},\"coinsBefore\":0,\"coinsAfter\":2000}";
+        "{\"scene\":\"FormulaTrack1\",\"buildIndex\":1,\"countermode\":0,\"laps\":3,\"finished\":true,\"outcome\":\"finished\",\"raceSeconds\":215.175,\"finishTable\":" +
+        "[{\"name\":\"Marlow\",\"time\":\"03:33\",\"place\":\"Ist\"},{\"name\":\"YOU\",\"time\":\"03:35\",\"place\":\"2nd\"},{\"name\":\"Ingrid\",\"time\":\"03:38\",\"place\":\"3rd\"},{\"name\":\"Teodor\",\"time\":\"03:50\",\"place\":\"fourth\"},{\"name\":\"Anouk\",\"time\":\"04:02\",\"place\":\"fifth\"}],\"player\":{\"name\":\"YOU\",\"place\":1},\"coinsBefore\":0,\"coinsAfter\":2000}";
 
     private const string PinnedProfileRace =
-        "{\"layout\": \"harbour_ring\", \"laps\": 3, \"cars\": [{\"name\": \"Peregrine\", \"maxSpeed\": 295, \"laps\": 3, \"totalTime\": 177.764, \"bestLap\": 57.825, \"stuckSeconds\": 0.6, \"barrierContacts\": 0, \"offTrackSeconds\": 2.04, \"widestOffRoad\": 0.905, \"resets\": 0}, " +
-        "{\"name\": \"Osprey\", \"maxSpeed\": 270, \"laps\": 3, \"totalTime\": 184.51, \"bestLap\": 59.923, \"stuckSeconds\": 0.62, \"barrierContacts\": 0, \"offTrackSeconds\": 1.32, \"widestOffRoad\": 1.744, \"resets\": 0}, " +
-        "{\"name\": \"Harrier\", \"maxSpeed\": 250, \"laps\": 3, \"totalTime\": 193.87, \"bestLap\": 62.872, \"stuckSeconds\": 0.64, \"barrierContacts\": 0, \"offTrackSeconds\": 3.92, \"widestOffRoad\": 5.393, \"resets\": 0}, " +
-        "{\"name\": \"Falcon\", \"maxSpeed\": 225, \"laps\": 3, \"totalTime\": 206.414, \"bestLap\": 67.125, \"stuckSeconds\": 0.66, \"barrierContacts\": 2, \"offTrackSeconds\": 3.7, \"widestOffRoad\": 6.973, \"resets\": 0}, " +
-        "{\"name\": \"Sparrow\", \"maxSpeed\": 180, \"laps\": 3, \"totalTime\": 241.712, \"bestLap\": 79.101, \"stuckSeconds\": 0.7, \"barrierContacts\": 0, \"offTrackSeconds\": 0, \"widestOffRoad\": 0, \"resets\": 0}], \"finalPositions\": \"BB5FAAB91D3C78B0\"";
+        "{\"layout\": \"harbour_ring\", \"laps\": 3, \"cars\": [{\"name\": \"Peregrine\", \"maxSpeed\": 295, \"laps\": 3, \"totalTime\": 179.875, \"bestLap\": 58.577, \"stuckSeconds\": 0.6, \"barrierContacts\": 0, \"offTrackSeconds\": 0.26, \"widestOffRoad\": 0.186, \"resets\": 0}, " +
+        "{\"name\": \"Osprey\", \"maxSpeed\": 270, \"laps\": 3, \"totalTime\": 186.437, \"bestLap\": 60.576, \"stuckSeconds\": 0.62, \"barrierContacts\": 0, \"offTrackSeconds\": 1.42, \"widestOffRoad\": 1.738, \"resets\": 0}, " +
+        "{\"name\": \"Harrier\", \"maxSpeed\": 250, \"laps\": 3, \"totalTime\": 196.134, \"bestLap\": 63.539, \"stuckSeconds\": 0.64, \"barrierContacts\": 0, \"offTrackSeconds\": 3.66, \"widestOffRoad\": 5.504, \"resets\": 0}, " +
+        "{\"name\": \"Falcon\", \"maxSpeed\": 225, \"laps\": 3, \"totalTime\": 208.242, \"bestLap\": 67.514, \"stuckSeconds\": 0.66, \"barrierContacts\": 3, \"offTrackSeconds\": 3.86, \"widestOffRoad\": 7.004, \"resets\": 0}, " +
+        "{\"name\": \"Sparrow\", \"maxSpeed\": 180, \"laps\": 3, \"totalTime\": 242.646, \"bestLap\": 79.391, \"stuckSeconds\": 0.7, \"barrierContacts\": 0, \"offTrackSeconds\": 0, \"widestOffRoad\": 0, \"resets\": 0}], \"finalPositions\": \"63FF8ABC9E650D4F\"";
 }

@@ -114,9 +114,12 @@ public sealed class UiPainter : IDisposable
         }
 
         var r = rt.rect.Scaled(scale);
+        if (rt.Opacity <= 0.004f) return;
+        opacity = rt.Opacity;
         if (image is not null) DrawImage(image, r, scale, outline, selectable, rt.IsGreyed);
         if (text is not null) DrawText(text, r, scale, image is null ? outline : null, rt.IsGreyed);
         if (selectable is InputField field && field.isFocused) DrawCaret(field, scale);
+        opacity = 1f;
     }
 
     // ---- images ---------------------------------------------------------------------------------
@@ -413,8 +416,13 @@ public sealed class UiPainter : IDisposable
     }
 
     /// <summary>A greyed control is drawn washed out and half transparent, so it reads as "not now".</summary>
+    // The opacity of the element being drawn; every colour it draws with is faded by it.
+    [ThreadStatic]
+    private static float opacity;
+
     private static RColor ToRl(PColor c, bool greyed)
     {
+        c = c.WithAlpha(c.A * (opacity <= 0f ? 1f : opacity));
         if (greyed)
         {
             float l = (0.3f * c.R) + (0.59f * c.G) + (0.11f * c.B);

@@ -135,6 +135,12 @@ public static class TrackBuilder
     public const float SafePointSpacing = 30f;
     public const float GridSpacing = 8f;
 
+    /// <summary>
+    /// How far behind the last grid slot the police car starts, metres: a few seconds' lead for
+    /// a clean start, so the chase is lost by a crash rather than by the first corner's traffic.
+    /// </summary>
+    public const float PoliceStartBehind = 100f;
+
     /// <summary>A corner tighter than this (radius, metres) has brake zones before it.</summary>
     public const float BrakeCornerRadius = 70f;
 
@@ -165,6 +171,7 @@ public static class TrackBuilder
 
         var sun = BuildLight(scene, theme);
         BuildSurfaces(scene, root, g, theme, w);
+        root.CreateChild("Surfaces").AddBehaviour<TrackSurfaces>().Set(g, half);
         BuildBarriers(scene, root, g, theme, barrier);
         BuildGroundColliders(scene, root, g, barrier);
 
@@ -216,7 +223,7 @@ public static class TrackBuilder
             grid[k] = new Pose(g.Samples[i] + (g.Rights[i] * side) + new Vector3(0, 0.5f, 0), Heading(g.Tangents[i]));
         }
 
-        int pi = g.IndexAt(-(10f + (grid.Length * GridSpacing) + 25f));
+        int pi = g.IndexAt(-(10f + (grid.Length * GridSpacing) + PoliceStartBehind));
         var police = new Pose(g.Samples[pi] + new Vector3(0, 0.5f, 0), Heading(g.Tangents[pi]));
         BuildGridMarks(scene, root, g, grid, theme);
 
@@ -430,14 +437,7 @@ public static class TrackBuilder
         var edge = new MeshBuilder(surface: !scene.Engine.Unseen);
         var red = Color.FromHex("#D42A20");
         var kerbSoft = new Color(0.95f, 0.95f, 0.95f);
-        bool[] kerb = new bool[n];
-        for (int i = 0; i < n; i++)
-        {
-            for (int o = -3; o <= 3; o++)
-            {
-                if (g.RadiusAt((i + o + n) % n) < 220f) kerb[i] = true;
-            }
-        }
+        bool[] kerb = TrackSurfaces.KerbSamples(g);
 
         foreach (var run in Runs(kerb))
         {
@@ -447,13 +447,7 @@ public static class TrackBuilder
             edge.AddRibbon(sub, new Vector2(half, 0.06f), new Vector2(half + KerbWidth, 0.05f), false, Stripe, hardColorEdges: true);
         }
 
-        Color RunOff(int i, float side)
-        {
-            // Outside of a tight corner: where a car runs wide.
-            float c = g.Curvature[i];
-            bool outside = c * side < 0f && MathF.Abs(c) > 1f / 90f;
-            return outside ? theme.Gravel : theme.Verge;
-        }
+        Color RunOff(int i, float side) => TrackSurfaces.IsGravel(g, i, side) ? theme.Gravel : theme.Verge;
 
         edge.AddRibbon(path, new Vector2(-half - TrackLint.RunOff, 0.0f), new Vector2(-half, 0.01f), true, i => RunOff(i, -1f));
         edge.AddRibbon(path, new Vector2(half, 0.01f), new Vector2(half + TrackLint.RunOff, 0.0f), true, i => RunOff(i, 1f));

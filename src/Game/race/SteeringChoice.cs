@@ -36,4 +36,16 @@ public sealed class SteeringChoice : Behaviour
         wheelSteering?.SetActive(choice == Wheel);
         tiltSteering?.SetActive(choice == Tilt);
     }
+
+    /// <summary>Whether <paramref name="o"/> is one of the steering controls, and if so whether it is the chosen kind's.</summary>
+    public bool IsSteering(SceneObject o, out bool chosen)
+    {
+        int choice = applied < Buttons ? Buttons : applied;
+        chosen = false;
+        if (o == wheelSteering) chosen = choice == Wheel;
+        else if (o == tiltSteering) chosen = choice == Tilt;
+        else if (Array.IndexOf(buttonSteering, o) >= 0) chosen = choice == Buttons;
+        else return false;
+        return true;
+    }
 }

@@ -6,8 +6,8 @@ using Gridline.Platform.Ui;
 namespace Gridline.Game.Race;
 
 /// <summary>
-/// The lap-time HUD: the player's current, best and total times, completed laps and the order of
-/// the field. Each text is rebuilt only when what it shows changes; the running times change with
+/// The lap-time HUD: the player's current and best laps, the race time (the race clock's own, so
+/// it agrees with the clock at the top), completed laps and the order of the field. Each text is rebuilt only when what it shows changes; the running times change with
 /// every hundredth, the rest at a crossing or an overtake.
 /// </summary>
 public sealed class UIHandler : Behaviour
@@ -19,6 +19,9 @@ public sealed class UIHandler : Behaviour
     public Text? listOfRacingCars;
     public RacePositionCar? userCar;
     public RacePositionTracker? pSystem;
+
+    /// <summary>The race whose clock the total time shows, so the panel and the clock at the top agree.</summary>
+    public GamePlay? race;
 
     private char[] list = new char[128];
     private readonly List<string> listed = new();
@@ -33,6 +36,7 @@ public sealed class UIHandler : Behaviour
     {
         userCar = Scene.FindWithTag(Tags.Player)?.GetBehaviour<RacePositionCar>();
         pSystem = FindObjectOfType<RacePositionTracker>();
+        race ??= Scene.FindObjectOfType<GamePlay>(includeHidden: true);
         userCar?.lapTimer.turnOn();
     }
 
@@ -43,7 +47,7 @@ public sealed class UIHandler : Behaviour
             var t = userCar.lapTimer;
             ShowTime(currentTime, "Current time: ", t.currentLapTime, ref shownCurrent);
             ShowTime(bestTime, "Best time: ", t.bestTime, ref shownBest);
-            ShowTime(totalTime, "Total time: ", t.totalTime, ref shownTotal);
+            ShowTime(totalTime, "Total time: ", race is null ? t.totalTime : MathF.Max(0f, race.timer), ref shownTotal);
             ShowLaps(t.completedLaps);
         }
 

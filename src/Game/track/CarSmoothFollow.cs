@@ -177,12 +177,12 @@ public sealed class CarSmoothFollow : Behaviour
         float allowed = 1f;
         if (physics is not null && length > 1e-4f)
         {
-            if (physics.Raycast(lookAt, line, length, barrierLayers, out var hit))
+            if (physics.Raycast(lookAt, line, length, barrierLayers, out var hit, flush: false))
                 allowed = MathF.Min(allowed, (hit.Distance - barrierMargin) / length);
 
             var foot = new Vector3(line.X, 0f, line.Z);
             float reach = foot.Length();
-            if (reach > 1e-4f && physics.Raycast(car + new Vector3(0f, barrierProbeHeight, 0f), foot, reach, barrierLayers, out hit))
+            if (reach > 1e-4f && physics.Raycast(car + new Vector3(0f, barrierProbeHeight, 0f), foot, reach, barrierLayers, out hit, flush: false))
                 allowed = MathF.Min(allowed, (hit.Distance - barrierMargin) / reach);
         }
 

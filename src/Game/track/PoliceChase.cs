@@ -10,7 +10,7 @@ namespace Gridline.Game.Track;
 
 /// <summary>
 /// The police car of the police chase: its AI driver hunts the player's car, and the player is
-/// caught after two seconds pressed against it, or two seconds stopped within ten metres of it.
+/// caught after two seconds pressed against it, or two seconds stopped within twenty metres of it.
 /// A catch switches the player's controller off, which ends the race on the lap counter's next
 /// frame, and shows the busted banner. Escaping is finishing the laps.
 /// </summary>
@@ -23,7 +23,7 @@ public sealed class PoliceChase : Behaviour
     public const float StoppedSpeed = 3f;
 
     /// <summary>A stopped car within this distance of the police car, metres, is caught.</summary>
-    public const float StoppedRange = 10f;
+    public const float StoppedRange = 20f;
 
     // Both counts are float sums of step lengths, which land a hair under two seconds after
     // exactly two seconds of steps; this is far below one step.
@@ -33,10 +33,19 @@ public sealed class PoliceChase : Behaviour
     public BustedBanner? Banner;
 
     /// <summary>
-    /// The police car's top speed as a share of the player's car's: a clean lap pulls away, a
-    /// crash or a wall lets it close in. Zero keeps the template's own top speed.
+    /// The police car's top speed as a share of the player's car's once it is within
+    /// <see cref="nearRange"/>: a clean lap pulls away from it, a crash or a wall lets it close
+    /// in. Zero keeps the template's own top speed.
     /// </summary>
     public float paceShare = 0.96f;
+
+    /// <summary>Its share from <see cref="farRange"/> on, so a player far ahead is hunted down to within reach of a mistake.</summary>
+    public float farPaceShare = 1.1f;
+
+    /// <summary>Distances, metres, between which the pace goes from <see cref="paceShare"/> to <see cref="farPaceShare"/>.</summary>
+    public float nearRange = 30f;
+
+    public float farRange = 120f;
 
     private VehicleController? police;
     private VehicleController? player;
@@ -86,6 +95,7 @@ public sealed class PoliceChase : Behaviour
         }
 
         var gap = (player!.Owner.Transform.Position - Owner.Transform.Position) with { Y = 0 };
+        SetPace(gap.Length());
         bool standing = MathF.Abs(player.speed) < StoppedSpeed && gap.Length() <= StoppedRange;
         StoppedSeconds = standing ? StoppedSeconds + Clock.FixedDeltaTime : 0f;
         if (StoppedSeconds >= CaughtSeconds - Tolerance) Catch();
@@ -117,7 +127,14 @@ public sealed class PoliceChase : Behaviour
         var car = race?.Player ?? Scene.FindWithTag(Tags.Player);
         player = car?.GetBehaviour<VehicleController>();
         if (driver is not null) driver.chaseTarget = player;
-        if (player is not null && police is not null && paceShare > 0f) police.maxSpeed = player.maxSpeed * paceShare;
+        SetPace(farRange);
+    }
+
+    private void SetPace(float distance)
+    {
+        if (player is null || police is null || paceShare <= 0f) return;
+        float far = Math.Clamp((distance - nearRange) / MathF.Max(farRange - nearRange, 1f), 0f, 1f);
+        police.maxSpeed = player.maxSpeed * (paceShare + ((farPaceShare - paceShare) * far));
     }
 
     private void Catch()

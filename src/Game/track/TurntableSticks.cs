@@ -5,12 +5,16 @@ namespace Gridline.Game.Track;
 
 /// <summary>
 /// Lets the keyboard and a gamepad turn a display piece as a drag does: the right stick or the
-/// held Left/Right arrows spin it, and while they do the orbiting camera holds still.
+/// held A and D keys spin it, and while they do the orbiting camera holds still. The arrows are
+/// left to moving the focus between the screen's buttons, so no key does two jobs.
 /// </summary>
 public sealed class TurntableSticks : Behaviour
 {
     /// <summary>Degrees per second at full stick.</summary>
     public const float TurnSpeed = 120f;
+
+    public const string SpinLeftKey = "A";
+    public const string SpinRightKey = "D";
 
     public CameraRotateTarget? orbit;
 
@@ -20,8 +24,8 @@ public sealed class TurntableSticks : Behaviour
     {
         var input = Engine.Input;
         float amount = input.GetAxis(InputActions.GamepadRightX);
-        if (input.GetKey(KeyNames.Left)) amount -= 1f;
-        if (input.GetKey(KeyNames.Right)) amount += 1f;
+        if (input.GetKey(SpinLeftKey)) amount -= 1f;
+        if (input.GetKey(SpinRightKey)) amount += 1f;
         amount = Math.Clamp(amount, -1f, 1f);
 
         bool now = MathF.Abs(amount) > 0.15f;

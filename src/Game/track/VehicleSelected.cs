@@ -53,6 +53,13 @@ public sealed class VehicleSelected : Behaviour
 
         var map = Scene.FindObjectOfType<MinimapView>(includeHidden: true);
         if (map is not null) map.target = car;
+        if (car.GetBehaviour<BarrierContacts>() is null) car.AddBehaviour<BarrierContacts>();
+        if (car.GetBehaviour<MinimapMarker>() is { } marker)
+        {
+            marker.scale = 1.5f;
+            marker.ringed = true;
+        }
+
         var compass = Scene.FindObjectOfType<MinimapCompass>(includeHidden: true);
         if (compass is not null) compass.target = car;
         var chase = Scene.FindObjectOfType<VehicleCamera>(includeHidden: true);

@@ -2,6 +2,17 @@ using System.Numerics;
 
 namespace Gridline.Platform.Engine;
 
+/// <summary>What the player last drove the game with.</summary>
+public enum InputDevice
+{
+    /// <summary>The mouse or a touch (the default: the on-screen controls show until a key is used).</summary>
+    Pointer,
+
+    Keyboard,
+
+    Gamepad,
+}
+
 /// <summary>
 /// This frame's input, written by the host (window, script or test) before the frame runs and
 /// read by behaviours. Keys are named ("Up", "Space", "Escape", "A"…); axes are named
@@ -16,8 +27,24 @@ public sealed class InputState
     private char[] typed = new char[16];
     private int typedCount;
 
-    /// <summary>Pointer position in window pixels, origin top left.</summary>
-    public Vector2 PointerPosition { get; set; }
+    private Vector2 pointerPosition;
+
+    /// <summary>Pointer position in window pixels, origin top left. A move makes the pointer the <see cref="LastDevice"/>.</summary>
+    public Vector2 PointerPosition
+    {
+        get => pointerPosition;
+        set
+        {
+            if (value != pointerPosition) LastDevice = InputDevice.Pointer;
+            pointerPosition = value;
+        }
+    }
+
+    /// <summary>The device of the last key press, pointer move or press, or gamepad stick or trigger push.</summary>
+    public InputDevice LastDevice { get; private set; }
+
+    /// <summary>How far a gamepad axis must be pushed to count as the gamepad being used.</summary>
+    public const float GamepadAxisUse = 0.3f;
 
     public bool PointerHeld { get; private set; }
 
@@ -56,6 +83,7 @@ public sealed class InputState
             if (held.Add(key))
             {
                 pressed.Add(key);
+                LastDevice = key.StartsWith("Pad", StringComparison.Ordinal) ? InputDevice.Gamepad : InputDevice.Keyboard;
                 if (KeyNames.IsKnown(key)) lastKeyDown = key;
             }
         }
@@ -67,12 +95,21 @@ public sealed class InputState
 
     public void SetPointer(bool down)
     {
-        if (down && !PointerHeld) PointerPressed = true;
+        if (down && !PointerHeld)
+        {
+            PointerPressed = true;
+            LastDevice = InputDevice.Pointer;
+        }
+
         if (!down && PointerHeld) PointerReleased = true;
         PointerHeld = down;
     }
 
-    public void SetAxis(string axis, float value) => axes[axis] = value;
+    public void SetAxis(string axis, float value)
+    {
+        axes[axis] = value;
+        if (MathF.Abs(value) > GamepadAxisUse && axis.StartsWith("Gamepad", StringComparison.Ordinal)) LastDevice = InputDevice.Gamepad;
+    }
 
     /// <summary>
     /// The system's key repeat for a held key: it counts as pressed again this frame, so a held

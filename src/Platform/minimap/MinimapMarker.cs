@@ -12,6 +12,11 @@ public sealed class MinimapMarker : Behaviour
     /// <summary>Size relative to the map's marker size (the player's dot is usually bigger).</summary>
     public float scale = 1f;
 
+    /// <summary>Drawn over the other markers with a ring of <see cref="ringColor"/> round it (the player's, so it is found at a glance).</summary>
+    public bool ringed;
+
+    public Color ringColor = Color.White;
+
     /// <summary>Where the marker falls on the map this frame (-1 to 1 each way).</summary>
     public Vector2 mapPosition { get; internal set; }
 

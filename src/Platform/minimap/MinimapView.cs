@@ -126,12 +126,18 @@ public sealed class MinimapView : Behaviour
         int n = trackOutline.Length;
         for (int k = 0; k < n; k++)
             DrawLine(tex, ToPixel(mapOutline[k], tex.Width), ToPixel(mapOutline[(k + 1) % n], tex.Width), roadPixels, roadColor);
-        for (int k = 0; k < markerList.Count; k++)
+        // Ringed markers last, so nothing covers them.
+        for (int pass = 0; pass < 2; pass++)
         {
-            var m = markerList[k];
-            var p = ToPixel(m.mapPosition, tex.Width);
-            float radius = markerPixels * m.scale;
-            DrawLine(tex, p, p, radius * 2f, m.color);
+            for (int k = 0; k < markerList.Count; k++)
+            {
+                var m = markerList[k];
+                if (m.ringed != (pass == 1)) continue;
+                var p = ToPixel(m.mapPosition, tex.Width);
+                float radius = markerPixels * m.scale;
+                if (m.ringed) DrawLine(tex, p, p, (radius + 2f) * 2f, m.ringColor);
+                DrawLine(tex, p, p, radius * 2f, m.color);
+            }
         }
 
         tex.MarkChanged();

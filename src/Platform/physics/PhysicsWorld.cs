@@ -163,9 +163,16 @@ public sealed class PhysicsWorld : ISceneSystem, ISceneAware
     }
 
     /// <summary>The nearest solid collider on <paramref name="layerMask"/> along a ray (triggers are not hit).</summary>
-    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, out RaycastHit hit)
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, out RaycastHit hit) =>
+        Raycast(origin, direction, maxDistance, layerMask, out hit, flush: true);
+
+    /// <summary>
+    /// The same ray; with <paramref name="flush"/> false it looks only at the bodies as the last
+    /// step left them and builds none, so a camera that looks around never changes the race.
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, out RaycastHit hit, bool flush)
     {
-        Flush();
+        if (flush) Flush();
         hit = default;
         float len = direction.Length();
         if (len < 1e-9f) return false;

@@ -94,9 +94,9 @@ public sealed class RaceLapTimer
     private double Now() => owner?.Owner?.Scene?.Engine.Clock.Time ?? 0.0;
 
     /// <summary>
-    /// Whole minutes, seconds within the minute and hundredths, each after a colon:
-    /// 75.456 s reads "1:15:45". Hundredths are cut, not rounded, so a time never shows later
-    /// than it is. Negative times read as 0.
+    /// Whole minutes, a colon, seconds within the minute, a point and hundredths, the way a race
+    /// clock reads: 75.456 s reads "1:15.45". Hundredths are cut, not rounded, so a time never
+    /// shows later than it is. Negative times read as 0.
     /// </summary>
     public static string formatRaceTime(float seconds)
     {
@@ -109,7 +109,7 @@ public sealed class RaceLapTimer
     public static int formatRaceTime(float seconds, Span<char> destination)
     {
         if (float.IsNaN(seconds) || seconds < 0f) seconds = 0f;
-        // Work in whole hundredths so 59.999 cannot come out as "0:60:00".
+        // Work in whole hundredths so 59.999 cannot come out as "0:60.00".
         long hundredths = (long)Math.Min(Math.Floor((seconds * 100.0) + 1e-6), 9_999_999_999.0);
         long minutes = hundredths / 6000;
         long secs = hundredths / 100 % 60;
@@ -118,7 +118,7 @@ public sealed class RaceLapTimer
         destination[n++] = ':';
         destination[n++] = (char)('0' + (secs / 10));
         destination[n++] = (char)('0' + (secs % 10));
-        destination[n++] = ':';
+        destination[n++] = '.';
         destination[n++] = (char)('0' + (hs / 10));
         destination[n++] = (char)('0' + (hs % 10));
         return n;

@@ -58,6 +58,22 @@ public sealed class DataDirectoryLock : IDisposable
     /// </summary>
     public static DataDirectoryLock? TryAcquire(string directory)
     {
+        // A lock let go a moment ago can still be held by a child process that another thread of
+        // this process is starting: the child shares the open lock file until it runs its own
+        // program. So a busy lock is asked again a few times before the folder counts as in use.
+        for (int attempt = 0; ; attempt++)
+        {
+            var held = TryAcquireOnce(directory);
+            if (held is not null || attempt == BusyRetries) return held;
+            Thread.Sleep(BusyRetryMilliseconds);
+        }
+    }
+
+    private const int BusyRetries = 8;
+    private const int BusyRetryMilliseconds = 25;
+
+    private static DataDirectoryLock? TryAcquireOnce(string directory)
+    {
         Directory.CreateDirectory(directory);
         var path = System.IO.Path.Combine(directory, FileName);
         string? note = null;

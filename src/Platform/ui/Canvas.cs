@@ -96,17 +96,19 @@ public sealed class Canvas : Behaviour
             root.rect = full;
             root.Canvas = this;
             root.IsGreyed = false;
+            root.Opacity = Math.Clamp(root.alpha, 0f, 1f);
             elements.Add(root);
         }
 
         if (root is not null) ArrangeChildren(root.Owner, full);
         var kids = Transform.Children;
-        for (int i = 0; i < kids.Count; i++) Walk(kids[i].Owner, full, false, null);
+        float opacity = root is null ? 1f : root.Opacity;
+        for (int i = 0; i < kids.Count; i++) Walk(kids[i].Owner, full, false, null, opacity);
     }
 
     // Children are laid out by their parent's group before they resolve their own rectangles, and
     // a group that fits its content sizes itself first, so one pass settles a whole tree.
-    private void Walk(SceneObject o, UiRect parentRect, bool greyed, UiRect? clip)
+    private void Walk(SceneObject o, UiRect parentRect, bool greyed, UiRect? clip, float opacity)
     {
         if (!o.ActiveInHierarchy || o.IsDestroyed) return;
         var (rt, group, sel, mask) = LayoutParts(o);
@@ -119,6 +121,8 @@ public sealed class Canvas : Behaviour
             rt.rect = r;
             rt.Canvas = this;
             rt.IsGreyed = greyed;
+            opacity *= Math.Clamp(rt.alpha, 0f, 1f);
+            rt.Opacity = opacity;
             rt.Clip = clip;
             elements.Add(rt);
             if (mask is { enabled: true }) clip = clip is { } c ? c.Intersect(r) : r;
@@ -126,7 +130,7 @@ public sealed class Canvas : Behaviour
         }
 
         var kids = o.Transform.Children;
-        for (int i = 0; i < kids.Count; i++) Walk(kids[i].Owner, r, greyed, clip);
+        for (int i = 0; i < kids.Count; i++) Walk(kids[i].Owner, r, greyed, clip, opacity);
     }
 
     /// <summary>

@@ -84,6 +84,9 @@ public sealed class ModalPanel : Behaviour
         {
             var s = list[i].Owner.GetBehaviour<Selectable>();
             if (s is null || !s.IsInteractable || !Contains(s.Owner)) continue;
+
+            // The panel's main action when it has one, else the first control in reading order.
+            if (s.isDefault) return s;
             if (best is null || UiSystem.ReadingOrder(s, best) < 0) best = s;
         }
 

@@ -34,6 +34,12 @@ public sealed class RectTransform : Behaviour
     /// <summary>Drawn dimmed because it is, or lies inside, a button that cannot be pressed.</summary>
     public bool IsGreyed { get; internal set; }
 
+    /// <summary>This object's own opacity, 0 to 1; it multiplies down through its children.</summary>
+    public float alpha = 1f;
+
+    /// <summary>How opaque it is drawn, counting the objects above it, as of the last layout pass.</summary>
+    public float Opacity { get; internal set; } = 1f;
+
     /// <summary>
     /// The part of the canvas this object may draw on and be clicked in, from the
     /// <see cref="RectMask"/>s above it; null when nothing clips it.

@@ -27,6 +27,12 @@ public abstract class Selectable : Behaviour
     /// <summary>Has keyboard focus.</summary>
     public bool IsFocused { get; internal set; }
 
+    /// <summary>
+    /// The main action of its screen or panel: it takes the focus whenever it is shown and nothing
+    /// on the screen the keys reach has it, so Enter presses it without the player looking for it.
+    /// </summary>
+    public bool isDefault;
+
     protected internal override void Awake() => _ = rectTransform;
 
     /// <summary>The submit key (Enter, gamepad A) went down while this control had focus.</summary>

@@ -31,6 +31,7 @@ public sealed class UiSystem : ISceneSystem, ISceneAware
     private bool orderDirty;
     private long registrations;
     private Selectable? keyHeld;
+    private InputField? handOff;
 
     public Scene Scene => scene;
 
@@ -212,13 +213,48 @@ public sealed class UiSystem : ISceneSystem, ISceneAware
 
         if (input.PointerReleased && Pressed is not null) ReleasePointer(target == Pressed);
 
-        if (Editing is not null)
+        // A focused text field takes typing straight away: the first character starts the edit.
+        if (Editing is null && Focused is InputField typed && typed.IsInteractable && input.TypedText.Length > 0) BeginEditing(typed);
+        if (Editing is not null && EditText(input)) return;
+
+        FocusDefault();
+        HandleKeys(input);
+    }
+
+    /// <summary>
+    /// Gives the focus to the main action (<see cref="Selectable.isDefault"/>) of the topmost
+    /// screen the keys reach, unless something on that screen has it already.
+    /// </summary>
+    private void FocusDefault()
+    {
+        CollectCandidates();
+        if (handOff is not null)
         {
-            EditText(input);
-            return;
+            if (Focused != handOff || Editing is not null)
+            {
+                handOff = null;
+            }
+            else
+            {
+                for (int i = 0; i < candidates.Count; i++)
+                {
+                    if (!candidates[i].isDefault || candidates[i] == handOff) continue;
+                    SetFocus(candidates[i]);
+                    FocusVisible = true;
+                    handOff = null;
+                    return;
+                }
+            }
         }
 
-        HandleKeys(input);
+        if (candidates.Count == 0 || (Focused is not null && candidates.Contains(Focused))) return;
+        for (int i = 0; i < candidates.Count; i++)
+        {
+            if (!candidates[i].isDefault) continue;
+            SetFocus(candidates[i]);
+            FocusVisible = true;
+            return;
+        }
     }
 
     private void SetHovered(Selectable? s)
@@ -286,6 +322,8 @@ public sealed class UiSystem : ISceneSystem, ISceneAware
         if (Focused is not null) Focused.IsFocused = false;
         Focused = s;
         if (s is not null) s.IsFocused = true;
+
+        if (Editing is not null && Editing != s) EndEditing();
     }
 
     private void HandleKeys(InputState input)
@@ -465,11 +503,24 @@ public sealed class UiSystem : ISceneSystem, ISceneAware
         Guard(() => f.onEndEdit.Invoke(f.text), "end edit");
     }
 
-    private void EditText(InputState input)
+    /// <summary>Types into the field being edited; false when a key leaves it for the rest of the screen (Tab, Up, Down, the d-pad), which then moves the focus as usual.</summary>
+    private bool EditText(InputState input)
     {
         var f = Editing!;
+        if (input.GetKeyDown(KeyNames.Tab) || input.GetKeyDown(KeyNames.Up) || input.GetKeyDown(KeyNames.Down) || input.GetKeyDown(KeyNames.PadUp) || input.GetKeyDown(KeyNames.PadDown))
+        {
+            EndEditing();
+            return false;
+        }
+
         if (f.Edit(input)) Guard(() => f.onValueChanged.Invoke(f.text), "edit");
-        if (input.GetKeyDown(KeyNames.Enter) || input.GetKeyDown(KeyNames.KeypadEnter) || input.GetKeyDown(KeyNames.Escape) || input.GetKeyDown(KeyNames.PadB)) EndEditing();
+        bool enter = input.GetKeyDown(KeyNames.Enter) || input.GetKeyDown(KeyNames.KeypadEnter);
+        if (enter || input.GetKeyDown(KeyNames.Escape) || input.GetKeyDown(KeyNames.PadB)) EndEditing();
+
+        // Enter hands the focus on to the screen's main action (a name's confirm button), so a
+        // second Enter presses it; that button may only become pressable once the name is in.
+        if (enter && Editing is null && Focused == f) handOff = f;
+        return true;
     }
 
     private void Guard(Action call, string what) =>
@@ -505,5 +556,6 @@ public sealed class UiSystem : ISceneSystem, ISceneAware
         Hovered = Pressed = Focused = null;
         Editing = null;
         keyHeld = null;
+        handOff = null;
     }
 }

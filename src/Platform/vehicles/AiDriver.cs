@@ -263,7 +263,7 @@ public sealed class AiDriver : Behaviour
     private float CornerSpeed(WaypointPath p, float s, float v)
     {
         float decel = car!.braking * (0.55f + (0.35f * brakingPoint));
-        float cornerMargin = 0.86f + (0.1f * lineAccuracy);
+        float cornerMargin = 0.82f + (0.1f * lineAccuracy);
         float horizon = (v * v / (2f * decel)) + 25f;
         float best = float.MaxValue;
         int n = p.Count;

@@ -35,6 +35,12 @@ public sealed class VehicleController : Behaviour, IPhysicsStepListener
     private float forwardSpeed;
     private float steerSmoothed;
     private bool nosLocked;
+    private int surfaceHint;
+
+    // Where the wheels touch, from the car's origin: half the track and half the wheelbase, metres.
+    private const float WheelHalfTrack = 0.8f;
+    private const float FrontAxle = 1.5f;
+    private const float RearAxle = -1.4f;
 
     /// <summary>Top speed, km/h.</summary>
     public float maxSpeed = 200f;
@@ -122,6 +128,12 @@ public sealed class VehicleController : Behaviour, IPhysicsStepListener
 
     /// <summary>Wheel rotation for the model, degrees, 0 to 360.</summary>
     public float WheelSpin { get; private set; }
+
+    /// <summary>What most of the car's wheels run on (the rougher one where they split evenly).</summary>
+    public SurfaceKind surface { get; private set; }
+
+    /// <summary>Share of the wheels off the road and kerbs, 0 to 1.</summary>
+    public float OffRoadShare { get; private set; }
 
     /// <summary>Engine sound pitch: about 0.7 at idle, rising with speed through the gears to 2.</summary>
     public float EnginePitch { get; private set; } = 0.7f;
@@ -249,8 +261,13 @@ public sealed class VehicleController : Behaviour, IPhysicsStepListener
             pendingSpeed = float.NaN;
         }
 
+        var ground = ReadSurface(rb.position, forward, right);
         float throttle = Math.Clamp(throttleInput, 0f, 1f);
         float brake = Math.Clamp(brakeInput, 0f, 1f);
+
+        // The brake held at rest reverses even with the gas on (the automatic gas holds it down
+        // for the whole race), so a car nosed into a wall can always back out.
+        if (brake > 0f && vf <= 0.5f) throttle = 0f;
 
         // An emptied reserve stays off until the control is let go, so it cannot flicker on the trickle.
         if (!nosInput) nosLocked = false;
@@ -260,7 +277,7 @@ public sealed class VehicleController : Behaviour, IPhysicsStepListener
             ? MathF.Max(0f, nosLevel - (nosDrainPerSecond * dt))
             : MathF.Min(100f, nosLevel + (nosRechargePerSecond * dt));
 
-        float top = TopSpeedMetres;
+        float top = TopSpeedMetres * ground.TopSpeedShare;
         if (throttle > 0f && vf >= -0.5f)
         {
             if (vf < top)
@@ -292,12 +309,19 @@ public sealed class VehicleController : Behaviour, IPhysicsStepListener
             vf = MathF.Abs(vf) <= drag ? 0f : vf - MathF.CopySign(drag, vf);
         }
 
-        vr *= MathF.Exp(-10f * MathF.Max(0.1f, handling) * dt);
+        // Grass and sand drag at a moving car whatever the pedals do.
+        if (ground.Drag > 0f)
+        {
+            float d = ground.Drag * dt;
+            vf = MathF.Abs(vf) <= d ? 0f : vf - MathF.CopySign(d, vf);
+        }
+
+        vr *= MathF.Exp(-10f * MathF.Max(0.1f, handling) * ground.Grip * dt);
         SlipSpeed = vr;
 
         float steerTarget = Math.Clamp(steerInput, -1f, 1f);
         steerSmoothed += Math.Clamp(steerTarget - steerSmoothed, -SteerRate * dt, SteerRate * dt);
-        float yawTarget = steerSmoothed * MaxYawRate(vf);
+        float yawTarget = steerSmoothed * MaxYawRate(vf) * (0.5f + (0.5f * ground.Grip));
         float yaw = rb.angularVelocity.Y;
         yaw += Math.Clamp(yawTarget - yaw, -YawResponse * dt, YawResponse * dt);
 
@@ -318,5 +342,43 @@ public sealed class VehicleController : Behaviour, IPhysicsStepListener
         while (Gear > 1 && gears < Gear - 1 - DownshiftSag) Gear--;
         float inGear = MathF.Min(gears - (Gear - 1), 1f);
         EnginePitch = 0.7f + (ratio * 0.8f) + (inGear * 0.5f);
+    }
+
+    /// <summary>
+    /// Looks up the surface under each wheel and blends their grips: a car with two wheels on the
+    /// grass is held back half as much as one with all four there.
+    /// </summary>
+    private SurfaceGrip ReadSurface(Vector3 origin, Vector3 forward, Vector3 right)
+    {
+        var map = registry?.Surfaces;
+        if (map is null || map.IsDestroyed)
+        {
+            surface = SurfaceKind.Road;
+            OffRoadShare = 0f;
+            return SurfaceGrip.Of(SurfaceKind.Road);
+        }
+
+        Span<int> counts = stackalloc int[4];
+        float top = 0f, grip = 0f, drag = 0f;
+        for (int w = 0; w < 4; w++)
+        {
+            var at = origin + (forward * (w < 2 ? FrontAxle : RearAxle)) + (right * ((w % 2 == 0) ? -WheelHalfTrack : WheelHalfTrack));
+            var kind = map.SurfaceAt(at, ref surfaceHint);
+            counts[(int)kind]++;
+            var g = SurfaceGrip.Of(kind);
+            top += g.TopSpeedShare;
+            grip += g.Grip;
+            drag += g.Drag;
+        }
+
+        int most = 0;
+        for (int k = 1; k < 4; k++)
+        {
+            if (counts[k] >= counts[most]) most = k;
+        }
+
+        surface = (SurfaceKind)most;
+        OffRoadShare = (counts[(int)SurfaceKind.Grass] + counts[(int)SurfaceKind.Sand]) / 4f;
+        return new SurfaceGrip(top / 4f, grip / 4f, drag / 4f);
     }
 }

@@ -32,6 +32,9 @@ internal sealed class VehicleRegistry : ISceneSystem
     public readonly List<VehicleKitButton> Buttons = new();
     public readonly List<VehicleController> Cars = new();
 
+    /// <summary>What the track's surfaces are, or null where everything is road.</summary>
+    public SurfaceSource? Surfaces;
+
     /// <summary>Whether any live pedal of <paramref name="kind"/> is held (a pedal held by code counts while hidden).</summary>
     public bool Pressing(VehicleKitButtonKind kind)
     {

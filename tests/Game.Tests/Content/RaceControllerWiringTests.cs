@@ -226,7 +226,14 @@ public sealed class RaceControllerWiringTests
     public void The_first_time_controls_panel_works_from_the_keys_alone()
     {
         var scene = Load(1);
-        Assert.Equal("defualt", UiSystem.Of(scene).Focused?.Name);
+        string? Focused() => UiSystem.Of(scene).Focused?.Name;
+
+        // The panel opens on its START RACE, so Enter alone would start with the choices shown.
+        Assert.Equal("setControlsAndStartGame", Focused());
+        Key(KeyNames.Up);
+        Key(KeyNames.Up);
+        for (int i = 0; i < 3 && Focused() != "defualt"; i++) Key(KeyNames.Left);
+        Assert.Equal("defualt", Focused());
         Key(KeyNames.Right);
         Key(KeyNames.Enter);
         Assert.Equal(1, engine.Store.GetInt(ProgressKeys.Control));
@@ -236,9 +243,8 @@ public sealed class RaceControllerWiringTests
         Assert.True(Find(scene, "FirstTimeControlpanel").ActiveInHierarchy);
         Key(KeyNames.Down);
         Key(KeyNames.Down);
-        Assert.Equal("OpenControls", UiSystem.Of(scene).Focused?.Name);
-        Key(KeyNames.Right);
-        Assert.Equal("setControlsAndStartGame", UiSystem.Of(scene).Focused?.Name);
+        for (int i = 0; i < 3 && Focused() != "setControlsAndStartGame"; i++) Key(KeyNames.Right);
+        Assert.Equal("setControlsAndStartGame", Focused());
         Key(KeyNames.Enter);
         Assert.Equal(1, engine.Store.GetInt(ProgressKeys.FirstTimeControls));
         Assert.True(VehicleKitSettings.wheelSteering);

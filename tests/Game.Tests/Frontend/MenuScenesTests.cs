@@ -183,6 +183,36 @@ public sealed class MenuScenesTests
     }
 
     [Fact]
+    public void The_main_screen_opens_with_PLAY_focused_so_Enter_alone_goes_on_to_the_modes()
+    {
+        engine.Store.SetInt(ProgressKeys.MenuStarted, 1);
+        engine.Store.SetInt(ProgressKeys.User, 1);
+        Load(GameScenes.MainMenu);
+        engine.RunFrame(Frame);
+        Assert.Same(Named<Button>("MainScreen/MainButtons/OnClickScreen"), UiSystem.Of(engine.ActiveScene).Focused);
+        Key(KeyNames.Enter);
+        Assert.Equal(MainMenuSceneBuilder.ModeScreen, MenuSelection.counter);
+    }
+
+    [Fact]
+    public void NEXT_on_the_tutorials_last_page_ends_the_tutorial_and_goes_on_to_the_race()
+    {
+        RaceSelection.leveltoplay = 1;
+        var scene = Load(GameScenes.Tutorial);
+        var pages = scene.FindObjectOfType<swipr>()!;
+        var next = Named<Button>("Next");
+        for (int i = 1; i < TutorialSceneBuilder.PageTexts.Count; i++) Key(KeyNames.Enter);
+        Assert.Equal(TutorialSceneBuilder.PageTexts.Count - 1, pages.checkvalue);
+        Assert.Same(next, UiSystem.Of(scene).Focused);
+
+        Key(KeyNames.Enter);
+        Key(KeyNames.Enter);
+        Assert.Equal(TutorialSceneBuilder.PageTexts.Count - 1, pages.checkvalue);
+        engine.RunFor(Tutorialofgame.SkipSeconds + 0.5, Frame);
+        Assert.Equal(1, engine.Scenes.ActiveIndex);
+    }
+
+    [Fact]
     public void The_keyboard_alone_reaches_the_mode_screen_from_the_main_screen()
     {
         engine.Store.SetInt(ProgressKeys.MenuStarted, 1);
@@ -200,9 +230,10 @@ public sealed class MenuScenesTests
     }
 
     [Theory]
-    [InlineData(InputActions.GamepadRightX, null)]
-    [InlineData(null, KeyNames.Right)]
-    public void The_right_stick_or_a_held_arrow_spins_the_showroom_and_holds_the_orbit_meanwhile(string? axis, string? key)
+    [InlineData(InputActions.GamepadRightX, null, true)]
+    [InlineData(null, TurntableSticks.SpinRightKey, true)]
+    [InlineData(null, KeyNames.Right, false)]
+    public void The_right_stick_or_a_held_spin_key_spins_the_showroom_and_holds_the_orbit_meanwhile_while_the_arrows_only_move_the_focus(string? axis, string? key, bool spins)
     {
         engine.Store.SetInt(ProgressKeys.MenuStarted, 1);
         Load(GameScenes.MainMenu);
@@ -218,8 +249,8 @@ public sealed class MenuScenesTests
         if (key is not null) engine.Input.SetKey(key, true);
         var heldStart = table.Transform.Rotation;
         engine.RunFrames(8, Frame);
-        Assert.True(Angle(heldStart, table.Transform.Rotation) > idle + 30f);
-        Assert.False(orbit.Orbit);
+        Assert.Equal(spins, Angle(heldStart, table.Transform.Rotation) > idle + 30f);
+        Assert.Equal(!spins, orbit.Orbit);
 
         if (axis is not null) engine.Input.SetAxis(axis, 0f);
         if (key is not null) engine.Input.SetKey(key, false);

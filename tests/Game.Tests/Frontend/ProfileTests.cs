@@ -147,13 +147,15 @@ public class ProfileKeyboardTests
         int confirmed = 0;
         p.creat.onClick.AddListener(() => confirmed++);
 
-        kit.Key(Platform.Engine.KeyNames.Tab);
+        // The panel opens typing into the name; Enter ends the typing, and the focus stays on
+        // the name while the confirm button waits for an avatar.
+        kit.Frame();
         Assert.Same(p.inputtext, kit.Ui.Focused);
-        kit.Key(Platform.Engine.KeyNames.Enter);
-        Assert.True(p.inputtext.isFocused);
         kit.Type("Noa 🏁");
+        Assert.True(p.inputtext.isFocused);
         kit.Key(Platform.Engine.KeyNames.Enter);
         Assert.False(p.inputtext.isFocused);
+        Assert.Same(p.inputtext, kit.Ui.Focused);
 
         kit.Key(Platform.Engine.KeyNames.Down);
         Assert.Contains(kit.Ui.Focused, p.AvatarButtons);

@@ -27,7 +27,7 @@ public sealed class LapTimesTests
         f.Engine.RunFrames(2);
         Assert.Same(f.Cars[PlayerName], hud.userCar);
         Assert.True(f.Cars[PlayerName].lapTimer.IsOn);
-        Assert.Equal("Current time: 0:00:00", hud.currentTime!.text);
+        Assert.Equal("Current time: 0:00.00", hud.currentTime!.text);
         Assert.Equal("Lap: 0/3", hud.numberOfCompletedLaps!.text);
         Assert.Equal("0 " + PlayerName + "\n1 opponent1\n", hud.listOfRacingCars!.text);
 
@@ -35,7 +35,7 @@ public sealed class LapTimesTests
         f.Drive(PlayerName, 1.01f);
         f.Drive("opponent1", 1.5f);
         f.Settle();
-        Assert.Equal("Best time: 0:01:00", hud.bestTime!.text);
+        Assert.Equal("Best time: 0:01.00", hud.bestTime!.text);
         Assert.Equal("Lap: 1/3", hud.numberOfCompletedLaps.text);
         Assert.Equal("0 opponent1\n1 " + PlayerName + "\n", hud.listOfRacingCars.text);
         var lap = f.Cars[PlayerName].lapTimer;

@@ -14,8 +14,11 @@ public sealed class MenuModeSceneTests
     private const string Player = "Ada";
     private readonly GameEngine engine;
 
-    public MenuModeSceneTests()
+    private readonly Xunit.Abstractions.ITestOutputHelper output;
+
+    public MenuModeSceneTests(Xunit.Abstractions.ITestOutputHelper output)
     {
+        this.output = output;
         engine = PlayerHands.AutopilotEngine(1, Player);
     }
 
@@ -80,6 +83,45 @@ public sealed class MenuModeSceneTests
         Assert.DoesNotContain(Player, Rows(scene));
         Assert.Equal(0, engine.Store.GetInt(ProgressKeys.Coins));
         Assert.Equal(0, engine.Store.GetInt("PoliceChase0"));
+    }
+
+    /// <summary>An autopilot police chase on <paramref name="seed"/>, the player's car held still for <paramref name="crashSeconds"/> from <paramref name="crashAt"/> seconds in; whether it was caught, and when.</summary>
+    private static (bool Busted, float Seconds) Chase(int seed, float crashAt, float crashSeconds)
+    {
+        var chaseEngine = PlayerHands.AutopilotEngine(seed, Player);
+        DirectLaunch.Select(GameScenes.FirstPoliceChase, null);
+        var entry = TrackSceneTable.Shipped.At(GameScenes.FirstPoliceChase)!;
+        var scene = chaseEngine.Scenes.LoadFixture(entry.Scene, s => new TrackScenes().Build(s), GameScenes.FirstPoliceChase);
+        var race = scene.FindObjectOfType<GamePlay>()!;
+        for (int f = 0; f < 400 * 60 && !GamePlay.RaceFinished; f++)
+        {
+            float t = race.timer;
+            if (race.flag == 1 && t >= crashAt && t < crashAt + crashSeconds) race.Player!.GetBehaviour<VehicleController>()!.speed = 0f;
+            chaseEngine.RunFrame(1 / 60.0);
+        }
+
+        var police = scene.FindObjectOfType<PoliceChase>()!;
+        return (police.Busted, race.timer);
+    }
+
+    [Fact]
+    public void A_clean_autopilot_run_escapes_the_police_in_most_seeds_and_a_run_that_stops_for_a_crash_is_caught()
+    {
+        int escaped = 0, caughtAfterCrash = 0;
+        var lines = new List<string>();
+        for (int seed = 1; seed <= 6; seed++)
+        {
+            var clean = Chase(seed, float.MaxValue, 0f);
+            var crashed = Chase(seed, 40f, 6f);
+            if (!clean.Busted) escaped++;
+            if (crashed.Busted) caughtAfterCrash++;
+            lines.Add($"seed {seed}: clean {(clean.Busted ? "busted" : "escaped")} at {clean.Seconds:0.0} s, 6 s crash at 40 s {(crashed.Busted ? "busted" : "escaped")} at {crashed.Seconds:0.0} s");
+        }
+
+        string report = string.Join("\n", lines);
+        output.WriteLine(report);
+        Assert.True(escaped >= 4, report);
+        Assert.True(caughtAfterCrash >= 5, report);
     }
 
     [Fact]

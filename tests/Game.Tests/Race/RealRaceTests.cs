@@ -361,8 +361,8 @@ public sealed class RealRaceTests
         Assert.Equal(PinnedTrack1Hash, Fnv1a(race));
     }
 
-    private static readonly string[] PinnedTrack1Table = ["Marlow 01:12", "Ada 01:13", "Ingrid 01:14", "Teodor 01:18", "Anouk 01:21"];
-    private const string PinnedTrack1Hash = "7A1EDD8742274015";
+    private static readonly string[] PinnedTrack1Table = ["Marlow 01:12", "Ingrid 01:13", "Ada 01:14", "Teodor 01:18", "Anouk 01:22"];
+    private const string PinnedTrack1Hash = "0556132138814E1E";
 
     private static string Fnv1a(string text)
     {

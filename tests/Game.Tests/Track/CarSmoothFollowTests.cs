@@ -200,9 +200,10 @@ public class CarSmoothFollowTests
         Assert.True(rig.CameraAt.Z > -8f);
         Assert.Equal(5f, rig.Follow.currentHeight, 3);
 
+        // The camera's rays see the walls go with the next physics step, at most two frames on.
         foreach (var w in walls) w.SetActive(false);
         float before = rig.CameraAt.Z;
-        rig.Fixture.Frames(1);
+        rig.Fixture.Frames(2);
         Assert.InRange(before - rig.CameraAt.Z, 0.01f, 1f);
 
         rig.Fixture.Seconds(1);

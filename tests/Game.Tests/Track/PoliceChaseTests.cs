@@ -130,11 +130,11 @@ public class PoliceChaseTests
     }
 
     [Theory]
-    [InlineData(9.5f, 0f, 2.0, true)]
-    [InlineData(10f, 0f, 2.0, true)]
+    [InlineData(19.5f, 0f, 2.0, true)]
+    [InlineData(20f, 0f, 2.0, true)]
     [InlineData(4f, 2.5f, 2.0, true)]
-    [InlineData(9.5f, 0f, 1.9, false)]
-    [InlineData(10.5f, 0f, 2.0, false)]
+    [InlineData(19.5f, 0f, 1.9, false)]
+    [InlineData(20.5f, 0f, 2.0, false)]
     [InlineData(4f, 3.5f, 2.0, false)]
     [InlineData(4f, 10f, 2.0, false)]
     public void Standing_near_the_police_car_for_two_seconds_is_a_catch(float distance, float kmh, double seconds, bool busted)

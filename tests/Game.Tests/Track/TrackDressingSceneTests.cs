@@ -19,8 +19,11 @@ public sealed class TrackDressingSceneTests
     private readonly float half;
     private readonly float barrier;
 
-    public TrackDressingSceneTests()
+    private readonly Xunit.Abstractions.ITestOutputHelper output;
+
+    public TrackDressingSceneTests(Xunit.Abstractions.ITestOutputHelper output)
     {
+        this.output = output;
         engine = new GameEngine(new EngineOptions { RethrowHookExceptions = true, Seed = 7 });
         engine.Store.SetString(ProgressKeys.Name, "Ada");
         engine.Store.SetInt(ProgressKeys.FirstTimeControls, 1);
@@ -217,6 +220,234 @@ public sealed class TrackDressingSceneTests
         button.onClick.Invoke();
         Assert.Equal(VehicleCameraMode.Chase, rig.cameraMode);
         Assert.False(follow.enabled);
+    }
+
+    /// <summary>Share of a 16:9 picture's width the car's body and wheels span, seen from the race camera.</summary>
+    private static float WidthInFrame(Scene s, SceneObject car)
+    {
+        var cam = s.FindByPath("TrqCam/MainCamera")!;
+        var view = cam.GetBehaviour<Camera>()!;
+        var t = cam.Transform;
+        var right = Vector3.Cross(t.Forward, t.Up);
+        float spread = MathF.Tan(view.fieldOfView * MathF.PI / 360f) * (16f / 9f);
+        float lo = float.MaxValue, hi = float.MinValue;
+        // The wheels' outer faces: the widest the car is.
+        foreach (var x in new[] { -1.0f, 1.0f })
+        {
+            foreach (var z in new[] { -1.35f, 1.55f })
+            {
+                foreach (var y in new[] { 0f, 0.66f })
+                {
+                    var v = car.Transform.TransformPoint(new Vector3(x, y, z)) - t.Position;
+                    float across = Vector3.Dot(v, right) / (Vector3.Dot(v, t.Forward) * spread);
+                    lo = MathF.Min(lo, across);
+                    hi = MathF.Max(hi, across);
+                }
+            }
+        }
+
+        return (hi - lo) / 2f;
+    }
+
+    [Fact]
+    public void The_chase_view_frames_the_car_at_about_a_fifth_of_the_width_and_widens_its_view_with_speed()
+    {
+        var s = Load();
+        var rig = s.FindObjectOfType<VehicleCamera>()!;
+        var car = Car(s);
+        var view = s.FindByPath("TrqCam/MainCamera")!.GetBehaviour<Camera>()!;
+        Assert.Equal(VehicleCameraMode.Chase, rig.cameraMode);
+        var controller = car.GetBehaviour<VehicleController>()!;
+        controller.enabled = false;
+        controller.speed = 0f;
+        Frames(30);
+        float atRest = view.fieldOfView;
+        float restWidth = WidthInFrame(s, car);
+
+        controller.enabled = true;
+        controller.speed = 180f;
+        Frames(20);
+        float fast = WidthInFrame(s, car);
+        output.WriteLine($"at rest: {restWidth:0.000} of the width at {atRest:0.0} degrees; at 180 km/h: {fast:0.000} at {view.fieldOfView:0.0} degrees");
+        Assert.True(view.fieldOfView > atRest + 4f, $"field of view {atRest} at rest, {view.fieldOfView} at 180 km/h");
+        Assert.InRange(restWidth, 0.17f, 0.25f);
+        Assert.InRange(fast, 0.16f, 0.24f);
+    }
+
+    [Fact]
+    public void The_trackside_view_stands_between_the_barriers_all_round_the_lap()
+    {
+        var s = Load();
+        var rig = s.FindObjectOfType<VehicleCamera>()!;
+        var car = Car(s);
+        while (rig.cameraMode != VehicleCameraMode.Trackside) rig.nextCameraMode();
+        for (int i = 0; i < g.Count; i += 9)
+        {
+            Put(car, g.Samples[i] + new Vector3(0, 0.6f, 0), g.Tangents[i]);
+            rig.setPlayerCar(car);
+            Frames(2);
+            var p = rig.Transform.Position;
+            int j = g.Nearest(p);
+            float lateral = MathF.Abs(Vector3.Dot(p - g.Samples[j], g.Rights[j]));
+            Assert.True(lateral < barrier, $"sample {i}: the view stands {lateral} m from the centreline, the barrier is at {barrier}");
+        }
+    }
+
+    [Fact]
+    public void A_car_between_the_chase_view_and_the_players_car_is_not_drawn_until_it_moves_away()
+    {
+        var s = Load();
+        var car = Car(s);
+        var rival = s.FindObjectsWithTag(Tags.AI)[0];
+        var clear = s.FindObjectOfType<SightLineClear>()!;
+        Put(car, g.Samples[40] + new Vector3(0, 0.6f, 0), g.Tangents[40]);
+        Frames(30);
+        var rig = s.FindObjectOfType<VehicleCamera>()!;
+        var between = Vector3.Lerp(rig.Transform.Position, car.Transform.Position, 0.5f) with { Y = car.Transform.Position.Y };
+        Put(rival, between, g.Tangents[40]);
+        Frames(1);
+        var renderers = rival.GetBehavioursInChildren<MeshRenderer>();
+        Assert.Equal(1, clear.HiddenCount);
+        Assert.All(renderers, r => Assert.False(r.enabled));
+
+        // Alongside the camera, filling the side of the picture, it is not drawn either.
+        Put(rival, rig.Transform.Position with { Y = car.Transform.Position.Y } + (g.Rights[40] * 2.2f), g.Tangents[40]);
+        Frames(1);
+        Assert.Equal(1, clear.HiddenCount);
+
+        Put(rival, g.Samples[80] + new Vector3(0, 0.6f, 0), g.Tangents[80]);
+        Frames(1);
+        Assert.Equal(0, clear.HiddenCount);
+        Assert.All(renderers, r => Assert.True(r.enabled));
+    }
+
+    [Fact]
+    public void The_race_opens_in_the_saved_view_widens_from_the_chosen_field_of_view_and_keeps_the_view_the_player_cycles_to()
+    {
+        var options = PlayerOptions.For(engine);
+        options.CameraView = "bumper";
+        options.Fov = 70f;
+        var s = Load();
+        var rig = s.FindObjectOfType<VehicleCamera>()!;
+        Assert.Equal(VehicleCameraMode.Bumper, rig.cameraMode);
+        Assert.InRange(s.FindByPath("TrqCam/MainCamera")!.GetBehaviour<Camera>()!.fieldOfView, 70f, 70f + rig.speedWidening);
+        s.FindByPath("Hud/RaceFinishedOff/CameraAction")!.GetBehaviour<Button>()!.onClick.Invoke();
+        Assert.Equal(VehicleCameraMode.Trackside, rig.cameraMode);
+        Assert.Equal("trackside", options.CameraView);
+    }
+
+    [Fact]
+    public void A_car_driven_head_on_into_a_barrier_backs_out_on_the_brake()
+    {
+        var s = Load();
+        var car = Car(s);
+        var contacts = car.GetBehaviour<BarrierContacts>()!;
+        Assert.Equal(0, contacts.Count);
+        PressIntoWall(car, 60, 60);
+        Assert.Equal(1, contacts.Count);
+        Assert.True(engine.Log.Contains("touched a barrier (1 so far)", LogLevel.Info));
+        var wall = car.Transform.Position;
+        // The automatic gas holds the gas pedal down all race; the brake pedal joins it.
+        var brake = s.FindObjectsOfType<VehicleKitButton>(includeHidden: true).Single(b => b.kind == VehicleKitButtonKind.Brake);
+        brake.pressing = true;
+        engine.RunFor(2.0, Frame);
+        brake.pressing = false;
+        float away = Vector3.Dot(wall - car.Transform.Position, g.Rights[60]);
+        Assert.True(away > 3f, $"backed {away} m off the wall");
+    }
+
+    [Fact]
+    public void The_touch_controls_fade_out_once_a_key_drives_and_come_back_on_the_next_pointer_move()
+    {
+        engine.Store.SetInt(ProgressKeys.Auto, 1);
+        var s = Load();
+        string[] touch = ["LeftInput", "RightInput", "BrakeInput", "GasInput", "NOSButton", "open", "pause", "CameraAction"];
+        bool Shown(string name) => s.FindByPath("Hud/RaceFinishedOff/" + name)!.ActiveInHierarchy;
+        Assert.All(touch, n => Assert.True(Shown(n), n));
+
+        engine.Input.SetKey(KeyNames.Up, true);
+        Frames(3);
+        var gas = s.FindByPath("Hud/RaceFinishedOff/GasInput")!.GetBehaviour<RectTransform>()!;
+        Assert.True(Shown("GasInput"));
+        Assert.InRange(gas.Opacity, 0.05f, 0.95f);
+        Frames(30);
+        Assert.All(touch, n => Assert.False(Shown(n), n));
+        Assert.True(Shown("ClockBox"));
+
+        // The automatic gas still holds its hidden pedal down.
+        Assert.True(s.FindByPath("Hud/RaceFinishedOff/GasInput")!.GetBehaviour<VehicleKitButton>()!.pressing);
+
+        // Wheel steering chosen while they were away: the wheel comes back, not the arrows.
+        engine.Store.SetInt(ProgressKeys.Control, Gridline.Game.Race.SteeringChoice.Wheel);
+        Frames(2);
+        engine.Input.SetKey(KeyNames.Up, false);
+        engine.Input.PointerPosition += new Vector2(5f, 0f);
+        Frames(2);
+        Assert.All(touch.Except(["LeftInput", "RightInput"]), n => Assert.True(Shown(n), n));
+        Assert.True(Shown("SteeringWheel"));
+        Assert.False(Shown("LeftInput"));
+        Assert.Equal(1f, gas.Opacity);
+    }
+
+    [Fact]
+    public void The_lap_time_panel_shows_the_race_clocks_own_time_in_minutes_seconds_and_hundredths()
+    {
+        var s = Load();
+        engine.RunFor(65.0, Frame);
+        var race = s.FindObjectOfType<Gridline.Game.Race.GamePlay>()!;
+        var panel = s.FindObjectOfType<Gridline.Game.Race.UIHandler>()!;
+        string total = panel.totalTime!.text;
+        string clock = s.FindByPath("Hud/RaceFinishedOff/ClockBox/Timer")!.GetBehaviour<Text>()!.text;
+        Assert.Matches(@"^Total time: \d+:\d\d\.\d\d$", total);
+        Assert.Matches(@"^Current time: \d+:\d\d\.\d\d$", panel.currentTime!.text);
+
+        // "Total time: 1:05.83" and "01:05" tell the same minute and second.
+        var m = System.Text.RegularExpressions.Regex.Match(total, @"(\d+):(\d\d)\.");
+        Assert.Equal(clock, $"{int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture):00}:{m.Groups[2].Value}");
+        Assert.InRange(race.timer, 60f, 70f);
+    }
+
+    /// <summary>The player's car put on the straight at sample <paramref name="at"/> at 170 km/h, then driven by keys: each step holds its keys for its seconds.</summary>
+    private (float Kmh, float Metres, float GrassSeconds) DriveByKeys(int at, params (string[] Keys, double Seconds)[] steps)
+    {
+        var s = Load();
+        var car = Car(s);
+        var controller = car.GetBehaviour<VehicleController>()!;
+        Put(car, g.Samples[at] + new Vector3(0, 0.6f, 0), g.Tangents[at]);
+        controller.speed = 170f;
+        Frames(1);
+        float start = g.Distances[g.Nearest(car.Transform.Position)];
+        float grass = 0f;
+        foreach (var (keys, seconds) in steps)
+        {
+            foreach (var k in keys) engine.Input.SetKey(k, true);
+            for (int f = 0; f < seconds * 60; f++)
+            {
+                Frames(1);
+                if (controller.surface is SurfaceKind.Grass or SurfaceKind.Sand) grass += (float)Frame;
+            }
+
+            foreach (var k in keys) engine.Input.SetKey(k, false);
+        }
+
+        float metres = g.Distances[g.Nearest(car.Transform.Position)] - start;
+        return (controller.speed, metres, grass);
+    }
+
+    [Fact]
+    public void A_keyboard_cut_across_the_grass_leaves_the_car_slower_and_behind_one_that_keeps_to_the_road()
+    {
+        // A long straight on the first career track: the samples 40 to 120 run nearly straight.
+        int at = Enumerable.Range(0, g.Count).First(i => Enumerable.Range(i, 90).All(j => g.RadiusAt(j % g.Count) > 400f));
+        // The test has no window to bind the arrows, so it holds the actions they are bound to.
+        string gas = InputActions.Accelerate;
+        var road = DriveByKeys(at, ([gas], 3.0));
+        var cut = DriveByKeys(at, ([gas, InputActions.SteerRight], 0.5), ([gas, InputActions.SteerLeft], 0.6), ([gas], 1.9));
+        output.WriteLine($"road: {road.Kmh:0} km/h after 3 s, {road.Metres:0.0} m; grass cut: {cut.Kmh:0} km/h, {cut.Metres:0.0} m, {cut.GrassSeconds:0.00} s on the grass");
+        Assert.True(cut.GrassSeconds > 0.5f, $"the cut spent {cut.GrassSeconds} s on the grass");
+        Assert.Equal(0f, road.GrassSeconds);
+        Assert.True(cut.Kmh < road.Kmh - 20f, $"{cut.Kmh} km/h after the cut, {road.Kmh} km/h on the road");
+        Assert.True(cut.Metres < road.Metres - 5f, $"{cut.Metres} m after the cut, {road.Metres} m on the road");
     }
 
     [Fact]

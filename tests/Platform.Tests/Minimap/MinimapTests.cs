@@ -52,6 +52,35 @@ public class MinimapTests
     }
 
     [Fact]
+    public void A_ringed_marker_is_drawn_over_a_car_on_the_same_spot_with_its_ring_round_it()
+    {
+        var engine = new GameEngine(new EngineOptions { RethrowHookExceptions = true });
+        MinimapView view = null!;
+        engine.Scenes.LoadFixture("map", s =>
+        {
+            view = s.CreateObject("map").AddBehaviour<MinimapView>();
+            view.viewRadius = 100f;
+            view.trackOutline = new[] { new Vector2(-50, -50), new Vector2(50, -50), new Vector2(0, 50) };
+            var player = s.CreateObject("player");
+            var marker = player.AddBehaviour<MinimapMarker>();
+            (marker.color, marker.ringed, marker.scale) = (Gridline.Platform.Media.Color.Blue, true, 1.5f);
+            view.target = player;
+
+            // Made after the player's, so it would be painted over it without the ring's rule.
+            s.CreateObject("rival").AddBehaviour<MinimapMarker>().color = Gridline.Platform.Media.Color.Red;
+        });
+        engine.RunFrame(1 / 60.0);
+
+        var tex = view.mapTexture!;
+        int c = tex.Width / 2;
+        var centre = tex.GetPixel(c, c);
+        Assert.Equal((0f, 1f), (MathF.Round(centre.R, 2), MathF.Round(centre.B, 2)));
+        int edge = c + (int)MathF.Round((view.markerPixels * 1.5f) + 1f);
+        var ring = tex.GetPixel(edge, c);
+        Assert.True(ring.R > 0.9f && ring.G > 0.9f && ring.B > 0.9f, $"ring pixel {ring}");
+    }
+
+    [Fact]
     public void Unseen_the_map_keeps_its_coordinates_up_to_date_but_paints_no_image()
     {
         var engine = new GameEngine(new EngineOptions { RethrowHookExceptions = true, Unseen = true });

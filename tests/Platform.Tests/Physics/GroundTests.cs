@@ -89,6 +89,28 @@ public class GroundTests
     }
 
     [Fact]
+    public void A_ray_that_does_not_flush_sees_only_what_the_last_step_built()
+    {
+        var engine = NewEngine();
+        PhysicsWorld world = null!;
+        Scene scene = null!;
+        engine.Scenes.LoadFixture("ray", s =>
+        {
+            Ground(s);
+            world = s.GetSystem<PhysicsWorld>();
+            scene = s;
+        });
+        engine.RunFrame(1 / 60.0);
+
+        // A wall put up between steps is built at the next step, or by a ray that flushes.
+        Wall(scene, 0f, Vector3.UnitX, -10f, 10f);
+        var from = new Vector3(-5, 0.5f, 0);
+        Assert.False(world.Raycast(from, Vector3.UnitX, 20f, PhysicsLayers.All, out _, flush: false));
+        Assert.True(world.Raycast(from, Vector3.UnitX, 20f, PhysicsLayers.All, out _, flush: true));
+        Assert.True(world.Raycast(from, Vector3.UnitX, 20f, PhysicsLayers.All, out _, flush: false));
+    }
+
+    [Fact]
     public void Fixed_ground_moved_by_code_is_found_at_its_new_place()
     {
         // Fixed bodies sleep so a track of many ground pieces costs the step nothing; one moved by

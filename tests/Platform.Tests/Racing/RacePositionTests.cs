@@ -263,13 +263,13 @@ public class RacePositionTests
     }
 
     [Theory]
-    [InlineData(75.456f, "1:15:45")]
-    [InlineData(0f, "0:00:00")]
-    [InlineData(59.999f, "0:59:99")]
-    [InlineData(60f, "1:00:00")]
-    [InlineData(3599.5f, "59:59:50")]
-    [InlineData(-3f, "0:00:00")]
-    [InlineData(float.NaN, "0:00:00")]
+    [InlineData(75.456f, "1:15.45")]
+    [InlineData(0f, "0:00.00")]
+    [InlineData(59.999f, "0:59.99")]
+    [InlineData(60f, "1:00.00")]
+    [InlineData(3599.5f, "59:59.50")]
+    [InlineData(-3f, "0:00.00")]
+    [InlineData(float.NaN, "0:00.00")]
     public void Race_times_read_minutes_seconds_and_hundredths(float seconds, string text)
     {
         Assert.Equal(text, RaceLapTimer.formatRaceTime(seconds));

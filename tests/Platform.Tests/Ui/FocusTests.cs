@@ -99,4 +99,88 @@ public class FocusTests
         Assert.Null(kit.Ui.Focused);
         Assert.Empty(clicks);
     }
+
+    [Fact]
+    public void A_screens_main_action_takes_the_focus_when_shown_so_Enter_presses_it_and_a_panel_over_it_brings_its_own()
+    {
+        Button panelOk = null!;
+        var kit = new UiTestKit(s =>
+        {
+            Build(s);
+            var panel = UiFactory.CreateCanvas(s, "Panel", sortOrder: 5);
+            panelOk = Add(panel, "Ok", 500, 300);
+            panelOk.isDefault = true;
+            panel.Owner.SetActive(false);
+        });
+        kit.Find<Button>("Menu/C").isDefault = true;
+        kit.Frame();
+        Assert.Equal("C", Focused(kit));
+        kit.Key(KeyNames.Enter);
+        Assert.Equal(["C"], clicks);
+
+        // Once the player moves, the focus stays where they put it.
+        kit.Key(KeyNames.Left);
+        kit.Frame();
+        Assert.Equal("B", Focused(kit));
+
+        panelOk.Owner.Parent!.SetActive(true);
+        kit.Frame();
+        Assert.Equal("Ok", Focused(kit));
+        panelOk.Owner.Parent!.SetActive(false);
+        kit.Frame();
+        Assert.Equal("C", Focused(kit));
+    }
+
+    [Fact]
+    public void A_text_field_reached_by_the_keys_takes_typing_at_once_and_the_arrows_leave_it_again()
+    {
+        InputField field = null!;
+        var kit = new UiTestKit(s =>
+        {
+            var canvas = UiFactory.CreateCanvas(s, "Menu");
+            field = UiFactory.CreateInputField(canvas.Owner, "Name", "name", 10);
+            field.rectTransform.SetAnchor(Vector2.Zero, new Vector2(100, 100), new Vector2(300, 60));
+            Add(canvas, "Save", 100, 300).isDefault = true;
+        });
+        kit.Frame();
+        Assert.Equal("Save", Focused(kit));
+        kit.Key(KeyNames.Up);
+        Assert.Equal("Name", Focused(kit));
+        kit.Engine.Input.AddTypedText("Ada");
+        kit.Frame();
+        Assert.True(field.isFocused);
+        Assert.Equal("Ada", field.text);
+        kit.Key(KeyNames.Enter);
+        Assert.False(field.isFocused);
+        Assert.Equal("Save", Focused(kit));
+        kit.Key(KeyNames.Up);
+        kit.Engine.Input.AddTypedText("!");
+        kit.Frame();
+        Assert.True(field.isFocused);
+        kit.Key(KeyNames.Down);
+        Assert.False(field.isFocused);
+        Assert.Equal("Save", Focused(kit));
+        Assert.Equal("Ada!", field.text);
+        Assert.Empty(clicks);
+    }
+
+    [Fact]
+    public void A_panel_opens_with_its_main_action_focused_rather_than_its_first_control()
+    {
+        ModalPanel modal = null!;
+        var kit = new UiTestKit(s =>
+        {
+            var canvas = UiFactory.CreateCanvas(s, "Menu");
+            modal = UiFactory.CreateModal(canvas.Owner, "Panel", new Vector2(600, 300));
+            var row = UiFactory.CreateRow(modal.panel!.Owner, "Buttons", alignment: TextAnchor.MiddleCenter);
+            UiFactory.CreateButton(row.Owner, "Choice", "Choice", () => clicks.Add("choice")).rectTransform.sizeDelta = new Vector2(160, 60);
+            var go = UiFactory.CreateButton(row.Owner, "Go", "Go", () => clicks.Add("go"));
+            go.rectTransform.sizeDelta = new Vector2(160, 60);
+            go.isDefault = true;
+        });
+        modal.Open();
+        Assert.Equal("Go", Focused(kit));
+        kit.Key(KeyNames.Enter);
+        Assert.Equal(["go"], clicks);
+    }
 }

@@ -100,6 +100,8 @@ public static class GarageProfileBuilder
         }
 
         var creat = Button(entry, "creat", "SAVE", BottomRight, -24, -24, 200, 64);
+        field.isDefault = true;
+        creat.isDefault = true;
         creat.onClick.AddListener(garage.open);
 
         // The profile itself: the entry on a first visit, the card once a name was typed.

@@ -108,7 +108,9 @@ public static class MainMenuSceneBuilder
     {
         var welcome = Place(UiFactory.CreatePanel(screen, "WelcomeBack"), Centre, 0, 0, 640, 300).Owner;
         Place(UiFactory.CreateText(welcome, "Title", "WELCOME BACK", UiStyle.TitleSize, bold: true), TopCentre, 0, 36, 560, 56);
-        Button(welcome, "PlayName", "CONTINUE", BottomCentre, 0, -40, 300, 68).onClick.AddListener(menu.PlayName);
+        var playName = Button(welcome, "PlayName", "CONTINUE", BottomCentre, 0, -40, 300, 68);
+        playName.isDefault = true;
+        playName.onClick.AddListener(menu.PlayName);
         profile.Name.Transform.SetParent(screen.Transform, worldPositionStays: false);
 
         welcome.SetActive(false);

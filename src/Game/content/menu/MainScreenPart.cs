@@ -59,6 +59,7 @@ public sealed record MainScreenPart(
         // pinned (MainButtons/OpenControls), so no row can hold that pair.
         var column = Group(screen, "MainButtons", TopRight, -40, 286, 340, 312);
         var play = Button(column, "OnClickScreen", "PLAY", TopCentre, 0, 0, 340, 72);
+        play.isDefault = true;
         play.onClick.AddListener(menu.OnClickScreen, MainMenuSceneBuilder.ModeScreen);
         var garage = Button(column, "LoadGarage", "GARAGE", TopCentre, 0, 88, 340, 64, UiStyle.Secondary);
         garage.onClick.AddListener(() => scene.Engine.Scenes.Load(GameScenes.Garage));

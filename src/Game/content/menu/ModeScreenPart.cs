@@ -63,6 +63,7 @@ public sealed record ModeScreenPart(SceneObject[] Modes, SceneObject[] ModesCarH
         var right = Button(screen, "RightMode", ">", Centre, 420, -10, 88, 88, UiStyle.Secondary);
         right.onClick.AddListener(menu.RightMode);
         var go = Button(screen, "GObuttonMode", "CONTINUE", BottomCentre, 0, -32, 320, 68);
+        go.isDefault = true;
         go.onClick.AddListener(menu.OnClickScreen, Menu.LevelScreen);
         var back = Button(screen, "OnClickScreen", "BACK", BottomLeft, 32, -32, 200, 64, UiStyle.Secondary);
         back.onClick.AddListener(menu.OnClickScreen, Menu.MainScreen);

@@ -81,7 +81,11 @@ public static class TutorialSceneBuilder
         var skip = Button(canvas.Owner, "Skipbtn", "SKIP", BottomCentre, 0, -36, 240, 64, UiStyle.Secondary);
         skip.onClick.AddListener(tutorial.Skipbtn);
         var next = Button(canvas.Owner, "Next", "NEXT", BottomCentre, 300, -36, 240, 64);
-        next.onClick.AddListener(pages.right);
+        next.isDefault = true;
+        var turn = tutorial.Owner.AddBehaviour<TutorialNext>();
+        turn.pages = pages;
+        turn.tutorial = tutorial;
+        next.onClick.AddListener(turn.Next);
 
         // Back turns a page back; on the first page there is nothing behind the tutorial but the race.
         UiSystem.Of(scene).Back += () =>

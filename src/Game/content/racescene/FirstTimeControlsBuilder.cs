@@ -66,6 +66,7 @@ public static class FirstTimeControlsBuilder
         var more = UiFactory.CreateButton(actions, "OpenControls", "KEYS AND PAD", color: UiStyle.Secondary);
         more.rectTransform.sizeDelta = new Vector2(260, 68);
         var confirm = UiFactory.CreateButton(actions, "setControlsAndStartGame", "START RACE");
+        confirm.isDefault = true;
         confirm.rectTransform.sizeDelta = new Vector2(320, 68);
         var settings = ControlSettingsBuilder.Build(canvas.Owner);
         more.onClick.AddListener(settings.Panel.Open);

@@ -26,6 +26,7 @@ public static class PausePanelBuilder
         var panel = Place(UiFactory.CreatePanel(screen.Owner, "PausePanel"), Centre, 0, 40, 420, 560);
         Place(UiFactory.CreateText(panel.Owner, "Title", "PAUSED", UiStyle.TitleSize, bold: true), TopCentre, 0, 24, 360, 56);
         var resume = Button(panel.Owner, "Resume", "RESUME", TopCentre, 0, 108, 300, 64);
+        resume.isDefault = true;
         var restart = Button(panel.Owner, "restart", "RESTART", TopCentre, 0, 190, 300, 64, UiStyle.Secondary);
         var menu = Button(panel.Owner, "Menubutton", "MENU", TopCentre, 0, 272, 300, 64, UiStyle.Secondary);
         var openControls = Button(panel.Owner, "OpenControls", "CONTROLS", TopCentre, 0, 354, 300, 64, UiStyle.Secondary);

@@ -26,6 +26,8 @@ public static class RaceCamerasBuilder
         rig.Transform.Position = behind;
         rig.Transform.LookAt(spawn.Position + (spawn.Forward * 12f) + new Vector3(0, 0.8f, 0));
         var vehicleCamera = rig.AddBehaviour<VehicleCamera>();
+        vehicleCamera.usesPlayerSettings = true;
+        rig.AddBehaviour<SightLineClear>().rig = vehicleCamera;
         var view = rig.CreateChild("MainCamera").AddBehaviour<Camera>();
         view.backgroundColor = track.Theme.Sky;
         view.farClip = 1500f;

@@ -106,6 +106,13 @@ public static class RaceControllerWiring
         steering.buttonSteering = [hud.LeftInput.Owner, hud.RightInput.Owner];
         steering.wheelSteering = controls.SteeringWheel;
         steering.tiltSteering = controls.TiltHint;
+        var fade = race.Owner.AddBehaviour<TouchControlsFade>();
+        fade.steering = steering;
+        fade.controls =
+        [
+            hud.LeftInput.Owner, hud.RightInput.Owner, controls.SteeringWheel, controls.TiltHint, hud.BrakeInput.Owner, hud.GasInput.Owner,
+            hud.NOSButton.Owner, controls.open.Owner, hud.Pause.Owner, hud.CameraAction.Owner, controls.ControltypeAuto, controls.ControltypeManual,
+        ];
         var wheel = controls.SteeringWheel.AddBehaviour<SteeringWheelControl>();
         wheel.knob = controls.WheelKnob;
         wheel.knobRadius = (RaceControlsBuilder.WheelSize * 0.5f) - 11f;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Gridline.Game.Race;
 using Gridline.Game.State;
 using Gridline.Platform.Engine;
 using Gridline.Platform.Media;
@@ -97,12 +98,16 @@ public static class RaceHudBuilder
         var names = new List<Text>(Rows);
         var status = new List<Text>(Rows);
         var highlights = new List<SceneObject>(Rows);
+        var marks = new List<SceneObject>(Rows);
         for (int i = 0; i < Rows; i++)
         {
             string n = i.ToString(CultureInfo.InvariantCulture);
             var hl = Place(UiFactory.CreateImage(table.Owner, "hightlightposition" + n, UiStyle.Secondary), TopLeft, 8, 8 + (40 * i), 284, 36);
             hl.Owner.SetActive(false);
             highlights.Add(hl.Owner);
+            var mark = Place(UiFactory.CreateImage(table.Owner, "PlayerMark" + n, PlayerRowMark.PlayerColor), TopLeft, 8, 14 + (40 * i), 5, 24);
+            mark.Owner.SetActive(false);
+            marks.Add(mark.Owner);
             // A long name shrinks to its row rather than wrapping under the next; the status
             // ("KnockOut") keeps a column of its own beside it.
             var name = Place(UiFactory.CreateText(table.Owner, "PositionName" + n, (i + 1).ToString(CultureInfo.InvariantCulture) + "-", UiStyle.MinTextSize, TextAnchor.MiddleLeft), TopLeft, 18, 8 + (40 * i), 164, 36);
@@ -114,6 +119,11 @@ public static class RaceHudBuilder
             state.wrap = false;
             status.Add(state);
         }
+
+        var standingsMark = table.Owner.AddBehaviour<PlayerRowMark>();
+        standingsMark.rows = [.. names];
+        standingsMark.marks = [.. marks];
+        standingsMark.numbered = true;
 
         // Right, under the camera and pause buttons: the player's lap times. The field's order is
         // in the standings rows already, so its plain list is kept hidden.

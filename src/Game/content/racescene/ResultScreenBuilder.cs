@@ -45,6 +45,7 @@ public static class ResultScreenBuilder
         var places = new List<Text>(Rows);
         var names = new List<Text>(Rows);
         var times = new List<Text>(Rows);
+        var marks = new List<SceneObject>(Rows);
         var rows = new Image[Rows];
         for (int i = 0; i < Rows; i++)
         {
@@ -53,9 +54,17 @@ public static class ResultScreenBuilder
             var row = Place(UiFactory.CreateImage(panel.Owner, "Row" + n, i % 2 == 0 ? UiStyle.PanelLight : UiStyle.Panel), TopCentre, 0, y, 620, 46);
             rows[i] = row;
             places.Add(Place(UiFactory.CreateText(row.Owner, "FinishPositionText" + n, ProgressKeys.PlaceWords[i], UiStyle.BodySize, TextAnchor.MiddleLeft, UiStyle.AccentBright, bold: true), TopLeft, 16, 0, 90, 46));
+            var mark = Place(UiFactory.CreateImage(row.Owner, "PlayerMark" + n, PlayerRowMark.PlayerColor), TopLeft, 0, 0, 6, 46);
+            mark.Owner.SetActive(false);
+            marks.Add(mark.Owner);
             names.Add(Place(UiFactory.CreateText(row.Owner, "FinishPlayerNameText" + n, string.Empty, UiStyle.BodySize, TextAnchor.MiddleLeft), TopLeft, 116, 0, 320, 46));
             times.Add(Place(UiFactory.CreateText(row.Owner, "FinishPositionTime" + n, string.Empty, UiStyle.BodySize, TextAnchor.MiddleRight, UiStyle.TextDim), TopRight, -16, 0, 160, 46));
         }
+
+        var resultMark = panel.Owner.AddBehaviour<PlayerRowMark>();
+        resultMark.rows = [.. names];
+        resultMark.marks = [.. marks];
+        resultMark.filledWhen = [.. times];
 
         // What the race paid and the balance it left, under the table until the player continues.
         var earnings = panel.Owner.AddBehaviour<ResultCoins>();
@@ -68,6 +77,7 @@ public static class ResultScreenBuilder
         earnings.PlayerRowColor = UiStyle.Secondary;
 
         var next = Button(panel.Owner, "continuegame", "CONTINUE", BottomCentre, 0, -24, 300, 64);
+        next.isDefault = true;
 
         // Beside it, offered while the player's car stands switched off: watch the rest race.
         var spectate = Button(panel.Owner, "Spectate", "WATCH", BottomLeft, 24, -24, 150, 64, UiStyle.Secondary);

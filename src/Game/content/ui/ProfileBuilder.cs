@@ -56,6 +56,8 @@ public static class ProfileBuilder
         }
 
         var creat = Button(name, "creat", "LET'S RACE", BottomCentre, 0, -32, 320, 68);
+        field.isDefault = true;
+        creat.isDefault = true;
 
         // The statistics card.
         var menu = Place(UiFactory.CreatePanel(root, "Menu"), TopLeft, 32, 32, 520, 300).Owner;
