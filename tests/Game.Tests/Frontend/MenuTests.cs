@@ -5,6 +5,7 @@ using Gridline.Platform.Media;
 
 namespace Gridline.Game.Tests.Frontend;
 
+[Collection(AllocationCounts.Name)]
 public sealed class MenuTests
 {
     private readonly MenuFixture f = new();
