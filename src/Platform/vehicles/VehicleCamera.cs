@@ -201,7 +201,9 @@ public sealed class VehicleCamera : Behaviour
         if (options is not null) baseFieldOfView = options.Fov;
         float wide = Math.Clamp(MathF.Abs(speed) / MathF.Max(wideSpeed, 1f), 0f, 1f);
         bool chasing = cameraMode is VehicleCameraMode.Chase or VehicleCameraMode.FarChase or VehicleCameraMode.Bumper or VehicleCameraMode.Follow;
-        FieldOfView = baseFieldOfView + (chasing ? speedWidening * wide : 0f);
+        // Reduced motion keeps the view's width still at any speed.
+        bool still = options is not null && options.ReducedMotion;
+        FieldOfView = baseFieldOfView + (chasing && !still ? speedWidening * wide : 0f);
         if (view is not null) view.fieldOfView = FieldOfView;
     }
 

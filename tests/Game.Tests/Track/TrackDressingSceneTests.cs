@@ -272,6 +272,10 @@ public sealed class TrackDressingSceneTests
         Assert.True(view.fieldOfView > atRest + 4f, $"field of view {atRest} at rest, {view.fieldOfView} at 180 km/h");
         Assert.InRange(restWidth, 0.17f, 0.25f);
         Assert.InRange(fast, 0.16f, 0.24f);
+
+        PlayerOptions.For(engine).ReducedMotion = true;
+        Frames(2);
+        Assert.Equal(atRest, view.fieldOfView);
     }
 
     [Fact]
