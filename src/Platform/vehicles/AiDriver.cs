@@ -264,24 +264,8 @@ public sealed class AiDriver : Behaviour
     {
         float decel = car!.braking * (0.55f + (0.35f * brakingPoint));
         float cornerMargin = 0.82f + (0.1f * lineAccuracy);
-        float horizon = (v * v / (2f * decel)) + 25f;
-        float best = float.MaxValue;
-        int n = p.Count;
-        int i = segment;
-        for (int k = 0; k < n; k++)
-        {
-            i = p.Wrap(i + 1);
-            float ahead = p.DistanceAt(i) - s;
-            if (ahead < 0f) ahead += p.Length;
-            if (ahead > horizon) break;
-            float kappa = MathF.Abs(p.Curvature(i));
-            if (kappa < 1e-4f) continue;
-            float corner = car.MaxSpeedForRadius(1f / kappa) * cornerMargin;
-            float allowed = MathF.Sqrt((corner * corner) + (2f * decel * MathF.Max(0f, ahead - 4f)));
-            if (allowed < best) best = allowed;
-        }
-
-        return best;
+        float best = CornerLimit.Speed(car, p, segment, s, v, decel, cornerMargin, horizonExtra: 25f, lead: 4f);
+        return float.IsPositiveInfinity(best) ? float.MaxValue : best;
     }
 
     private void UpdateAvoidance(Vector3 pos, Vector3 forward, Vector3 right, Vector3 normal, float v, float myOffset, float minOffset, float maxOffset, float dt, out float followSpeed)

@@ -100,29 +100,8 @@ public sealed class DrivingAssist : Behaviour
     }
 
     /// <summary>The highest speed from which every corner within braking distance can still be made, m/s.</summary>
-    private static float CornerSpeed(VehicleController car, WaypointPath p, int segment, float s, float v)
-    {
-        float decel = car.braking * 0.7f;
-        const float margin = 0.9f;
-        float horizon = (v * v / (2f * decel)) + 30f;
-        float best = float.PositiveInfinity;
-        int n = p.Count;
-        int i = segment;
-        for (int k = 0; k < n; k++)
-        {
-            i = p.Wrap(i + 1);
-            float ahead = p.DistanceAt(i) - s;
-            if (ahead < 0f) ahead += p.Length;
-            if (ahead > horizon) break;
-            float kappa = MathF.Abs(p.Curvature(i));
-            if (kappa < 1e-4f) continue;
-            float corner = car.MaxSpeedForRadius(1f / kappa) * margin;
-            float allowed = MathF.Sqrt((corner * corner) + (2f * decel * MathF.Max(0f, ahead - 6f)));
-            if (allowed < best) best = allowed;
-        }
-
-        return best;
-    }
+    private static float CornerSpeed(VehicleController car, WaypointPath p, int segment, float s, float v) =>
+        CornerLimit.Speed(car, p, segment, s, v, car.braking * 0.7f, margin: 0.9f, horizonExtra: 30f, lead: 6f);
 
     private static float Distance(WaypointPath p, int seg, float along)
     {
