@@ -101,7 +101,7 @@ public abstract class LayoutGroup : Behaviour
             var o = kids[cursor].Owner;
             if (!o.ActiveSelf || o.IsDestroyed) continue;
             var rt = o.GetBehaviour<RectTransform>();
-            if (rt is null) continue;
+            if (rt is null || o.GetBehaviour<LayoutElement>() is { enabled: true, ignoreLayout: true }) continue;
             cursor++;
             return rt;
         }
@@ -125,6 +125,7 @@ public abstract class StackLayout : LayoutGroup
         while (ShownChild(ref cursor) is { } c)
         {
             var s = SizeOf(c, inner);
+            if (n > 0) along += SpaceBefore(c);
             along += Vertical ? s.Y : s.X;
             across = MathF.Max(across, Vertical ? s.X : s.Y);
             n++;
@@ -145,6 +146,7 @@ public abstract class StackLayout : LayoutGroup
         while (ShownChild(ref cursor) is { } c)
         {
             var s = SizeOf(c, inner);
+            if (n > 0) pos += SpaceBefore(c);
             if (Vertical)
             {
                 if (stretchAcross) s.X = inner.X;
@@ -161,6 +163,23 @@ public abstract class StackLayout : LayoutGroup
             n++;
         }
     }
+
+    private static float SpaceBefore(RectTransform child) =>
+        child.Owner.GetBehaviour<LayoutElement>() is { enabled: true } e ? e.spaceBefore : 0f;
+}
+
+/// <summary>
+/// What one child asks of the block it stands in: to be left where its builder put it (a badge
+/// pinned to a corner of a panel whose buttons form a column), or a wider gap before it than the
+/// block's spacing (a title set apart from the buttons under it).
+/// </summary>
+public sealed class LayoutElement : Behaviour
+{
+    /// <summary>The block neither moves this child nor keeps room for it.</summary>
+    public bool ignoreLayout;
+
+    /// <summary>Space added to the block's spacing before this child; ignored on the first shown child.</summary>
+    public float spaceBefore;
 }
 
 /// <summary>Children left to right.</summary>

@@ -52,6 +52,28 @@ public class LayoutGroupTests
         Assert.Equal(270f, RectOf(kit, "Menu/Box/Late").X);
     }
 
+    [Fact]
+    public void A_column_leaves_an_ignored_child_in_place_and_widens_the_gap_a_child_asks_for()
+    {
+        var box = BoxWith<ColumnLayout>(_ => { }, new(100, 40), new(60, 40), new(80, 40));
+        var kit = new UiTestKit(s =>
+        {
+            box(s);
+            s.FindByPath("Menu/Box/C0")!.AddBehaviour<LayoutElement>().ignoreLayout = true;
+            s.FindByPath("Menu/Box/C2")!.AddBehaviour<LayoutElement>().spaceBefore = 8;
+        });
+        var scene = kit.Engine.ActiveScene;
+
+        // C0 keeps its own anchor (centre of the box, offset 999): the block starts with C1.
+        Assert.Equal(new UiRect(110, 60, 60, 40), RectOf(kit, "Menu/Box/C1"));
+        Assert.Equal(new UiRect(110, 128, 80, 40), RectOf(kit, "Menu/Box/C2"));
+        Assert.Equal(new UiRect(300 + 999 - 50, 200 + 999 - 20, 100, 40), RectOf(kit, "Menu/Box/C0"));
+
+        // The first shown child gets no extra space before it.
+        scene.FindByPath("Menu/Box/C1")!.SetActive(false);
+        Assert.Equal(60f, RectOf(kit, "Menu/Box/C2").Y);
+    }
+
     [Theory]
     // columns (0 = as many as fit), expected corner of the fifth cell
     [InlineData(2, 110f, 300f)] // third row, first column
