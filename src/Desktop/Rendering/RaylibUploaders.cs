@@ -13,14 +13,22 @@ internal sealed class GpuMesh
 {
     public static readonly GpuMesh Empty = new([], [], []);
 
-    public GpuMesh(Mesh[] parts, Vector3[] partMin, Vector3[] partMax)
+    public GpuMesh(Mesh[] parts, Vector3[] partMin, Vector3[] partMax, Mesh[]? farParts = null)
     {
         Parts = parts;
         PartMin = partMin;
         PartMax = partMax;
+        FarParts = farParts ?? [];
     }
 
     public Mesh[] Parts { get; }
+
+    /// <summary>
+    /// For a mesh with <see cref="MediaMesh.FarDetail"/>, each part with its small shapes merged,
+    /// drawn in its place far from the camera (one with no triangles where merging saved little);
+    /// otherwise empty.
+    /// </summary>
+    public Mesh[] FarParts { get; }
 
     public Vector3[] PartMin { get; }
 
@@ -54,6 +62,7 @@ internal sealed unsafe class RaylibMeshUploader : IGpuUploader<MediaMesh, GpuMes
             ? MeshChunks.SplitByPlace(source.Positions, source.Indices, PartTriangles)
             : [source.Indices];
         var parts = new List<Mesh>();
+        var far = new List<Mesh>();
         var mins = new List<Vector3>();
         var maxs = new List<Vector3>();
         var remap = MeshChunks.NewRemap(source.VertexCount);
@@ -72,10 +81,24 @@ internal sealed unsafe class RaylibMeshUploader : IGpuUploader<MediaMesh, GpuMes
                 parts.Add(Build(source, indices, vertices, vertices.Length));
                 mins.Add(lo);
                 maxs.Add(hi);
+                if (source.FarDetail > 0f) far.Add(BuildFar(source, indices, vertices));
             }
         }
 
-        return new GpuMesh(parts.ToArray(), mins.ToArray(), maxs.ToArray());
+        return new GpuMesh(parts.ToArray(), mins.ToArray(), maxs.ToArray(), far.Count > 0 ? far.ToArray() : null);
+    }
+
+    private readonly MeshMerge merge = new();
+
+    private Mesh BuildFar(MediaMesh source, int[] indices, int[] vertices)
+    {
+        if (!merge.Run(source.Positions, source.Normals, source.TexCoords, source.Colors, vertices, indices, source.FarDetail)) return default;
+        var mesh = NewMesh(merge.VertexCount, merge.Indices.Count);
+        for (int i = 0; i < merge.VertexCount; i++) Put(ref mesh, i, merge.Positions[i], merge.Normals[i], merge.TexCoords[i], merge.Colors[i]);
+        for (int i = 0; i < merge.Indices.Count; i++) mesh.Indices[i] = (ushort)merge.Indices[i];
+        Raylib.UploadMesh(ref mesh, false);
+        DropCpuCopy(ref mesh);
+        return mesh;
     }
 
     private byte[] colourScratch = [];
@@ -124,41 +147,56 @@ internal sealed unsafe class RaylibMeshUploader : IGpuUploader<MediaMesh, GpuMes
     public void Free(GpuMesh handle)
     {
         foreach (var m in handle.Parts) Raylib.UnloadMesh(m);
+        foreach (var m in handle.FarParts)
+        {
+            if (m.VertexCount > 0) Raylib.UnloadMesh(m);
+        }
     }
 
     private static Mesh Build(MediaMesh src, int[] indices, int[]? vertexOrder, int vertexCount)
     {
-        var mesh = new Mesh { VertexCount = vertexCount, TriangleCount = indices.Length / 3 };
-        mesh.Vertices = Raylib.New<float>((uint)(vertexCount * 3));
-        mesh.Normals = Raylib.New<float>((uint)(vertexCount * 3));
-        mesh.TexCoords = Raylib.New<float>((uint)(vertexCount * 2));
-        mesh.Colors = Raylib.New<byte>((uint)(vertexCount * 4));
-        mesh.Indices = Raylib.New<ushort>((uint)indices.Length);
+        var mesh = NewMesh(vertexCount, indices.Length);
+        var positions = src.Positions;
+        var normals = src.Normals;
+        var uvs = src.TexCoords;
+        var colours = src.Colors;
         for (int i = 0; i < vertexCount; i++)
         {
             int s = vertexOrder is null ? i : vertexOrder[i];
-            var p = src.Positions[s];
-            var n = src.Normals[s];
-            var uv = src.TexCoords[s];
-            var c = src.Colors[s];
-            mesh.Vertices[(i * 3) + 0] = p.X;
-            mesh.Vertices[(i * 3) + 1] = p.Y;
-            mesh.Vertices[(i * 3) + 2] = p.Z;
-            mesh.Normals[(i * 3) + 0] = n.X;
-            mesh.Normals[(i * 3) + 1] = n.Y;
-            mesh.Normals[(i * 3) + 2] = n.Z;
-            mesh.TexCoords[(i * 2) + 0] = uv.X;
-            mesh.TexCoords[(i * 2) + 1] = uv.Y;
-            mesh.Colors[(i * 4) + 0] = ToByte(c.R);
-            mesh.Colors[(i * 4) + 1] = ToByte(c.G);
-            mesh.Colors[(i * 4) + 2] = ToByte(c.B);
-            mesh.Colors[(i * 4) + 3] = ToByte(c.A);
+            Put(ref mesh, i, positions[s], normals[s], uvs[s], colours[s]);
         }
 
         for (int i = 0; i < indices.Length; i++) mesh.Indices[i] = (ushort)indices[i];
         Raylib.UploadMesh(ref mesh, false);
         DropCpuCopy(ref mesh);
         return mesh;
+    }
+
+    private static Mesh NewMesh(int vertexCount, int indexCount)
+    {
+        var mesh = new Mesh { VertexCount = vertexCount, TriangleCount = indexCount / 3 };
+        mesh.Vertices = Raylib.New<float>((uint)(vertexCount * 3));
+        mesh.Normals = Raylib.New<float>((uint)(vertexCount * 3));
+        mesh.TexCoords = Raylib.New<float>((uint)(vertexCount * 2));
+        mesh.Colors = Raylib.New<byte>((uint)(vertexCount * 4));
+        mesh.Indices = Raylib.New<ushort>((uint)indexCount);
+        return mesh;
+    }
+
+    private static void Put(ref Mesh mesh, int i, Vector3 p, Vector3 n, Vector2 uv, Platform.Media.Color c)
+    {
+        mesh.Vertices[(i * 3) + 0] = p.X;
+        mesh.Vertices[(i * 3) + 1] = p.Y;
+        mesh.Vertices[(i * 3) + 2] = p.Z;
+        mesh.Normals[(i * 3) + 0] = n.X;
+        mesh.Normals[(i * 3) + 1] = n.Y;
+        mesh.Normals[(i * 3) + 2] = n.Z;
+        mesh.TexCoords[(i * 2) + 0] = uv.X;
+        mesh.TexCoords[(i * 2) + 1] = uv.Y;
+        mesh.Colors[(i * 4) + 0] = ToByte(c.R);
+        mesh.Colors[(i * 4) + 1] = ToByte(c.G);
+        mesh.Colors[(i * 4) + 2] = ToByte(c.B);
+        mesh.Colors[(i * 4) + 3] = ToByte(c.A);
     }
 
     // Drawing reads only the GPU buffers, and a changed mesh is uploaded again from the game's own
@@ -363,4 +401,102 @@ internal sealed unsafe class RaylibTextureUploader : IGpuUploader<MediaTexture, 
 
         return false;
     }
+}
+
+/// <summary>
+/// A part seen from far off: its vertices snapped into cubes of a given size, each cube's
+/// corners moved to their mean place, so a tree of a few dozen triangles keeps its outline in a
+/// handful. A triangle whose corners fall into fewer than three cubes is left out; the others
+/// keep their corners' own normals and colours, so the faces are lit and tinted as before.
+/// The lists are reused from one part to the next.
+/// </summary>
+internal sealed class MeshMerge
+{
+    private readonly Dictionary<long, int> cubeOf = new();
+    private readonly List<Vector3> sums = new();
+    private readonly List<int> counts = new();
+    private int[] joined = [];
+
+    /// <summary>Keeps the merge only when it leaves out at least this share of the triangles.</summary>
+    public const float WorthFrom = 0.25f;
+
+    public List<Vector3> Positions { get; } = new();
+
+    public List<Vector3> Normals { get; } = new();
+
+    public List<Vector2> TexCoords { get; } = new();
+
+    public List<Platform.Media.Color> Colors { get; } = new();
+
+    public List<int> Indices { get; } = new();
+
+    public int VertexCount => Positions.Count;
+
+    /// <summary>
+    /// Merges the triangles <paramref name="indices"/> over the vertices <paramref name="vertices"/>
+    /// of the source arrays (a part's own numbering) in cubes of <paramref name="cube"/> metres;
+    /// false when that would not leave out enough triangles to pay.
+    /// </summary>
+    public bool Run(Vector3[] positions, Vector3[] normals, Vector2[] uvs, Platform.Media.Color[] colours, int[] vertices, int[] indices, float cube)
+    {
+        cubeOf.Clear();
+        sums.Clear();
+        counts.Clear();
+        Positions.Clear();
+        Normals.Clear();
+        TexCoords.Clear();
+        Colors.Clear();
+        Indices.Clear();
+        if (joined.Length < vertices.Length) joined = new int[vertices.Length];
+        float inv = 1f / cube;
+        for (int i = 0; i < vertices.Length; i++)
+        {
+            var p = positions[vertices[i]];
+            long key = Cell(p.X * inv) | (Cell(p.Y * inv) << 21) | (Cell(p.Z * inv) << 42);
+            if (!cubeOf.TryGetValue(key, out int at))
+            {
+                at = sums.Count;
+                cubeOf.Add(key, at);
+                sums.Add(Vector3.Zero);
+                counts.Add(0);
+            }
+
+            sums[at] += p;
+            counts[at]++;
+            joined[i] = at;
+        }
+
+        int kept = 0;
+        for (int t = 0; t + 2 < indices.Length; t += 3)
+        {
+            if (Distinct(t)) kept += 3;
+        }
+
+        if (kept > indices.Length * (1f - WorthFrom)) return false;
+        for (int t = 0; t + 2 < indices.Length; t += 3)
+        {
+            if (!Distinct(t)) continue;
+            for (int k = 0; k < 3; k++)
+            {
+                int local = indices[t + k];
+                int s = vertices[local];
+                int at = joined[local];
+                Indices.Add(Positions.Count);
+                Positions.Add(sums[at] / counts[at]);
+                Normals.Add(normals[s]);
+                TexCoords.Add(uvs[s]);
+                Colors.Add(colours[s]);
+            }
+        }
+
+        return true;
+
+        bool Distinct(int t)
+        {
+            int a = joined[indices[t]], b = joined[indices[t + 1]], c = joined[indices[t + 2]];
+            return a != b && b != c && a != c;
+        }
+    }
+
+    private static long Cell(float v) => (long)(int)MathF.Floor(v) & 0x1FFFFF;
 }

@@ -37,6 +37,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const float VignetteStrength = 0.22f;
     private const float ShadowKeep = 0.58f;
 
+    // Parts of scenery that may merge its small shapes (see MediaMesh.FarDetail) are drawn merged
+    // beyond this many metres, times the quality level's detail bias.
+    private const float FarFrom = 250f;
+
+    // Where the fog has all but closed (97 % of the haze colour), a part of a lit mesh is left out.
+    private const float LostInFog = 0.9f;
+
     private readonly GpuCache<MediaMesh, GpuMesh> meshes;
     private readonly GpuCache<MediaTexture, Texture2D> textures;
     private readonly List<MeshRenderer> renderers = new();
@@ -76,6 +83,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     // Lit surfaces beyond this are all fog, the colour of the sky's horizon behind them.
     private float fullFog = float.PositiveInfinity;
+    private float lostInFog = float.PositiveInfinity;
+    private float farFrom = float.PositiveInfinity;
     private Scene? readyScene;
     private int readyRenderers = -1;
 
@@ -177,6 +186,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         frustum = Frustum.From(viewProj);
         eye = camPos;
         fullFog = light is null ? float.PositiveInfinity : Math.Max(light.fogEnd, light.fogStart);
+        lostInFog = light is null ? float.PositiveInfinity : light.fogStart + (LostInFog * Math.Max(light.fogEnd - light.fogStart, 0f));
         LastView = view;
         LastProjection = proj;
         HasView = true;
@@ -200,6 +210,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         casters.Clear();
         groundByRoot.Clear();
         float lodBias = quality.LodBias;
+        farFrom = FarFrom * lodBias;
         bool shadows = quality.Shadows && light is not null;
         float shadowDist = quality.ShadowDistance;
         for (int i = 0; i < renderers.Count; i++)
@@ -508,10 +519,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         int shown = 0;
         for (int c = 0; c < chunks.Length; c++)
         {
-            var (centre, radius) = WorldSphere(gpu.PartMin[c], gpu.PartMax[c], world);
-            float near = Vector3.Distance(centre, eye) - radius;
-            bool fogged = near > fullFog && mat is not { Unlit: true };
-            if (fogged || !frustum.Intersects(centre, radius))
+            // A part's own box, not the sphere round it: parts of a track's scenery are long and flat.
+            var (centre, half) = WorldBox(gpu.PartMin[c], gpu.PartMax[c], world);
+            float near = Vector3.Distance(Vector3.Clamp(eye, centre - half, centre + half), eye);
+            bool outside = !frustum.Intersects(centre, half);
+            bool fogged = near > lostInFog && mat is not { Unlit: true };
+            if (fogged || outside)
             {
                 stats.Culled++;
                 continue;
@@ -530,12 +543,31 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         for (int k = 0; k < shown; k++)
         {
-            var part = chunks[partOrder[k].Part];
+            var (near, c) = partOrder[k];
+            bool far = near > farFrom && c < gpu.FarParts.Length && gpu.FarParts[c].VertexCount > 0;
+            var part = far ? gpu.FarParts[c] : chunks[c];
+            if (far != farDrawing)
+            {
+                // Merging turns some far faces round; both sides are drawn there.
+                Rlgl.DrawRenderBatchActive();
+                if (far) Rlgl.DisableBackfaceCulling();
+                else Rlgl.EnableBackfaceCulling();
+                farDrawing = far;
+            }
+
             Raylib.DrawMesh(part, program.Material, m);
             stats.DrawCalls++;
             stats.Triangles += part.TriangleCount;
         }
+
+        if (farDrawing)
+        {
+            Rlgl.EnableBackfaceCulling();
+            farDrawing = false;
+        }
     }
+
+    private bool farDrawing;
 
     private (float Near, int Part)[] partOrder = new (float, int)[64];
 
@@ -996,6 +1028,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float sy = new Vector3(world.M21, world.M22, world.M23).Length();
         float sz = new Vector3(world.M31, world.M32, world.M33).Length();
         return (Vector3.Transform(localCentre, world), extent.Length() * MathF.Max(sx, MathF.Max(sy, sz)));
+    }
+
+    /// <summary>The world box round a local box (centre and half size along the world axes).</summary>
+    private static (Vector3 Centre, Vector3 Half) WorldBox(Vector3 min, Vector3 max, Matrix4x4 world)
+    {
+        var centre = Vector3.Transform((min + max) * 0.5f, world);
+        var e = (max - min) * 0.5f;
+        var half = new Vector3(
+            (MathF.Abs(world.M11) * e.X) + (MathF.Abs(world.M21) * e.Y) + (MathF.Abs(world.M31) * e.Z),
+            (MathF.Abs(world.M12) * e.X) + (MathF.Abs(world.M22) * e.Y) + (MathF.Abs(world.M32) * e.Z),
+            (MathF.Abs(world.M13) * e.X) + (MathF.Abs(world.M23) * e.Y) + (MathF.Abs(world.M33) * e.Z));
+        return (centre, half);
     }
 
     private static float ScaleY(Matrix4x4 world) => new Vector3(world.M21, world.M22, world.M23).Length();

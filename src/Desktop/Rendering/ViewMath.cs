@@ -72,6 +72,14 @@ internal struct Frustum
         Side(p0, centre) >= -radius && Side(p1, centre) >= -radius && Side(p2, centre) >= -radius &&
         Side(p3, centre) >= -radius && Side(p4, centre) >= -radius && Side(p5, centre) >= -radius;
 
+    /// <summary>Whether the box with this centre and half size (along the world axes) reaches into the frustum.</summary>
+    public readonly bool Intersects(Vector3 centre, Vector3 half) =>
+        Reach(p0, centre, half) && Reach(p1, centre, half) && Reach(p2, centre, half) &&
+        Reach(p3, centre, half) && Reach(p4, centre, half) && Reach(p5, centre, half);
+
+    private static bool Reach(Vector4 p, Vector3 c, Vector3 h) =>
+        Side(p, c) >= -((MathF.Abs(p.X) * h.X) + (MathF.Abs(p.Y) * h.Y) + (MathF.Abs(p.Z) * h.Z));
+
     private static float Side(Vector4 p, Vector3 c) => (p.X * c.X) + (p.Y * c.Y) + (p.Z * c.Z) + p.W;
 
     private static Vector4 Normalise(Vector4 p)

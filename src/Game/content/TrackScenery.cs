@@ -66,7 +66,10 @@ internal static class TrackScenery
         crowdObj.AddBehaviour<MeshRenderer>().material = new Material("Crowd", Color.White) { Gloss = 0.05f, MainTexture = scene.Engine.Unseen ? null : TrackTextures.Crowd(scene.Engine) };
 
         var treesObj = root.CreateChild("Trees");
-        treesObj.AddBehaviour<MeshFilter>().mesh = trees.ToMesh("Trees");
+        var treesMesh = trees.ToMesh("Trees");
+        // A far tree's crown is a few pixels across: its facets may merge into a handful.
+        treesMesh.FarDetail = 3.5f;
+        treesObj.AddBehaviour<MeshFilter>().mesh = treesMesh;
         var tr = treesObj.AddBehaviour<MeshRenderer>();
         tr.material = new Material("Trees", Color.White) { Gloss = 0.05f };
     }

@@ -30,6 +30,13 @@ public sealed class Mesh
 
     public int Version { get; private set; }
 
+    /// <summary>
+    /// Scenery whose small shapes may merge far from the camera (a track's trees): the size in
+    /// metres of the details the renderer may join into one where they are too far off to show.
+    /// 0 (the default) draws every triangle at any distance.
+    /// </summary>
+    public float FarDetail { get; set; }
+
     public int VertexCount => Positions.Length;
 
     public int TriangleCount => Indices.Length / 3;

@@ -82,4 +82,43 @@ public class MeshChunksTests
         // The order travels with its keys.
         for (int k = 0; k < keys.Length; k++) Assert.Equal(given[order[k]], keys[k]);
     }
+
+    [Fact]
+    public void A_far_row_of_trees_merges_into_far_fewer_triangles_and_no_tree_is_lost()
+    {
+        // Twenty crowns of the size a track's far trees have, 12 m apart, each its own colour.
+        var b = new MeshBuilder();
+        for (int i = 0; i < 20; i++) b.AddSphere(new Vector3(i * 12f, 4f, 0), 2.1f + (i % 3 * 0.4f), 5, 3, new Color(0.1f, 0.3f + (i * 0.03f), 0.1f));
+        var mesh = b.ToMesh("Trees");
+        var all = Enumerable.Range(0, mesh.VertexCount).ToArray();
+        var merge = new MeshMerge();
+
+        Assert.True(merge.Run(mesh.Positions, mesh.Normals, mesh.TexCoords, mesh.Colors, all, mesh.Indices, 3.5f));
+
+        Assert.InRange(merge.Indices.Count, 3, mesh.Indices.Length * 2 / 3);
+        var crowns = new HashSet<int>();
+        for (int t = 0; t < merge.Indices.Count; t += 3)
+        {
+            var a = merge.Positions[merge.Indices[t]];
+            var c = merge.Positions[merge.Indices[t + 1]];
+            var d = merge.Positions[merge.Indices[t + 2]];
+            Assert.True(Vector3.Cross(c - a, d - a).LengthSquared() > 1e-6f, "a merged triangle has no area");
+            crowns.Add((int)MathF.Round(((a + c + d) / 3f).X / 12f));
+        }
+
+        Assert.Equal(20, crowns.Count);
+        // Every corner keeps a normal and a colour the crowns had, so the faces are lit and tinted as before.
+        Assert.All(merge.Normals, n => Assert.Contains(n, mesh.Normals));
+        Assert.All(merge.Colors, col => Assert.Contains(col, mesh.Colors));
+    }
+
+    [Fact]
+    public void A_merge_that_would_leave_out_few_triangles_is_not_kept()
+    {
+        // Broad 10 m quads: 3.5 m cubes join none of their corners.
+        var plane = MeshKit.Plane(100, 100, 10, Color.White);
+        var all = Enumerable.Range(0, plane.VertexCount).ToArray();
+
+        Assert.False(new MeshMerge().Run(plane.Positions, plane.Normals, plane.TexCoords, plane.Colors, all, plane.Indices, 3.5f));
+    }
 }

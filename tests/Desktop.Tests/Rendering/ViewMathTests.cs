@@ -71,6 +71,18 @@ public class ViewMathTests
         Assert.Equal(seen, f.Intersects(new Vector3(x, y, z), radius));
     }
 
+    [Theory]
+    // A long low strip beside the camera, out of view on its left: the sphere round it reaches in, the box does not.
+    [InlineData(-150, 0, 0, 100, 5, 2, false)]
+    [InlineData(0, 0, 60, 100, 5, 2, true)]
+    [InlineData(0, 0, -60, 100, 5, 50, false)]
+    [InlineData(0, 0, -60, 100, 5, 70, true)]
+    public void The_frustum_keeps_a_box_only_when_the_box_itself_reaches_into_view(float x, float y, float z, float hx, float hy, float hz, bool seen)
+    {
+        var f = Frustum.From(ViewProj(Vector3.Zero, Quaternion.Identity));
+        Assert.Equal(seen, f.Intersects(new Vector3(x, y, z), new Vector3(hx, hy, hz)));
+    }
+
     [Fact]
     public void A_planar_shadow_moves_points_along_the_light_onto_their_ground()
     {
