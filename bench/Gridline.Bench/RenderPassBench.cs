@@ -16,7 +16,8 @@ namespace Gridline.Bench;
 ///   Where a window frame's time goes, pass by pass, as the F3 overlay shows it (the driver is
 ///   waited for after every pass): a bare frame (no camera), an empty frame (camera, light, sky)
 ///   and a racing frame of track scene 1, each also timed unsynced for its true frame cost; two
-///   rounds, or one racing frame only. Under xvfb-run when there is no display. On a busy
+///   rounds, or one racing frame only. After the racing frame, its UI pass with the HUD's
+///   unchanging parts copied from their picture against the whole HUD drawn, alternating. Under xvfb-run when there is no display. On a busy
 ///   machine LP_NUM_THREADS=1 (llvmpipe on one thread) gives steadier figures to compare.
 /// </summary>
 public static class RenderPassBench
@@ -44,7 +45,7 @@ public static class RenderPassBench
             var race = SceneRaceBench.NewEngine();
             SceneRaceBench.LoadRace(race, GameScenes.FirstCareerTrack);
             while (GamePlay.countStart < GamePlay.RaceRunsAt + 2f) race.RunFrame(Step);
-            Report("race", race);
+            Report("race", race, compareHud: true);
         }
 
         return 0;
@@ -68,13 +69,14 @@ public static class RenderPassBench
         return sb.Append("   sum").ToString();
     }
 
-    private static void Report(string name, GameEngine engine)
+    private static void Report(string name, GameEngine engine, bool compareHud = false)
     {
         var dataDir = Path.Combine(Path.GetTempPath(), "gridline-bench-" + Guid.NewGuid().ToString("N"));
         var ms = new float[PassTimer.PassCount];
         double frameMs, cpuMs;
         long bytes;
         RenderStats stats;
+        string? hud = null;
         using (var host = new WindowHost(engine, new WindowHostOptions { DataDir = dataDir, Size = (1280, 720), TargetFps = 0 }))
         {
             for (int i = 0; i < Warmup; i++) host.Step(Step);
@@ -92,6 +94,7 @@ public static class RenderPassBench
             for (int i = 0; i < Frames; i++) host.Step(Step);
             host.Renderer.Timer.TakeAverages(ms);
             stats = host.Renderer.Stats;
+            if (compareHud) hud = CompareHud(host);
         }
 
         Directory.Delete(dataDir, recursive: true);
@@ -100,5 +103,30 @@ public static class RenderPassBench
         foreach (var v in ms) sb.Append(CultureInfo.InvariantCulture, $" {v,11:F2}");
         sb.Append(CultureInfo.InvariantCulture, $" {ms.Sum(),6:F2}   {stats.DrawCalls} draws, {stats.Triangles} triangles");
         Console.WriteLine(sb.ToString());
+        if (hud is not null) Console.WriteLine(hud);
+    }
+
+    /// <summary>
+    /// The UI pass with the HUD's unchanging parts copied from their picture against the whole
+    /// HUD drawn every frame, in alternating blocks of the same race (synced, as the table).
+    /// </summary>
+    private static string CompareHud(WindowHost host)
+    {
+        const int Blocks = 10, Block = 30;
+        var ms = new float[PassTimer.PassCount];
+        double cached = 0, whole = 0, cachedFrame = 0, wholeFrame = 0;
+        for (int b = 0; b < Blocks * 2; b++)
+        {
+            bool on = b % 2 == 0;
+            host.Painter.CacheStatic = on;
+            for (int i = 0; i < Block; i++) host.Step(Step);
+            host.Renderer.Timer.TakeAverages(ms);
+            double ui = ms[(int)RenderPass.Ui], all = ms.Sum();
+            if (on) (cached, cachedFrame) = (cached + ui, cachedFrame + all);
+            else (whole, wholeFrame) = (whole + ui, wholeFrame + all);
+        }
+
+        host.Painter.CacheStatic = true;
+        return string.Create(CultureInfo.InvariantCulture, $"hud    ui {cached / Blocks:F2} ms with its unchanging parts as a picture ({host.Painter.CachedElements} elements), {whole / Blocks:F2} drawn whole; pass sum {cachedFrame / Blocks:F2} against {wholeFrame / Blocks:F2}");
     }
 }

@@ -174,6 +174,9 @@ internal sealed class WindowHost : IScreenCapture, IDisposable
 
     public SceneRenderer Renderer => renderer;
 
+    /// <summary>What draws the shown scene's UI.</summary>
+    public UiPainter Painter => shownPainter;
+
     public int FramesRun { get; private set; }
 
     /// <summary>Why the last run ended.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Gridline.Desktop.Rendering;
 using Gridline.Platform.Engine;
 using Gridline.Platform.Media;
@@ -60,6 +61,8 @@ public sealed class UiPainter : IDisposable
         // Behaviours may have moved things since the UI step; draw what they left.
         ui.LayoutAll();
         var canvases = ui.Canvases;
+        if (CacheStatic) PlanPicture(ui, width, height);
+        int slot = 0;
         for (int c = 0; c < canvases.Count; c++)
         {
             var canvas = canvases[c];
@@ -67,12 +70,14 @@ public sealed class UiPainter : IDisposable
             var list = canvas.Elements;
             for (int i = 0; i < list.Count; i++)
             {
+                if (CacheStatic && layer.IsKept(slot++)) continue;
                 SetClip(list[i].Clip?.Scaled(canvas.ScaleFactor));
                 DrawElement(list[i], canvas.ScaleFactor);
             }
 
-            if (ui.FocusVisible && ui.Focused is { } f && f.rectTransform.Canvas == canvas && f.Owner.ActiveInHierarchy)
+            if (Focus(ui, canvas) is { } f)
             {
+                slot++;
                 // The ring sits just outside the control, so a clipped row still shows it whole at the viewport's edge.
                 float grow = 8f * canvas.ScaleFactor;
                 SetClip(f.rectTransform.Clip is { } fc ? fc.Scaled(canvas.ScaleFactor).Inset(-grow) : null);
@@ -81,6 +86,200 @@ public sealed class UiPainter : IDisposable
 
             SetClip(null);
         }
+    }
+
+    /// <summary>
+    /// Whether elements that stay the same are drawn once into a picture of the window and
+    /// copied from it in the frames after (see <see cref="StaticLayer"/>). On by default.
+    /// </summary>
+    public bool CacheStatic { get; set; } = true;
+
+    /// <summary>Elements the last frame copied from the picture instead of drawing.</summary>
+    public int CachedElements => CacheStatic ? layer.KeptCount : 0;
+
+    /// <summary>How many times the picture of unchanging elements has been drawn.</summary>
+    public int CacheRedraws => layer.Redraws;
+
+    private static Selectable? Focus(UiSystem ui, Canvas canvas) =>
+        ui.FocusVisible && ui.Focused is { } f && f.rectTransform.Canvas == canvas && f.Owner.ActiveInHierarchy ? f : null;
+
+    // ---- the picture of unchanging elements -----------------------------------------------------
+
+    private readonly StaticLayer layer = new();
+    private RenderTexture2D picture;
+
+    /// <summary>
+    /// Notes every element this frame draws, in order, redraws the picture when the set it holds
+    /// changed, and copies it under the elements drawn fresh.
+    /// </summary>
+    private void PlanPicture(UiSystem ui, int width, int height)
+    {
+        layer.Begin();
+        var canvases = ui.Canvases;
+        for (int c = 0; c < canvases.Count; c++)
+        {
+            var canvas = canvases[c];
+            if (!canvas.IsShown) continue;
+            var list = canvas.Elements;
+            for (int i = 0; i < list.Count; i++) NoteElement(list[i], canvas.ScaleFactor);
+
+            // The focus ring is drawn fresh, over its canvas: nothing of a later canvas under it may be kept.
+            if (Focus(ui, canvas) is { } f)
+            {
+                float grow = 12f * canvas.ScaleFactor;
+                var fr = f.rectTransform.rect.Scaled(canvas.ScaleFactor);
+                layer.Note(f, 0, new UiRect(fr.X - grow, fr.Y - grow, fr.Width + (2 * grow), fr.Height + (2 * grow)), isDrawn: true, mayKeep: false);
+            }
+        }
+
+        if (layer.Plan(width, height)) DrawPicture(ui, width, height);
+        if (layer.KeptCount == 0) return;
+
+        // The picture holds colour already multiplied by its coverage.
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        var boxes = layer.Boxes;
+        for (int b = 0; b < boxes.Count; b++)
+        {
+            var r = boxes[b];
+            // A render texture's rows run bottom up.
+            var src = new Rectangle(r.X, height - r.Y - r.Height, r.Width, -r.Height);
+            Raylib.DrawTextureRec(picture.Texture, src, new Vector2(r.X, r.Y), RColor.White);
+        }
+
+        Raylib.EndBlendMode();
+    }
+
+    private void NoteElement(RectTransform rt, float scale)
+    {
+        var (image, text, outline, selectable) = PartsOf(rt.Owner);
+        var r = rt.rect.Scaled(scale);
+        bool isDrawn = rt.Opacity > 0.004f && (image is not null || text is not null);
+        var h = default(HashCode);
+        h.Add(r);
+        h.Add(rt.Opacity);
+        h.Add(rt.IsGreyed);
+        h.Add(scale);
+        float grow = 6f * scale;
+        if (image is not null)
+        {
+            h.Add(image.color);
+            h.Add(image.shape);
+            h.Add(image.cornerRadius);
+            h.Add(image.ringThickness);
+            h.Add(image.fillAmount);
+            h.Add(image.fillMethod);
+            h.Add(image.fillOrigin);
+            h.Add(image.fillClockwise);
+            if (image.sprite is { } sprite)
+            {
+                h.Add(RuntimeHelpers.GetHashCode(sprite));
+                h.Add(sprite.Version);
+            }
+        }
+
+        if (outline is not null)
+        {
+            h.Add(outline.color);
+            h.Add(outline.width);
+            grow += MathF.Max(0f, outline.width) * scale;
+        }
+
+        if (selectable is not null)
+        {
+            h.Add(selectable.IsPressed);
+            h.Add(selectable.IsHovered);
+        }
+
+        var area = new UiRect(r.X - grow, r.Y - grow, r.Width + (2 * grow), r.Height + (2 * grow));
+        if (text is not null && text.Length > 0)
+        {
+            var layout = text.GetLayout();
+            h.Add(text.color);
+            h.Add(RuntimeHelpers.GetHashCode(layout));
+            h.Add(layout.Builds);
+            // Text may run past its rectangle: its lines' boxes, with room for descenders and outlines.
+            float px = layout.FontSize * scale;
+            var lines = layout.Lines;
+            for (int li = 0; li < lines.Length; li++)
+            {
+                var line = lines[li];
+                float x = r.X + (line.X * scale), y = r.Y + (line.Y * scale);
+                area = Union(area, new UiRect(x - grow - px, y - grow - px, (line.Width * scale) + (2 * (grow + px)), (layout.LineHeight * scale) + (2 * (grow + px))));
+            }
+        }
+
+        // A scrolled list's rows, a text being typed into (its caret blinks) and a sprite redrawn
+        // every frame are drawn fresh.
+        bool mayKeep = rt.Clip is null && selectable is not InputField { isFocused: true };
+        ulong signature = (ulong)(uint)h.ToHashCode() | ((ulong)(uint)HashCode.Combine(r.X, r.Y, r.Width, r.Height, rt.Opacity, text?.Length ?? -1, image?.color ?? default) << 32);
+        layer.Note(rt, signature, area, isDrawn, mayKeep);
+    }
+
+    private static UiRect Union(UiRect a, UiRect b) =>
+        UiRect.FromEdges(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.Right, b.Right), MathF.Max(a.Bottom, b.Bottom));
+
+    /// <summary>Draws the elements the layer keeps into the picture, in their order, each colour multiplied by its coverage.</summary>
+    private void DrawPicture(UiSystem ui, int width, int height)
+    {
+        if (picture.Id == 0 || picture.Texture.Width != width || picture.Texture.Height != height)
+        {
+            if (picture.Id != 0) FreePicture();
+            picture = LoadPicture(width, height);
+        }
+
+        Raylib.BeginTextureMode(picture);
+        Raylib.ClearBackground(new RColor(0, 0, 0, 0));
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        int slot = 0;
+        var canvases = ui.Canvases;
+        for (int c = 0; c < canvases.Count; c++)
+        {
+            var canvas = canvases[c];
+            if (!canvas.IsShown) continue;
+            var list = canvas.Elements;
+            for (int i = 0; i < list.Count; i++)
+            {
+                if (layer.IsKept(slot++)) DrawElement(list[i], canvas.ScaleFactor);
+            }
+
+            if (Focus(ui, canvas) is not null) slot++;
+        }
+
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        layer.Drawn(width, height);
+    }
+
+    private const int GlOne = 1;
+    private const int GlSrcAlpha = 0x0302;
+    private const int GlOneMinusSrcAlpha = 0x0303;
+    private const int GlFuncAdd = 0x8006;
+
+    // Colour only: the picture is drawn flat, with no depth to test.
+    private static unsafe RenderTexture2D LoadPicture(int width, int height)
+    {
+        var target = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+        target.Texture = new Texture2D
+        {
+            Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1),
+            Width = width,
+            Height = height,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        Rlgl.EnableFramebuffer(target.Id);
+        Rlgl.FramebufferAttach(target.Id, target.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.FramebufferComplete(target.Id);
+        Rlgl.DisableFramebuffer();
+        return target;
+    }
+
+    private void FreePicture()
+    {
+        Raylib.UnloadRenderTexture(picture);
+        picture = default;
+        layer.Forget();
     }
 
     private void SetClip(UiRect? to)
@@ -94,9 +293,8 @@ public sealed class UiPainter : IDisposable
     private static void Scissor(UiRect r) =>
         Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), Math.Max(0, (int)MathF.Ceiling(r.Width)), Math.Max(0, (int)MathF.Ceiling(r.Height)));
 
-    private void DrawElement(RectTransform rt, float scale)
+    private static (UiImage? Image, UiText? Text, Outline? Outline, Selectable? Selectable) PartsOf(SceneObject o)
     {
-        var o = rt.Owner;
         UiImage? image = null;
         UiText? text = null;
         Outline? outline = null;
@@ -113,6 +311,12 @@ public sealed class UiPainter : IDisposable
             }
         }
 
+        return (image, text, outline, selectable);
+    }
+
+    private void DrawElement(RectTransform rt, float scale)
+    {
+        var (image, text, outline, selectable) = PartsOf(rt.Owner);
         var r = rt.rect.Scaled(scale);
         if (rt.Opacity <= 0.004f) return;
         opacity = rt.Opacity;
@@ -438,6 +642,7 @@ public sealed class UiPainter : IDisposable
 
     public void Dispose()
     {
+        if (picture.Id != 0) FreePicture();
         textures.Clear();
         fonts.Dispose();
         shaper.Dispose();
