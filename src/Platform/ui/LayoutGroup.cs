@@ -28,6 +28,14 @@ public abstract class LayoutGroup : Behaviour
     /// <summary>The group's own size along its main axis follows its children (a scrolling list's content).</summary>
     public bool fitContent;
 
+    /// <summary>
+    /// Which of its object's children this group lays out: those whose <see cref="LayoutElement.band"/>
+    /// is the same (null or empty: the children without one). An object may hold one group per band,
+    /// each over the whole of its rectangle, so a panel's heading, its cards and its bottom line are
+    /// blocks of their own without objects in between; only the first group fits its content.
+    /// </summary>
+    public string? band;
+
     /// <summary>Sets the group's size along the fitted axis before its rectangle is resolved.</summary>
     internal void FitSelf(RectTransform self, UiRect parent)
     {
@@ -101,13 +109,17 @@ public abstract class LayoutGroup : Behaviour
             var o = kids[cursor].Owner;
             if (!o.ActiveSelf || o.IsDestroyed) continue;
             var rt = o.GetBehaviour<RectTransform>();
-            if (rt is null || o.GetBehaviour<LayoutElement>() is { enabled: true, ignoreLayout: true }) continue;
+            var element = o.GetBehaviour<LayoutElement>() is { enabled: true } e ? e : null;
+            if (rt is null || element is { ignoreLayout: true } || !InBand(element)) continue;
             cursor++;
             return rt;
         }
 
         return null;
     }
+
+    private bool InBand(LayoutElement? element) =>
+        string.Equals(element?.band ?? string.Empty, band ?? string.Empty, StringComparison.Ordinal);
 }
 
 /// <summary>Children one after another along one axis: a row (left to right) or a column (top to bottom).</summary>
@@ -180,6 +192,9 @@ public sealed class LayoutElement : Behaviour
 
     /// <summary>Space added to the block's spacing before this child; ignored on the first shown child.</summary>
     public float spaceBefore;
+
+    /// <summary>The <see cref="LayoutGroup.band"/> of the parent's group that lays this child out; null for the parent's plain group.</summary>
+    public string? band;
 }
 
 /// <summary>Children left to right.</summary>
