@@ -7,7 +7,7 @@ namespace Gridline.Platform.Ui;
 /// Places the shown children of its object in a row, a column or a grid, so a screen builder
 /// lists its buttons instead of working out where each goes. The canvas runs it on every layout
 /// pass, so children shown, hidden or added later move into place on the next pass; hidden
-/// children take no space. A child keeps its own <see cref="RectTransform.sizeDelta"/> as its size
+/// children take no space (unless <see cref="LayoutElement.keepPlace"/>). A child keeps its own <see cref="RectTransform.sizeDelta"/> as its size
 /// (grids use <see cref="GridLayout.cellSize"/>) unless <see cref="stretchAcross"/> makes it fill
 /// the cross axis; the children's anchors and pivots are overwritten.
 /// </summary>
@@ -107,9 +107,10 @@ public abstract class LayoutGroup : Behaviour
         for (; cursor < kids.Count; cursor++)
         {
             var o = kids[cursor].Owner;
-            if (!o.ActiveSelf || o.IsDestroyed) continue;
+            if (o.IsDestroyed) continue;
             var rt = o.GetBehaviour<RectTransform>();
             var element = o.GetBehaviour<LayoutElement>() is { enabled: true } e ? e : null;
+            if (!o.ActiveSelf && element is not { keepPlace: true }) continue;
             if (rt is null || element is { ignoreLayout: true } || !InBand(element)) continue;
             cursor++;
             return rt;
@@ -182,8 +183,9 @@ public abstract class StackLayout : LayoutGroup
 
 /// <summary>
 /// What one child asks of the block it stands in: to be left where its builder put it (a badge
-/// pinned to a corner of a panel whose buttons form a column), or a wider gap before it than the
-/// block's spacing (a title set apart from the buttons under it).
+/// pinned to a corner of a panel whose buttons form a column), a wider gap before it than the
+/// block's spacing (a title set apart from the buttons under it), its room kept while hidden, or
+/// the block of another band of its parent.
 /// </summary>
 public sealed class LayoutElement : Behaviour
 {
@@ -192,6 +194,9 @@ public sealed class LayoutElement : Behaviour
 
     /// <summary>Space added to the block's spacing before this child; ignored on the first shown child.</summary>
     public float spaceBefore;
+
+    /// <summary>The block keeps this child's room while it is hidden, so the ones after it stay put when it comes and goes.</summary>
+    public bool keepPlace;
 
     /// <summary>The <see cref="LayoutGroup.band"/> of the parent's group that lays this child out; null for the parent's plain group.</summary>
     public string? band;

@@ -74,6 +74,23 @@ public class LayoutGroupTests
         Assert.Equal(60f, RectOf(kit, "Menu/Box/C2").Y);
     }
 
+    [Fact]
+    public void A_hidden_child_that_keeps_its_place_holds_the_ones_after_it_still()
+    {
+        var box = BoxWith<ColumnLayout>(_ => { }, new(100, 40), new(60, 40), new(80, 40));
+        var kit = new UiTestKit(s =>
+        {
+            box(s);
+            s.FindByPath("Menu/Box/C1")!.AddBehaviour<LayoutElement>().keepPlace = true;
+        });
+        kit.Engine.ActiveScene.FindByPath("Menu/Box/C1")!.SetActive(false);
+        Assert.Equal(180f, RectOf(kit, "Menu/Box/C2").Y);
+
+        // Shown again, it is where it would have been.
+        kit.Engine.ActiveScene.FindByPath("Menu/Box/C1")!.SetActive(true);
+        Assert.Equal(new UiRect(110, 120, 60, 40), RectOf(kit, "Menu/Box/C1"));
+    }
+
     [Theory]
     // columns (0 = as many as fit), expected corner of the fifth cell
     [InlineData(2, 110f, 300f)] // third row, first column
