@@ -52,6 +52,15 @@ internal static class GarageLayout
         return title;
     }
 
+    /// <summary>A child whose room the block keeps while the garage hides it.</summary>
+    public static T KeepsPlace<T>(T widget)
+        where T : Behaviour
+    {
+        var e = widget.Owner.GetBehaviour<LayoutElement>() ?? widget.Owner.AddBehaviour<LayoutElement>();
+        e.keepPlace = true;
+        return widget;
+    }
+
     /// <summary>A child the block leaves where its anchor puts it: a badge over the others, a widget pinned to a corner.</summary>
     public static T Pinned<T>(T widget)
         where T : Behaviour
