@@ -144,16 +144,16 @@ public static class GarageCarScreenBuilder
         const float NameHeight = 52f;
         const float CaptionGap = 2f;
         var card = Place(UiFactory.CreatePanel(group, "CarCard" + n), TopLeft, UiSizes.GarageEdge, UiSizes.GarageBarHeight + UiSizes.GarageEdge, CardWidth, 330);
-        Block<ColumnLayout>(card.Owner, Pad(Inset, 16, Inset), CaptionGap);
+        Block<ColumnLayout>(card.Owner, Pad(Inset, UiSizes.Gap, Inset), CaptionGap);
         var title = Sized(UiFactory.CreateText(card.Owner, "CarName", car.Name.ToUpperInvariant(), UiStyle.TitleSize, TextAnchor.MiddleLeft, bold: true), 260, NameHeight);
         title.wrap = false;
-        var count = Pinned(Place(UiFactory.CreateText(card.Owner, "CarNumber", (j + 1).ToString(CultureInfo.InvariantCulture) + " / 6", UiStyle.MinTextSize, TextAnchor.MiddleRight, UiStyle.TextDim), TopRight, -Inset, 16, 100, NameHeight));
+        var count = Pinned(Place(UiFactory.CreateText(card.Owner, "CarNumber", (j + 1).ToString(CultureInfo.InvariantCulture) + " / 6", UiStyle.MinTextSize, TextAnchor.MiddleRight, UiStyle.TextDim), TopRight, -Inset, UiSizes.Gap, 100, NameHeight));
         count.wrap = false;
         var price = KeepsPlace(Sized(UiFactory.CreateText(card.Owner, "pricetext" + n, Coins(car.Price) + " COINS", UiStyle.BodySize, TextAnchor.MiddleLeft, UiStyle.AccentBright, bold: true), LineWidth, 34));
         price.wrap = false;
 
         // The garage shows this or the price, never both; it keeps the price's place.
-        var owned = Pinned(Place(UiFactory.CreateText(card.Owner, "ownedtext" + n, "OWNED", UiStyle.BodySize, TextAnchor.MiddleLeft, new Color(0.35f, 0.85f, 0.5f), bold: true), TopLeft, Inset, 16 + NameHeight + CaptionGap, LineWidth, 34));
+        var owned = Pinned(Place(UiFactory.CreateText(card.Owner, "ownedtext" + n, "OWNED", UiStyle.BodySize, TextAnchor.MiddleLeft, new Color(0.35f, 0.85f, 0.5f), bold: true), TopLeft, Inset, UiSizes.Gap + NameHeight + CaptionGap, LineWidth, 34));
         owned.wrap = false;
 
         float[] fills = [car.Bars.Speed, car.Bars.Acceleration, car.Bars.Handling, car.Bars.Braking];

@@ -128,21 +128,28 @@ public static class GarageEventScreensBuilder
         // The card is a column: its name, its number, then the played and best lines.
         string buttonName = t == 1 ? "Loadcareer1" : "LevelLockbtns" + (t - 2).ToString(CultureInfo.InvariantCulture);
         var button = Button(panel, buttonName, name.ToUpperInvariant(), size.X, size.Y, UiStyle.Secondary);
-        Block<ColumnLayout>(button.Owner, Pad(0, 14), 0f, TextAnchor.UpperCenter);
-        var label = Sized(button.Owner.Find("Label")!.GetBehaviour<Text>()!, lineWidth, 44);
+
+        // Closer to the top than the sides, so the three lines and the lock badge fit the card's height.
+        const float Top = 14f;
+        const float NameHeight = 44f;
+        const float NumberHeight = 26f;
+        const float DetailsTop = Top + NameHeight + NumberHeight + UiSizes.TightGap;
+        Block<ColumnLayout>(button.Owner, Pad(0, Top), 0f, TextAnchor.UpperCenter);
+        var label = Sized(button.Owner.Find("Label")!.GetBehaviour<Text>()!, lineWidth, NameHeight);
         label.alignment = TextAnchor.MiddleLeft;
         label.fontSize = 28f;
 
-        var number = Sized(UiFactory.CreateText(button.Owner, "TrackNumber", "TRACK " + n, UiStyle.MinTextSize, TextAnchor.MiddleLeft, UiStyle.TextDim, bold: true), lineWidth, 26);
+        var number = Sized(UiFactory.CreateText(button.Owner, "TrackNumber", "TRACK " + n, UiStyle.MinTextSize, TextAnchor.MiddleLeft, UiStyle.TextDim, bold: true), lineWidth, NumberHeight);
         number.wrap = false;
 
         // Two columns, a caption line over a value line.
         var details = Sized(UiFactory.CreateRect(button.Owner, "Details"), size.X, 80, spaceBefore: UiSizes.TightGap).Owner;
         const float ColumnWidth = 150f;
+        const float CaptionHeight = 28f;
         Block<RowLayout>(details, Pad(Inset, 0), UiSizes.GarageColumnGap, band: CaptionsBand);
-        Block<RowLayout>(details, Pad(Inset, 28), UiSizes.GarageColumnGap, band: ValuesBand);
-        Sized(UiFactory.CreateText(details, "PlayedCaption", "PLAYED", UiStyle.MinTextSize, TextAnchor.MiddleLeft, UiStyle.TextDim), ColumnWidth, 28, CaptionsBand).wrap = false;
-        Sized(UiFactory.CreateText(details, "BestCaption", "BEST", UiStyle.MinTextSize, TextAnchor.MiddleLeft, UiStyle.TextDim), ColumnWidth, 28, CaptionsBand).wrap = false;
+        Block<RowLayout>(details, Pad(Inset, CaptionHeight), UiSizes.GarageColumnGap, band: ValuesBand);
+        Sized(UiFactory.CreateText(details, "PlayedCaption", "PLAYED", UiStyle.MinTextSize, TextAnchor.MiddleLeft, UiStyle.TextDim), ColumnWidth, CaptionHeight, CaptionsBand).wrap = false;
+        Sized(UiFactory.CreateText(details, "BestCaption", "BEST", UiStyle.MinTextSize, TextAnchor.MiddleLeft, UiStyle.TextDim), ColumnWidth, CaptionHeight, CaptionsBand).wrap = false;
         string playedName = t == 1 ? "Espaintimeplayed" : "TimeplayedLevel" + (t - 2).ToString(CultureInfo.InvariantCulture);
         string bestName = t == 1 ? "Espainbestposition" : "BestPosition" + (t - 2).ToString(CultureInfo.InvariantCulture);
         var played = Sized(UiFactory.CreateText(details, playedName, "0", 30f, TextAnchor.MiddleLeft, bold: true), ColumnWidth, 40, ValuesBand);
@@ -158,7 +165,7 @@ public static class GarageEventScreensBuilder
         if (t > 1)
         {
             // The lock badge stands where the played and best lines it hides would be.
-            var badge = Pinned(Place(UiFactory.CreatePanel(button.Owner, "Locked", new Color(0.05f, 0.06f, 0.08f, 0.8f), 10f), TopLeft, Inset, 100, lineWidth, 56));
+            var badge = Pinned(Place(UiFactory.CreatePanel(button.Owner, "Locked", new Color(0.05f, 0.06f, 0.08f, 0.8f), 10f), TopLeft, Inset, DetailsTop + UiSizes.TightGap, lineWidth, 56));
             UiFactory.CreateText(badge.Owner, "Label", "LOCKED: CLEAR TRACK " + (t - 1).ToString(CultureInfo.InvariantCulture), UiStyle.MinTextSize, bold: true, color: UiStyle.AccentBright).wrap = false;
             var lockView = button.Owner.AddBehaviour<CareerCardLock>();
             lockView.button = button;

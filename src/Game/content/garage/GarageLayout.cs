@@ -85,7 +85,7 @@ internal static class GarageLayout
         const float Icon = 32f;
         box = UiFactory.CreatePanel(parent, "CoinBox", color, height / 2);
         var purse = box.Owner;
-        Block<RowLayout>(purse, Pad(12, 0, 0, 0), UiSizes.TightGap, TextAnchor.MiddleLeft);
+        Block<RowLayout>(purse, Pad((height - Icon) / 2, 0), UiSizes.TightGap, TextAnchor.MiddleLeft);
         Sized(UiFactory.CreateImage(purse, "CoinIcon", UiStyle.AccentBright, ImageShape.Circle), Icon, Icon);
         var coins = Sized(UiFactory.CreateText(purse, labelName, "0", 30f, TextAnchor.MiddleRight, UiStyle.AccentBright, bold: true), width, height);
         coins.wrap = false;

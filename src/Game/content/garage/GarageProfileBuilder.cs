@@ -107,14 +107,16 @@ public static class GarageProfileBuilder
 
         // Right: the name and avatar entry, a column of captions and what they name.
         var entry = Place(UiFactory.CreatePanel(panel, "Name", UiStyle.Panel), TopRight, -UiSizes.DialogPad, UiSizes.DialogBodyTop, cardWidth, CardHeight).Owner;
-        Block<ColumnLayout>(entry, Pad(Inset, 20, Inset), UiSizes.TightGap);
+        // The first caption stands as high as the dialog's title stands in the dialog.
+        Block<ColumnLayout>(entry, Pad(Inset, UiSizes.DialogTitleTop, Inset), UiSizes.TightGap);
         float lineWidth = cardWidth - (2 * Inset);
         Sized(UiFactory.CreateText(entry, "NameTitle", "YOUR NAME", UiStyle.BodySize, TextAnchor.MiddleLeft, UiStyle.AccentBright, bold: true), lineWidth, 34).wrap = false;
         var field = Sized(UiFactory.CreateInputField(entry, "inputtext", "Type your name", NameLength), lineWidth, UiSizes.ButtonHeight);
         field.maxUnits = PlayerNameRule.MaxUnits;
         Sized(UiFactory.CreateText(entry, "AvatarTitle", "AVATAR", UiStyle.BodySize, TextAnchor.MiddleLeft, UiStyle.AccentBright, bold: true), lineWidth, 34, spaceBefore: UiSizes.GarageColumnGap - UiSizes.TightGap).wrap = false;
 
-        // The avatars in a row across the card, under their caption with room for the chosen one's ring.
+        // The avatars in a row across the card, under their caption with room for the chosen one's
+        // ring (8 beyond the disc); the column above does not hold them, so their top is given here.
         Block<RowLayout>(entry, Pad(0, 192), UiSizes.GarageColumnGap, TextAnchor.UpperCenter, AvatarsBand);
         var buttons = new Button[AvatarColours.Length];
         var rings = new SceneObject[AvatarColours.Length];
