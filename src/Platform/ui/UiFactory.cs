@@ -72,33 +72,33 @@ public static class UiSizes
     public const float GarageInset = 24f;
 
     /// <summary>Space between a garage dialog's sides and what it holds.</summary>
-    public const float DialogPad = 40f;
+    public const float GarageDialogPad = 40f;
 
     /// <summary>Top of a garage dialog's title line.</summary>
-    public const float DialogTitleTop = 20f;
+    public const float GarageDialogTitleTop = 20f;
 
-    /// <summary>Height of a dialog's title line.</summary>
-    public const float DialogTitleHeight = 56f;
+    /// <summary>Height of a garage dialog's title line.</summary>
+    public const float GarageDialogTitleHeight = 56f;
 
     /// <summary>Where a garage dialog's body starts, under its title line.</summary>
-    public const float DialogBodyTop = 96f;
+    public const float GarageDialogBodyTop = 96f;
 
     /// <summary>Space between a garage dialog's bottom edge and its bottom line of buttons.</summary>
-    public const float DialogBottom = 24f;
+    public const float GarageDialogBottom = 24f;
 
     /// <summary>Height of a garage dialog's BACK button.</summary>
-    public const float DialogBackHeight = 60f;
+    public const float GarageDialogBackHeight = 60f;
 
     /// <summary>Width of the BACK and SAVE buttons of a garage dialog.</summary>
-    public const float DialogButtonWidth = 200f;
+    public const float GarageDialogButtonWidth = 200f;
 
-    /// <summary>Gap between things that belong together: a value and its steppers, a caption and its bar.</summary>
-    public const float TightGap = 8f;
+    /// <summary>Gap between things that belong together: a value and its steppers, the rows of a list, the lines of a box.</summary>
+    public const float GarageTightGap = 8f;
 
     /// <summary>Height of a career track's card.</summary>
     public const float CareerCardHeight = 180f;
 
-    /// <summary>Space inside a career card between its edge and its lines, and between its two columns.</summary>
+    /// <summary>Space inside a career card between its sides and its lines.</summary>
     public const float CareerCardInset = 20f;
 
     /// <summary>Height of a championship race's row.</summary>

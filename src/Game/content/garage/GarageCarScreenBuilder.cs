@@ -91,7 +91,7 @@ public static class GarageCarScreenBuilder
         var options = OptionsScreenBuilder.Build(controls.Panel.Owner.Parent!, controls.Panel);
         Button(bar.Owner, "OpenOptions", "OPTIONS", 130, Bh, UiStyle.Secondary).onClick.AddListener(options.Panel.Open);
 
-        // From the right end leftwards: the exit, the rewarded video, the balance; made in reading order.
+        // The right end, made in reading order: the balance, the rewarded video, the exit.
         var coins = CoinBox(bar.Owner, "CashAmountotal0", 114, Bh, UiStyle.PanelLight, out var purse);
         Sized(purse, 180, Bh, RightBand);
         var video = Join(Button(bar.Owner, "rewardvideo", "FREE COINS", 180, Bh, new Color(0.16f, 0.55f, 0.3f)), RightBand);
@@ -161,7 +161,7 @@ public static class GarageCarScreenBuilder
         var bars = new Image[4];
         for (int b = 0; b < 4; b++)
         {
-            Sized(UiFactory.CreateText(card.Owner, BarNames[b] + "Label", BarNames[b], UiStyle.MinTextSize, TextAnchor.MiddleLeft, UiStyle.TextDim, bold: true), LineWidth, 24, spaceBefore: b == 0 ? UiSizes.Gap : UiSizes.TightGap).wrap = false;
+            Sized(UiFactory.CreateText(card.Owner, BarNames[b] + "Label", BarNames[b], UiStyle.MinTextSize, TextAnchor.MiddleLeft, UiStyle.TextDim, bold: true), LineWidth, 24, spaceBefore: b == 0 ? UiSizes.Gap : UiSizes.GarageTightGap).wrap = false;
             var track = Sized(UiFactory.CreateRect(card.Owner, fields[b] + n + "Track"), LineWidth, 14).Owner;
             bars[b] = UiFactory.CreateGauge(track, fields[b] + n, FillMethod.Horizontal, b == 0 ? UiStyle.Accent : UiStyle.AccentBright);
             bars[b].fillAmount = fills[b];
@@ -173,7 +173,7 @@ public static class GarageCarScreenBuilder
         const float Right = -UiSizes.GarageEdge;
         const float NextLeft = Right - W - UiSizes.Gap;
         const float Above = -(UiSizes.GarageEdge + UiSizes.GarageEventHeight + UiSizes.Gap);
-        const float Higher = Above - H - UiSizes.TightGap;
+        const float Higher = Above - H - UiSizes.GarageTightGap;
         var buy = Button(group, "Purchase" + n, "BUY  " + Coins(car.Price), BottomRight, Right, Above, W, H);
         buy.onClick.AddListener(garage.BuyCars, car.Price);
         var upgrade = Button(group, "upgradebtn" + n, "UPGRADE  " + Coins(car.UpgradePrice), BottomRight, Right, Higher, W, H, new Color(0.55f, 0.3f, 0.85f));

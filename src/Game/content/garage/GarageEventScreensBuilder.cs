@@ -59,16 +59,16 @@ public static class GarageEventScreensBuilder
         var panel = modal.panel!.Owner;
         Title(panel, "CAREER", 400);
         Pinned(Place(UiFactory.CreateText(panel, "Hint", "Pick a track, choose the laps, then race", UiStyle.MinTextSize, TextAnchor.MiddleRight, UiStyle.TextDim),
-            TopRight, -UiSizes.DialogPad, UiSizes.DialogTitleTop, 600, UiSizes.DialogTitleHeight)).wrap = false;
+            TopRight, -UiSizes.GarageDialogPad, UiSizes.GarageDialogTitleTop, 600, UiSizes.GarageDialogTitleHeight)).wrap = false;
 
         // The cards, three to a row, across the panel's width.
-        var grid = Block<GridLayout>(panel, Pad(UiSizes.DialogPad, UiSizes.DialogBodyTop), UiSizes.Gap);
+        var grid = Block<GridLayout>(panel, Pad(UiSizes.GarageDialogPad, UiSizes.GarageDialogBodyTop), UiSizes.Gap);
         grid.columns = 3;
-        grid.cellSize = new Vector2((ScreenSize.X - (2 * UiSizes.DialogPad) - (2 * UiSizes.Gap)) / 3, UiSizes.CareerCardHeight);
+        grid.cellSize = new Vector2((ScreenSize.X - (2 * UiSizes.GarageDialogPad) - (2 * UiSizes.Gap)) / 3, UiSizes.CareerCardHeight);
 
         // The bottom line: the laps on the left, the way back and the start on the right.
-        var bottom = Pad(UiSizes.DialogPad, 0, UiSizes.DialogPad, UiSizes.DialogBottom);
-        Block<RowLayout>(panel, bottom, UiSizes.TightGap, TextAnchor.LowerLeft, LapsBand);
+        var bottom = Pad(UiSizes.GarageDialogPad, 0, UiSizes.GarageDialogPad, UiSizes.GarageDialogBottom);
+        Block<RowLayout>(panel, bottom, UiSizes.GarageTightGap, TextAnchor.LowerLeft, LapsBand);
         Block<RowLayout>(panel, bottom, UiSizes.Gap, TextAnchor.LowerRight, ActionsBand);
 
         var names = Economy.NamesOf(economy.Career);
@@ -93,14 +93,14 @@ public static class GarageEventScreensBuilder
         // Laps, then the start; the start waits for a track to be picked.
         const float H = UiSizes.GarageEventHeight;
         Sized(UiFactory.CreateText(panel, "LapsCaption", "LAPS", UiStyle.BodySize, TextAnchor.MiddleRight, UiStyle.TextDim, bold: true), 90, H, LapsBand).wrap = false;
-        var minus = Join(Button(panel, "minuslap", "-", H, H, UiStyle.Secondary), LapsBand, UiSizes.Gap - UiSizes.TightGap);
+        var minus = Join(Button(panel, "minuslap", "-", H, H, UiStyle.Secondary), LapsBand, UiSizes.Gap - UiSizes.GarageTightGap);
         minus.onClick.AddListener(garage.minuslap);
         var laps = Sized(UiFactory.CreateText(panel, "lapfield", "1", UiStyle.TitleSize, TextAnchor.MiddleCenter, UiStyle.AccentBright, bold: true), 80, H, LapsBand);
         laps.wrap = false;
         var plus = Join(Button(panel, "pluslap", "+", H, H, UiStyle.Secondary), LapsBand);
         plus.onClick.AddListener(garage.pluslap);
 
-        var close = Join(Button(panel, "CloseCareer", "BACK", UiSizes.DialogButtonWidth, H, UiStyle.Secondary), ActionsBand);
+        var close = Join(Button(panel, "CloseCareer", "BACK", UiSizes.GarageDialogButtonWidth, H, UiStyle.Secondary), ActionsBand);
         close.onClick.AddListener(modal.Close);
         start = Join(Button(panel, "LoadFromRace", "RACE", 260, H), ActionsBand);
         start.interactable = false;
@@ -133,7 +133,7 @@ public static class GarageEventScreensBuilder
         const float Top = 14f;
         const float NameHeight = 44f;
         const float NumberHeight = 26f;
-        const float DetailsTop = Top + NameHeight + NumberHeight + UiSizes.TightGap;
+        const float DetailsTop = Top + NameHeight + NumberHeight + UiSizes.GarageTightGap;
         Block<ColumnLayout>(button.Owner, Pad(0, Top), 0f, TextAnchor.UpperCenter);
         var label = Sized(button.Owner.Find("Label")!.GetBehaviour<Text>()!, lineWidth, NameHeight);
         label.alignment = TextAnchor.MiddleLeft;
@@ -143,7 +143,7 @@ public static class GarageEventScreensBuilder
         number.wrap = false;
 
         // Two columns, a caption line over a value line.
-        var details = Sized(UiFactory.CreateRect(button.Owner, "Details"), size.X, 80, spaceBefore: UiSizes.TightGap).Owner;
+        var details = Sized(UiFactory.CreateRect(button.Owner, "Details"), size.X, 80, spaceBefore: UiSizes.GarageTightGap).Owner;
         const float ColumnWidth = 150f;
         const float CaptionHeight = 28f;
         Block<RowLayout>(details, Pad(Inset, 0), UiSizes.GarageColumnGap, band: CaptionsBand);
@@ -158,14 +158,14 @@ public static class GarageEventScreensBuilder
         best.wrap = false;
 
         // The mark along the bottom edge of the picked card.
-        var chosen = Pinned(Place(UiFactory.CreateImage(button.Owner, "Chosen", UiStyle.Accent, ImageShape.RoundedRectangle), BottomLeft, 0, 0, size.X, UiSizes.TightGap));
+        var chosen = Pinned(Place(UiFactory.CreateImage(button.Owner, "Chosen", UiStyle.Accent, ImageShape.RoundedRectangle), BottomLeft, 0, 0, size.X, UiSizes.GarageTightGap));
         chosen.cornerRadius = 4f;
         chosen.Owner.SetActive(false);
 
         if (t > 1)
         {
             // The lock badge stands where the played and best lines it hides would be.
-            var badge = Pinned(Place(UiFactory.CreatePanel(button.Owner, "Locked", new Color(0.05f, 0.06f, 0.08f, 0.8f), 10f), TopLeft, Inset, DetailsTop + UiSizes.TightGap, lineWidth, 56));
+            var badge = Pinned(Place(UiFactory.CreatePanel(button.Owner, "Locked", new Color(0.05f, 0.06f, 0.08f, 0.8f), 10f), TopLeft, Inset, DetailsTop + UiSizes.GarageTightGap, lineWidth, 56));
             UiFactory.CreateText(badge.Owner, "Label", "LOCKED: CLEAR TRACK " + (t - 1).ToString(CultureInfo.InvariantCulture), UiStyle.MinTextSize, bold: true, color: UiStyle.AccentBright).wrap = false;
             var lockView = button.Owner.AddBehaviour<CareerCardLock>();
             lockView.button = button;
@@ -186,18 +186,18 @@ public static class GarageEventScreensBuilder
         Title(panel, "CHAMPIONSHIP", 500);
 
         // Tucked under the title's line, whose text leaves the bottom of its box empty.
-        Pinned(Place(UiFactory.CreateText(panel, "Hint", "Four laps with eliminations", UiStyle.MinTextSize, TextAnchor.MiddleLeft, UiStyle.TextDim), TopLeft, UiSizes.DialogPad, 70, 600, 28)).wrap = false;
+        Pinned(Place(UiFactory.CreateText(panel, "Hint", "Four laps with eliminations", UiStyle.MinTextSize, TextAnchor.MiddleLeft, UiStyle.TextDim), TopLeft, UiSizes.GarageDialogPad, 70, 600, 28)).wrap = false;
         var coins = CoinBox(panel, "CashAmountotal1", 152, UiSizes.GarageBarButtonHeight, UiStyle.Panel, out var purse);
-        Pinned(Place(purse, TopRight, -UiSizes.DialogPad, UiSizes.DialogTitleTop, 220, UiSizes.GarageBarButtonHeight));
+        Pinned(Place(purse, TopRight, -UiSizes.GarageDialogPad, UiSizes.GarageDialogTitleTop, 220, UiSizes.GarageBarButtonHeight));
 
         // Column captions over the rows, then the rows, one under the other across the panel.
         const float CaptionHeight = 28f;
-        const float CaptionsTop = UiSizes.DialogBodyTop + UiSizes.TightGap;
-        Block<RowLayout>(panel, Pad(UiSizes.DialogPad + UiSizes.Gap, CaptionsTop), UiSizes.GarageColumnGap, band: CaptionsBand);
+        const float CaptionsTop = UiSizes.GarageDialogBodyTop + UiSizes.GarageTightGap;
+        Block<RowLayout>(panel, Pad(UiSizes.GarageDialogPad + UiSizes.Gap, CaptionsTop), UiSizes.GarageColumnGap, band: CaptionsBand);
         string[] captions = ["RACE", "ENTRY", "CLEARED", "WINS", "BEST"];
         for (int c = 0; c < captions.Length; c++)
             Sized(UiFactory.CreateText(panel, captions[c] + "Caption", captions[c], UiStyle.MinTextSize, TextAnchor.MiddleLeft, UiStyle.TextDim, bold: true), ColumnWidths[c], CaptionHeight, CaptionsBand).wrap = false;
-        var list = Block<ColumnLayout>(panel, Pad(UiSizes.DialogPad, CaptionsTop + CaptionHeight + UiSizes.TightGap, UiSizes.DialogPad), UiSizes.TightGap);
+        var list = Block<ColumnLayout>(panel, Pad(UiSizes.GarageDialogPad, CaptionsTop + CaptionHeight + UiSizes.GarageTightGap, UiSizes.GarageDialogPad), UiSizes.GarageTightGap);
         list.stretchAcross = true;
 
         var names = Economy.NamesOf(economy.Championships);
@@ -210,7 +210,7 @@ public static class GarageEventScreensBuilder
             // The cells from the left, the entry button at the right end.
             var row = Sized(UiFactory.CreatePanel(panel, "Race" + n, UiStyle.Panel, 10f), 0, UiSizes.ChampionshipRowHeight).Owner;
             Block<RowLayout>(row, Pad(UiSizes.Gap, 0), UiSizes.GarageColumnGap, TextAnchor.MiddleLeft);
-            Block<RowLayout>(row, Pad(0, 0, UiSizes.TightGap), 0f, TextAnchor.MiddleRight, EnterBand);
+            Block<RowLayout>(row, Pad(0, 0, UiSizes.GarageTightGap), 0f, TextAnchor.MiddleRight, EnterBand);
             Cell(row, "RaceName", n + ". " + names[k - 1].ToUpperInvariant(), 0, UiStyle.TextColor);
             int fee = economy.Championships[k - 1].Fee;
             Cell(row, "Fee", GarageCarScreenBuilder.Coins(fee), 1, UiStyle.AccentBright);

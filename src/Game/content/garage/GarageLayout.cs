@@ -47,7 +47,7 @@ internal static class GarageLayout
     public static Text Title(SceneObject panel, string text, float width)
     {
         var title = Pinned(Place(UiFactory.CreateText(panel, "Title", text, UiStyle.TitleSize, TextAnchor.MiddleLeft, bold: true),
-            TopLeft, UiSizes.DialogPad, UiSizes.DialogTitleTop, width, UiSizes.DialogTitleHeight));
+            TopLeft, UiSizes.GarageDialogPad, UiSizes.GarageDialogTitleTop, width, UiSizes.GarageDialogTitleHeight));
         title.wrap = false;
         return title;
     }
@@ -74,7 +74,7 @@ internal static class GarageLayout
 
     /// <summary>A dialog's BACK button, on its own at the bottom right.</summary>
     public static Button BackButton(SceneObject panel, string name) =>
-        Pinned(Button(panel, name, "BACK", BottomRight, -UiSizes.DialogPad, -UiSizes.DialogBottom, UiSizes.DialogButtonWidth, UiSizes.DialogBackHeight, UiStyle.Secondary));
+        Pinned(Button(panel, name, "BACK", BottomRight, -UiSizes.GarageDialogPad, -UiSizes.GarageDialogBottom, UiSizes.GarageDialogButtonWidth, UiSizes.GarageDialogBackHeight, UiStyle.Secondary));
 
     /// <summary>
     /// A rounded box with the coin and the balance beside it, in a row; the caller places the box
@@ -85,7 +85,7 @@ internal static class GarageLayout
         const float Icon = 32f;
         box = UiFactory.CreatePanel(parent, "CoinBox", color, height / 2);
         var purse = box.Owner;
-        Block<RowLayout>(purse, Pad((height - Icon) / 2, 0), UiSizes.TightGap, TextAnchor.MiddleLeft);
+        Block<RowLayout>(purse, Pad((height - Icon) / 2, 0), UiSizes.GarageTightGap, TextAnchor.MiddleLeft);
         Sized(UiFactory.CreateImage(purse, "CoinIcon", UiStyle.AccentBright, ImageShape.Circle), Icon, Icon);
         var coins = Sized(UiFactory.CreateText(purse, labelName, "0", 30f, TextAnchor.MiddleRight, UiStyle.AccentBright, bold: true), width, height);
         coins.wrap = false;

@@ -43,10 +43,10 @@ public static class GarageNoticesBuilder
         var box = exit.panel!.Owner;
 
         // The question and what it means, then its two answers side by side at the bottom.
-        Block<ColumnLayout>(box, Pad(0, UiSizes.DialogPad), UiSizes.TightGap, TextAnchor.UpperCenter);
-        Block<RowLayout>(box, Pad(0, 0, 0, UiSizes.DialogPad), UiSizes.DialogPad, TextAnchor.LowerCenter, AnswersBand);
+        Block<ColumnLayout>(box, Pad(0, UiSizes.GarageDialogPad), UiSizes.GarageTightGap, TextAnchor.UpperCenter);
+        Block<RowLayout>(box, Pad(0, 0, 0, UiSizes.GarageDialogPad), UiSizes.GarageDialogPad, TextAnchor.LowerCenter, AnswersBand);
         const float Line = 540f;
-        Sized(UiFactory.CreateText(box, "Title", "LEAVE THE GAME?", UiStyle.TitleSize, bold: true), Line, UiSizes.DialogTitleHeight).wrap = false;
+        Sized(UiFactory.CreateText(box, "Title", "LEAVE THE GAME?", UiStyle.TitleSize, bold: true), Line, UiSizes.GarageDialogTitleHeight).wrap = false;
         Sized(UiFactory.CreateText(box, "Body", "Your progress is saved.", UiStyle.BodySize, color: UiStyle.TextDim), Line, 40).wrap = false;
         var stay = Join(Button(box, "exitback", "STAY", 240, UiSizes.GarageEventHeight, UiStyle.Secondary), AnswersBand);
         var quit = Join(Button(box, "exitgame", "QUIT", 240, UiSizes.GarageEventHeight), AnswersBand);

@@ -64,12 +64,12 @@ public static class GarageProfileBuilder
         Title(panel, "PROFILE", 400);
 
         // Two cards side by side; each keeps its side, as the profile shows one or the other.
-        float cardWidth = (Size.X - (3 * UiSizes.DialogPad)) / 2;
+        float cardWidth = (Size.X - (3 * UiSizes.GarageDialogPad)) / 2;
         const float Inset = UiSizes.GarageInset;
         const float Face = 96f;
 
         // Left: the statistics card. Its top line: the avatar, the name, the menu's picture.
-        var menu = Place(UiFactory.CreatePanel(panel, "Menu", UiStyle.Panel), TopLeft, UiSizes.DialogPad, UiSizes.DialogBodyTop, cardWidth, CardHeight).Owner;
+        var menu = Place(UiFactory.CreatePanel(panel, "Menu", UiStyle.Panel), TopLeft, UiSizes.GarageDialogPad, UiSizes.GarageDialogBodyTop, cardWidth, CardHeight).Owner;
         Block<RowLayout>(menu, Pad(Inset, Inset, Inset), UiSizes.GarageColumnGap, band: TopLineBand);
         var shown = new SceneObject[AvatarColours.Length];
         for (int i = 0; i < AvatarColours.Length; i++)
@@ -106,14 +106,14 @@ public static class GarageProfileBuilder
         }
 
         // Right: the name and avatar entry, a column of captions and what they name.
-        var entry = Place(UiFactory.CreatePanel(panel, "Name", UiStyle.Panel), TopRight, -UiSizes.DialogPad, UiSizes.DialogBodyTop, cardWidth, CardHeight).Owner;
+        var entry = Place(UiFactory.CreatePanel(panel, "Name", UiStyle.Panel), TopRight, -UiSizes.GarageDialogPad, UiSizes.GarageDialogBodyTop, cardWidth, CardHeight).Owner;
         // The first caption stands as high as the dialog's title stands in the dialog.
-        Block<ColumnLayout>(entry, Pad(Inset, UiSizes.DialogTitleTop, Inset), UiSizes.TightGap);
+        Block<ColumnLayout>(entry, Pad(Inset, UiSizes.GarageDialogTitleTop, Inset), UiSizes.GarageTightGap);
         float lineWidth = cardWidth - (2 * Inset);
         Sized(UiFactory.CreateText(entry, "NameTitle", "YOUR NAME", UiStyle.BodySize, TextAnchor.MiddleLeft, UiStyle.AccentBright, bold: true), lineWidth, 34).wrap = false;
         var field = Sized(UiFactory.CreateInputField(entry, "inputtext", "Type your name", NameLength), lineWidth, UiSizes.ButtonHeight);
         field.maxUnits = PlayerNameRule.MaxUnits;
-        Sized(UiFactory.CreateText(entry, "AvatarTitle", "AVATAR", UiStyle.BodySize, TextAnchor.MiddleLeft, UiStyle.AccentBright, bold: true), lineWidth, 34, spaceBefore: UiSizes.GarageColumnGap - UiSizes.TightGap).wrap = false;
+        Sized(UiFactory.CreateText(entry, "AvatarTitle", "AVATAR", UiStyle.BodySize, TextAnchor.MiddleLeft, UiStyle.AccentBright, bold: true), lineWidth, 34, spaceBefore: UiSizes.GarageColumnGap - UiSizes.GarageTightGap).wrap = false;
 
         // The avatars in a row across the card, under their caption with room for the chosen one's
         // ring (8 beyond the disc); the column above does not hold them, so their top is given here.
@@ -125,7 +125,7 @@ public static class GarageProfileBuilder
             buttons[i] = Avatar(entry, i, out rings[i]);
         }
 
-        var creat = Pinned(Button(entry, "creat", "SAVE", BottomRight, -Inset, -Inset, UiSizes.DialogButtonWidth, UiSizes.ButtonHeight));
+        var creat = Pinned(Button(entry, "creat", "SAVE", BottomRight, -Inset, -Inset, UiSizes.GarageDialogButtonWidth, UiSizes.ButtonHeight));
         field.isDefault = true;
         creat.isDefault = true;
         creat.onClick.AddListener(garage.open);
