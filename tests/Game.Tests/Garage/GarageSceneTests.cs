@@ -117,6 +117,24 @@ public sealed class GarageSceneTests
     }
 
     [Fact]
+    public void Enter_alone_opens_the_career_from_the_garage_and_picks_its_first_track()
+    {
+        var scene = Open();
+        Key(KeyNames.Enter);
+        Assert.True(scene.FindByName("CareerScreen")!.ActiveInHierarchy);
+        Key(KeyNames.Enter);
+        Assert.True(scene.FindByName("LoadFromRace")!.GetBehaviour<Button>()!.interactable);
+    }
+
+    private void Key(string name)
+    {
+        engine.Input.SetKey(name, true);
+        engine.RunFrame(Frame);
+        engine.Input.SetKey(name, false);
+        engine.RunFrame(Frame);
+    }
+
+    [Fact]
     public void Closing_the_profile_with_back_keeps_the_garage_knowing_it_is_shut()
     {
         var scene = Open();
