@@ -117,13 +117,14 @@ public sealed class GarageSceneTests
     }
 
     [Fact]
-    public void Enter_alone_opens_the_career_from_the_garage_and_picks_its_first_track()
+    public void Enter_alone_opens_the_career_from_the_garage_picks_its_first_track_and_races_it()
     {
         var scene = Open();
         Key(KeyNames.Enter);
         Assert.True(scene.FindByName("CareerScreen")!.ActiveInHierarchy);
         Key(KeyNames.Enter);
-        Assert.True(scene.FindByName("LoadFromRace")!.GetBehaviour<Button>()!.interactable);
+        Key(KeyNames.Enter);
+        Assert.True(scene.FindObjectOfType<VehicleSelection>()!.LoadingScreen!.ActiveInHierarchy);
     }
 
     private void Key(string name)
