@@ -125,6 +125,7 @@ public static class GarageCarScreenBuilder
         Block<RowLayout>(root, Pad(0, 0, UiSizes.GarageEdge, UiSizes.GarageEdge), UiSizes.Gap, TextAnchor.LowerRight, EventsBand);
         var championship = Join(Button(root, "OpenChampionship", "CHAMPIONSHIP", Ew, Eh, UiStyle.Secondary), EventsBand);
         var start = Join(Button(root, "StartButton", "CAREER", Ew, Eh), EventsBand);
+        start.isDefault = true;
 
         // Kept for the garage, which makes it unusable at start and never again usable: not shown, in the career's place.
         var race = Button(root, "racebtn", "RACE", BottomRight, -UiSizes.GarageEdge, -UiSizes.GarageEdge, Ew, Eh);
