@@ -412,13 +412,22 @@ internal sealed unsafe class RaylibTextureUploader : IGpuUploader<MediaTexture, 
 /// </summary>
 internal sealed class MeshMerge
 {
+    // A part's cubes are counted in a plain array when there are few enough of them (a part of
+    // trees is about 100 × 10 × 100 m), else in a dictionary (a part of far hills).
+    private const int DenseCubes = 1 << 16;
+
     private readonly Dictionary<long, int> cubeOf = new();
-    private readonly List<Vector3> sums = new();
-    private readonly List<int> counts = new();
+    private readonly int[] dense = new int[DenseCubes];
+    private readonly List<int> denseUsed = new();
+    private Vector3[] sums = new Vector3[256];
+    private int[] counts = new int[256];
     private int[] joined = [];
+    private int[] output = [];
 
     /// <summary>Keeps the merge only when it leaves out at least this share of the triangles.</summary>
     public const float WorthFrom = 0.25f;
+
+    public MeshMerge() => Array.Fill(dense, -1);
 
     public List<Vector3> Positions { get; } = new();
 
@@ -439,33 +448,19 @@ internal sealed class MeshMerge
     /// </summary>
     public bool Run(Vector3[] positions, Vector3[] normals, Vector2[] uvs, Platform.Media.Color[] colours, int[] vertices, int[] indices, float cube)
     {
-        cubeOf.Clear();
-        sums.Clear();
-        counts.Clear();
         Positions.Clear();
         Normals.Clear();
         TexCoords.Clear();
         Colors.Clear();
         Indices.Clear();
-        if (joined.Length < vertices.Length) joined = new int[vertices.Length];
-        float inv = 1f / cube;
-        for (int i = 0; i < vertices.Length; i++)
+        if (vertices.Length == 0) return false;
+        if (joined.Length < vertices.Length)
         {
-            var p = positions[vertices[i]];
-            long key = Cell(p.X * inv) | (Cell(p.Y * inv) << 21) | (Cell(p.Z * inv) << 42);
-            if (!cubeOf.TryGetValue(key, out int at))
-            {
-                at = sums.Count;
-                cubeOf.Add(key, at);
-                sums.Add(Vector3.Zero);
-                counts.Add(0);
-            }
-
-            sums[at] += p;
-            counts[at]++;
-            joined[i] = at;
+            joined = new int[vertices.Length];
+            output = new int[vertices.Length];
         }
 
+        int cubes = Join(positions, vertices, 1f / cube);
         int kept = 0;
         for (int t = 0; t + 2 < indices.Length; t += 3)
         {
@@ -473,19 +468,25 @@ internal sealed class MeshMerge
         }
 
         if (kept > indices.Length * (1f - WorthFrom)) return false;
+        for (int c = 0; c < cubes; c++) sums[c] /= counts[c];
+        Array.Fill(output, -1, 0, vertices.Length);
         for (int t = 0; t + 2 < indices.Length; t += 3)
         {
             if (!Distinct(t)) continue;
             for (int k = 0; k < 3; k++)
             {
                 int local = indices[t + k];
-                int s = vertices[local];
-                int at = joined[local];
-                Indices.Add(Positions.Count);
-                Positions.Add(sums[at] / counts[at]);
-                Normals.Add(normals[s]);
-                TexCoords.Add(uvs[s]);
-                Colors.Add(colours[s]);
+                if (output[local] < 0)
+                {
+                    int s = vertices[local];
+                    output[local] = Positions.Count;
+                    Positions.Add(sums[joined[local]]);
+                    Normals.Add(normals[s]);
+                    TexCoords.Add(uvs[s]);
+                    Colors.Add(colours[s]);
+                }
+
+                Indices.Add(output[local]);
             }
         }
 
@@ -498,5 +499,70 @@ internal sealed class MeshMerge
         }
     }
 
-    private static long Cell(float v) => (long)(int)MathF.Floor(v) & 0x1FFFFF;
+    /// <summary>Puts every vertex's cube in <see cref="joined"/>, with each cube's summed place and count; returns the number of cubes.</summary>
+    private int Join(Vector3[] positions, int[] vertices, float inv)
+    {
+        var lo = new Vector3(float.MaxValue);
+        var hi = new Vector3(float.MinValue);
+        foreach (int v in vertices)
+        {
+            lo = Vector3.Min(lo, positions[v]);
+            hi = Vector3.Max(hi, positions[v]);
+        }
+
+        // Cubes counted from the lattice point at or below the part's corner, so that merging
+        // a part gives the same cubes wherever it was cut from.
+        var origin = new Vector3(MathF.Floor(lo.X * inv), MathF.Floor(lo.Y * inv), MathF.Floor(lo.Z * inv));
+        var span = new Vector3(MathF.Floor(hi.X * inv), MathF.Floor(hi.Y * inv), MathF.Floor(hi.Z * inv)) - origin + Vector3.One;
+        bool useDense = span.X * span.Y * span.Z <= DenseCubes;
+        int nx = (int)span.X, ny = (int)span.Y;
+        cubeOf.Clear();
+        int cubes = 0;
+        for (int i = 0; i < vertices.Length; i++)
+        {
+            var p = positions[vertices[i]];
+            int x = (int)(MathF.Floor(p.X * inv) - origin.X), y = (int)(MathF.Floor(p.Y * inv) - origin.Y), z = (int)(MathF.Floor(p.Z * inv) - origin.Z);
+            int at;
+            if (useDense)
+            {
+                int key = x + (nx * (y + (ny * z)));
+                at = dense[key];
+                if (at < 0)
+                {
+                    at = dense[key] = NewCube(ref cubes);
+                    denseUsed.Add(key);
+                }
+            }
+            else
+            {
+                long key = (long)(uint)x | ((long)(uint)y << 21) | ((long)(uint)z << 42);
+                if (!cubeOf.TryGetValue(key, out at))
+                {
+                    at = NewCube(ref cubes);
+                    cubeOf.Add(key, at);
+                }
+            }
+
+            sums[at] += p;
+            counts[at]++;
+            joined[i] = at;
+        }
+
+        foreach (int key in denseUsed) dense[key] = -1;
+        denseUsed.Clear();
+        return cubes;
+    }
+
+    private int NewCube(ref int cubes)
+    {
+        if (cubes == sums.Length)
+        {
+            Array.Resize(ref sums, cubes * 2);
+            Array.Resize(ref counts, cubes * 2);
+        }
+
+        sums[cubes] = Vector3.Zero;
+        counts[cubes] = 0;
+        return cubes++;
+    }
 }
