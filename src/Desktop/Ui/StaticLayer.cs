@@ -24,7 +24,7 @@ internal sealed class StaticLayer
     private bool[] drawn = new bool[64];
     private bool[] keepable = new bool[64];
     private bool[] kept = new bool[64];
-    private int count;
+    private int count, filled;
 
     // What the picture holds now, in drawing order.
     private object?[] inPicture = new object?[64];
@@ -69,6 +69,9 @@ internal sealed class StaticLayer
     /// </summary>
     public bool Plan(int width, int height)
     {
+        // Slots past this frame's last would keep a gone scene's objects alive.
+        for (int i = count; i < filled; i++) owners[i] = null;
+        filled = count;
         for (int i = 0; i < count; i++)
         {
             bool keep = keepable[i] && sameFor[i] >= StableAfter;
@@ -109,6 +112,7 @@ internal sealed class StaticLayer
             AddBox(areas[i], width, height);
         }
 
+        for (int i = pictureCount; i < inPicture.Length && inPicture[i] is not null; i++) inPicture[i] = null;
         pictureWidth = width;
         pictureHeight = height;
         Redraws++;
@@ -117,6 +121,7 @@ internal sealed class StaticLayer
     /// <summary>Forgets the picture (its texture was lost), so the next plan draws it again.</summary>
     public void Forget()
     {
+        Array.Clear(inPicture);
         pictureCount = 0;
         pictureWidth = pictureHeight = 0;
         boxes.Clear();

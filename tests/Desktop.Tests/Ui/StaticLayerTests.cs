@@ -127,4 +127,25 @@ public class StaticLayerTests
 
         Assert.True(layer.Plan(800, 600));
     }
+
+    [Fact]
+    public void A_shorter_list_after_a_scene_change_lets_the_old_elements_go()
+    {
+        var layer = new StaticLayer();
+        var gone = Fill(layer);
+        Run(layer, 1);
+
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        Assert.False(gone.IsAlive, "the layer still holds an element of a scene no longer drawn");
+
+        // Noted in a method of its own, so no local keeps it.
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+        static WeakReference Fill(StaticLayer layer)
+        {
+            var old = new Element("old", Panel);
+            Run(layer, StaticLayer.StableAfter + 1, old, new Element("other", Clock));
+            return new WeakReference(old);
+        }
+    }
 }
