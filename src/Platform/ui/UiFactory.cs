@@ -103,6 +103,9 @@ public static class UiSizes
 
     /// <summary>Width of a settings line's control, from its first part to its last.</summary>
     public const float SettingControlWidth = 560f;
+
+    /// <summary>Gap between the round pictures of a picker (avatars, profile pictures).</summary>
+    public const float PictureGap = 26f;
 }
 
 /// <summary>
