@@ -62,7 +62,7 @@ public static class UiSizes
     /// <summary>Gap between a setting's label and its control, and between the parts of a control.</summary>
     public const float ControlGap = 20f;
 
-    /// <summary>Gap between the choice buttons of one setting.</summary>
+    /// <summary>Gap between buttons that share one line: the choices of a setting, a pair of buttons, the tabs.</summary>
     public const float ChoiceGap = 12f;
 
     /// <summary>Size of the coins read-out.</summary>
@@ -106,6 +106,15 @@ public static class UiSizes
 
     /// <summary>Gap between the round pictures of a picker (avatars, profile pictures).</summary>
     public const float PictureGap = 26f;
+
+    /// <summary>Gap between the groups of a screen's column (the main screen's picture and its buttons).</summary>
+    public const float SectionGap = 24f;
+
+    /// <summary>Space between the main screen's right edge and its column of title, coins, picture and buttons.</summary>
+    public const float MainColumnInset = 40f;
+
+    /// <summary>Space around the coin icon inside the coins read-out.</summary>
+    public const float IconInset = 10f;
 }
 
 /// <summary>
