@@ -46,6 +46,25 @@ internal static class MenuUi
         return widget;
     }
 
+    /// <summary>The block leaves this group where its builder anchored it and keeps no room for it.</summary>
+    public static SceneObject Pinned(SceneObject group)
+    {
+        Element(group).ignoreLayout = true;
+        return group;
+    }
+
+    /// <summary>A menu screen's BACK button in its bottom-left corner.</summary>
+    public static Button BackButton(SceneObject screen, string name = "OnClickScreen") =>
+        RaceUi.Button(screen, name, "BACK", RaceUi.BottomLeft, UiSizes.EdgeMargin, -UiSizes.EdgeMargin, UiSizes.BackButton.X, UiSizes.BackButton.Y, UiStyle.Secondary);
+
+    /// <summary>A button a menu screen goes on with, along its bottom edge, <paramref name="x"/> from the middle.</summary>
+    public static Button Onward(SceneObject screen, string name, string label, float x = 0f, Platform.Media.Color? color = null) =>
+        RaceUi.Button(screen, name, label, RaceUi.BottomCentre, x, -UiSizes.EdgeMargin, UiSizes.WideButton.X, UiSizes.WideButton.Y, color);
+
+    /// <summary>A menu screen's title along its top edge.</summary>
+    public static Text Title(SceneObject screen, string text, float width) =>
+        RaceUi.Place(UiFactory.CreateText(screen, "Title", text, UiStyle.TitleSize, bold: true), RaceUi.TopCentre, 0, UiSizes.ScreenInset, width, UiSizes.TitleHeight);
+
     /// <summary>A wider gap before this child: <paramref name="extra"/> more than the block's spacing.</summary>
     public static T Apart<T>(T widget, float extra)
         where T : Behaviour
