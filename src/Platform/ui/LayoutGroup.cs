@@ -137,7 +137,7 @@ public abstract class StackLayout : LayoutGroup
         int cursor = 0;
         bool first = true;
         var inner = available - new Vector2(PadX, PadY);
-        while (ShownChild(ref cursor) is { } head)
+        while (Flow(ref cursor) is { } head)
         {
             var (lineAlong, lineAcross, _) = Line(head, ref cursor, inner);
             if (!first) along += AlongGap + SpaceBefore(head);
@@ -156,7 +156,7 @@ public abstract class StackLayout : LayoutGroup
         float along = Along(s), across = Across(s);
         int count = 1;
         int peek = cursor;
-        while (ShownChild(ref peek) is { } next && SameLine(next))
+        while (Flow(ref peek) is { } next && SameLine(next))
         {
             var n = SizeOf(next, inner);
             along = MathF.Max(along, Along(n));
@@ -182,14 +182,14 @@ public abstract class StackLayout : LayoutGroup
         while (true)
         {
             int start = cursor;
-            if (ShownChild(ref cursor) is not { } head) break;
+            if (Flow(ref cursor) is not { } head) break;
             var (lineAlong, lineAcross, count) = Line(head, ref cursor, inner);
             if (!first) pos += SpaceBefore(head);
             int at = start;
             float x = padAcross + ((Across(inner) - lineAcross) * alignAcross);
             for (int k = 0; k < count; k++)
             {
-                var c = ShownChild(ref at)!;
+                var c = Flow(ref at)!;
                 var s = SizeOf(c, inner);
                 if (k > 0) x += AcrossGap + SpaceBefore(c);
                 if (count == 1)
@@ -201,6 +201,7 @@ public abstract class StackLayout : LayoutGroup
 
                 float y = pos + ((lineAlong - Along(s)) * 0.5f);
                 Place(c, Vertical ? new Vector2(x, y) : new Vector2(y, x), s);
+                PlaceOver(c, ref at);
                 x += Across(s);
             }
 
@@ -209,8 +210,33 @@ public abstract class StackLayout : LayoutGroup
         }
     }
 
+    /// <summary>The next shown child that takes room in the block; children drawn over another are skipped.</summary>
+    private RectTransform? Flow(ref int cursor)
+    {
+        while (ShownChild(ref cursor) is { } c)
+        {
+            if (!Over(c)) return c;
+        }
+
+        return null;
+    }
+
+    /// <summary>Centres the children that follow <paramref name="under"/> and stand over it on its rectangle, and moves <paramref name="cursor"/> past them.</summary>
+    private void PlaceOver(RectTransform under, ref int cursor)
+    {
+        int peek = cursor;
+        while (ShownChild(ref peek) is { } c && Over(c))
+        {
+            Place(c, under.anchoredPosition + ((under.sizeDelta - c.sizeDelta) * 0.5f), c.sizeDelta);
+            cursor = peek;
+        }
+    }
+
     private static float SpaceBefore(RectTransform child) =>
         child.Owner.GetBehaviour<LayoutElement>() is { enabled: true } e ? e.spaceBefore : 0f;
+
+    private static bool Over(RectTransform child) =>
+        child.Owner.GetBehaviour<LayoutElement>() is { enabled: true, overPrevious: true };
 
     private static bool SameLine(RectTransform child) =>
         child.Owner.GetBehaviour<LayoutElement>() is { enabled: true, sameLine: true };
@@ -219,8 +245,8 @@ public abstract class StackLayout : LayoutGroup
 /// <summary>
 /// What one child asks of the block it stands in: to be left where its builder put it (a badge
 /// pinned to a corner of a panel whose buttons form a column), a wider gap before it than the
-/// block's spacing (a title set apart from the buttons under it), or a place beside the child
-/// before it (a label and its control on one line of a column).
+/// block's spacing (a title set apart from the buttons under it), a place beside the child
+/// before it (a label and its control on one line of a column), or a place over it.
 /// </summary>
 public sealed class LayoutElement : Behaviour
 {
@@ -232,6 +258,9 @@ public sealed class LayoutElement : Behaviour
 
     /// <summary>In a row or a column, this child stands beside the one before it, on its line, instead of starting a new line.</summary>
     public bool sameLine;
+
+    /// <summary>In a row or a column, this child is drawn over the one before it, centred on it, and takes no room of its own (a tile over its highlight).</summary>
+    public bool overPrevious;
 }
 
 /// <summary>Children left to right.</summary>

@@ -102,6 +102,23 @@ public class LayoutGroupTests
         Assert.Equal(new UiRect(110, 60, 60, 20), RectOf(kit, "Menu/Box/C1"));
     }
 
+    [Fact]
+    public void A_child_over_the_one_before_is_centred_on_it_and_takes_no_room()
+    {
+        var box = BoxWith<RowLayout>(_ => { }, new(100, 40), new(60, 20), new(80, 40));
+        var kit = new UiTestKit(s =>
+        {
+            box(s);
+            s.FindByPath("Menu/Box/C1")!.AddBehaviour<LayoutElement>().overPrevious = true;
+        });
+        Assert.Equal(new UiRect(130, 70, 60, 20), RectOf(kit, "Menu/Box/C1"));
+        Assert.Equal(new UiRect(230, 60, 80, 40), RectOf(kit, "Menu/Box/C2"));
+
+        // Hidden, the child under it leaves it nothing to stand over: it stays out of the block's way.
+        kit.Engine.ActiveScene.FindByPath("Menu/Box/C0")!.SetActive(false);
+        Assert.Equal(new UiRect(110, 60, 80, 40), RectOf(kit, "Menu/Box/C2"));
+    }
+
     [Theory]
     // columns (0 = as many as fit), expected corner of the fifth cell
     [InlineData(2, 110f, 300f)] // third row, first column
