@@ -65,6 +65,14 @@ internal static class MenuUi
     public static Text Title(SceneObject screen, string text, float width) =>
         RaceUi.Place(UiFactory.CreateText(screen, "Title", text, UiStyle.TitleSize, bold: true), RaceUi.TopCentre, 0, UiSizes.ScreenInset, width, UiSizes.TitleHeight);
 
+    /// <summary>This child is drawn over the one before it, centred on it, and takes no room of its own.</summary>
+    public static T Over<T>(T widget)
+        where T : Behaviour
+    {
+        Element(widget.Owner).overPrevious = true;
+        return widget;
+    }
+
     /// <summary>A wider gap before this child: <paramref name="extra"/> more than the block's spacing.</summary>
     public static T Apart<T>(T widget, float extra)
         where T : Behaviour
