@@ -128,37 +128,56 @@ public sealed record MenuOverlays(ModalPanel ImageBoxPanel, ModalPanel SocialPan
 
     public static MenuOverlays Build(SceneObject canvas, Menu menu, LeaderBoardCalling services)
     {
+        // Each panel is a column under its title: the pictures on one line, the social pages'
+        // buttons on one line.
         var box = Dialog(canvas, "ImageBox", "CHOOSE A PICTURE", 760, 260);
+        var pictures = Lay<ColumnLayout>(box.Panel, UiSizes.Gap, TextAnchor.UpperCenter);
+        pictures.spacing.X = UiSizes.PictureGap;
+        pictures.padding = new System.Numerics.Vector4(0, UiSizes.ScreenInset, 0, 0);
         var picks = new Button[MainScreenPart.PictureColours.Length];
         for (int i = 0; i < picks.Length; i++)
         {
-            float x = (i - ((picks.Length - 1) * 0.5f)) * 130f;
-            var b = Place(UiFactory.CreateButton(box.Panel, "ImageSelect" + MainMenuSceneBuilder.Number(i), "", color: MainScreenPart.PictureColours[i]), TopCentre, x, 110, 104, 104);
+            var b = RaceUi.Button(box.Panel, "ImageSelect" + MainMenuSceneBuilder.Number(i), "", 104, 104, MainScreenPart.PictureColours[i]);
+            if (i == 0) Apart(b, UiSizes.Gap);
+            else Beside(b);
             b.GetBehaviour<Image>()!.shape = ImageShape.Circle;
             b.onClick.AddListener(menu.ImageSelect, i);
             picks[i] = b;
         }
 
         var social = Dialog(canvas, "SocialMediascreen", "FOLLOW US", 760, 380);
+        var lines = Lay<ColumnLayout>(social.Panel, UiSizes.LineGap, TextAnchor.UpperCenter);
+        lines.spacing.X = UiSizes.ControlGap;
+        lines.padding = new System.Numerics.Vector4(0, UiSizes.ScreenInset, 0, 0);
+        const float socialWidth = 210f, markWidth = 120f;
         var socialButtons = new Button[SocialNames.Length];
         var highlights = new SceneObject[SocialNames.Length];
         for (int i = 0; i < SocialNames.Length; i++)
         {
-            float x = (i - 1) * 230f;
-            var b = Button(social.Panel, "SocialMediaGet" + MainMenuSceneBuilder.Number(i), SocialNames[i], TopCentre, x, 120, 210, 72, UiStyle.Secondary);
+            var b = RaceUi.Button(social.Panel, "SocialMediaGet" + MainMenuSceneBuilder.Number(i), SocialNames[i], socialWidth, 72, UiStyle.Secondary);
+            if (i == 0) Apart(b, UiSizes.EdgeMargin);
+            else Beside(b);
             b.onClick.AddListener(menu.SocialMediaGet, i);
-            var mark = Place(UiFactory.CreateImage(social.Panel, "SocialMedia" + MainMenuSceneBuilder.Number(i), UiStyle.AccentBright, ImageShape.RoundedRectangle), TopCentre, x, 200, 120, 8);
             socialButtons[i] = b;
+        }
+
+        // Only the chosen page's mark shows, so each is pinned under its own button.
+        const float marksTop = UiSizes.ScreenInset + 52f + UiSizes.LineGap + UiSizes.EdgeMargin + 72f + UiSizes.LineGap;
+        for (int i = 0; i < SocialNames.Length; i++)
+        {
+            float x = (i - ((SocialNames.Length - 1) * 0.5f)) * (socialWidth + UiSizes.ControlGap);
+            var mark = Pinned(Place(UiFactory.CreateImage(social.Panel, "SocialMedia" + MainMenuSceneBuilder.Number(i), UiStyle.AccentBright, ImageShape.RoundedRectangle), TopCentre, x, marksTop, markWidth, 8));
             highlights[i] = mark.Owner;
         }
 
-        Button(social.Panel, "SocialActiveoff", "CLOSE", BottomCentre, 0, -28, 240, 64).onClick.AddListener(menu.SocialActiveoff);
+        Pinned(Button(social.Panel, "SocialActiveoff", "CLOSE", BottomCentre, 0, -UiSizes.EdgeMargin, 240, UiSizes.ButtonHeight)).onClick.AddListener(menu.SocialActiveoff);
 
         // "No" stands first in reading order, so the keys land on the answer that keeps the game open.
+        const float answerWidth = 220f, answerX = (answerWidth + UiSizes.PanelPadding) / 2;
         var exit = Dialog(canvas, "ExitScreen", "LEAVE GRIDLINE?", 620, 230);
-        var yes = Button(exit.Panel, "ExitButtonYes", "YES", BottomCentre, 130, -36, 220, 68, UiStyle.Secondary);
+        var yes = Button(exit.Panel, "ExitButtonYes", "YES", BottomCentre, answerX, -UiSizes.EdgeMargin, answerWidth, 68, UiStyle.Secondary);
         yes.onClick.AddListener(menu.ExitButtonYes);
-        var no = Button(exit.Panel, "ExitButtonNo", "NO", BottomCentre, -130, -36, 220, 68);
+        var no = Button(exit.Panel, "ExitButtonNo", "NO", BottomCentre, -answerX, -UiSizes.EdgeMargin, answerWidth, 68);
         no.onClick.AddListener(menu.ExitButtonNo);
 
         var broke = Notice(canvas, "notenoughcash", "NOT ENOUGH COINS");
@@ -186,13 +205,13 @@ public sealed record MenuOverlays(ModalPanel ImageBoxPanel, ModalPanel SocialPan
     {
         var modal = UiFactory.CreateModal(canvas, name, new System.Numerics.Vector2(width, height));
         var panel = modal.panel!.Owner;
-        Place(UiFactory.CreateText(panel, "Title", title, UiStyle.TitleSize - 4, TextAnchor.MiddleCenter, UiStyle.TextColor, bold: true), TopCentre, 0, 24, width - 60, 52).wrap = false;
+        Place(UiFactory.CreateText(panel, "Title", title, UiStyle.TitleSize - 4, TextAnchor.MiddleCenter, UiStyle.TextColor, bold: true), TopCentre, 0, UiSizes.ScreenInset, width - 60, 52).wrap = false;
         return (modal.Owner, panel, modal);
     }
 
     private static SceneObject Notice(SceneObject canvas, string name, string text)
     {
-        var panel = Place(UiFactory.CreatePanel(canvas, name, UiStyle.Accent), TopCentre, 0, 24, 560, 72);
+        var panel = Place(UiFactory.CreatePanel(canvas, name, UiStyle.Accent), TopCentre, 0, UiSizes.ScreenInset, 560, 72);
         Place(UiFactory.CreateText(panel.Owner, "Text", text, UiStyle.BodySize + 2, TextAnchor.MiddleCenter, UiStyle.TextColor, bold: true), Centre, 0, 0, 520, 60).wrap = false;
         return panel.Owner;
     }
