@@ -63,7 +63,7 @@ public sealed record MainScreenPart(
         for (int i = 0; i < pics.Length; i++)
         {
             var img = UiFactory.CreateImage(picture.Owner, "picSelect" + MainMenuSceneBuilder.Number(i), PictureColours[i], ImageShape.Circle);
-            img.rectTransform.Stretch(10, 10, 10, 10);
+            img.rectTransform.Stretch(10, 10, 10, 10); // the picture inside its button's rim
             pics[i] = img.Owner;
         }
 
@@ -126,6 +126,8 @@ public sealed record MenuOverlays(ModalPanel ImageBoxPanel, ModalPanel SocialPan
 {
     public static readonly string[] SocialNames = ["INSTAGRAM", "FACEBOOK", "TWITTER"];
 
+    private const float DialogTitleHeight = 52f;
+
     public static MenuOverlays Build(SceneObject canvas, Menu menu, LeaderBoardCalling services)
     {
         // Each panel is a column under its title: the pictures on one line, the social pages'
@@ -162,7 +164,7 @@ public sealed record MenuOverlays(ModalPanel ImageBoxPanel, ModalPanel SocialPan
         }
 
         // Only the chosen page's mark shows, so each is pinned under its own button.
-        const float marksTop = UiSizes.ScreenInset + 52f + UiSizes.LineGap + UiSizes.EdgeMargin + 72f + UiSizes.LineGap;
+        const float marksTop = UiSizes.ScreenInset + DialogTitleHeight + UiSizes.LineGap + UiSizes.EdgeMargin + 72f + UiSizes.LineGap;
         for (int i = 0; i < SocialNames.Length; i++)
         {
             float x = (i - ((SocialNames.Length - 1) * 0.5f)) * (socialWidth + UiSizes.ControlGap);
@@ -205,7 +207,7 @@ public sealed record MenuOverlays(ModalPanel ImageBoxPanel, ModalPanel SocialPan
     {
         var modal = UiFactory.CreateModal(canvas, name, new System.Numerics.Vector2(width, height));
         var panel = modal.panel!.Owner;
-        Place(UiFactory.CreateText(panel, "Title", title, UiStyle.TitleSize - 4, TextAnchor.MiddleCenter, UiStyle.TextColor, bold: true), TopCentre, 0, UiSizes.ScreenInset, width - 60, 52).wrap = false;
+        Place(UiFactory.CreateText(panel, "Title", title, UiStyle.TitleSize - 4, TextAnchor.MiddleCenter, UiStyle.TextColor, bold: true), TopCentre, 0, UiSizes.ScreenInset, width - 60, DialogTitleHeight).wrap = false;
         return (modal.Owner, panel, modal);
     }
 

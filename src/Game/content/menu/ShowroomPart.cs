@@ -110,7 +110,7 @@ public sealed record ShowroomPart(ShowroomStage Stage, VehiclesSelection Selecti
 
     private static readonly Vector2 MiddleRight = new(1f, 0.5f);
 
-    /// <summary>A shop button's price at its right end; its label keeps to the left half.</summary>
+    /// <summary>A shop button's price at its right end; its label keeps to the left half (insets inside the button's face).</summary>
     private static Text PriceOn(Button button, string name)
     {
         var price = Place(UiFactory.CreateText(button.Owner, name, "", UiStyle.BodySize, TextAnchor.MiddleRight, UiStyle.TextColor, bold: true), TopRight, -16, 0, 160, 72);
