@@ -112,6 +112,7 @@ public static class GarageCarScreenBuilder
 
         // Bottom right: the events. The career needs an owned car shown; the garage keeps that true.
         var start = Button(root, "StartButton", "CAREER", BottomRight, -24, -24, 250, 68);
+        start.isDefault = true;
         var championship = Button(root, "OpenChampionship", "CHAMPIONSHIP", BottomRight, -290, -24, 250, 68, UiStyle.Secondary);
 
         // Kept for the garage, which makes it unusable at start and never again usable: not shown.

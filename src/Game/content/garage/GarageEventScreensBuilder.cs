@@ -64,7 +64,11 @@ public static class GarageEventScreensBuilder
             {
                 foreach (var c in chosen) c.SetActive(false);
                 card.Chosen.SetActive(true);
-                if (start is not null) start.interactable = true;
+                if (start is null) return;
+                start.interactable = true;
+
+                // The pick made, RACE is the next step: Enter again starts it.
+                if (panel.Scene is { } scene) UiSystem.Of(scene).SetFocus(start);
             });
             chosen.Add(card.Chosen);
             cards.Add(card);
