@@ -930,13 +930,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
         }
 
-        Texture2D tex;
-        fixed (byte* p = pixels)
-        {
-            tex = Raylib.LoadTextureFromImage(new Image { Data = p, Width = n, Height = n, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
-        }
-
-        Raylib.GenTextureMipmaps(ref tex);
+        var tex = TextureMipmaps.Upload(pixels, n, n, PixelFormat.UncompressedR8G8B8A8);
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
         return tex;
