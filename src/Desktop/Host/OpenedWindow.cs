@@ -64,6 +64,7 @@ internal sealed class OpenedWindow : IDisposable
         }
 
         options.Launch?.Mark("window");
+        DriverCode.Release();
         var fitted = WindowSize.Fit(wanted, WindowHost.Displays());
         if (fitted != (w, h)) Raylib.SetWindowSize(fitted.Width, fitted.Height);
         Raylib.SetWindowMinSize(640, 360);

@@ -221,6 +221,7 @@ internal sealed class WindowHost : IScreenCapture, IDisposable
 
         Raylib.EndDrawing();
         if (FramesRun == 1 && options.Launch is { } clock) engine.Log.Info(clock.FirstFrameLine());
+        if (FramesRun == 1) DriverCode.Release();
         timer.Mark(RenderPass.Swap);
 
         if (audio is not null)
