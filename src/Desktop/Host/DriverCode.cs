@@ -22,27 +22,43 @@ internal static unsafe class DriverCode
 
     private static readonly delegate* unmanaged<void*, nuint, int, int> Madvise = (delegate* unmanaged<void*, nuint, int, int>)Export("madvise");
 
-    /// <summary>Gives back the compiler's code pages; the bytes of the mappings it asked about, 0 where there are none or the system has no such call.</summary>
+    private static readonly Lock Finding = new();
+    private static List<(ulong Start, ulong End)>? found;
+
+    /// <summary>
+    /// Gives back the compiler's code pages; the bytes of the mappings it asked about, 0 where
+    /// there are none or the system has no such call. The mappings are looked up once (reading
+    /// the process's map takes a few milliseconds) and the same ranges given back on later
+    /// calls: a loaded library stays where it was mapped. Safe from any thread.
+    /// </summary>
     public static long Release()
     {
         if (Madvise == null) return 0;
-        var finder = new CompilerCodeFinder();
-        try
-        {
-            ReadLines("/proc/self/smaps", finder.Line);
-        }
-        catch (IOException)
-        {
-            return 0;
-        }
+        List<(ulong Start, ulong End)> code;
+        lock (Finding) code = found ??= Find();
 
         long released = 0;
-        foreach (var (start, end) in finder.Found)
+        foreach (var (start, end) in code)
         {
             if (Madvise((void*)start, (nuint)(end - start), MadvDontNeed) == 0) released += (long)(end - start);
         }
 
         return released;
+    }
+
+    private static List<(ulong Start, ulong End)> Find()
+    {
+        var finder = new CompilerCodeFinder();
+        try
+        {
+            ReadLines("/proc/self/smaps", finder.Line);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return [];
+        }
+
+        return finder.Found;
     }
 
     /// <summary>

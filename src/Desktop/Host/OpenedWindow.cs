@@ -64,7 +64,8 @@ internal sealed class OpenedWindow : IDisposable
         }
 
         options.Launch?.Mark("window");
-        DriverCode.Release();
+        // Looking the compiler's pages up takes a few milliseconds: done beside the renderer's set-up.
+        _ = Task.Run(DriverCode.Release);
         var fitted = WindowSize.Fit(wanted, WindowHost.Displays());
         if (fitted != (w, h)) Raylib.SetWindowSize(fitted.Width, fitted.Height);
         Raylib.SetWindowMinSize(640, 360);
