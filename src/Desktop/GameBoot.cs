@@ -270,6 +270,9 @@ public static class GameBoot
         if (!profiling) hooks.WatchReplay = path => ReplayLaunch.OpenViewer(path, options, engine.Log);
         using var host = new WindowHost(engine, hostOptions, opened.Window);
         startup?.WindowOpen();
+        // Everything the launch ran once (the runtime's start, the scene's build) is done, and no
+        // other thread builds anything now: the code pages only that needed go back to the system.
+        DriverCode.ReleaseReadOnlyFiles();
         if (profiling && engine.Services.Find<RaceMeter>() is { } meter) meter.Bare = host.PresentBare;
         if (scripted.Runner is not null) scripted.Runner.Screenshot = host.Capture;
         engine.Log.Info("Window run started");

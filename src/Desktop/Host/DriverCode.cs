@@ -46,6 +46,44 @@ internal static unsafe class DriverCode
         return released;
     }
 
+    /// <summary>
+    /// Gives back every page the process holds of a file it maps without write access and has
+    /// never written to (the runtime's, the host's, the libraries' and the game's code and
+    /// read-only data), as the system itself may at any time when memory runs short: the pages
+    /// stay in its file cache, and whatever runs again faults back in from there. Start-up
+    /// touches a good deal of code a race never runs again. The map is read afresh and each
+    /// mapping given back as soon as it is read, so no range is acted on after it could have
+    /// changed hands. Call it on the thread that draws, with no scene being built beside it.
+    /// Returns the bytes of the mappings it asked about.
+    /// </summary>
+    public static long ReleaseReadOnlyFiles()
+    {
+        if (Madvise == null) return 0;
+        long released = 0;
+        var finder = new CompilerCodeFinder(anyReadOnlyFile: true, (start, end) =>
+        {
+            if (Madvise((void*)start, (nuint)(end - start), MadvDontNeed) == 0) released += (long)(end - start);
+        });
+        try
+        {
+            ReadLines("/proc/self/smaps", finder.Line);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return released;
+        }
+
+        return released;
+    }
+
+    /// <summary>The mappings in <paramref name="smaps"/> that <see cref="ReleaseReadOnlyFiles"/> gives back.</summary>
+    internal static List<(ulong Start, ulong End)> ReadOnlyFiles(IEnumerable<string> smaps)
+    {
+        var finder = new CompilerCodeFinder(anyReadOnlyFile: true);
+        foreach (var line in smaps) finder.Line(line);
+        return finder.Found;
+    }
+
     private static List<(ulong Start, ulong End)> Find()
     {
         var finder = new CompilerCodeFinder();
@@ -103,8 +141,12 @@ internal static unsafe class DriverCode
         if (length > 0) handle(line[..length]);
     }
 
-    /// <summary>Follows the lines of smaps, keeping the compiler's code mappings with no page written.</summary>
-    private sealed class CompilerCodeFinder
+    /// <summary>
+    /// Follows the lines of smaps, keeping the mappings with no page written: the compiler's code,
+    /// or with <paramref name="anyReadOnlyFile"/> any file's mapping without write access. Each is
+    /// handed to <paramref name="found"/> as soon as it is known, else listed.
+    /// </summary>
+    private sealed class CompilerCodeFinder(bool anyReadOnlyFile = false, Action<ulong, ulong>? found = null)
     {
         private (ulong Start, ulong End)? candidate;
 
@@ -114,13 +156,16 @@ internal static unsafe class DriverCode
         {
             if (IsMappingLine(line))
             {
-                candidate = IsCompilerCode(line, out ulong start, out ulong end) ? (start, end) : null;
+                bool wanted = anyReadOnlyFile ? IsReadOnlyFile(line, out ulong start, out ulong end) : IsCompilerCode(line, out start, out end);
+                candidate = wanted ? (start, end) : null;
                 return;
             }
 
             if (candidate is not { } code || !line.StartsWith("Anonymous:", StringComparison.Ordinal)) return;
-            if (line["Anonymous:".Length..].Trim() is "0 kB") Found.Add(code);
             candidate = null;
+            if (line["Anonymous:".Length..].Trim() is not "0 kB") return;
+            if (found is null) Found.Add(code);
+            else found(code.Start, code.End);
         }
     }
 
@@ -143,9 +188,29 @@ internal static unsafe class DriverCode
         var file = path[(path.LastIndexOf('/') + 1)..];
         bool compiler = false;
         foreach (var name in Compilers) compiler |= file.StartsWith(name, StringComparison.Ordinal);
-        var range = line[fields[0]];
+        return compiler && Range(line[fields[0]], out start, out end);
+    }
+
+    /// <summary>A mapping line of a file (a path, not a memory file or the kernel's pages) mapped without write access.</summary>
+    private static bool IsReadOnlyFile(ReadOnlySpan<char> line, out ulong start, out ulong end)
+    {
+        start = end = 0;
+        Span<Range> fields = stackalloc Range[7];
+        int n = line.SplitAny(fields, " ", StringSplitOptions.RemoveEmptyEntries);
+        if (n < 6 || line[fields[1]].Contains('w') || !line[fields[1]].StartsWith('r')) return false;
+        var path = line[fields[5].Start..].Trim();
+        if (path.IsEmpty || path[0] != '/' || path.EndsWith("(deleted)", StringComparison.Ordinal)) return false;
+        // A device's or the kernel's pages are not a file's: left alone.
+        if (path.StartsWith("/dev/", StringComparison.Ordinal) || path.StartsWith("/proc/", StringComparison.Ordinal) || path.StartsWith("/sys/", StringComparison.Ordinal)) return false;
+        return Range(line[fields[0]], out start, out end);
+    }
+
+    private static bool Range(ReadOnlySpan<char> range, out ulong start, out ulong end)
+    {
+        end = 0;
         int dash = range.IndexOf('-');
-        return compiler && dash > 0
+        start = 0;
+        return dash > 0
             && ulong.TryParse(range[..dash], NumberStyles.HexNumber, CultureInfo.InvariantCulture, out start)
             && ulong.TryParse(range[(dash + 1)..], NumberStyles.HexNumber, CultureInfo.InvariantCulture, out end)
             && end > start;
