@@ -4,14 +4,15 @@ using System.Runtime.InteropServices;
 namespace Gridline.Desktop.Host;
 
 /// <summary>
-/// The software GL driver links a whole compiler (LLVM) that it needs only while it turns a
-/// shader into machine code. Loading it runs the compiler's start-up code, which is spread over
-/// its whole image, so about 45 MiB of its pages are counted in the game's resident memory
-/// before a single shader is built, and stay there. Those pages are the library file's own (the
-/// system keeps them in its file cache, shared with every process that maps the file); telling
-/// the system the game does not need them now takes them out of the game's memory, and the
-/// few the compiler runs again come back on their own as it runs them. Only unwritten code
-/// pages are given back. Linux only; elsewhere this does nothing.
+/// Pages of mapped files the game no longer needs, given back to the system. The software GL
+/// driver links a whole compiler (LLVM) that it needs only while it turns a shader into machine
+/// code. Loading it runs the compiler's start-up code, which is spread over its whole image, so
+/// about 45 MiB of its pages are counted in the game's resident memory before a single shader is
+/// built, and stay there; the runtime's and the libraries' start-up code likewise. Those pages are
+/// the files' own (the system keeps them in its file cache, shared with every process that maps
+/// the files); telling the system the game does not need them now takes them out of the game's
+/// memory, and the few that run again come back on their own as they run. Only pages of
+/// mappings never written are given back. Linux only; elsewhere this does nothing.
 /// </summary>
 internal static unsafe class DriverCode
 {
