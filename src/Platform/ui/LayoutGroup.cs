@@ -123,29 +123,62 @@ public abstract class LayoutGroup : Behaviour
         string.Equals(element?.band ?? string.Empty, band ?? string.Empty, StringComparison.Ordinal);
 }
 
-/// <summary>Children one after another along one axis: a row (left to right) or a column (top to bottom).</summary>
+/// <summary>
+/// Children one after another along one axis: a row (left to right) or a column (top to bottom).
+/// A child marked <see cref="LayoutElement.sameLine"/> stands beside the one before it instead
+/// (a label and its control on one line of a column): the children of a line follow each other
+/// across, <see cref="LayoutGroup.spacing"/>'s cross component apart, the line is as long as its
+/// longest child, each child is centred on it, and the line as a whole is aligned like a child.
+/// </summary>
 public abstract class StackLayout : LayoutGroup
 {
     protected abstract bool Vertical { get; }
 
     protected override bool FitsHeight => Vertical;
 
+    private float AlongGap => Vertical ? spacing.Y : spacing.X;
+
+    private float AcrossGap => Vertical ? spacing.X : spacing.Y;
+
+    private float Along(Vector2 v) => Vertical ? v.Y : v.X;
+
+    private float Across(Vector2 v) => Vertical ? v.X : v.Y;
+
     protected override Vector2 ContentSize(Vector2 available)
     {
         float along = 0f, across = 0f;
-        int n = 0, cursor = 0;
+        int cursor = 0;
+        bool first = true;
         var inner = available - new Vector2(PadX, PadY);
-        while (ShownChild(ref cursor) is { } c)
+        while (Flow(ref cursor) is { } head)
         {
-            var s = SizeOf(c, inner);
-            if (n > 0) along += SpaceBefore(c);
-            along += Vertical ? s.Y : s.X;
-            across = MathF.Max(across, Vertical ? s.X : s.Y);
-            n++;
+            var (lineAlong, lineAcross, _) = Line(head, ref cursor, inner);
+            if (!first) along += AlongGap + SpaceBefore(head);
+            along += lineAlong;
+            across = MathF.Max(across, lineAcross);
+            first = false;
         }
 
-        if (n > 1) along += (n - 1) * (Vertical ? spacing.Y : spacing.X);
         return Vertical ? new Vector2(across + PadX, along + PadY) : new Vector2(along + PadX, across + PadY);
+    }
+
+    /// <summary>Measures the line that starts at <paramref name="head"/> and moves <paramref name="cursor"/> past it.</summary>
+    private (float Along, float Across, int Count) Line(RectTransform head, ref int cursor, Vector2 inner)
+    {
+        var s = SizeOf(head, inner);
+        float along = Along(s), across = Across(s);
+        int count = 1;
+        int peek = cursor;
+        while (Flow(ref peek) is { } next && SameLine(next))
+        {
+            var n = SizeOf(next, inner);
+            along = MathF.Max(along, Along(n));
+            across += AcrossGap + SpaceBefore(next) + Across(n);
+            count++;
+            cursor = peek;
+        }
+
+        return (along, across, count);
     }
 
     internal override void Arrange(UiRect r)
@@ -155,45 +188,93 @@ public abstract class StackLayout : LayoutGroup
         var align = AlignFraction;
         var free = inner - (need - new Vector2(PadX, PadY));
         float pos = Vertical ? padding.Y + (free.Y * align.Y) : padding.X + (free.X * align.X);
-        int n = 0, cursor = 0;
-        while (ShownChild(ref cursor) is { } c)
+        float alignAcross = Vertical ? align.X : align.Y;
+        float padAcross = Vertical ? padding.X : padding.Y;
+        int cursor = 0;
+        bool first = true;
+        while (true)
         {
-            var s = SizeOf(c, inner);
-            if (n > 0) pos += SpaceBefore(c);
-            if (Vertical)
+            int start = cursor;
+            if (Flow(ref cursor) is not { } head) break;
+            var (lineAlong, lineAcross, count) = Line(head, ref cursor, inner);
+            if (!first) pos += SpaceBefore(head);
+            int at = start;
+            float x = padAcross + ((Across(inner) - lineAcross) * alignAcross);
+            for (int k = 0; k < count; k++)
             {
-                if (stretchAcross) s.X = inner.X;
-                Place(c, new Vector2(padding.X + ((inner.X - s.X) * align.X), pos), s);
-                pos += s.Y + spacing.Y;
-            }
-            else
-            {
-                if (stretchAcross) s.Y = inner.Y;
-                Place(c, new Vector2(pos, padding.Y + ((inner.Y - s.Y) * align.Y)), s);
-                pos += s.X + spacing.X;
+                var c = Flow(ref at)!;
+                var s = SizeOf(c, inner);
+                if (k > 0) x += AcrossGap + SpaceBefore(c);
+                if (count == 1)
+                {
+                    // A child alone on its line keeps the block's alignment across (or fills it).
+                    if (stretchAcross) s = Vertical ? new Vector2(inner.X, s.Y) : new Vector2(s.X, inner.Y);
+                    x = padAcross + ((Across(inner) - Across(s)) * alignAcross);
+                }
+
+                float y = pos + ((lineAlong - Along(s)) * 0.5f);
+                Place(c, Vertical ? new Vector2(x, y) : new Vector2(y, x), s);
+                PlaceOver(c, ref at);
+                x += Across(s);
             }
 
-            n++;
+            pos += lineAlong + AlongGap;
+            first = false;
+        }
+    }
+
+    /// <summary>The next shown child that takes room in the block; children drawn over another are skipped.</summary>
+    private RectTransform? Flow(ref int cursor)
+    {
+        while (ShownChild(ref cursor) is { } c)
+        {
+            if (!Over(c)) return c;
+        }
+
+        return null;
+    }
+
+    /// <summary>Centres the children that follow <paramref name="under"/> and stand over it on its rectangle, and moves <paramref name="cursor"/> past them.</summary>
+    private void PlaceOver(RectTransform under, ref int cursor)
+    {
+        int peek = cursor;
+        while (ShownChild(ref peek) is { } c && Over(c))
+        {
+            Place(c, under.anchoredPosition + ((under.sizeDelta - c.sizeDelta) * 0.5f), c.sizeDelta);
+            cursor = peek;
         }
     }
 
     private static float SpaceBefore(RectTransform child) =>
         child.Owner.GetBehaviour<LayoutElement>() is { enabled: true } e ? e.spaceBefore : 0f;
+
+    private static bool Over(RectTransform child) =>
+        child.Owner.GetBehaviour<LayoutElement>() is { enabled: true, overPrevious: true };
+
+    private static bool SameLine(RectTransform child) =>
+        child.Owner.GetBehaviour<LayoutElement>() is { enabled: true, sameLine: true };
 }
 
 /// <summary>
 /// What one child asks of the block it stands in: to be left where its builder put it (a badge
 /// pinned to a corner of a panel whose buttons form a column), a wider gap before it than the
-/// block's spacing (a title set apart from the buttons under it), its room kept while hidden, or
-/// the block of another band of its parent.
+/// block's spacing (a title set apart from the buttons under it), a place beside the child
+/// before it (a label and its control on one line of a column) or over it, its room kept while
+/// hidden, or the block of another band of its parent.
 /// </summary>
 public sealed class LayoutElement : Behaviour
 {
     /// <summary>The block neither moves this child nor keeps room for it.</summary>
     public bool ignoreLayout;
 
-    /// <summary>Space added to the block's spacing before this child; ignored on the first shown child.</summary>
+    /// <summary>Space added to the block's spacing before this child (across, on a line it shares); ignored on the first shown child.</summary>
     public float spaceBefore;
+
+    /// <summary>In a row or a column, this child stands beside the one before it, on its line, instead of starting a new line.</summary>
+    public bool sameLine;
+
+    /// <summary>In a row or a column, this child is drawn over the one before it, centred on it, and takes no room of its own (a tile over its highlight).</summary>
+    public bool overPrevious;
 
     /// <summary>The block keeps this child's room while it is hidden, so the ones after it stay put when it comes and goes.</summary>
     public bool keepPlace;

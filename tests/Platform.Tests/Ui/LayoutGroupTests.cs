@@ -92,6 +92,51 @@ public class LayoutGroupTests
     }
 
     [Theory]
+    // block, alignment, expected top-left corners of C0 (100×40), C1 (60×20, on C0's line, 5 more apart) and C2 (80×40)
+    [InlineData(true, TextAnchor.UpperLeft, 110f, 60f, 235f, 70f, 110f, 120f)]
+    [InlineData(true, TextAnchor.MiddleCenter, 207.5f, 150f, 332.5f, 160f, 260f, 210f)]
+    [InlineData(false, TextAnchor.UpperLeft, 110f, 60f, 130f, 125f, 230f, 60f)]
+    public void A_child_on_the_line_before_stands_beside_it_centred_and_the_line_aligns_as_one(bool column, TextAnchor align, float x0, float y0, float x1, float y1, float x2, float y2)
+    {
+        Vector2[] sizes = [new(100, 40), new(60, 20), new(80, 40)];
+        var box = column
+            ? BoxWith<ColumnLayout>(c => c.childAlignment = align, sizes)
+            : BoxWith<RowLayout>(r => r.childAlignment = align, sizes);
+        var kit = new UiTestKit(s =>
+        {
+            box(s);
+            var e = s.FindByPath("Menu/Box/C1")!.AddBehaviour<LayoutElement>();
+            e.sameLine = true;
+            e.spaceBefore = 5;
+        });
+        Assert.Equal(new UiRect(x0, y0, 100, 40), RectOf(kit, "Menu/Box/C0"));
+        Assert.Equal(new UiRect(x1, y1, 60, 20), RectOf(kit, "Menu/Box/C1"));
+        Assert.Equal(new UiRect(x2, y2, 80, 40), RectOf(kit, "Menu/Box/C2"));
+
+        // With the line's first child hidden, the other starts the line itself.
+        if (align != TextAnchor.UpperLeft) return;
+        kit.Engine.ActiveScene.FindByPath("Menu/Box/C0")!.SetActive(false);
+        Assert.Equal(new UiRect(110, 60, 60, 20), RectOf(kit, "Menu/Box/C1"));
+    }
+
+    [Fact]
+    public void A_child_over_the_one_before_is_centred_on_it_and_takes_no_room()
+    {
+        var box = BoxWith<RowLayout>(_ => { }, new(100, 40), new(60, 20), new(80, 40));
+        var kit = new UiTestKit(s =>
+        {
+            box(s);
+            s.FindByPath("Menu/Box/C1")!.AddBehaviour<LayoutElement>().overPrevious = true;
+        });
+        Assert.Equal(new UiRect(130, 70, 60, 20), RectOf(kit, "Menu/Box/C1"));
+        Assert.Equal(new UiRect(230, 60, 80, 40), RectOf(kit, "Menu/Box/C2"));
+
+        // Hidden, the child under it leaves it nothing to stand over: it stays out of the block's way.
+        kit.Engine.ActiveScene.FindByPath("Menu/Box/C0")!.SetActive(false);
+        Assert.Equal(new UiRect(110, 60, 80, 40), RectOf(kit, "Menu/Box/C2"));
+    }
+
+    [Theory]
     // columns (0 = as many as fit), expected corner of the fifth cell
     [InlineData(2, 110f, 300f)] // third row, first column
     [InlineData(0, 230f, 180f)] // three 100-wide cells fit in 380 units: second row, second column
