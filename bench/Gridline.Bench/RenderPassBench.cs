@@ -115,6 +115,7 @@ public static class RenderPassBench
         const int Blocks = 10, Block = 30;
         var ms = new float[PassTimer.PassCount];
         double cached = 0, whole = 0, cachedFrame = 0, wholeFrame = 0;
+        int kept = 0;
         for (int b = 0; b < Blocks * 2; b++)
         {
             bool on = b % 2 == 0;
@@ -122,11 +123,11 @@ public static class RenderPassBench
             for (int i = 0; i < Block; i++) host.Step(Step);
             host.Renderer.Timer.TakeAverages(ms);
             double ui = ms[(int)RenderPass.Ui], all = ms.Sum();
-            if (on) (cached, cachedFrame) = (cached + ui, cachedFrame + all);
+            if (on) (cached, cachedFrame, kept) = (cached + ui, cachedFrame + all, host.Painter.CachedElements);
             else (whole, wholeFrame) = (whole + ui, wholeFrame + all);
         }
 
-        host.Painter.CacheStatic = true;
-        return string.Create(CultureInfo.InvariantCulture, $"hud    ui {cached / Blocks:F2} ms with its unchanging parts as a picture ({host.Painter.CachedElements} elements), {whole / Blocks:F2} drawn whole; pass sum {cachedFrame / Blocks:F2} against {wholeFrame / Blocks:F2}");
+        host.Painter.CacheStatic = false;
+        return string.Create(CultureInfo.InvariantCulture, $"hud    ui {cached / Blocks:F2} ms with its unchanging parts as a picture ({kept} elements), {whole / Blocks:F2} drawn whole; pass sum {cachedFrame / Blocks:F2} against {wholeFrame / Blocks:F2}");
     }
 }

@@ -66,6 +66,8 @@ internal sealed unsafe class RaylibMeshUploader : IGpuUploader<MediaMesh, GpuMes
         var mins = new List<Vector3>();
         var maxs = new List<Vector3>();
         var remap = MeshChunks.NewRemap(source.VertexCount);
+        // Made for this mesh only: its lists are garbage once the mesh is on the GPU.
+        MeshMerge? merge = null;
         foreach (var group in groups)
         {
             foreach (var (vertices, indices) in MeshChunks.Split(group, remap, MaxVertices))
@@ -81,16 +83,14 @@ internal sealed unsafe class RaylibMeshUploader : IGpuUploader<MediaMesh, GpuMes
                 parts.Add(Build(source, indices, vertices, vertices.Length));
                 mins.Add(lo);
                 maxs.Add(hi);
-                if (source.FarDetail > 0f) far.Add(BuildFar(source, indices, vertices));
+                if (source.FarDetail > 0f) far.Add(BuildFar(merge ??= new MeshMerge(), source, indices, vertices));
             }
         }
 
         return new GpuMesh(parts.ToArray(), mins.ToArray(), maxs.ToArray(), far.Count > 0 ? far.ToArray() : null);
     }
 
-    private readonly MeshMerge merge = new();
-
-    private Mesh BuildFar(MediaMesh source, int[] indices, int[] vertices)
+    private static Mesh BuildFar(MeshMerge merge, MediaMesh source, int[] indices, int[] vertices)
     {
         if (!merge.Run(source.Positions, source.Normals, source.TexCoords, source.Colors, vertices, indices, source.FarDetail)) return default;
         var mesh = NewMesh(merge.VertexCount, merge.Indices.Count);

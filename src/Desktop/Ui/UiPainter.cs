@@ -90,9 +90,13 @@ public sealed class UiPainter : IDisposable
 
     /// <summary>
     /// Whether elements that stay the same are drawn once into a picture of the window and
-    /// copied from it in the frames after (see <see cref="StaticLayer"/>). On by default.
+    /// copied from it in the frames after (see <see cref="StaticLayer"/>). Off by default: on a
+    /// software rasteriser copying the picture shades as many blended pixels as drawing the
+    /// panels and labels did, so the race HUD's UI pass took as long either way, and the picture
+    /// holds a window-sized texture (3.5 MiB at 1280×720). It pays where drawing is bound by
+    /// draw calls rather than pixels; `render-passes` compares the two.
     /// </summary>
-    public bool CacheStatic { get; set; } = true;
+    public bool CacheStatic { get; set; }
 
     /// <summary>Elements the last frame copied from the picture instead of drawing.</summary>
     public int CachedElements => CacheStatic ? layer.KeptCount : 0;
