@@ -435,8 +435,10 @@ public sealed class PhysicsWorld : ISceneSystem, ISceneAware
             body.MotionType = MotionType.Static;
 
             // Asleep, a fixed body's shapes are only looked at by moving ones, so a track of
-            // thousands of ground triangles costs the step no more than a few slabs did.
-            foreach (var shape in body.Shapes) world.DynamicTree.DeactivateProxy(shape);
+            // thousands of ground triangles costs the step no more than a few slabs did; and the
+            // body itself is left out of the step's walks over bodies and islands, which with
+            // sleeping turned off would otherwise visit every barrier piece each step.
+            world.ForceSleepIsland(body.Island);
         }
         else
         {
