@@ -56,6 +56,8 @@ public sealed class PhysicsWorld : ISceneSystem, ISceneAware
             AllowDeactivation = false,
         };
         FillArbiterPool(world, 64);
+        GrowMovedList(world, 8);
+        MakeNarrowPhaseSolver();
         defaultNarrowPhase = world.NarrowPhaseFilter!;
         world.NarrowPhaseFilter = new CarContactFilter(defaultNarrowPhase);
         world.BroadPhaseFilter = new CarPairFilter();
@@ -676,6 +678,41 @@ public sealed class PhysicsWorld : ISceneSystem, ISceneAware
         var fixedBody = world.NullBody;
         for (int i = 0; i < count; i++) world.GetOrCreateArbiter(ulong.MaxValue - (ulong)i, ulong.MaxValue, fixedBody, fixedBody, out made[i]);
         for (int i = count - 1; i >= 0; i--) world.Remove(made[i]);
+    }
+
+    /// <summary>
+    /// The broad phase lists the shapes that left their boxes in a step in a list that starts
+    /// with room for four and doubles when a step has more: a field of five cars that all leave
+    /// theirs in the same step, seconds into a race, would grow it then. Spare bodies far away,
+    /// marked as moved and filed once here, grow it now; then they go again.
+    /// </summary>
+    private static void GrowMovedList(World world, int count)
+    {
+        var made = new Jitter2.Dynamics.RigidBody[count];
+        for (int i = 0; i < count; i++)
+        {
+            var body = world.CreateRigidBody();
+            body.Position = new JVector(1e5f + (10f * i), -1e5f, 1e5f);
+            var shape = new BoxShape(0.1f);
+            body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            world.DynamicTree.DeactivateProxy(shape);
+            world.DynamicTree.ActivateProxy(shape);
+            made[i] = body;
+        }
+
+        world.DynamicTree.Update(false, 1f / 60f);
+        for (int i = count - 1; i >= 0; i--) world.Remove(made[i]);
+    }
+
+    /// <summary>
+    /// The narrow phase keeps its solver in a per-thread slot that it fills on the thread's first
+    /// test, the first time a car's box meets a barrier's or another car's: seconds into a race.
+    /// One test of two boxes here, on the thread that steps the world, fills it now.
+    /// </summary>
+    private static void MakeNarrowPhaseSolver()
+    {
+        var box = new BoxShape(1f);
+        NarrowPhase.MprEpa(box, box, JQuaternion.Identity, JQuaternion.Identity, JVector.Zero, new JVector(0.5f, 0f, 0f), out _, out _, out _, out _);
     }
 
     // Pairs made up front: the race's first touches (a rival's wheel, a barrier) come mid-race.

@@ -246,3 +246,28 @@ public class NearMissTests
         Assert.Empty(onCar.Lines);
     }
 }
+
+public class LibraryAllocationTests
+{
+    [Fact]
+    public void A_field_racing_side_by_side_allocates_nothing_inside_the_physics_library()
+    {
+        // Five cars leave their broad-phase boxes in the same steps: the list the library keeps
+        // of them is made big enough with the world.
+        var engine = NewEngine();
+        var cars = new List<SceneObject>();
+        var scene = engine.Scenes.LoadFixture("field", s =>
+        {
+            Ground(s);
+            Wall(s, 4f * 5 + 1.6f, -Vector3.UnitX, -100f, 600f);
+            for (int i = 0; i < 5; i++) cars.Add(CarBody(s, "Car" + i, new Vector3(4f * (i + 1), 0, -50)));
+        });
+
+        foreach (var car in cars) car.GetBehaviour<Rigidbody>()!.velocity = new Vector3(0, 0, 250f / 3.6f);
+        engine.RunFrames(3);
+        var physics = scene.FindSystem<PhysicsWorld>()!;
+        long before = physics.LibraryAllocatedBytes;
+        engine.RunFor(4);
+        Assert.Equal(before, physics.LibraryAllocatedBytes);
+    }
+}
