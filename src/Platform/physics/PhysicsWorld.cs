@@ -820,10 +820,12 @@ public sealed class PhysicsWorld : ISceneSystem, ISceneAware
             var t = triggers[ti];
             if (!t.Collider.IsActiveAndEnabled) continue;
             t.Refresh();
-            t.Next.Clear();
-            var tlo = t.Box.Center - t.AabbHalf;
-            var thi = t.Box.Center + t.AabbHalf;
+            var tlo = t.Lo;
+            var thi = t.Hi;
+
+            // Next is cleared before anything reads it, so a volume skipped here need not clear it.
             if (t.Inside.Count == 0 && Apart(allLo, allHi, tlo, thi)) continue;
+            t.Next.Clear();
             for (int mi = 0; mi < movers.Count; mi++)
             {
                 ref readonly var sw = ref swept[mi];
