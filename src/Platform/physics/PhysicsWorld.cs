@@ -339,6 +339,7 @@ public sealed class PhysicsWorld : ISceneSystem, ISceneAware
 
         if (obj.IsDestroyed || obj.Scene != scene || !obj.ActiveInHierarchy) return;
 
+        LearnHooks(obj);
         scratchColliders.Clear();
         var behaviours = obj.Behaviours;
         for (int i = 0; i < behaviours.Count; i++)
@@ -868,13 +869,55 @@ public sealed class PhysicsWorld : ISceneSystem, ISceneAware
     private void Dispatch(SceneObject target, Collider other, Hook hook)
     {
         var list = target.Behaviours;
+        int bit = 1 << (int)hook;
         for (int i = 0; i < list.Count; i++)
         {
             var b = list[i];
-            if (!b.IsActiveAndEnabled) continue;
+
+            // A car carries a score of behaviours and sits in a zone or two every step; the
+            // hooks they do not override do nothing, so they are not called.
+            if ((HookMaskOf(b) & bit) == 0 || !b.IsActiveAndEnabled) continue;
             if (scene is null) Call(b, other, hook);
             else HookGuard.Run(scene.Engine, (b, other, hook), static s => Call(s.b, s.other, s.hook), static s => $"{s.b.GetType().Name}.{s.hook} on {s.b.Owner.Name}");
         }
+    }
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, int> HookMasks = new();
+
+    /// <summary>Which hooks <paramref name="b"/>'s type overrides (see <see cref="Behaviour.PhysicsHookMask"/>), worked out once per type.</summary>
+    private static int HookMaskOf(Behaviour b)
+    {
+        int mask = b.PhysicsHookMask;
+        if (mask >= 0) return mask;
+        mask = HookMasks.GetOrAdd(b.GetType(), static type =>
+        {
+            int m = 0;
+            foreach (var hook in Enum.GetValues<Hook>())
+            {
+                System.Reflection.MethodInfo? method;
+                try
+                {
+                    method = type.GetMethod("On" + hook, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, [typeof(Collider)]);
+                }
+                catch (System.Reflection.AmbiguousMatchException)
+                {
+                    method = null; // a type that hides the hook with one of its own: call it as before
+                }
+
+                if (method is null || method.DeclaringType != typeof(Behaviour)) m |= 1 << (int)hook;
+            }
+
+            return m;
+        });
+        b.PhysicsHookMask = mask;
+        return mask;
+    }
+
+    /// <summary>Works out the hook masks of an object's behaviours while the scene is built, not at its first touch mid-race.</summary>
+    private static void LearnHooks(SceneObject obj)
+    {
+        var list = obj.Behaviours;
+        for (int i = 0; i < list.Count; i++) HookMaskOf(list[i]);
     }
 
     private static void Call(Behaviour b, Collider other, Hook hook)
