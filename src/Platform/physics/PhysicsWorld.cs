@@ -47,6 +47,10 @@ public sealed class PhysicsWorld : ISceneSystem, ISceneAware
     private int rayMask;
     private bool inFixedStep;
 
+    // Made with the world, so its shape number comes before the scene's as it always did.
+    private readonly BoxShape probeBox = new(1f);
+    private int solverThread;
+
     /// <summary>Makes an empty world; a scene makes its own through <c>scene.GetSystem&lt;PhysicsWorld&gt;()</c>.</summary>
     public PhysicsWorld()
     {
@@ -57,7 +61,6 @@ public sealed class PhysicsWorld : ISceneSystem, ISceneAware
         };
         FillArbiterPool(world, 64);
         GrowMovedList(world, 8);
-        MakeNarrowPhaseSolver();
         defaultNarrowPhase = world.NarrowPhaseFilter!;
         world.NarrowPhaseFilter = new CarContactFilter(defaultNarrowPhase);
         world.BroadPhaseFilter = new CarPairFilter();
@@ -228,6 +231,14 @@ public sealed class PhysicsWorld : ISceneSystem, ISceneAware
     void ISceneSystem.FixedStep(float fixedDeltaTime)
     {
         Flush();
+
+        // The scene may have been built on another thread (a window opening meanwhile).
+        if (solverThread != Environment.CurrentManagedThreadId)
+        {
+            MakeNarrowPhaseSolver(probeBox);
+            solverThread = Environment.CurrentManagedThreadId;
+        }
+
         inFixedStep = true;
         try
         {
@@ -708,11 +719,10 @@ public sealed class PhysicsWorld : ISceneSystem, ISceneAware
     /// <summary>
     /// The narrow phase keeps its solver in a per-thread slot that it fills on the thread's first
     /// test, the first time a car's box meets a barrier's or another car's: seconds into a race.
-    /// One test of two boxes here, on the thread that steps the world, fills it now.
+    /// One test of two boxes before the first step, on the thread that steps the world, fills it then.
     /// </summary>
-    private static void MakeNarrowPhaseSolver()
+    private static void MakeNarrowPhaseSolver(BoxShape box)
     {
-        var box = new BoxShape(1f);
         NarrowPhase.MprEpa(box, box, JQuaternion.Identity, JQuaternion.Identity, JVector.Zero, new JVector(0.5f, 0f, 0f), out _, out _, out _, out _);
     }
 
