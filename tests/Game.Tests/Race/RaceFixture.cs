@@ -122,7 +122,8 @@ internal sealed class RaceFixture
         var catalogue = new SceneCatalogue();
         catalogue.Register(0, "MainScene", s => OnlineServices.CreateAdController(s));
         GameScenes.Register(catalogue, [new Tracks(this)]);
-        Engine = new GameEngine(new EngineOptions { RethrowHookExceptions = true, Catalogue = catalogue });
+        // No window shows these races: the game's headless run skips the track's pixels the same way.
+        Engine = new GameEngine(new EngineOptions { RethrowHookExceptions = true, Catalogue = catalogue, Unseen = true });
         Device.Online = online;
         Engine.Services.Set<IDevice>(Device);
         Engine.Services.Set<IAudioBackend>(Audio);
