@@ -120,6 +120,7 @@ internal sealed class RaceFixture
         PoliceTemplate.AddBehaviour<VehicleController>();
 
         var catalogue = new SceneCatalogue();
+        // The garage is only somewhere to go back to: its advert controller and nothing else.
         catalogue.Register(0, "MainScene", s => OnlineServices.CreateAdController(s));
         GameScenes.Register(catalogue, [new Tracks(this)]);
         // No window shows these races: the game's headless run skips the track's pixels the same way.
@@ -235,9 +236,8 @@ internal sealed class RaceFixture
         var parts = Gridline.Game.Content.RaceScene.Build(s, entry, track, Grid(s));
         var race = TrackScenes.Attach(s, parts);
 
-        // The stand-in police car: the game's is a physics car with a driver.
+        // A stand-in police car like the stand-in grid: the game's is a physics car that settles on the road.
         race.PoliceSpawn.Policevehicle = PoliceTemplate;
-        race.PoliceSpawn.Transform.Position = new Vector3(0f, 0f, -30f);
         if (!WithTracker) s.Destroy(parts.Standings.Tracker.Owner);
 
         // Shortened to eight frames, so the tests count the coins' count-up in frames.
