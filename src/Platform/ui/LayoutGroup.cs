@@ -110,7 +110,12 @@ public abstract class LayoutGroup : Behaviour
     }
 }
 
-/// <summary>Children one after another along one axis: a row (left to right) or a column (top to bottom).</summary>
+/// <summary>
+/// Children one after another along one axis: a row (left to right) or a column (top to bottom).
+/// A column's child may stand beside the one before it (<see cref="LayoutElement.besidePrevious"/>),
+/// so a line of the column holds several children left to right; a row is one such line. A
+/// <see cref="LayoutElement.flexible"/> child takes what its line leaves free.
+/// </summary>
 public abstract class StackLayout : LayoutGroup
 {
     protected abstract bool Vertical { get; }
@@ -119,20 +124,25 @@ public abstract class StackLayout : LayoutGroup
 
     protected override Vector2 ContentSize(Vector2 available)
     {
-        float along = 0f, across = 0f;
-        int n = 0, cursor = 0;
         var inner = available - new Vector2(PadX, PadY);
-        while (ShownChild(ref cursor) is { } c)
+        if (!Vertical)
         {
-            var s = SizeOf(c, inner);
-            if (n > 0) along += SpaceBefore(c);
-            along += Vertical ? s.Y : s.X;
-            across = MathF.Max(across, Vertical ? s.X : s.Y);
-            n++;
+            var (width, height, _) = MeasureLine(0, int.MaxValue, inner);
+            return new Vector2(width + PadX, height + PadY);
         }
 
-        if (n > 1) along += (n - 1) * (Vertical ? spacing.Y : spacing.X);
-        return Vertical ? new Vector2(across + PadX, along + PadY) : new Vector2(along + PadX, across + PadY);
+        float along = 0f, across = 0f;
+        int lines = 0, cursor = 0;
+        while (NextLine(ref cursor, out int start) is { } first)
+        {
+            var (width, height, _) = MeasureLine(start, cursor, inner);
+            if (lines > 0) along += spacing.Y + SpaceBefore(first);
+            along += height;
+            across = MathF.Max(across, width);
+            lines++;
+        }
+
+        return new Vector2(across + PadX, along + PadY);
     }
 
     internal override void Arrange(UiRect r)
@@ -141,31 +151,100 @@ public abstract class StackLayout : LayoutGroup
         var inner = new Vector2(r.Width - PadX, r.Height - PadY);
         var align = AlignFraction;
         var free = inner - (need - new Vector2(PadX, PadY));
-        float pos = Vertical ? padding.Y + (free.Y * align.Y) : padding.X + (free.X * align.X);
-        int n = 0, cursor = 0;
-        while (ShownChild(ref cursor) is { } c)
+        if (!Vertical)
         {
-            var s = SizeOf(c, inner);
-            if (n > 0) pos += SpaceBefore(c);
-            if (Vertical)
+            var (_, _, flexible) = MeasureLine(0, int.MaxValue, inner);
+            float share = flexible > 0 ? MathF.Max(0f, free.X) / flexible : 0f;
+            float x = padding.X + (flexible > 0 ? 0f : free.X * align.X);
+            int n = 0, cursor = 0;
+            while (ShownChild(ref cursor) is { } c)
             {
-                if (stretchAcross) s.X = inner.X;
-                Place(c, new Vector2(padding.X + ((inner.X - s.X) * align.X), pos), s);
-                pos += s.Y + spacing.Y;
-            }
-            else
-            {
+                var s = SizeOf(c, inner);
+                if (IsFlexible(c)) s.X = share;
+                if (n > 0) x += spacing.X + SpaceBefore(c);
                 if (stretchAcross) s.Y = inner.Y;
-                Place(c, new Vector2(pos, padding.Y + ((inner.Y - s.Y) * align.Y)), s);
-                pos += s.X + spacing.X;
+                Place(c, new Vector2(x, padding.Y + ((inner.Y - s.Y) * align.Y)), s);
+                x += s.X;
+                n++;
             }
 
+            return;
+        }
+
+        float y = padding.Y + (free.Y * align.Y);
+        int lines = 0, next = 0;
+        while (NextLine(ref next, out int start) is { } first)
+        {
+            var (width, height, flexible) = MeasureLine(start, next, inner);
+            if (lines > 0) y += spacing.Y + SpaceBefore(first);
+            bool alone = next - start == 1 || CountShown(start, next) == 1;
+            float share = flexible > 0 ? MathF.Max(0f, inner.X - width) / flexible : 0f;
+            if (flexible > 0 || (alone && stretchAcross)) width = inner.X;
+            float x = padding.X + ((inner.X - width) * align.X);
+            int n = 0, cursor = start;
+            while (cursor < next && ShownChild(ref cursor) is { } c)
+            {
+                var s = SizeOf(c, inner);
+                if (IsFlexible(c)) s.X = share;
+                else if (alone && stretchAcross) s.X = inner.X;
+                if (n > 0) x += spacing.X + SpaceBefore(c);
+                Place(c, new Vector2(x, y + ((height - s.Y) * align.Y)), s);
+                x += s.X;
+                n++;
+            }
+
+            y += height;
+            lines++;
+        }
+    }
+
+    /// <summary>
+    /// The first shown child of the next line of a column, with <paramref name="start"/> at it
+    /// and <paramref name="cursor"/> moved past the line's last child; null past the last line.
+    /// </summary>
+    private RectTransform? NextLine(ref int cursor, out int start)
+    {
+        var first = ShownChild(ref cursor);
+        start = cursor - 1;
+        if (first is null) return null;
+        int probe = cursor;
+        while (ShownChild(ref probe) is { } c && IsBeside(c)) cursor = probe;
+        return first;
+    }
+
+    /// <summary>The width a line's children need (flexible ones count nothing), its height and how many are flexible.</summary>
+    private (float Width, float Height, int Flexible) MeasureLine(int start, int end, Vector2 inner)
+    {
+        float width = 0f, height = 0f;
+        int n = 0, flexible = 0, cursor = start;
+        while (cursor < end && ShownChild(ref cursor) is { } c)
+        {
+            var s = SizeOf(c, inner);
+            if (n > 0) width += spacing.X + SpaceBefore(c);
+            if (IsFlexible(c)) flexible++;
+            else width += s.X;
+            height = MathF.Max(height, s.Y);
             n++;
         }
+
+        return (width, height, flexible);
+    }
+
+    private int CountShown(int start, int end)
+    {
+        int n = 0, cursor = start;
+        while (cursor < end && ShownChild(ref cursor) is not null) n++;
+        return n;
     }
 
     private static float SpaceBefore(RectTransform child) =>
         child.Owner.GetBehaviour<LayoutElement>() is { enabled: true } e ? e.spaceBefore : 0f;
+
+    private static bool IsBeside(RectTransform child) =>
+        child.Owner.GetBehaviour<LayoutElement>() is { enabled: true, besidePrevious: true };
+
+    private static bool IsFlexible(RectTransform child) =>
+        child.Owner.GetBehaviour<LayoutElement>() is { enabled: true, flexible: true };
 }
 
 /// <summary>
@@ -180,6 +259,12 @@ public sealed class LayoutElement : Behaviour
 
     /// <summary>Space added to the block's spacing before this child; ignored on the first shown child.</summary>
     public float spaceBefore;
+
+    /// <summary>In a column, the child stands to the right of the one before it, on the same line, instead of under it.</summary>
+    public bool besidePrevious;
+
+    /// <summary>The child's own width is ignored: it takes the width its row or column line leaves free (shared with other flexible ones).</summary>
+    public bool flexible;
 }
 
 /// <summary>Children left to right.</summary>

@@ -74,6 +74,55 @@ public class LayoutGroupTests
         Assert.Equal(60f, RectOf(kit, "Menu/Box/C2").Y);
     }
 
+    [Fact]
+    public void A_column_line_holds_the_children_beside_each_other_and_starts_again_when_the_first_hides()
+    {
+        var box = BoxWith<ColumnLayout>(c => c.childAlignment = TextAnchor.MiddleCenter, new(100, 40), new(60, 20), new(80, 40));
+        var kit = new UiTestKit(s =>
+        {
+            box(s);
+            var beside = s.FindByPath("Menu/Box/C1")!.AddBehaviour<LayoutElement>();
+            beside.besidePrevious = true;
+            beside.spaceBefore = 5;
+        });
+
+        // Line one is C0 and C1 (185 wide, 40 high, C1 centred in its height), line two C2; the
+        // block of 100 units is centred in the box's 280.
+        Assert.Equal(new UiRect(207.5f, 150, 100, 40), RectOf(kit, "Menu/Box/C0"));
+        Assert.Equal(new UiRect(332.5f, 160, 60, 20), RectOf(kit, "Menu/Box/C1"));
+        Assert.Equal(new UiRect(260, 210, 80, 40), RectOf(kit, "Menu/Box/C2"));
+
+        // With C0 hidden, C1 leads its line: no gap before it, centred on its own.
+        kit.Engine.ActiveScene.FindByPath("Menu/Box/C0")!.SetActive(false);
+        Assert.Equal(new UiRect(270, 160, 60, 20), RectOf(kit, "Menu/Box/C1"));
+        Assert.Equal(new UiRect(260, 200, 80, 40), RectOf(kit, "Menu/Box/C2"));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_flexible_child_takes_what_its_line_leaves(bool column)
+    {
+        // C0 100 wide, C1 flexible (its own 999 ignored), C2 80 wide; in the column all three share line one.
+        var sizes = new Vector2[] { new(100, 40), new(999, 40), new(80, 40) };
+        Action<Scene> box = column ? BoxWith<ColumnLayout>(c => c.childAlignment = TextAnchor.MiddleCenter, sizes) : BoxWith<RowLayout>(r => r.childAlignment = TextAnchor.MiddleCenter, sizes);
+        var kit = new UiTestKit(s =>
+        {
+            box(s);
+            s.FindByPath("Menu/Box/C1")!.AddBehaviour<LayoutElement>().flexible = true;
+            if (column)
+            {
+                s.FindByPath("Menu/Box/C1")!.GetBehaviour<LayoutElement>()!.besidePrevious = true;
+                s.FindByPath("Menu/Box/C2")!.AddBehaviour<LayoutElement>().besidePrevious = true;
+            }
+        });
+
+        // 380 inner units less 100, 80 and two gaps of 20: the line fills the box, so it is not centred across.
+        Assert.Equal(new UiRect(110, 180, 100, 40), RectOf(kit, "Menu/Box/C0"));
+        Assert.Equal(new UiRect(230, 180, 160, 40), RectOf(kit, "Menu/Box/C1"));
+        Assert.Equal(new UiRect(410, 180, 80, 40), RectOf(kit, "Menu/Box/C2"));
+    }
+
     [Theory]
     // columns (0 = as many as fit), expected corner of the fifth cell
     [InlineData(2, 110f, 300f)] // third row, first column
