@@ -58,10 +58,11 @@ public static class MenuModeRules
         // Over the result screen, which comes up at once when the race ends, and clear of its panel.
         var canvas = UiFactory.CreateCanvas(scene, "BustedCanvas", ResultScreenBuilder.SortOrder + 1).Owner;
         var busted = canvas.AddBehaviour<BustedBanner>();
+        const float bannerHeight = 68f, stripeHeight = 6f;
         // Literal: 6 units down, in the band the result panel leaves free along the top.
-        var panel = Place(UiFactory.CreatePanel(canvas, "BustedBanner", new Color(0.7f, 0.06f, 0.05f, 0.95f)), TopCentre, 0, 6, 440, 68);
+        var panel = Place(UiFactory.CreatePanel(canvas, "BustedBanner", new Color(0.7f, 0.06f, 0.05f, 0.95f)), TopCentre, 0, 6, 440, bannerHeight);
         // A police-blue stripe along its foot.
-        UiFactory.CreateImage(panel.Owner, "Stripe", PoliceCarTemplate.Blue).rectTransform.Stretch(0, 68 - 6, 0, 0);
+        UiFactory.CreateImage(panel.Owner, "Stripe", PoliceCarTemplate.Blue).rectTransform.Stretch(0, bannerHeight - stripeHeight, 0, 0);
         busted.caption = UiFactory.CreateText(panel.Owner, "BustedText", BustedBanner.Caption, 48f, bold: true);
         busted.banner = panel.Owner;
         busted.sound = AudioClip.Busted;

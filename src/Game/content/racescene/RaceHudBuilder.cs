@@ -67,7 +67,7 @@ public static class RaceHudBuilder
 
         // Top left: lap and place, the caption over a line of the lap count and the place.
         var lapBox = Place(UiFactory.CreatePanel(inRace, "LapBox"), TopLeft, M, M, 220, LapBoxHeight);
-        Blocks<ColumnLayout>(lapBox, new Vector4(16, 10, 16, 8), new Vector2(4, 4));
+        Blocks<ColumnLayout>(lapBox, LapBoxPadding, new Vector2(4, 4));
         Sized(UiFactory.CreateText(lapBox.Owner, "LapCaption", "LAP", UiStyle.MinTextSize, TextAnchor.UpperLeft, UiStyle.TextDim), 90, 26);
         var laps = Sized(UiFactory.CreateText(lapBox.Owner, "Laptext", "0/1", 40f, TextAnchor.LowerLeft, bold: true), 0, 56);
         Element(laps).flexible = true;
@@ -84,6 +84,7 @@ public static class RaceHudBuilder
         // scale: the driving help that is on, if any.
         var assistsBox = Place(UiFactory.CreatePanel(inRace, "AssistsBox", UiStyle.Panel, 10f), TopCentre, 0, AssistsTop, 300, AssistsHeight);
         var assists = UiFactory.CreateText(assistsBox.Owner, Race.AssistOptions.HudName, string.Empty, UiStyle.MinTextSize, TextAnchor.MiddleCenter, UiStyle.AccentBright, bold: true);
+        // Literal: the text keeps clear of the box's rounded ends (radius 10).
         assists.rectTransform.Stretch(8, 0, 8, 0);
         assists.wrap = false;
         assists.bestFit = true;
@@ -100,7 +101,7 @@ public static class RaceHudBuilder
 
         // Left, under the lap box: standings, five lines of a name and a status, with a highlight
         // and a mark under each that the block leaves at its line.
-        var table = Place(UiFactory.CreatePanel(inRace, "Standings", UiStyle.Panel), TopLeft, M, M + LapBoxHeight + UiSizes.HudGap, 300, (StandingsPitch * Rows) + (2 * StandingsInset));
+        var table = Place(UiFactory.CreatePanel(inRace, "Standings", UiStyle.Panel), TopLeft, M, M + LapBoxHeight + UiSizes.HudGap, StandingsWidth, (StandingsPitch * Rows) + (2 * StandingsInset));
         // The status keeps a column of its own just right of the name.
         Blocks<ColumnLayout>(table, new Vector4(StandingsNameLeft, StandingsInset, StandingsInset, StandingsInset), new Vector2(2, StandingsPitch - StandingsLine));
         var names = new List<Text>(Rows);
@@ -111,9 +112,10 @@ public static class RaceHudBuilder
         {
             string n = i.ToString(CultureInfo.InvariantCulture);
             float top = StandingsInset + (StandingsPitch * i);
-            var hl = Pinned(UiFactory.CreateImage(table.Owner, "hightlightposition" + n, UiStyle.Secondary), TopLeft, StandingsInset, top, 300 - (2 * StandingsInset), StandingsLine);
+            var hl = Pinned(UiFactory.CreateImage(table.Owner, "hightlightposition" + n, UiStyle.Secondary), TopLeft, StandingsInset, top, StandingsWidth - (2 * StandingsInset), StandingsLine);
             hl.Owner.SetActive(false);
             highlights.Add(hl.Owner);
+            // The mark: a thin bar at the line's left, 6 units short of its top and bottom.
             var mark = Pinned(UiFactory.CreateImage(table.Owner, "PlayerMark" + n, PlayerRowMark.PlayerColor), TopLeft, StandingsInset, top + 6, 5, StandingsLine - 12);
             mark.Owner.SetActive(false);
             marks.Add(mark.Owner);
@@ -138,7 +140,7 @@ public static class RaceHudBuilder
         // Right, under the camera and pause buttons: the player's lap times. The field's order is
         // in the standings rows already, so its plain list is kept hidden.
         var times = Place(UiFactory.CreatePanel(inRace, "LapTimes", UiStyle.Panel), TopRight, -M, UnderButtonsTop, 230, (4 * LapTimeLine) + (2 * LapTimesInset));
-        var lines = Blocks<ColumnLayout>(times, new Vector4(12, LapTimesInset, 12, LapTimesInset), Vector2.Zero);
+        var lines = Blocks<ColumnLayout>(times, new Vector4(LapTimesSide, LapTimesInset, LapTimesSide, LapTimesInset), Vector2.Zero);
         lines.stretchAcross = true;
         var current = LapTimeText(times.Owner, "currentTime");
         var best = LapTimeText(times.Owner, "bestTime");
@@ -147,7 +149,7 @@ public static class RaceHudBuilder
         var field = UiFactory.CreateText(times.Owner, "listOfRacingCars", string.Empty, UiStyle.MinTextSize);
         // Over the four lines, if it is ever shown.
         Element(field).ignoreLayout = true;
-        field.rectTransform.Stretch(12, LapTimesInset, 12, LapTimesInset);
+        field.rectTransform.Stretch(LapTimesSide, LapTimesInset, LapTimesSide, LapTimesInset);
         field.Owner.SetActive(false);
 
         // Top right: the minimap's slot; whoever adds the map gives the image its texture.
@@ -167,7 +169,7 @@ public static class RaceHudBuilder
         var yellow = UiFactory.CreateImage(gaugeArea, "NosYellow", UiStyle.Focus, ImageShape.Circle);
         // A thin ring just outside the gauge, lit while the reserve is high.
         yellow.ringThickness = 5f;
-        // Literal: out by the ring's thickness plus a hair, measured against the gauge's ring of 16.
+        // Literal: 9 units outside the gauge all round, so the 5-unit ring stands just clear of it.
         yellow.rectTransform.Stretch(-9, -9, -9, -9);
         yellow.enabled = false;
         var speed = UiFactory.CreateText(gaugeArea, "speedT", "0", 48f, bold: true);
@@ -192,6 +194,7 @@ public static class RaceHudBuilder
         // long name shrinks the line rather than wrapping it.
         var banner = Place(UiFactory.CreatePanel(inRace, "laplasttextob"), TopCentre, 0, BannerTop, 440, BannerHeight);
         var crossLine = UiFactory.CreateText(banner.Owner, "CrossLine", string.Empty, 28f, bold: true);
+        // Literal: the text keeps clear of the banner's rounded ends, as a button's label does.
         crossLine.rectTransform.Stretch(12, 0, 12, 0);
         crossLine.wrap = false;
         crossLine.bestFit = true;
@@ -235,6 +238,10 @@ public static class RaceHudBuilder
     /// <summary>Half the clock's width: a box beside the clock stands this far and a gap from the middle.</summary>
     public const float ClockHalfWidth = ClockWidth / 2;
 
+    /// <summary>Inside the lap box: the caption's and the numbers' distance from its edges.</summary>
+    private static readonly Vector4 LapBoxPadding = new(16, 10, 16, 8);
+
+    private const float StandingsWidth = 300f;
     private const float StandingsInset = 8f;
     private const float StandingsLine = 36f;
     private const float StandingsPitch = 40f;
@@ -261,6 +268,7 @@ public static class RaceHudBuilder
 
     private const float LapTimeLine = 24f;
     private const float LapTimesInset = 6f;
+    private const float LapTimesSide = 12f;
     private const float GaugeSize = 180f;
 
     private const float PedalWidth = 140f;
