@@ -30,17 +30,7 @@ public sealed class RaceMeterTests
         // A byte array of 40 is 64 bytes on a 64-bit runtime (header, length, padding).
         double expected = perFrame == 0 ? 0 : 24 + perFrame;
 
-        // The test process now and then allocates on this thread in a frame of its own accord
-        // (seen: a few hundred bytes to 5 KB at a random frame, none of it the game's), which the
-        // meter rightly counts. A run that shows such a stray is run again; a meter that misjudges
-        // frames does so on every run.
-        RaceMeter meter;
-        int attempts = 0;
-        do
-        {
-            meter = Race(perFrame, onceBytes);
-        }
-        while ((meter.SteadyBytesPerFrame > expected + 1 || meter.OneOffFrames > (onceBytes > 0 ? 1 : 0)) && ++attempts < 3);
+        var meter = Race(perFrame, onceBytes);
 
         Assert.Equal(600 - RaceMeter.WarmUpFrames, meter.Frames);
         Assert.InRange(meter.SteadyBytesPerFrame, expected, expected + 1);

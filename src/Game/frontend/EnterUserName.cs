@@ -68,6 +68,9 @@ public sealed class EnterUserName : Behaviour, IPlayerNameEntry
             Menu?.SetActive(false);
             Name?.SetActive(true);
 
+            // A name stored before the first visit (`--name`, or a race run first) is offered, not thrown away.
+            if (inputtext is not null && inputtext.text.Length == 0) inputtext.text = PlayerNameRule.Read(Store, Log);
+
             // The first garage car is owned from the start.
             Store.SetInt(ProgressKeys.CarsT, 1);
         }

@@ -126,7 +126,7 @@ public sealed class Canvas : Behaviour
             rt.Clip = clip;
             elements.Add(rt);
             if (mask is { enabled: true }) clip = clip is { } c ? c.Intersect(r) : r;
-            if (group is { enabled: true }) group.Arrange(r);
+            if (group is not null) ArrangeChildren(o, r);
         }
 
         var kids = o.Transform.Children;
@@ -168,8 +168,13 @@ public sealed class Canvas : Behaviour
         return (rt, group, sel, mask);
     }
 
+    // Every group of the object, one per band of its children.
     private static void ArrangeChildren(SceneObject o, UiRect r)
     {
-        if (o.GetBehaviour<LayoutGroup>() is { enabled: true } group) group.Arrange(r);
+        var list = o.Behaviours;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is LayoutGroup { enabled: true, IsDestroyed: false } group) group.Arrange(r);
+        }
     }
 }

@@ -7,7 +7,7 @@ namespace Gridline.Platform.Ui;
 /// Places the shown children of its object in a row, a column or a grid, so a screen builder
 /// lists its buttons instead of working out where each goes. The canvas runs it on every layout
 /// pass, so children shown, hidden or added later move into place on the next pass; hidden
-/// children take no space. A child keeps its own <see cref="RectTransform.sizeDelta"/> as its size
+/// children take no space (unless <see cref="LayoutElement.keepPlace"/>). A child keeps its own <see cref="RectTransform.sizeDelta"/> as its size
 /// (grids use <see cref="GridLayout.cellSize"/>) unless <see cref="stretchAcross"/> makes it fill
 /// the cross axis; the children's anchors and pivots are overwritten.
 /// </summary>
@@ -27,6 +27,14 @@ public abstract class LayoutGroup : Behaviour
 
     /// <summary>The group's own size along its main axis follows its children (a scrolling list's content).</summary>
     public bool fitContent;
+
+    /// <summary>
+    /// Which of its object's children this group lays out: those whose <see cref="LayoutElement.band"/>
+    /// is the same (null or empty: the children without one). An object may hold one group per band,
+    /// each over the whole of its rectangle, so a panel's heading, its cards and its bottom line are
+    /// blocks of their own without objects in between; only the first group fits its content.
+    /// </summary>
+    public string? band;
 
     /// <summary>Sets the group's size along the fitted axis before its rectangle is resolved.</summary>
     internal void FitSelf(RectTransform self, UiRect parent)
@@ -99,15 +107,20 @@ public abstract class LayoutGroup : Behaviour
         for (; cursor < kids.Count; cursor++)
         {
             var o = kids[cursor].Owner;
-            if (!o.ActiveSelf || o.IsDestroyed) continue;
+            if (o.IsDestroyed) continue;
             var rt = o.GetBehaviour<RectTransform>();
-            if (rt is null || o.GetBehaviour<LayoutElement>() is { enabled: true, ignoreLayout: true }) continue;
+            var element = o.GetBehaviour<LayoutElement>() is { enabled: true } e ? e : null;
+            if (!o.ActiveSelf && element is not { keepPlace: true }) continue;
+            if (rt is null || element is { ignoreLayout: true } || !InBand(element)) continue;
             cursor++;
             return rt;
         }
 
         return null;
     }
+
+    private bool InBand(LayoutElement? element) =>
+        string.Equals(element?.band ?? string.Empty, band ?? string.Empty, StringComparison.Ordinal);
 }
 
 /// <summary>
@@ -249,8 +262,9 @@ public abstract class StackLayout : LayoutGroup
 
 /// <summary>
 /// What one child asks of the block it stands in: to be left where its builder put it (a badge
-/// pinned to a corner of a panel whose buttons form a column), or a wider gap before it than the
-/// block's spacing (a title set apart from the buttons under it).
+/// pinned to a corner of a panel whose buttons form a column), a wider gap before it than the
+/// block's spacing (a title set apart from the buttons under it), its room kept while hidden, or
+/// the block of another band of its parent.
 /// </summary>
 public sealed class LayoutElement : Behaviour
 {
@@ -265,6 +279,12 @@ public sealed class LayoutElement : Behaviour
 
     /// <summary>The child's own width is ignored: it takes the width its row or column line leaves free (shared with other flexible ones).</summary>
     public bool flexible;
+
+    /// <summary>The block keeps this child's room while it is hidden, so the ones after it stay put when it comes and goes.</summary>
+    public bool keepPlace;
+
+    /// <summary>The <see cref="LayoutGroup.band"/> of the parent's group that lays this child out; null for the parent's plain group.</summary>
+    public string? band;
 }
 
 /// <summary>Children left to right.</summary>

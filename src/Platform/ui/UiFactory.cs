@@ -63,16 +63,16 @@ public static class UiSizes
     public const float PedalGap = 20f;
 
     /// <summary>Space between a race panel's edge (pause, result) and what stands along it.</summary>
-    public const float PanelInset = 24f;
+    public const float RacePanelInset = 24f;
 
     /// <summary>Height of a race panel's title line.</summary>
-    public const float PanelTitleHeight = 56f;
+    public const float RacePanelTitleHeight = 56f;
 
     /// <summary>Width of the buttons stacked on a race panel.</summary>
-    public const float PanelButtonWidth = 300f;
+    public const float RacePanelButtonWidth = 300f;
 
     /// <summary>Gap between the buttons stacked on a race panel.</summary>
-    public const float PanelButtonGap = 18f;
+    public const float RacePanelButtonGap = 18f;
 
     /// <summary>Gap between the pause panel's title and its first button.</summary>
     public const float PauseTitleGap = 28f;
@@ -82,6 +82,68 @@ public static class UiSizes
 
     /// <summary>Gap between the parts of a finish table row and of the earnings line under it.</summary>
     public const float ResultColumnGap = 12f;
+
+    // Garage screens
+
+    /// <summary>Space between the window's edge and the garage's own widgets over its room.</summary>
+    public const float GarageEdge = 24f;
+
+    /// <summary>Height of the garage's top bar.</summary>
+    public const float GarageBarHeight = 80f;
+
+    /// <summary>Height of the buttons in the garage's top bar.</summary>
+    public const float GarageBarButtonHeight = 56f;
+
+    /// <summary>Gap between the buttons of the garage's top bar.</summary>
+    public const float GarageBarGap = 10f;
+
+    /// <summary>Width of the car card and of the energy meter under it.</summary>
+    public const float GarageCardWidth = 420f;
+
+    /// <summary>Width of the garage's buttons for the shown car and for the events.</summary>
+    public const float GarageActionWidth = 250f;
+
+    /// <summary>Height of the buttons that open or start an event.</summary>
+    public const float GarageEventHeight = 68f;
+
+    /// <summary>Space inside a garage card or box between its edge and what it holds.</summary>
+    public const float GarageInset = 24f;
+
+    /// <summary>Space between a garage dialog's sides and what it holds.</summary>
+    public const float GarageDialogPad = 40f;
+
+    /// <summary>Top of a garage dialog's title line.</summary>
+    public const float GarageDialogTitleTop = 20f;
+
+    /// <summary>Height of a garage dialog's title line.</summary>
+    public const float GarageDialogTitleHeight = 56f;
+
+    /// <summary>Where a garage dialog's body starts, under its title line.</summary>
+    public const float GarageDialogBodyTop = 96f;
+
+    /// <summary>Space between a garage dialog's bottom edge and its bottom line of buttons.</summary>
+    public const float GarageDialogBottom = 24f;
+
+    /// <summary>Height of a garage dialog's BACK button.</summary>
+    public const float GarageDialogBackHeight = 60f;
+
+    /// <summary>Width of the BACK and SAVE buttons of a garage dialog.</summary>
+    public const float GarageDialogButtonWidth = 200f;
+
+    /// <summary>Gap between things that belong together: a value and its steppers, the rows of a list, the lines of a box.</summary>
+    public const float GarageTightGap = 8f;
+
+    /// <summary>Height of a career track's card.</summary>
+    public const float CareerCardHeight = 180f;
+
+    /// <summary>Space inside a career card between its sides and its lines.</summary>
+    public const float CareerCardInset = 20f;
+
+    /// <summary>Height of a championship race's row.</summary>
+    public const float ChampionshipRowHeight = 58f;
+
+    /// <summary>Gap between the columns of a garage table or card.</summary>
+    public const float GarageColumnGap = 20f;
 }
 
 /// <summary>

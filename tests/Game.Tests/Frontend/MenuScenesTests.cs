@@ -158,6 +158,22 @@ public sealed class MenuScenesTests
     }
 
     [Fact]
+    public void A_name_stored_before_the_first_visit_stands_in_the_name_field_and_confirms_with_an_avatar()
+    {
+        engine.Store.SetString(ProgressKeys.Name, "Ada");
+        Load(GameScenes.MainMenu);
+        Assert.Equal(Menu.NameScreen, MenuSelection.counter);
+        Assert.Equal("Ada", Named<InputField>("inputtext").text);
+
+        Click(Named<Button>("avatarselection1"));
+        var creat = Named<Button>("creat");
+        Assert.True(creat.interactable);
+        Click(creat);
+        Assert.Equal(Menu.MainScreen, MenuSelection.counter);
+        Assert.Equal("Ada", engine.Store.GetString(ProgressKeys.Name));
+    }
+
+    [Fact]
     public void Escape_walks_back_through_the_screens_to_the_exit_question_whose_keys_start_on_no()
     {
         engine.Store.SetInt(ProgressKeys.MenuStarted, 1);

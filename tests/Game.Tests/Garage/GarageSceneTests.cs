@@ -117,6 +117,25 @@ public sealed class GarageSceneTests
     }
 
     [Fact]
+    public void Enter_alone_opens_the_career_from_the_garage_picks_its_first_track_and_races_it()
+    {
+        var scene = Open();
+        Key(KeyNames.Enter);
+        Assert.True(scene.FindByName("CareerScreen")!.ActiveInHierarchy);
+        Key(KeyNames.Enter);
+        Key(KeyNames.Enter);
+        Assert.True(scene.FindObjectOfType<VehicleSelection>()!.LoadingScreen!.ActiveInHierarchy);
+    }
+
+    private void Key(string name)
+    {
+        engine.Input.SetKey(name, true);
+        engine.RunFrame(Frame);
+        engine.Input.SetKey(name, false);
+        engine.RunFrame(Frame);
+    }
+
+    [Fact]
     public void Closing_the_profile_with_back_keeps_the_garage_knowing_it_is_shut()
     {
         var scene = Open();

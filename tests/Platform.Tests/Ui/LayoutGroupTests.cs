@@ -123,6 +123,23 @@ public class LayoutGroupTests
         Assert.Equal(new UiRect(410, 180, 80, 40), RectOf(kit, "Menu/Box/C2"));
     }
 
+    [Fact]
+    public void A_hidden_child_that_keeps_its_place_holds_the_ones_after_it_still()
+    {
+        var box = BoxWith<ColumnLayout>(_ => { }, new(100, 40), new(60, 40), new(80, 40));
+        var kit = new UiTestKit(s =>
+        {
+            box(s);
+            s.FindByPath("Menu/Box/C1")!.AddBehaviour<LayoutElement>().keepPlace = true;
+        });
+        kit.Engine.ActiveScene.FindByPath("Menu/Box/C1")!.SetActive(false);
+        Assert.Equal(180f, RectOf(kit, "Menu/Box/C2").Y);
+
+        // Shown again, it is where it would have been.
+        kit.Engine.ActiveScene.FindByPath("Menu/Box/C1")!.SetActive(true);
+        Assert.Equal(new UiRect(110, 120, 60, 40), RectOf(kit, "Menu/Box/C1"));
+    }
+
     [Theory]
     // columns (0 = as many as fit), expected corner of the fifth cell
     [InlineData(2, 110f, 300f)] // third row, first column
@@ -176,5 +193,36 @@ public class LayoutGroupTests
         ui.LayoutAll();
         Assert.Equal(110f, kit.Find<RectTransform>("Menu/Outer/Grid").rect.Height);
         Assert.Equal(170f, kit.Find<RectTransform>("Menu/Outer/Footer").rect.Y);
+    }
+
+    [Fact]
+    public void A_box_holds_one_block_per_band_and_each_lays_out_only_its_own_children()
+    {
+        var box = BoxWith<ColumnLayout>(_ => { }, new(100, 40), new(60, 40), new(80, 40));
+        var kit = new UiTestKit(s =>
+        {
+            box(s);
+            var b = s.FindByPath("Menu/Box")!;
+            var foot = b.AddBehaviour<RowLayout>();
+            foot.band = "foot";
+            foot.padding = new Vector4(10, 10, 10, 10);
+            foot.spacing = new Vector2(20, 20);
+            foot.childAlignment = TextAnchor.LowerRight;
+            foreach (var (name, width) in new[] { ("F0", 50f), ("F1", 70f) })
+            {
+                var f = UiFactory.CreateRect(b, name);
+                f.sizeDelta = new Vector2(width, 30);
+                f.Owner.AddBehaviour<LayoutElement>().band = "foot";
+            }
+        });
+
+        // The column neither moves the row's children nor keeps room for them, and the other way round.
+        Assert.Equal(new UiRect(110, 180, 80, 40), RectOf(kit, "Menu/Box/C2"));
+        Assert.Equal(new UiRect(350, 310, 50, 30), RectOf(kit, "Menu/Box/F0"));
+        Assert.Equal(new UiRect(420, 310, 70, 30), RectOf(kit, "Menu/Box/F1"));
+
+        kit.Engine.ActiveScene.FindByPath("Menu/Box/F1")!.SetActive(false);
+        Assert.Equal(440f, RectOf(kit, "Menu/Box/F0").X);
+        Assert.Equal(180f, RectOf(kit, "Menu/Box/C2").Y);
     }
 }

@@ -1,9 +1,11 @@
 using System.Globalization;
+using System.Numerics;
 using Gridline.Game.Garage;
 using Gridline.Game.Services;
 using Gridline.Platform.Engine;
 using Gridline.Platform.Media;
 using Gridline.Platform.Ui;
+using static Gridline.Game.Content.GarageLayout;
 using static Gridline.Game.Content.RaceUi;
 
 namespace Gridline.Game.Content;
@@ -48,13 +50,17 @@ public sealed record GarageCarScreen(
 /// </summary>
 public static class GarageCarScreenBuilder
 {
-    public const float CardWidth = 420f;
+    public const float CardWidth = UiSizes.GarageCardWidth;
 
     // Over the car screen and the event screens, under the notices.
     public const int ControlsSortOrder = 15;
 
-    private static readonly System.Numerics.Vector2 LeftMiddle = new(0f, 0.5f);
-    private static readonly System.Numerics.Vector2 RightMiddle = new(1f, 0.5f);
+    private static readonly Vector2 LeftMiddle = new(0f, 0.5f);
+    private static readonly Vector2 RightMiddle = new(1f, 0.5f);
+
+    // The top bar's row from the right, and the events' row at the screen's bottom right.
+    private const string RightBand = "right";
+    private const string EventsBand = "events";
 
     private static readonly string[] BarNames = ["SPEED", "ACCELERATION", "HANDLING", "BRAKES"];
 
@@ -66,56 +72,63 @@ public static class GarageCarScreenBuilder
         var canvas = UiFactory.CreateCanvas(scene, "GarageUi", sortOrder: 0);
         var root = canvas.Owner;
 
-        // Top bar.
-        var bar = Place(UiFactory.CreatePanel(root, "TopBar", UiStyle.Panel, 0f), TopLeft, 0, 0, 0, 80);
-        bar.rectTransform.anchorMax = new System.Numerics.Vector2(1f, 0f);
-        bar.rectTransform.sizeDelta = new System.Numerics.Vector2(0, 80);
-        var profile = Button(bar.Owner, "open", "PROFILE", TopLeft, 20, 12, 130, 56, UiStyle.Secondary);
+        // Top bar: a row from the left, and one from the right in the band of its own.
+        const float Bh = UiSizes.GarageBarButtonHeight;
+        const float BarPad = (UiSizes.GarageBarHeight - Bh) / 2;
+        var bar = Place(UiFactory.CreatePanel(root, "TopBar", UiStyle.Panel, 0f), TopLeft, 0, 0, 0, UiSizes.GarageBarHeight);
+        bar.rectTransform.anchorMax = new Vector2(1f, 0f);
+        Block<RowLayout>(bar.Owner, Pad(UiSizes.GarageEdge, BarPad, 0, BarPad), UiSizes.GarageBarGap, TextAnchor.MiddleLeft);
+        Block<RowLayout>(bar.Owner, Pad(0, BarPad, UiSizes.GarageEdge, BarPad), UiSizes.GarageBarGap, TextAnchor.MiddleRight, RightBand);
+        var profile = Button(bar.Owner, "open", "PROFILE", 130, Bh, UiStyle.Secondary);
         profile.onClick.AddListener(garage.open);
-        var menu = Button(bar.Owner, "LoadMainMenu", "MAIN MENU", TopLeft, 160, 12, 160, 56, UiStyle.Secondary);
+        var menu = Button(bar.Owner, "LoadMainMenu", "MAIN MENU", 160, Bh, UiStyle.Secondary);
         menu.onClick.AddListener(() => scene.Engine.Scenes.Load(GameScenes.MainMenu));
-        var tutorial = Button(bar.Owner, "LoadTutorial", "TUTORIAL", TopLeft, 330, 12, 130, 56, UiStyle.Secondary);
+        var tutorial = Button(bar.Owner, "LoadTutorial", "TUTORIAL", 130, Bh, UiStyle.Secondary);
         tutorial.onClick.AddListener(() => scene.Engine.Scenes.Load(GameScenes.Tutorial));
         var controls = ControlSettingsBuilder.Build(UiFactory.CreateCanvas(scene, "GarageControls", sortOrder: ControlsSortOrder).Owner);
-        var openControls = Button(bar.Owner, "OpenControls", "CONTROLS", TopLeft, 470, 12, 130, 56, UiStyle.Secondary);
+        var openControls = Button(bar.Owner, "OpenControls", "CONTROLS", 130, Bh, UiStyle.Secondary);
         openControls.onClick.AddListener(controls.Panel.Open);
         var options = OptionsScreenBuilder.Build(controls.Panel.Owner.Parent!, controls.Panel);
-        Button(bar.Owner, "OpenOptions", "OPTIONS", TopLeft, 610, 12, 130, 56, UiStyle.Secondary).onClick.AddListener(options.Panel.Open);
+        Button(bar.Owner, "OpenOptions", "OPTIONS", 130, Bh, UiStyle.Secondary).onClick.AddListener(options.Panel.Open);
 
-        var exit = Button(bar.Owner, "exitAd", "EXIT", TopRight, -20, 12, 120, 56, UiStyle.Secondary);
-        var video = Button(bar.Owner, "rewardvideo", "FREE COINS", TopRight, -154, 12, 180, 56, new Color(0.16f, 0.55f, 0.3f));
+        // The right end, made in reading order: the balance, the rewarded video, the exit.
+        var coins = CoinBox(bar.Owner, "CashAmountotal0", 114, Bh, UiStyle.PanelLight, out var purse);
+        Sized(purse, 180, Bh, RightBand);
+        var video = Join(Button(bar.Owner, "rewardvideo", "FREE COINS", 180, Bh, new Color(0.16f, 0.55f, 0.3f)), RightBand);
         video.onClick.AddListener(garage.rewardvideo);
-        var purse = Place(UiFactory.CreatePanel(bar.Owner, "CoinBox", UiStyle.PanelLight, 28f), TopRight, -348, 12, 180, 56);
-        Place(UiFactory.CreateImage(purse.Owner, "CoinIcon", UiStyle.AccentBright, ImageShape.Circle), BottomLeft, 12, -12, 32, 32);
-        var coins = Place(UiFactory.CreateText(purse.Owner, "CashAmountotal0", "0", 30f, TextAnchor.MiddleRight, UiStyle.AccentBright, bold: true), TopLeft, 52, 0, 114, 56);
-        coins.wrap = false;
-        coins.bestFit = true;
+        var exit = Join(Button(bar.Owner, "exitAd", "EXIT", 120, Bh, UiStyle.Secondary), RightBand);
 
         // The energy meter sits bottom left, under the car card.
         var energy = EnergyMeterBuilder.Create(root);
-        Place(energy, BottomLeft, 24, -24, 420, 120);
+        Place(energy, BottomLeft, UiSizes.GarageEdge, -UiSizes.GarageEdge, CardWidth, 120);
 
         // One card per car, shown with its car.
         var cards = new List<GarageCarPanel>(economy.Cars.Count);
         for (int j = 0; j < economy.Cars.Count; j++) cards.Add(CarPanel(root, garage, economy.Cars[j], j));
 
-        // The lock badge over a car that is not owned: high on the back wall, above the crew's heads at any window shape.
-        var lockBadge = Place(UiFactory.CreatePanel(root, "lockbutton", new Color(0.05f, 0.06f, 0.08f, 0.85f), 24f), TopCentre, 140, 96, 200, 52);
+        // The lock badge over a car that is not owned: high on the back wall, right of the middle, above the crew's heads at any window shape.
+        var lockBadge = Place(UiFactory.CreatePanel(root, "lockbutton", new Color(0.05f, 0.06f, 0.08f, 0.85f), 24f), TopCentre, 140, UiSizes.GarageBarHeight + UiSizes.Gap, 200, 52);
         UiFactory.CreateText(lockBadge.Owner, "Label", "LOCKED", 26f, bold: true, color: UiStyle.AccentBright).wrap = false;
         lockBadge.Owner.SetActive(false);
 
-        // Stepping round the car on the turntable.
-        var left = Button(root, "selectingLeft", "<", LeftMiddle, CardWidth + 48, 40, 84, 84, UiStyle.Secondary);
+        // Stepping round the car on the turntable: either side of it, a little below the middle where the car stands.
+        const float Arrow = 84f;
+        const float ArrowDrop = 40f;
+        var left = Button(root, "selectingLeft", "<", LeftMiddle, UiSizes.GarageEdge + CardWidth + UiSizes.GarageEdge, ArrowDrop, Arrow, Arrow, UiStyle.Secondary);
         left.onClick.AddListener(garage.selecting, 1);
-        var right = Button(root, "selectingRight", ">", RightMiddle, -24, 40, 84, 84, UiStyle.Secondary);
+        var right = Button(root, "selectingRight", ">", RightMiddle, -UiSizes.GarageEdge, ArrowDrop, Arrow, Arrow, UiStyle.Secondary);
         right.onClick.AddListener(garage.selecting, 2);
 
-        // Bottom right: the events. The career needs an owned car shown; the garage keeps that true.
-        var start = Button(root, "StartButton", "CAREER", BottomRight, -24, -24, 250, 68);
-        var championship = Button(root, "OpenChampionship", "CHAMPIONSHIP", BottomRight, -290, -24, 250, 68, UiStyle.Secondary);
+        // Bottom right: the events, in a row. The career needs an owned car shown; the garage keeps that true.
+        const float Ew = UiSizes.GarageActionWidth;
+        const float Eh = UiSizes.GarageEventHeight;
+        Block<RowLayout>(root, Pad(0, 0, UiSizes.GarageEdge, UiSizes.GarageEdge), UiSizes.Gap, TextAnchor.LowerRight, EventsBand);
+        var championship = Join(Button(root, "OpenChampionship", "CHAMPIONSHIP", Ew, Eh, UiStyle.Secondary), EventsBand);
+        var start = Join(Button(root, "StartButton", "CAREER", Ew, Eh), EventsBand);
+        start.isDefault = true;
 
-        // Kept for the garage, which makes it unusable at start and never again usable: not shown.
-        var race = Button(root, "racebtn", "RACE", BottomRight, -24, -24, 250, 68);
+        // Kept for the garage, which makes it unusable at start and never again usable: not shown, in the career's place.
+        var race = Button(root, "racebtn", "RACE", BottomRight, -UiSizes.GarageEdge, -UiSizes.GarageEdge, Ew, Eh);
         race.Owner.SetActive(false);
 
         return new GarageCarScreen(canvas, cards, left, right, start, championship, race, lockBadge.Owner, coins, profile, video, exit, menu, tutorial, energy);
@@ -126,14 +139,22 @@ public static class GarageCarScreenBuilder
         string n = j.ToString(CultureInfo.InvariantCulture);
         var group = UiFactory.CreateRect(root, "CarsUpgrades" + n).Owner;
 
-        var card = Place(UiFactory.CreatePanel(group, "CarCard" + n), TopLeft, 24, 100, CardWidth, 330);
-        var title = Place(UiFactory.CreateText(card.Owner, "CarName", car.Name.ToUpperInvariant(), UiStyle.TitleSize, TextAnchor.MiddleLeft, bold: true), TopLeft, 24, 16, 260, 52);
+        // The card under the top bar: the name, the price (or OWNED in its place), then the four bars, each under its caption.
+        const float Inset = UiSizes.GarageInset;
+        const float LineWidth = CardWidth - (2 * Inset);
+        const float NameHeight = 52f;
+        const float CaptionGap = 2f;
+        var card = Place(UiFactory.CreatePanel(group, "CarCard" + n), TopLeft, UiSizes.GarageEdge, UiSizes.GarageBarHeight + UiSizes.GarageEdge, CardWidth, 330);
+        Block<ColumnLayout>(card.Owner, Pad(Inset, UiSizes.Gap, Inset), CaptionGap);
+        var title = Sized(UiFactory.CreateText(card.Owner, "CarName", car.Name.ToUpperInvariant(), UiStyle.TitleSize, TextAnchor.MiddleLeft, bold: true), 260, NameHeight);
         title.wrap = false;
-        var count = Place(UiFactory.CreateText(card.Owner, "CarNumber", (j + 1).ToString(CultureInfo.InvariantCulture) + " / 6", UiStyle.MinTextSize, TextAnchor.MiddleRight, UiStyle.TextDim), TopRight, -24, 16, 100, 52);
+        var count = Pinned(Place(UiFactory.CreateText(card.Owner, "CarNumber", (j + 1).ToString(CultureInfo.InvariantCulture) + " / 6", UiStyle.MinTextSize, TextAnchor.MiddleRight, UiStyle.TextDim), TopRight, -Inset, UiSizes.Gap, 100, NameHeight));
         count.wrap = false;
-        var price = Place(UiFactory.CreateText(card.Owner, "pricetext" + n, Coins(car.Price) + " COINS", UiStyle.BodySize, TextAnchor.MiddleLeft, UiStyle.AccentBright, bold: true), TopLeft, 24, 70, 372, 34);
+        var price = KeepsPlace(Sized(UiFactory.CreateText(card.Owner, "pricetext" + n, Coins(car.Price) + " COINS", UiStyle.BodySize, TextAnchor.MiddleLeft, UiStyle.AccentBright, bold: true), LineWidth, 34));
         price.wrap = false;
-        var owned = Place(UiFactory.CreateText(card.Owner, "ownedtext" + n, "OWNED", UiStyle.BodySize, TextAnchor.MiddleLeft, new Color(0.35f, 0.85f, 0.5f), bold: true), TopLeft, 24, 70, 372, 34);
+
+        // The garage shows this or the price, never both; it keeps the price's place.
+        var owned = Pinned(Place(UiFactory.CreateText(card.Owner, "ownedtext" + n, "OWNED", UiStyle.BodySize, TextAnchor.MiddleLeft, new Color(0.35f, 0.85f, 0.5f), bold: true), TopLeft, Inset, UiSizes.Gap + NameHeight + CaptionGap, LineWidth, 34));
         owned.wrap = false;
 
         float[] fills = [car.Bars.Speed, car.Bars.Acceleration, car.Bars.Handling, car.Bars.Braking];
@@ -141,19 +162,24 @@ public static class GarageCarScreenBuilder
         var bars = new Image[4];
         for (int b = 0; b < 4; b++)
         {
-            float y = 122 + (b * 50);
-            Place(UiFactory.CreateText(card.Owner, BarNames[b] + "Label", BarNames[b], UiStyle.MinTextSize, TextAnchor.MiddleLeft, UiStyle.TextDim, bold: true), TopLeft, 24, y, 372, 24).wrap = false;
-            var track = Group(card.Owner, fields[b] + n + "Track", TopLeft, 24, y + 26, 372, 14);
+            Sized(UiFactory.CreateText(card.Owner, BarNames[b] + "Label", BarNames[b], UiStyle.MinTextSize, TextAnchor.MiddleLeft, UiStyle.TextDim, bold: true), LineWidth, 24, spaceBefore: b == 0 ? UiSizes.Gap : UiSizes.GarageTightGap).wrap = false;
+            var track = Sized(UiFactory.CreateRect(card.Owner, fields[b] + n + "Track"), LineWidth, 14).Owner;
             bars[b] = UiFactory.CreateGauge(track, fields[b] + n, FillMethod.Horizontal, b == 0 ? UiStyle.Accent : UiStyle.AccentBright);
             bars[b].fillAmount = fills[b];
         }
 
-        // The car's own buttons, above the events on the right.
-        var buy = Button(group, "Purchase" + n, "BUY  " + Coins(car.Price), BottomRight, -24, -108, 250, 64);
+        // The car's own buttons, above the events on the right. Each keeps its place whichever of the others the garage hides.
+        const float W = UiSizes.GarageActionWidth;
+        const float H = UiSizes.ButtonHeight;
+        const float Right = -UiSizes.GarageEdge;
+        const float NextLeft = Right - W - UiSizes.Gap;
+        const float Above = -(UiSizes.GarageEdge + UiSizes.GarageEventHeight + UiSizes.Gap);
+        const float Higher = Above - H - UiSizes.GarageTightGap;
+        var buy = Button(group, "Purchase" + n, "BUY  " + Coins(car.Price), BottomRight, Right, Above, W, H);
         buy.onClick.AddListener(garage.BuyCars, car.Price);
-        var upgrade = Button(group, "upgradebtn" + n, "UPGRADE  " + Coins(car.UpgradePrice), BottomRight, -24, -180, 250, 64, new Color(0.55f, 0.3f, 0.85f));
+        var upgrade = Button(group, "upgradebtn" + n, "UPGRADE  " + Coins(car.UpgradePrice), BottomRight, Right, Higher, W, H, new Color(0.55f, 0.3f, 0.85f));
         upgrade.onClick.AddListener(garage.UpgradeCars, car.UpgradePrice);
-        var select = Button(group, "selectbtn" + n, "SELECT", BottomRight, -290, -108, 250, 64, new Color(0.16f, 0.55f, 0.3f));
+        var select = Button(group, "selectbtn" + n, "SELECT", BottomRight, NextLeft, Above, W, H, new Color(0.16f, 0.55f, 0.3f));
         select.onClick.AddListener(garage.selectedVehicle);
 
         return new GarageCarPanel(group, bars[0], bars[1], bars[2], bars[3], buy, price, owned, upgrade, select);

@@ -5,6 +5,7 @@ using Gridline.Game.State;
 using Gridline.Platform.Engine;
 using Gridline.Platform.Media;
 using Gridline.Platform.Ui;
+using static Gridline.Game.Content.GarageLayout;
 using static Gridline.Game.Content.RaceUi;
 
 namespace Gridline.Game.Content;
@@ -39,6 +40,16 @@ public static class GarageEventScreensBuilder
 {
     public static readonly Vector2 ScreenSize = new(1180f, 640f);
 
+    // The blocks of the career panel besides its cards, and of a championship row besides its cells.
+    private const string LapsBand = "laps";
+    private const string ActionsBand = "actions";
+    private const string CaptionsBand = "captions";
+    private const string ValuesBand = "values";
+    private const string EnterBand = "enter";
+
+    // The championship's columns, left to right: the captions and every row's cells share them.
+    private static readonly float[] ColumnWidths = [340, 160, 120, 100, 110];
+
     public static CareerScreen BuildCareer(SceneObject parent, VehicleSelection garage, Economy economy, SceneObject loadingScreen)
     {
         ArgumentNullException.ThrowIfNull(parent);
@@ -46,8 +57,19 @@ public static class GarageEventScreensBuilder
         ArgumentNullException.ThrowIfNull(economy);
         var modal = UiFactory.CreateModal(parent, "CareerScreen", ScreenSize);
         var panel = modal.panel!.Owner;
-        Place(UiFactory.CreateText(panel, "Title", "CAREER", UiStyle.TitleSize, TextAnchor.MiddleLeft, bold: true), TopLeft, 40, 24, 400, 56).wrap = false;
-        Place(UiFactory.CreateText(panel, "Hint", "Pick a track, choose the laps, then race", UiStyle.MinTextSize, TextAnchor.MiddleRight, UiStyle.TextDim), TopRight, -40, 24, 600, 56).wrap = false;
+        Title(panel, "CAREER", 400);
+        Pinned(Place(UiFactory.CreateText(panel, "Hint", "Pick a track, choose the laps, then race", UiStyle.MinTextSize, TextAnchor.MiddleRight, UiStyle.TextDim),
+            TopRight, -UiSizes.GarageDialogPad, UiSizes.GarageDialogTitleTop, 600, UiSizes.GarageDialogTitleHeight)).wrap = false;
+
+        // The cards, three to a row, across the panel's width.
+        var grid = Block<GridLayout>(panel, Pad(UiSizes.GarageDialogPad, UiSizes.GarageDialogBodyTop), UiSizes.Gap);
+        grid.columns = 3;
+        grid.cellSize = new Vector2((ScreenSize.X - (2 * UiSizes.GarageDialogPad) - (2 * UiSizes.Gap)) / 3, UiSizes.CareerCardHeight);
+
+        // The bottom line: the laps on the left, the way back and the start on the right.
+        var bottom = Pad(UiSizes.GarageDialogPad, 0, UiSizes.GarageDialogPad, UiSizes.GarageDialogBottom);
+        Block<RowLayout>(panel, bottom, UiSizes.GarageTightGap, TextAnchor.LowerLeft, LapsBand);
+        Block<RowLayout>(panel, bottom, UiSizes.Gap, TextAnchor.LowerRight, ActionsBand);
 
         var names = Economy.NamesOf(economy.Career);
         var cards = new List<CareerCard>(names.Length);
@@ -55,33 +77,36 @@ public static class GarageEventScreensBuilder
         Button? start = null;
         for (int t = 1; t <= names.Length; t++)
         {
-            int col = (t - 1) % 3;
-            int row = (t - 1) / 3;
-            var card = TrackCard(panel, t, names[t - 1], 40 + (col * 372), 96 + (row * 196));
+            var card = TrackCard(panel, t, names[t - 1], grid.cellSize);
             int level = t;
             card.Button.onClick.AddListener(garage.Loadcareer, level);
             card.Button.onClick.AddListener(() =>
             {
                 foreach (var c in chosen) c.SetActive(false);
                 card.Chosen.SetActive(true);
-                if (start is not null) start.interactable = true;
+                if (start is null) return;
+                start.interactable = true;
+
+                // The pick made, RACE is the next step: Enter again starts it.
+                if (panel.Scene is { } scene) UiSystem.Of(scene).SetFocus(start);
             });
             chosen.Add(card.Chosen);
             cards.Add(card);
         }
 
         // Laps, then the start; the start waits for a track to be picked.
-        Place(UiFactory.CreateText(panel, "LapsCaption", "LAPS", UiStyle.BodySize, TextAnchor.MiddleRight, UiStyle.TextDim, bold: true), BottomLeft, 40, -32, 90, 68).wrap = false;
-        var minus = Button(panel, "minuslap", "-", BottomLeft, 146, -32, 68, 68, UiStyle.Secondary);
+        const float H = UiSizes.GarageEventHeight;
+        Sized(UiFactory.CreateText(panel, "LapsCaption", "LAPS", UiStyle.BodySize, TextAnchor.MiddleRight, UiStyle.TextDim, bold: true), 90, H, LapsBand).wrap = false;
+        var minus = Join(Button(panel, "minuslap", "-", H, H, UiStyle.Secondary), LapsBand, UiSizes.Gap - UiSizes.GarageTightGap);
         minus.onClick.AddListener(garage.minuslap);
-        var laps = Place(UiFactory.CreateText(panel, "lapfield", "1", UiStyle.TitleSize, TextAnchor.MiddleCenter, UiStyle.AccentBright, bold: true), BottomLeft, 222, -32, 80, 68);
+        var laps = Sized(UiFactory.CreateText(panel, "lapfield", "1", UiStyle.TitleSize, TextAnchor.MiddleCenter, UiStyle.AccentBright, bold: true), 80, H, LapsBand);
         laps.wrap = false;
-        var plus = Button(panel, "pluslap", "+", BottomLeft, 310, -32, 68, 68, UiStyle.Secondary);
+        var plus = Join(Button(panel, "pluslap", "+", H, H, UiStyle.Secondary), LapsBand);
         plus.onClick.AddListener(garage.pluslap);
 
-        var close = Button(panel, "CloseCareer", "BACK", BottomRight, -328, -32, 200, 68, UiStyle.Secondary);
+        var close = Join(Button(panel, "CloseCareer", "BACK", UiSizes.GarageDialogButtonWidth, H, UiStyle.Secondary), ActionsBand);
         close.onClick.AddListener(modal.Close);
-        start = Button(panel, "LoadFromRace", "RACE", BottomRight, -40, -32, 260, 68);
+        start = Join(Button(panel, "LoadFromRace", "RACE", 260, H), ActionsBand);
         start.interactable = false;
         start.onClick.AddListener(garage.LoadFromRace);
 
@@ -97,38 +122,54 @@ public static class GarageEventScreensBuilder
         return new CareerScreen(modal, cards, minus, laps, plus, start, close);
     }
 
-    private static CareerCard TrackCard(SceneObject panel, int t, string name, float x, float y)
+    private static CareerCard TrackCard(SceneObject panel, int t, string name, Vector2 size)
     {
         string n = t.ToString(CultureInfo.InvariantCulture);
+        const float Inset = UiSizes.CareerCardInset;
+        float lineWidth = size.X - (2 * Inset);
 
         // Track 1 is always open; the buttons of tracks 2 to 6 are the garage's lock buttons.
+        // The card is a column: its name, its number, then the played and best lines.
         string buttonName = t == 1 ? "Loadcareer1" : "LevelLockbtns" + (t - 2).ToString(CultureInfo.InvariantCulture);
-        var button = Button(panel, buttonName, name.ToUpperInvariant(), TopLeft, x, y, 356, 180, UiStyle.Secondary);
-        var label = button.Owner.Find("Label")!.GetBehaviour<Text>()!;
+        var button = Button(panel, buttonName, name.ToUpperInvariant(), size.X, size.Y, UiStyle.Secondary);
+
+        // Closer to the top than the sides, so the three lines and the lock badge fit the card's height.
+        const float Top = 14f;
+        const float NameHeight = 44f;
+        const float NumberHeight = 26f;
+        const float DetailsTop = Top + NameHeight + NumberHeight + UiSizes.GarageTightGap;
+        Block<ColumnLayout>(button.Owner, Pad(0, Top), 0f, TextAnchor.UpperCenter);
+        var label = Sized(button.Owner.Find("Label")!.GetBehaviour<Text>()!, lineWidth, NameHeight);
         label.alignment = TextAnchor.MiddleLeft;
-        label.rectTransform.SetAnchor(TopLeft, new Vector2(20, 14), new Vector2(316, 44));
         label.fontSize = 28f;
 
-        var number = Place(UiFactory.CreateText(button.Owner, "TrackNumber", "TRACK " + n, UiStyle.MinTextSize, TextAnchor.MiddleLeft, UiStyle.TextDim, bold: true), TopLeft, 20, 58, 316, 26);
+        var number = Sized(UiFactory.CreateText(button.Owner, "TrackNumber", "TRACK " + n, UiStyle.MinTextSize, TextAnchor.MiddleLeft, UiStyle.TextDim, bold: true), lineWidth, NumberHeight);
         number.wrap = false;
 
-        var details = Group(button.Owner, "Details", TopLeft, 0, 92, 356, 80);
-        Place(UiFactory.CreateText(details, "PlayedCaption", "PLAYED", UiStyle.MinTextSize, TextAnchor.MiddleLeft, UiStyle.TextDim), TopLeft, 20, 0, 150, 28).wrap = false;
-        Place(UiFactory.CreateText(details, "BestCaption", "BEST", UiStyle.MinTextSize, TextAnchor.MiddleLeft, UiStyle.TextDim), TopLeft, 190, 0, 150, 28).wrap = false;
+        // Two columns, a caption line over a value line.
+        var details = Sized(UiFactory.CreateRect(button.Owner, "Details"), size.X, 80, spaceBefore: UiSizes.GarageTightGap).Owner;
+        const float ColumnWidth = 150f;
+        const float CaptionHeight = 28f;
+        Block<RowLayout>(details, Pad(Inset, 0), UiSizes.GarageColumnGap, band: CaptionsBand);
+        Block<RowLayout>(details, Pad(Inset, CaptionHeight), UiSizes.GarageColumnGap, band: ValuesBand);
+        Sized(UiFactory.CreateText(details, "PlayedCaption", "PLAYED", UiStyle.MinTextSize, TextAnchor.MiddleLeft, UiStyle.TextDim), ColumnWidth, CaptionHeight, CaptionsBand).wrap = false;
+        Sized(UiFactory.CreateText(details, "BestCaption", "BEST", UiStyle.MinTextSize, TextAnchor.MiddleLeft, UiStyle.TextDim), ColumnWidth, CaptionHeight, CaptionsBand).wrap = false;
         string playedName = t == 1 ? "Espaintimeplayed" : "TimeplayedLevel" + (t - 2).ToString(CultureInfo.InvariantCulture);
         string bestName = t == 1 ? "Espainbestposition" : "BestPosition" + (t - 2).ToString(CultureInfo.InvariantCulture);
-        var played = Place(UiFactory.CreateText(details, playedName, "0", 30f, TextAnchor.MiddleLeft, bold: true), TopLeft, 20, 28, 150, 40);
+        var played = Sized(UiFactory.CreateText(details, playedName, "0", 30f, TextAnchor.MiddleLeft, bold: true), ColumnWidth, 40, ValuesBand);
         played.wrap = false;
-        var best = Place(UiFactory.CreateText(details, bestName, ProgressKeys.NoPlace, 30f, TextAnchor.MiddleLeft, bold: true), TopLeft, 190, 28, 150, 40);
+        var best = Sized(UiFactory.CreateText(details, bestName, ProgressKeys.NoPlace, 30f, TextAnchor.MiddleLeft, bold: true), ColumnWidth, 40, ValuesBand);
         best.wrap = false;
 
-        var chosen = Place(UiFactory.CreateImage(button.Owner, "Chosen", UiStyle.Accent, ImageShape.RoundedRectangle), BottomLeft, 0, 0, 356, 8);
+        // The mark along the bottom edge of the picked card.
+        var chosen = Pinned(Place(UiFactory.CreateImage(button.Owner, "Chosen", UiStyle.Accent, ImageShape.RoundedRectangle), BottomLeft, 0, 0, size.X, UiSizes.GarageTightGap));
         chosen.cornerRadius = 4f;
         chosen.Owner.SetActive(false);
 
         if (t > 1)
         {
-            var badge = Place(UiFactory.CreatePanel(button.Owner, "Locked", new Color(0.05f, 0.06f, 0.08f, 0.8f), 10f), TopLeft, 20, 100, 316, 56);
+            // The lock badge stands where the played and best lines it hides would be.
+            var badge = Pinned(Place(UiFactory.CreatePanel(button.Owner, "Locked", new Color(0.05f, 0.06f, 0.08f, 0.8f), 10f), TopLeft, Inset, DetailsTop + UiSizes.GarageTightGap, lineWidth, 56));
             UiFactory.CreateText(badge.Owner, "Label", "LOCKED: CLEAR TRACK " + (t - 1).ToString(CultureInfo.InvariantCulture), UiStyle.MinTextSize, bold: true, color: UiStyle.AccentBright).wrap = false;
             var lockView = button.Owner.AddBehaviour<CareerCardLock>();
             lockView.button = button;
@@ -146,19 +187,22 @@ public static class GarageEventScreensBuilder
         ArgumentNullException.ThrowIfNull(economy);
         var modal = UiFactory.CreateModal(parent, "tournamentSelection", ScreenSize);
         var panel = modal.panel!.Owner;
-        Place(UiFactory.CreateText(panel, "Title", "CHAMPIONSHIP", UiStyle.TitleSize, TextAnchor.MiddleLeft, bold: true), TopLeft, 40, 20, 500, 56).wrap = false;
-        Place(UiFactory.CreateText(panel, "Hint", "Four laps with eliminations", UiStyle.MinTextSize, TextAnchor.MiddleLeft, UiStyle.TextDim), TopLeft, 40, 70, 600, 28).wrap = false;
-        var purse = Place(UiFactory.CreatePanel(panel, "CoinBox", UiStyle.Panel, 28f), TopRight, -40, 28, 220, 56);
-        Place(UiFactory.CreateImage(purse.Owner, "CoinIcon", UiStyle.AccentBright, ImageShape.Circle), BottomLeft, 12, -12, 32, 32);
-        var coins = Place(UiFactory.CreateText(purse.Owner, "CashAmountotal1", "0", 30f, TextAnchor.MiddleRight, UiStyle.AccentBright, bold: true), TopLeft, 52, 0, 152, 56);
-        coins.wrap = false;
-        coins.bestFit = true;
+        Title(panel, "CHAMPIONSHIP", 500);
 
-        // Column captions over the rows.
-        float[] columns = [40, 400, 580, 720, 840];
+        // Tucked under the title's line, whose text leaves the bottom of its box empty.
+        Pinned(Place(UiFactory.CreateText(panel, "Hint", "Four laps with eliminations", UiStyle.MinTextSize, TextAnchor.MiddleLeft, UiStyle.TextDim), TopLeft, UiSizes.GarageDialogPad, 70, 600, 28)).wrap = false;
+        var coins = CoinBox(panel, "CashAmountotal1", 152, UiSizes.GarageBarButtonHeight, UiStyle.Panel, out var purse);
+        Pinned(Place(purse, TopRight, -UiSizes.GarageDialogPad, UiSizes.GarageDialogTitleTop, 220, UiSizes.GarageBarButtonHeight));
+
+        // Column captions over the rows, then the rows, one under the other across the panel.
+        const float CaptionHeight = 28f;
+        const float CaptionsTop = UiSizes.GarageDialogBodyTop + UiSizes.GarageTightGap;
+        Block<RowLayout>(panel, Pad(UiSizes.GarageDialogPad + UiSizes.Gap, CaptionsTop), UiSizes.GarageColumnGap, band: CaptionsBand);
         string[] captions = ["RACE", "ENTRY", "CLEARED", "WINS", "BEST"];
         for (int c = 0; c < captions.Length; c++)
-            Place(UiFactory.CreateText(panel, captions[c] + "Caption", captions[c], UiStyle.MinTextSize, TextAnchor.MiddleLeft, UiStyle.TextDim, bold: true), TopLeft, columns[c] + 16, 104, 170, 28).wrap = false;
+            Sized(UiFactory.CreateText(panel, captions[c] + "Caption", captions[c], UiStyle.MinTextSize, TextAnchor.MiddleLeft, UiStyle.TextDim, bold: true), ColumnWidths[c], CaptionHeight, CaptionsBand).wrap = false;
+        var list = Block<ColumnLayout>(panel, Pad(UiSizes.GarageDialogPad, CaptionsTop + CaptionHeight + UiSizes.GarageTightGap, UiSizes.GarageDialogPad), UiSizes.GarageTightGap);
+        list.stretchAcross = true;
 
         var names = Economy.NamesOf(economy.Championships);
         var rows = new List<ChampionshipRow>(names.Length);
@@ -166,27 +210,30 @@ public static class GarageEventScreensBuilder
         for (int k = 1; k <= names.Length; k++)
         {
             string n = k.ToString(CultureInfo.InvariantCulture);
-            float y = 136 + ((k - 1) * 66);
-            var row = Place(UiFactory.CreatePanel(panel, "Race" + n, UiStyle.Panel, 10f), TopLeft, 40, y, 1100, 58).Owner;
-            Cell(row, "RaceName", n + ". " + names[k - 1].ToUpperInvariant(), 16, 340, UiStyle.TextColor);
+
+            // The cells from the left, the entry button at the right end.
+            var row = Sized(UiFactory.CreatePanel(panel, "Race" + n, UiStyle.Panel, 10f), 0, UiSizes.ChampionshipRowHeight).Owner;
+            Block<RowLayout>(row, Pad(UiSizes.Gap, 0), UiSizes.GarageColumnGap, TextAnchor.MiddleLeft);
+            Block<RowLayout>(row, Pad(0, 0, UiSizes.GarageTightGap), 0f, TextAnchor.MiddleRight, EnterBand);
+            Cell(row, "RaceName", n + ". " + names[k - 1].ToUpperInvariant(), 0, UiStyle.TextColor);
             int fee = economy.Championships[k - 1].Fee;
-            Cell(row, "Fee", GarageCarScreenBuilder.Coins(fee), 376, 160, UiStyle.AccentBright);
-            var cleared = Cell(row, "timeplayedT" + n, "0", 556, 120, UiStyle.TextColor);
-            var wins = Cell(row, "Wintour" + n, "0", 696, 100, UiStyle.TextColor);
-            var best = Cell(row, "BestRaceTour" + n, ProgressKeys.NoPlace, 816, 110, UiStyle.TextColor);
-            var enter = Button(row, "Loadknockoutlevel" + n, "ENTER", TopRight, -8, 5, 150, 48);
+            Cell(row, "Fee", GarageCarScreenBuilder.Coins(fee), 1, UiStyle.AccentBright);
+            var cleared = Cell(row, "timeplayedT" + n, "0", 2, UiStyle.TextColor);
+            var wins = Cell(row, "Wintour" + n, "0", 3, UiStyle.TextColor);
+            var best = Cell(row, "BestRaceTour" + n, ProgressKeys.NoPlace, 4, UiStyle.TextColor);
+            var enter = Join(Button(row, "Loadknockoutlevel" + n, "ENTER", 150, 48), EnterBand);
             enter.onClick.AddListener(launches[k - 1], fee);
             rows.Add(new ChampionshipRow(enter, cleared, wins, best));
         }
 
-        var close = Button(panel, "CloseChampionship", "BACK", BottomRight, -40, -24, 200, 60, UiStyle.Secondary);
+        var close = BackButton(panel, "CloseChampionship");
         close.onClick.AddListener(modal.Close);
         return new ChampionshipScreen(modal, rows, coins, close);
     }
 
-    private static Text Cell(SceneObject row, string name, string text, float x, float width, Color color)
+    private static Text Cell(SceneObject row, string name, string text, int column, Color color)
     {
-        var t = Place(UiFactory.CreateText(row, name, text, UiStyle.BodySize, TextAnchor.MiddleLeft, color, bold: true), TopLeft, x, 0, width, 58);
+        var t = Sized(UiFactory.CreateText(row, name, text, UiStyle.BodySize, TextAnchor.MiddleLeft, color, bold: true), ColumnWidths[column], UiSizes.ChampionshipRowHeight);
         t.wrap = false;
         return t;
     }

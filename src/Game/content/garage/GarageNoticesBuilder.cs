@@ -2,6 +2,7 @@ using System.Numerics;
 using Gridline.Game.Garage;
 using Gridline.Platform.Engine;
 using Gridline.Platform.Ui;
+using static Gridline.Game.Content.GarageLayout;
 using static Gridline.Game.Content.RaceUi;
 
 namespace Gridline.Game.Content;
@@ -28,6 +29,9 @@ public static class GarageNoticesBuilder
 {
     public const int SortOrder = 20;
 
+    // The exit dialog's two answers, a row under its column of texts.
+    private const string AnswersBand = "answers";
+
     public static GarageNotices Build(Scene scene, VehicleSelection garage)
     {
         ArgumentNullException.ThrowIfNull(scene);
@@ -37,10 +41,15 @@ public static class GarageNoticesBuilder
 
         var exit = UiFactory.CreateModal(root, "ExitDialog", new Vector2(600, 300));
         var box = exit.panel!.Owner;
-        Place(UiFactory.CreateText(box, "Title", "LEAVE THE GAME?", UiStyle.TitleSize, bold: true), TopCentre, 0, 36, 540, 56).wrap = false;
-        Place(UiFactory.CreateText(box, "Body", "Your progress is saved.", UiStyle.BodySize, color: UiStyle.TextDim), TopCentre, 0, 100, 540, 40).wrap = false;
-        var stay = Button(box, "exitback", "STAY", BottomLeft, 40, -36, 240, 68, UiStyle.Secondary);
-        var quit = Button(box, "exitgame", "QUIT", BottomRight, -40, -36, 240, 68);
+
+        // The question and what it means, then its two answers side by side at the bottom.
+        Block<ColumnLayout>(box, Pad(0, UiSizes.GarageDialogPad), UiSizes.GarageTightGap, TextAnchor.UpperCenter);
+        Block<RowLayout>(box, Pad(0, 0, 0, UiSizes.GarageDialogPad), UiSizes.GarageDialogPad, TextAnchor.LowerCenter, AnswersBand);
+        const float Line = 540f;
+        Sized(UiFactory.CreateText(box, "Title", "LEAVE THE GAME?", UiStyle.TitleSize, bold: true), Line, UiSizes.GarageDialogTitleHeight).wrap = false;
+        Sized(UiFactory.CreateText(box, "Body", "Your progress is saved.", UiStyle.BodySize, color: UiStyle.TextDim), Line, 40).wrap = false;
+        var stay = Join(Button(box, "exitback", "STAY", 240, UiSizes.GarageEventHeight, UiStyle.Secondary), AnswersBand);
+        var quit = Join(Button(box, "exitgame", "QUIT", 240, UiSizes.GarageEventHeight), AnswersBand);
         stay.onClick.AddListener(exit.Close);
         quit.onClick.AddListener(garage.exitgame);
 
@@ -64,7 +73,7 @@ public static class GarageNoticesBuilder
 
     private static SceneObject Notice(SceneObject parent, string name, string text)
     {
-        var panel = Place(UiFactory.CreatePanel(parent, name, UiStyle.PanelLight.WithAlpha(1f)), TopCentre, 0, 96, 620, 64);
+        var panel = Place(UiFactory.CreatePanel(parent, name, UiStyle.PanelLight.WithAlpha(1f)), TopCentre, 0, UiSizes.GarageBarHeight + UiSizes.Gap, 620, UiSizes.ButtonHeight);
         var outline = panel.Owner.AddBehaviour<Outline>();
         outline.color = UiStyle.AccentBright;
         outline.width = 2f;

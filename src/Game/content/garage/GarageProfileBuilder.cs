@@ -6,6 +6,7 @@ using Gridline.Game.State;
 using Gridline.Platform.Engine;
 using Gridline.Platform.Media;
 using Gridline.Platform.Ui;
+using static Gridline.Game.Content.GarageLayout;
 using static Gridline.Game.Content.RaceUi;
 
 namespace Gridline.Game.Content;
@@ -44,62 +45,87 @@ public static class GarageProfileBuilder
 
     public const int NameLength = EnterUserName.MaxNameLength;
 
+    /// <summary>The profile panel's size.</summary>
+    public static readonly Vector2 Size = new(1120, 600);
+
+    private const float CardHeight = 400f;
+
+    // The blocks of the cards besides their main one.
+    private const string TopLineBand = "top";
+    private const string AvatarsBand = "avatars";
+
     public static GarageProfile Build(SceneObject parent, VehicleSelection garage)
     {
         ArgumentNullException.ThrowIfNull(parent);
         ArgumentNullException.ThrowIfNull(garage);
-        var modal = UiFactory.CreateModal(parent, "menuprofileopen", new Vector2(1120, 600));
+        var modal = UiFactory.CreateModal(parent, "menuprofileopen", Size);
         modal.Owner.AddBehaviour<OpensAsModal>();
         var panel = modal.panel!.Owner;
-        Place(UiFactory.CreateText(panel, "Title", "PROFILE", UiStyle.TitleSize, TextAnchor.MiddleLeft, bold: true), TopLeft, 40, 20, 400, 56).wrap = false;
+        Title(panel, "PROFILE", 400);
 
-        // Left: the statistics card.
-        var menu = Place(UiFactory.CreatePanel(panel, "Menu", UiStyle.Panel), TopLeft, 40, 96, 500, 400).Owner;
+        // Two cards side by side; each keeps its side, as the profile shows one or the other.
+        float cardWidth = (Size.X - (3 * UiSizes.GarageDialogPad)) / 2;
+        const float Inset = UiSizes.GarageInset;
+        const float Face = 96f;
+
+        // Left: the statistics card. Its top line: the avatar, the name, the menu's picture.
+        var menu = Place(UiFactory.CreatePanel(panel, "Menu", UiStyle.Panel), TopLeft, UiSizes.GarageDialogPad, UiSizes.GarageDialogBodyTop, cardWidth, CardHeight).Owner;
+        Block<RowLayout>(menu, Pad(Inset, Inset, Inset), UiSizes.GarageColumnGap, band: TopLineBand);
         var shown = new SceneObject[AvatarColours.Length];
         for (int i = 0; i < AvatarColours.Length; i++)
         {
-            var face = Place(UiFactory.CreateImage(menu, "AvatarShown" + Index(i), AvatarColours[i], ImageShape.Circle), TopLeft, 24, 24, 96, 96);
+            var face = Sized(UiFactory.CreateImage(menu, "AvatarShown" + Index(i), AvatarColours[i], ImageShape.Circle), Face, Face, TopLineBand);
             shown[i] = face.Owner;
             shown[i].SetActive(i == 0);
         }
 
-        var nameShown = Place(UiFactory.CreateText(menu, "NameShown", "PLAYER", UiStyle.TitleSize - 6, TextAnchor.MiddleLeft, bold: true), TopLeft, 140, 24, 230, 96);
+        var nameShown = Sized(UiFactory.CreateText(menu, "NameShown", "PLAYER", UiStyle.TitleSize - 6, TextAnchor.MiddleLeft, bold: true), 230, Face, TopLineBand);
         nameShown.wrap = false;
         nameShown.bestFit = true;
         nameShown.minFontSize = UiStyle.MinTextSize;
-        // The picture chosen in the main menu's picker, as the menu shows it: a disc of its colour.
-        var picture = Place(UiFactory.CreateImage(menu, "setImage", Color.White, ImageShape.Circle), TopRight, -24, 24, 96, 96);
+        // The picture chosen in the main menu's picker, as the menu shows it: a disc of its colour, in the card's corner.
+        var picture = Pinned(Place(UiFactory.CreateImage(menu, "setImage", Color.White, ImageShape.Circle), TopRight, -Inset, Inset, Face, Face));
         var chosen = menu.AddBehaviour<ImageSelected>();
         chosen.setImage = picture;
         chosen.OptionImage = PictureTextures();
 
+        // The four counts, two by two along the card's bottom.
+        var grid = Block<GridLayout>(menu, Pad(Inset, 0, Inset, Inset), UiSizes.Gap, TextAnchor.LowerLeft);
+        grid.columns = 2;
+        grid.cellSize = new Vector2((cardWidth - (2 * Inset) - UiSizes.Gap) / 2, 104);
         string[] labels = ["RACES", "WINS", "LOST", "CARS"];
         string[] fields = ["totalraces", "totalwins", "totallost", "totalcars"];
         var stats = new Text[4];
         for (int i = 0; i < labels.Length; i++)
         {
-            float x = 24 + ((i % 2) * 230);
-            float y = 150 + ((i / 2) * 120);
-            var box = Place(UiFactory.CreatePanel(menu, labels[i] + "Box", UiStyle.PanelLight, 12f), TopLeft, x, y, 216, 104).Owner;
-            Place(UiFactory.CreateText(box, labels[i] + "Label", labels[i], UiStyle.MinTextSize, TextAnchor.MiddleCenter, UiStyle.TextDim, bold: true), TopCentre, 0, 10, 200, 28).wrap = false;
-            stats[i] = Place(UiFactory.CreateText(box, fields[i], "0", UiStyle.TitleSize, TextAnchor.MiddleCenter, bold: true), BottomCentre, 0, -8, 200, 56);
+            var box = UiFactory.CreatePanel(menu, labels[i] + "Box", UiStyle.PanelLight, 12f).Owner;
+            Block<ColumnLayout>(box, Vector4.Zero, 0f, TextAnchor.MiddleCenter);
+            Sized(UiFactory.CreateText(box, labels[i] + "Label", labels[i], UiStyle.MinTextSize, TextAnchor.MiddleCenter, UiStyle.TextDim, bold: true), 200, 28).wrap = false;
+            stats[i] = Sized(UiFactory.CreateText(box, fields[i], "0", UiStyle.TitleSize, TextAnchor.MiddleCenter, bold: true), 200, 56);
             stats[i].wrap = false;
         }
 
-        // Right: the name and avatar entry.
-        var entry = Place(UiFactory.CreatePanel(panel, "Name", UiStyle.Panel), TopRight, -40, 96, 500, 400).Owner;
-        Place(UiFactory.CreateText(entry, "NameTitle", "YOUR NAME", UiStyle.BodySize, TextAnchor.MiddleLeft, UiStyle.AccentBright, bold: true), TopLeft, 24, 20, 452, 34).wrap = false;
-        var field = Place(UiFactory.CreateInputField(entry, "inputtext", "Type your name", NameLength), TopLeft, 24, 62, 452, 64);
+        // Right: the name and avatar entry, a column of captions and what they name.
+        var entry = Place(UiFactory.CreatePanel(panel, "Name", UiStyle.Panel), TopRight, -UiSizes.GarageDialogPad, UiSizes.GarageDialogBodyTop, cardWidth, CardHeight).Owner;
+        // The first caption stands as high as the dialog's title stands in the dialog.
+        Block<ColumnLayout>(entry, Pad(Inset, UiSizes.GarageDialogTitleTop, Inset), UiSizes.GarageTightGap);
+        float lineWidth = cardWidth - (2 * Inset);
+        Sized(UiFactory.CreateText(entry, "NameTitle", "YOUR NAME", UiStyle.BodySize, TextAnchor.MiddleLeft, UiStyle.AccentBright, bold: true), lineWidth, 34).wrap = false;
+        var field = Sized(UiFactory.CreateInputField(entry, "inputtext", "Type your name", NameLength), lineWidth, UiSizes.ButtonHeight);
         field.maxUnits = PlayerNameRule.MaxUnits;
-        Place(UiFactory.CreateText(entry, "AvatarTitle", "AVATAR", UiStyle.BodySize, TextAnchor.MiddleLeft, UiStyle.AccentBright, bold: true), TopLeft, 24, 146, 452, 34).wrap = false;
+        Sized(UiFactory.CreateText(entry, "AvatarTitle", "AVATAR", UiStyle.BodySize, TextAnchor.MiddleLeft, UiStyle.AccentBright, bold: true), lineWidth, 34, spaceBefore: UiSizes.GarageColumnGap - UiSizes.GarageTightGap).wrap = false;
+
+        // The avatars in a row across the card, under their caption with room for the chosen one's
+        // ring (8 beyond the disc); the column above does not hold them, so their top is given here.
+        Block<RowLayout>(entry, Pad(0, 192), UiSizes.GarageColumnGap, TextAnchor.UpperCenter, AvatarsBand);
         var buttons = new Button[AvatarColours.Length];
         var rings = new SceneObject[AvatarColours.Length];
         for (int i = 0; i < AvatarColours.Length; i++)
         {
-            buttons[i] = Avatar(entry, i, 34 + (i * 112), 192, out rings[i]);
+            buttons[i] = Avatar(entry, i, out rings[i]);
         }
 
-        var creat = Button(entry, "creat", "SAVE", BottomRight, -24, -24, 200, 64);
+        var creat = Pinned(Button(entry, "creat", "SAVE", BottomRight, -Inset, -Inset, UiSizes.GarageDialogButtonWidth, UiSizes.ButtonHeight));
         field.isDefault = true;
         creat.isDefault = true;
         creat.onClick.AddListener(garage.open);
@@ -121,7 +147,7 @@ public static class GarageProfileBuilder
         field.onValueChanged.AddListener(user.GetInput);
         for (int i = 0; i < buttons.Length; i++) buttons[i].onClick.AddListener(user.avatarselection, i);
 
-        var close = Button(panel, "CloseProfile", "BACK", BottomRight, -40, -24, 200, 60, UiStyle.Secondary);
+        var close = BackButton(panel, "CloseProfile");
         close.onClick.AddListener(garage.open);
 
         // Escape or B closes the panel itself; the garage must learn it is closed.
@@ -134,10 +160,10 @@ public static class GarageProfileBuilder
     }
 
     /// <summary>A round avatar button with a ring (hidden until chosen) that shows it is the chosen one.</summary>
-    private static Button Avatar(SceneObject parent, int i, float x, float y, out SceneObject ring)
+    private static Button Avatar(SceneObject parent, int i, out SceneObject ring)
     {
         var o = parent.CreateChild("avatarselection" + Index(i));
-        o.AddBehaviour<RectTransform>().SetAnchor(TopLeft, new Vector2(x, y), new Vector2(92, 92));
+        Sized(o.AddBehaviour<RectTransform>(), 92, 92, AvatarsBand);
         var face = o.AddBehaviour<Image>();
         face.color = AvatarColours[i];
         face.shape = ImageShape.Circle;

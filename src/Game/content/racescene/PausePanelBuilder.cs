@@ -27,10 +27,10 @@ public static class PausePanelBuilder
         // Centred a little below the middle, clear of the notices along the top.
         var panel = Place(UiFactory.CreatePanel(screen.Owner, "PausePanel"), Centre, 0, PanelDrop, 420, 560);
         // The title, the five buttons and the keys hint, one under another.
-        Blocks<ColumnLayout>(panel, new Vector4(0, UiSizes.PanelInset, 0, 0), new Vector2(0, UiSizes.PanelButtonGap), TextAnchor.UpperCenter);
-        Sized(UiFactory.CreateText(panel.Owner, "Title", "PAUSED", UiStyle.TitleSize, bold: true), 360, UiSizes.PanelTitleHeight);
+        Blocks<ColumnLayout>(panel, new Vector4(0, UiSizes.RacePanelInset, 0, 0), new Vector2(0, UiSizes.RacePanelButtonGap), TextAnchor.UpperCenter);
+        Sized(UiFactory.CreateText(panel.Owner, "Title", "PAUSED", UiStyle.TitleSize, bold: true), 360, UiSizes.RacePanelTitleHeight);
         var resume = PanelButton(panel, "Resume", "RESUME", UiStyle.Accent);
-        Element(resume).spaceBefore = UiSizes.PauseTitleGap - UiSizes.PanelButtonGap;
+        Element(resume).spaceBefore = UiSizes.PauseTitleGap - UiSizes.RacePanelButtonGap;
         resume.isDefault = true;
         var restart = PanelButton(panel, "restart", "RESTART");
         var menu = PanelButton(panel, "Menubutton", "MENU");
@@ -48,5 +48,5 @@ public static class PausePanelBuilder
     private const float PanelDrop = 40f;
 
     private static Button PanelButton(Image panel, string name, string label, Platform.Media.Color? color = null) =>
-        Button(panel.Owner, name, label, UiSizes.PanelButtonWidth, UiSizes.ButtonHeight, color ?? UiStyle.Secondary);
+        Button(panel.Owner, name, label, UiSizes.RacePanelButtonWidth, UiSizes.ButtonHeight, color ?? UiStyle.Secondary);
 }

@@ -42,8 +42,8 @@ public static class ResultScreenBuilder
         screen.raycastTarget = true;
         var panel = Place(UiFactory.CreatePanel(screen.Owner, "ResultPanel"), Centre, 0, 0, PanelWidth, PanelHeight);
         // The title, the five rows and the earnings line, one under another.
-        Blocks<ColumnLayout>(panel, new Vector4(0, UiSizes.PanelInset, 0, UiSizes.PanelInset), new Vector2(UiSizes.ResultColumnGap, UiSizes.ResultRowGap), TextAnchor.UpperCenter);
-        Sized(UiFactory.CreateText(panel.Owner, "Title", "RACE RESULT", UiStyle.TitleSize, bold: true), 600, UiSizes.PanelTitleHeight);
+        Blocks<ColumnLayout>(panel, new Vector4(0, UiSizes.RacePanelInset, 0, UiSizes.RacePanelInset), new Vector2(UiSizes.ResultColumnGap, UiSizes.ResultRowGap), TextAnchor.UpperCenter);
+        Sized(UiFactory.CreateText(panel.Owner, "Title", "RACE RESULT", UiStyle.TitleSize, bold: true), 600, UiSizes.RacePanelTitleHeight);
 
         var places = new List<Text>(Rows);
         var names = new List<Text>(Rows);
@@ -86,12 +86,12 @@ public static class ResultScreenBuilder
         earnings.PlayerRowColor = UiStyle.Secondary;
 
         // At the panel's foot, under the coin count-up that the canvas draws into the gap above.
-        var next = Pinned(UiFactory.CreateButton(panel.Owner, "continuegame", "CONTINUE"), BottomCentre, 0, -UiSizes.PanelInset, UiSizes.PanelButtonWidth, UiSizes.ButtonHeight);
+        var next = Pinned(UiFactory.CreateButton(panel.Owner, "continuegame", "CONTINUE"), BottomCentre, 0, -UiSizes.RacePanelInset, UiSizes.RacePanelButtonWidth, UiSizes.ButtonHeight);
         next.isDefault = true;
 
         // In the foot's corner, offered while the player's car stands switched off: watch the rest
         // race. Pinned, so CONTINUE stays where it is when it shows.
-        var spectate = Pinned(UiFactory.CreateButton(panel.Owner, "Spectate", "WATCH", color: UiStyle.Secondary), BottomLeft, UiSizes.PanelInset, -UiSizes.PanelInset, 150, UiSizes.ButtonHeight);
+        var spectate = Pinned(UiFactory.CreateButton(panel.Owner, "Spectate", "WATCH", color: UiStyle.Secondary), BottomLeft, UiSizes.RacePanelInset, -UiSizes.RacePanelInset, 150, UiSizes.ButtonHeight);
         spectate.Owner.SetActive(false);
         screen.Owner.SetActive(false);
 
