@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.ExceptionServices;
 using Gridline.Desktop.Host;
 using Gridline.Desktop.Race;
 using Gridline.Desktop.Scripting;
@@ -94,13 +95,26 @@ public static class GameBoot
             clock.Mark("engine ready");
             try
             {
-                if (!LoadFirstScene(engine, options, error)) return CommandLine.ExitUsage;
-                startup?.SceneBuilt();
-                scripted.Attach(engine);
-                clock.Mark("scene built");
+                bool LoadScene()
+                {
+                    if (!LoadFirstScene(engine, options, error)) return false;
+                    startup?.SceneBuilt();
+                    clock.Mark("scene built");
+                    return true;
+                }
 
                 // ---- run -------------------------------------------------------------------------
-                code = options.Headless ? RunHeadless(options, engine, output, error, scripted, stop, startup) : RunWindowed(options, engine, output, error, scripted, stop, startup, clock, settings);
+                if (options.Headless)
+                {
+                    if (!LoadScene()) return CommandLine.ExitUsage;
+                    scripted.Attach(engine);
+                    code = RunHeadless(options, engine, output, error, scripted, stop, startup);
+                }
+                else
+                {
+                    code = RunWindowed(options, engine, output, error, scripted, stop, startup, clock, settings, LoadScene);
+                }
+
                 if (code == CommandLine.ExitOk) code = scripted.Finish(engine, output, error);
                 if (startup is not null) output.WriteLine(startup.Json());
             }
@@ -214,35 +228,51 @@ public static class GameBoot
         return after + hooks.AfterFrame;
     }
 
+    /// <param name="loadScene">
+    /// Builds the first scene; false when it cannot be (the run then ends with a usage error). With
+    /// the settings given, it runs on a worker while the window opens here, and the engine is not
+    /// touched on this thread until it is done.
+    /// </param>
     // Kept apart so a headless run never compiles a call into the window host, and so never
     // loads the native library behind it.
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
-    internal static int RunWindowed(LaunchOptions options, GameEngine engine, TextWriter output, TextWriter error, ScriptedRun scripted, StopSignal stop, StartupFigures? startup = null, LaunchClock? clock = null, Settings.GameSettings? settings = null)
+    internal static int RunWindowed(LaunchOptions options, GameEngine engine, TextWriter output, TextWriter error, ScriptedRun scripted, StopSignal stop, StartupFigures? startup, LaunchClock? clock, Settings.GameSettings? settings, Func<bool> loadScene)
     {
-        var hooks = RunHooks.Of(engine);
         // A profiling race runs as fast as the window can draw, so its frame times are the frames' own, and stops at its
         // finish. Each frame is a fixed step, as headless: the same race, frame for frame, however fast the drawing.
         bool profiling = options.ProfileRace is not null;
-        var hostOptions = new WindowHostOptions
+        // What opening the window needs; the rest reads what the scene's build set up.
+        var windowOptions = new WindowHostOptions
         {
             Fullscreen = options.Fullscreen,
             DataDir = options.DataDir,
-            Frames = scripted.FrameLimit,
-            BeforeFrame = scripted.Runner is null ? null : scripted.BeforeFrame,
-            StopWhen = profiling ? () => scripted.ShouldStop() || hooks.Finished?.Invoke() == true : scripted.ShouldStop,
-            AfterFrame = AfterFrame(hooks, startup),
             TargetFps = profiling ? 0 : new WindowHostOptions().TargetFps,
-            // A script plays at the same fixed step too, so it drives the same race in a window as headless.
-            FixedStep = (profiling || scripted.Runner is not null) && !options.RealTime ? HeadlessLoop.Step : null,
             Size = profiling ? (1280, 720) : null,
-            Stop = stop,
             Console = error,
             Launch = clock,
             Settings = settings,
         };
+        var opened = OpenWhileBuilding(windowOptions, settings, loadScene);
+        if (!opened.Built) return CommandLine.ExitUsage;
+
+        scripted.Attach(engine);
+        var hooks = RunHooks.Of(engine);
+        var hostOptions = windowOptions with
+        {
+            Frames = scripted.FrameLimit,
+            BeforeFrame = scripted.Runner is null ? null : scripted.BeforeFrame,
+            StopWhen = profiling ? () => scripted.ShouldStop() || hooks.Finished?.Invoke() == true : scripted.ShouldStop,
+            AfterFrame = AfterFrame(hooks, startup),
+            // A script plays at the same fixed step too, so it drives the same race in a window as headless.
+            FixedStep = (profiling || scripted.Runner is not null) && !options.RealTime ? HeadlessLoop.Step : null,
+            Stop = stop,
+        };
         if (!profiling) hooks.WatchReplay = path => ReplayLaunch.OpenViewer(path, options, engine.Log);
-        using var host = new WindowHost(engine, hostOptions);
+        using var host = new WindowHost(engine, hostOptions, opened.Window);
         startup?.WindowOpen();
+        // Everything the launch ran once (the runtime's start, the scene's build) is done, and no
+        // other thread builds anything now: the code pages only that needed go back to the system.
+        DriverCode.ReleaseReadOnlyFiles();
         if (profiling && engine.Services.Find<RaceMeter>() is { } meter) meter.Bare = host.PresentBare;
         if (scripted.Runner is not null) scripted.Runner.Screenshot = host.Capture;
         engine.Log.Info("Window run started");
@@ -250,6 +280,47 @@ public static class GameBoot
         engine.Log.Info($"Window run stopped after {host.FramesRun.ToString(CultureInfo.InvariantCulture)} frames ({host.StopReason})");
         if (!profiling || code != CommandLine.ExitOk) return code;
         return Report(hooks, output, error, host.StopReason == "script" ? null : host.StopReason, null);
+    }
+
+    /// <summary>
+    /// Opens the window on this thread while <paramref name="loadScene"/> builds the first scene on
+    /// a worker, and waits for both. When the scene could not be built the window, if it opened,
+    /// is closed again; a failure of either is thrown once the build is done, the build's first,
+    /// so a launch fails for the same reason it did when the scene was built before the window.
+    /// Without <paramref name="settings"/> (the host then reads them through the engine's log),
+    /// the scene is built first and the host opens the window itself.
+    /// </summary>
+    private static (bool Built, OpenedWindow? Window) OpenWhileBuilding(WindowHostOptions hostOptions, Settings.GameSettings? settings, Func<bool> loadScene)
+    {
+        if (settings is null) return (loadScene(), null);
+
+        var building = Task.Factory.StartNew(loadScene, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        OpenedWindow? window = null;
+        ExceptionDispatchInfo? notOpened = null;
+        try
+        {
+            window = OpenedWindow.Open(hostOptions, settings);
+        }
+        catch (Exception ex)
+        {
+            // Held until the build is done: the engine must not be left to a worker still building.
+            notOpened = ExceptionDispatchInfo.Capture(ex);
+        }
+
+        bool built;
+        try
+        {
+            built = building.GetAwaiter().GetResult();
+        }
+        catch
+        {
+            window?.Dispose();
+            throw;
+        }
+
+        if (!built) window?.Dispose();
+        else notOpened?.Throw();
+        return (built, built ? window : null);
     }
 
     /// <summary>

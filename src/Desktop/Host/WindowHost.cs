@@ -107,64 +107,39 @@ internal sealed class WindowHost : IScreenCapture, IDisposable
     private bool disposed;
     private (int Width, int Height) pickedSize;
 
-    public WindowHost(GameEngine engine, WindowHostOptions options)
+    /// <param name="opened">
+    /// The window, opened already (while the launch built the first scene on another thread);
+    /// without it the host opens its own here.
+    /// </param>
+    public WindowHost(GameEngine engine, WindowHostOptions options, OpenedWindow? opened = null)
     {
         this.engine = engine;
         this.options = options;
         settingsPath = Path.Combine(GameSettings.FolderFor(options.DataDir), GameSettings.FileName);
-        settings = options.Settings ?? GameSettings.Load(settingsPath, engine.Log);
+        settings = opened?.Settings ?? options.Settings ?? GameSettings.Load(settingsPath, engine.Log);
         if (engine.Services.Find<PlayerOptions>() is null) engine.Services.Set(settings.Options);
         settings.ApplyAudio();
         input.SetBindings(settings.Bindings);
         cameraKey = CameraKey(settings.Bindings);
 
-        // The window library crashes the process when it finds no display to open on; say so instead.
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            throw new WindowUnavailableException();
-
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // The sound device opens on a worker while the window opens here; it is joined before the
-        // first frame, so nothing the race plays at its start is lost.
-        var audioOpening = RaylibAudio.BeginOpen(options.Launch is { } launch ? () => launch.Mark("audio opened") : null);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (settings.Options.Vsync ? ConfigFlags.VSyncHint : 0));
-        var wanted = options.Size ?? (settings.WindowWidth, settings.WindowHeight);
-
-        // The displays can only be asked once the window library is up: open within the general
-        // limit, then shrink to what the displays can show.
-        var (w, h) = WindowSize.Fit(wanted, []);
-        Raylib.InitWindow(w, h, Title);
-        // Without a display or OpenGL the window library gives up; any further call would crash the process.
-        if (!Raylib.IsWindowReady())
+        var window = (opened ?? OpenedWindow.Open(options, settings)).HandOver();
+        if (window.Fitted != window.Wanted)
         {
-            RaylibAudio.Finish(audioOpening, new DebugLog())?.Dispose();
-            throw new WindowUnavailableException();
+            engine.Log.Warning($"Window size {window.Wanted.Width.ToString(CultureInfo.InvariantCulture)}x{window.Wanted.Height.ToString(CultureInfo.InvariantCulture)} is larger than the display; using {window.Fitted.Width.ToString(CultureInfo.InvariantCulture)}x{window.Fitted.Height.ToString(CultureInfo.InvariantCulture)}");
+            if (options.Size is null) (settings.WindowWidth, settings.WindowHeight) = window.Fitted;
         }
 
-        options.Launch?.Mark("window");
-        var fitted = WindowSize.Fit(wanted, Displays());
-        if (fitted != wanted)
-        {
-            engine.Log.Warning($"Window size {wanted.Width.ToString(CultureInfo.InvariantCulture)}x{wanted.Height.ToString(CultureInfo.InvariantCulture)} is larger than the display; using {fitted.Width.ToString(CultureInfo.InvariantCulture)}x{fitted.Height.ToString(CultureInfo.InvariantCulture)}");
-            if (options.Size is null) (settings.WindowWidth, settings.WindowHeight) = fitted;
-        }
-
-        if (fitted != (w, h)) Raylib.SetWindowSize(fitted.Width, fitted.Height);
-        Raylib.SetWindowMinSize(640, 360);
-        Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(FrameCap());
-        if (options.Fullscreen || settings.Fullscreen) Raylib.ToggleBorderlessWindowed();
         var largest = LargestDisplay();
         settings.Options.SetDisplay(largest.Width, largest.Height);
         pickedSize = (settings.WindowWidth, settings.WindowHeight);
         settings.Options.Committed += ApplyOptions;
 
-        renderer = new SceneRenderer();
-        options.Launch?.Mark("renderer");
+        renderer = window.Renderer;
         uiPainter = new UiPainter(engine);
         shown = engine;
         shownPainter = uiPainter;
         options.Launch?.Mark("ui");
-        audio = RaylibAudio.Finish(audioOpening, engine.Log, options.Console);
+        audio = RaylibAudio.Finish(window.Audio, engine.Log, options.Console);
         options.Launch?.Mark("audio joined");
         if (audio is not null) engine.Services.Set<IAudioBackend>(audio);
         engine.Services.Set<IScreenCapture>(this);
@@ -246,6 +221,7 @@ internal sealed class WindowHost : IScreenCapture, IDisposable
 
         Raylib.EndDrawing();
         if (FramesRun == 1 && options.Launch is { } clock) engine.Log.Info(clock.FirstFrameLine());
+        if (FramesRun == 1) DriverCode.Release();
         timer.Mark(RenderPass.Swap);
 
         if (audio is not null)
@@ -286,7 +262,7 @@ internal sealed class WindowHost : IScreenCapture, IDisposable
         shown = other;
     }
 
-    private static List<(int Width, int Height)> Displays()
+    internal static List<(int Width, int Height)> Displays()
     {
         var sizes = new List<(int Width, int Height)>();
         for (int i = 0; i < Raylib.GetMonitorCount(); i++) sizes.Add((Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
@@ -305,7 +281,10 @@ internal sealed class WindowHost : IScreenCapture, IDisposable
     }
 
     /// <summary>The frame-rate cap: the run's own (tests, profiling) when it asks for none or another than the default, else the player's.</summary>
-    private int FrameCap() => options.TargetFps != new WindowHostOptions().TargetFps ? options.TargetFps : settings.Options.FrameCap;
+    private int FrameCap() => FrameCap(options, settings);
+
+    internal static int FrameCap(WindowHostOptions options, GameSettings settings) =>
+        options.TargetFps != new WindowHostOptions().TargetFps ? options.TargetFps : settings.Options.FrameCap;
 
     /// <summary>A change on the options screen: window, sync, frame cap and volumes take effect at once.</summary>
     private void ApplyOptions(PlayerOptions o)

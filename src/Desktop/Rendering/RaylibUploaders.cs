@@ -334,14 +334,7 @@ internal sealed unsafe class RaylibTextureUploader : IGpuUploader<MediaTexture, 
 
     public Texture2D Upload(MediaTexture source)
     {
-        Texture2D tex;
-        fixed (byte* p = source.Pixels)
-        {
-            var img = new Image { Data = p, Width = source.Width, Height = source.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            tex = Raylib.LoadTextureFromImage(img);
-        }
-
-        Raylib.GenTextureMipmaps(ref tex);
+        var tex = TextureMipmaps.Upload(source.Pixels, source.Width, source.Height, PixelFormat.UncompressedR8G8B8A8);
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, source.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         if (HasSeeThrough(source.Pixels)) cutout.Add(tex.Id);

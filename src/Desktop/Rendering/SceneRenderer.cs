@@ -195,7 +195,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetFrameUniforms(light, camPos, vignette);
 
         scene.FindObjectsOfType(renderers);
+        bool newScene = scene != readyScene;
         GetReadyFor(scene);
+        if (newScene) CollectUploadLeftovers();
         transparent.Clear();
         casters.Clear();
         groundByRoot.Clear();
@@ -352,6 +354,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (transparent.Capacity < transparentCount) transparent.Capacity = transparentCount;
         if (casters.Capacity < casterCount) casters.Capacity = casterCount;
     }
+
+    /// <summary>
+    /// Readying a new scene leaves megabytes of arrays behind (the big meshes cut into parts, their
+    /// vertex lists), and a race allocates nothing, so no collection would ever come for them:
+    /// collected once here, before the first frame's draws set the driver compiling, they are
+    /// not part of the launch's peak memory (about 9 MiB less on a track, for a few milliseconds).
+    /// </summary>
+    private static void CollectUploadLeftovers() => GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
 
     /// <summary>
     /// What the scene's objects show stays on the GPU while they are there, drawn, hidden or
@@ -930,13 +940,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
         }
 
-        Texture2D tex;
-        fixed (byte* p = pixels)
-        {
-            tex = Raylib.LoadTextureFromImage(new Image { Data = p, Width = n, Height = n, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
-        }
-
-        Raylib.GenTextureMipmaps(ref tex);
+        var tex = TextureMipmaps.Upload(pixels, n, n, PixelFormat.UncompressedR8G8B8A8);
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
         return tex;

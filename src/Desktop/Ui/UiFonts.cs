@@ -32,6 +32,9 @@ internal sealed class UiFonts : IDisposable
     ];
 
     private const int Missing = '?';
+
+    /// <summary>Empty texels round each glyph in an atlas (the window library's own for its fonts).</summary>
+    private const int GlyphPadding = 4;
     private static readonly int[] Sizes = [16, 24, 32, 48, 64, 96, 128];
 
     /// <summary>Sizes from this index up hold only the characters drawn at a big size.</summary>
@@ -195,15 +198,42 @@ internal sealed class UiFonts : IDisposable
             if (atlases[sizeIndex] is { } current && builtAt[sizeIndex] == wanted) return current;
             if (atlases[sizeIndex] is { } old) retired.Add(old);
             var list = (big ? bigCodepoints : codepoints).ToArray();
-            var f = Raylib.LoadFontEx(path, Sizes[sizeIndex], list, list.Length);
-            DropGlyphImages(f);
-            var tex = f.Texture;
-            Raylib.GenTextureMipmaps(ref tex);
-            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-            f.Texture = tex;
+            var f = LoadAtlas(path, Sizes[sizeIndex], list);
+            Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
             atlases[sizeIndex] = f;
             builtAt[sizeIndex] = wanted;
             return f;
+        }
+
+        /// <summary>
+        /// The font at <paramref name="size"/> pixels with <paramref name="list"/>'s glyphs packed in
+        /// one atlas, uploaded with its mipmaps, as the window library's own loader packs it.
+        /// </summary>
+        private static unsafe Font LoadAtlas(string path, int size, int[] list)
+        {
+            // Read into native memory, as the window library's loader does: a race that allocates
+            // nothing would otherwise keep the file's bytes as garbage no collection comes for.
+            int length;
+            byte* data;
+            using (var name = path.ToUtf8Buffer()) data = Raylib.LoadFileData(name.AsPointer(), &length);
+            if (data == null) return Raylib.GetFontDefault();
+            var font = new Font { BaseSize = size, GlyphCount = list.Length };
+            fixed (int* points = list)
+            {
+                font.Glyphs = Raylib.LoadFontData(data, length, size, points, list.Length, FontType.Default);
+            }
+
+            Raylib.UnloadFileData(data);
+
+            if (font.Glyphs == null) return Raylib.GetFontDefault();
+            font.GlyphPadding = GlyphPadding;
+            Rectangle* recs;
+            var atlas = Raylib.GenImageFontAtlas(font.Glyphs, &recs, font.GlyphCount, size, font.GlyphPadding, 0);
+            font.Recs = recs;
+            font.Texture = Rendering.TextureMipmaps.Upload(new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * 2), atlas.Width, atlas.Height, atlas.Format);
+            Raylib.UnloadImage(atlas);
+            DropGlyphImages(font);
+            return font;
         }
 
         // Text is drawn from the atlas alone; the glyph bitmaps it was packed from are not needed

@@ -125,9 +125,11 @@ public abstract class LayoutGroup : Behaviour
 
 /// <summary>
 /// Children one after another along one axis: a row (left to right) or a column (top to bottom).
-/// A column's child may stand beside the one before it (<see cref="LayoutElement.besidePrevious"/>),
-/// so a line of the column holds several children left to right; a row is one such line. A
-/// <see cref="LayoutElement.flexible"/> child takes what its line leaves free.
+/// A child marked <see cref="LayoutElement.sameLine"/> stands beside the one before it instead
+/// (a label and its control on one line of a column): the children of a line follow each other
+/// across, <see cref="LayoutGroup.spacing"/>'s cross component apart, the line is as long as its
+/// longest child, each child is centred on it, and the line as a whole is aligned like a child.
+/// A <see cref="LayoutElement.flexible"/> child takes the width its column line, or its row, leaves free.
 /// </summary>
 public abstract class StackLayout : LayoutGroup
 {
@@ -135,27 +137,54 @@ public abstract class StackLayout : LayoutGroup
 
     protected override bool FitsHeight => Vertical;
 
+    private float AlongGap => Vertical ? spacing.Y : spacing.X;
+
+    private float AcrossGap => Vertical ? spacing.X : spacing.Y;
+
+    private float Along(Vector2 v) => Vertical ? v.Y : v.X;
+
+    private float Across(Vector2 v) => Vertical ? v.X : v.Y;
+
     protected override Vector2 ContentSize(Vector2 available)
     {
-        var inner = available - new Vector2(PadX, PadY);
-        if (!Vertical)
-        {
-            var (width, height, _) = MeasureLine(0, int.MaxValue, inner);
-            return new Vector2(width + PadX, height + PadY);
-        }
-
         float along = 0f, across = 0f;
-        int lines = 0, cursor = 0;
-        while (NextLine(ref cursor, out int start) is { } first)
+        int cursor = 0;
+        bool first = true;
+        var inner = available - new Vector2(PadX, PadY);
+        while (Flow(ref cursor) is { } head)
         {
-            var (width, height, _) = MeasureLine(start, cursor, inner);
-            if (lines > 0) along += spacing.Y + SpaceBefore(first);
-            along += height;
-            across = MathF.Max(across, width);
-            lines++;
+            var (lineAlong, lineAcross, _, _) = Line(head, ref cursor, inner);
+            if (!first) along += AlongGap + SpaceBefore(head);
+            along += lineAlong;
+            across = MathF.Max(across, lineAcross);
+            first = false;
         }
 
-        return new Vector2(across + PadX, along + PadY);
+        return Vertical ? new Vector2(across + PadX, along + PadY) : new Vector2(along + PadX, across + PadY);
+    }
+
+    /// <summary>Measures the line that starts at <paramref name="head"/> and moves <paramref name="cursor"/> past it.</summary>
+    /// A flexible child counts no width of its own (along a row, across a column's line); the last
+    /// value is how many on a column's line are flexible.
+    private (float Along, float Across, int Count, int Flexible) Line(RectTransform head, ref int cursor, Vector2 inner)
+    {
+        var s = SizeOf(head, inner);
+        bool flexHead = IsFlexible(head);
+        float along = flexHead && !Vertical ? 0f : Along(s), across = flexHead && Vertical ? 0f : Across(s);
+        int count = 1, flexible = flexHead && Vertical ? 1 : 0;
+        int peek = cursor;
+        while (Flow(ref peek) is { } next && SameLine(next))
+        {
+            var n = SizeOf(next, inner);
+            bool flex = Vertical && IsFlexible(next);
+            along = MathF.Max(along, Along(n));
+            across += AcrossGap + SpaceBefore(next) + (flex ? 0f : Across(n));
+            if (flex) flexible++;
+            count++;
+            cursor = peek;
+        }
+
+        return (along, across, count, flexible);
     }
 
     internal override void Arrange(UiRect r)
@@ -164,120 +193,123 @@ public abstract class StackLayout : LayoutGroup
         var inner = new Vector2(r.Width - PadX, r.Height - PadY);
         var align = AlignFraction;
         var free = inner - (need - new Vector2(PadX, PadY));
-        if (!Vertical)
+        // Along a row, its flexible children share what it leaves free, so the row fills the group.
+        int rowFlexible = Vertical ? 0 : RowFlexible();
+        float rowShare = rowFlexible > 0 ? MathF.Max(0f, free.X) / rowFlexible : 0f;
+        float pos = Vertical ? padding.Y + (free.Y * align.Y) : padding.X + (rowFlexible > 0 ? 0f : free.X * align.X);
+        float alignAcross = Vertical ? align.X : align.Y;
+        float padAcross = Vertical ? padding.X : padding.Y;
+        int cursor = 0;
+        bool first = true;
+        while (true)
         {
-            var (_, _, flexible) = MeasureLine(0, int.MaxValue, inner);
-            float share = flexible > 0 ? MathF.Max(0f, free.X) / flexible : 0f;
-            float x = padding.X + (flexible > 0 ? 0f : free.X * align.X);
-            int n = 0, cursor = 0;
-            while (ShownChild(ref cursor) is { } c)
+            int start = cursor;
+            if (Flow(ref cursor) is not { } head) break;
+            var (lineAlong, lineAcross, count, flexible) = Line(head, ref cursor, inner);
+            if (!first) pos += SpaceBefore(head);
+            if (!Vertical && IsFlexible(head)) lineAlong = rowShare;
+
+            // Across a column's line, its flexible children share what the line leaves free.
+            float lineShare = flexible > 0 ? MathF.Max(0f, Across(inner) - lineAcross) / flexible : 0f;
+            if (flexible > 0) lineAcross = MathF.Max(lineAcross, Across(inner));
+            int at = start;
+            float x = padAcross + ((Across(inner) - lineAcross) * alignAcross);
+            for (int k = 0; k < count; k++)
             {
+                var c = Flow(ref at)!;
                 var s = SizeOf(c, inner);
-                if (IsFlexible(c)) s.X = share;
-                if (n > 0) x += spacing.X + SpaceBefore(c);
-                if (stretchAcross) s.Y = inner.Y;
-                Place(c, new Vector2(x, padding.Y + ((inner.Y - s.Y) * align.Y)), s);
-                x += s.X;
-                n++;
+                if (IsFlexible(c) && Vertical) s.X = lineShare;
+                else if (IsFlexible(c) && k == 0) s.X = rowShare;
+                if (k > 0) x += AcrossGap + SpaceBefore(c);
+                if (count == 1)
+                {
+                    // A child alone on its line keeps the block's alignment across (or fills it).
+                    if (stretchAcross) s = Vertical ? new Vector2(inner.X, s.Y) : new Vector2(s.X, inner.Y);
+                    x = padAcross + ((Across(inner) - Across(s)) * alignAcross);
+                }
+
+                float y = pos + ((lineAlong - Along(s)) * 0.5f);
+                Place(c, Vertical ? new Vector2(x, y) : new Vector2(y, x), s);
+                PlaceOver(c, ref at);
+                x += Across(s);
             }
 
-            return;
+            pos += lineAlong + AlongGap;
+            first = false;
         }
+    }
 
-        float y = padding.Y + (free.Y * align.Y);
-        int lines = 0, next = 0;
-        while (NextLine(ref next, out int start) is { } first)
+    /// <summary>The next shown child that takes room in the block; children drawn over another are skipped.</summary>
+    private RectTransform? Flow(ref int cursor)
+    {
+        while (ShownChild(ref cursor) is { } c)
         {
-            var (width, height, flexible) = MeasureLine(start, next, inner);
-            if (lines > 0) y += spacing.Y + SpaceBefore(first);
-            bool alone = next - start == 1 || CountShown(start, next) == 1;
-            float share = flexible > 0 ? MathF.Max(0f, inner.X - width) / flexible : 0f;
-            if (flexible > 0 || (alone && stretchAcross)) width = inner.X;
-            float x = padding.X + ((inner.X - width) * align.X);
-            int n = 0, cursor = start;
-            while (cursor < next && ShownChild(ref cursor) is { } c)
-            {
-                var s = SizeOf(c, inner);
-                if (IsFlexible(c)) s.X = share;
-                else if (alone && stretchAcross) s.X = inner.X;
-                if (n > 0) x += spacing.X + SpaceBefore(c);
-                Place(c, new Vector2(x, y + ((height - s.Y) * align.Y)), s);
-                x += s.X;
-                n++;
-            }
-
-            y += height;
-            lines++;
+            if (!Over(c)) return c;
         }
+
+        return null;
     }
 
-    /// <summary>
-    /// The first shown child of the next line of a column, with <paramref name="start"/> at it
-    /// and <paramref name="cursor"/> moved past the line's last child; null past the last line.
-    /// </summary>
-    private RectTransform? NextLine(ref int cursor, out int start)
+    /// <summary>Centres the children that follow <paramref name="under"/> and stand over it on its rectangle, and moves <paramref name="cursor"/> past them.</summary>
+    private void PlaceOver(RectTransform under, ref int cursor)
     {
-        var first = ShownChild(ref cursor);
-        start = cursor - 1;
-        if (first is null) return null;
-        int probe = cursor;
-        while (ShownChild(ref probe) is { } c && IsBeside(c)) cursor = probe;
-        return first;
-    }
-
-    /// <summary>The width a line's children need (flexible ones count nothing), its height and how many are flexible.</summary>
-    private (float Width, float Height, int Flexible) MeasureLine(int start, int end, Vector2 inner)
-    {
-        float width = 0f, height = 0f;
-        int n = 0, flexible = 0, cursor = start;
-        while (cursor < end && ShownChild(ref cursor) is { } c)
+        int peek = cursor;
+        while (ShownChild(ref peek) is { } c && Over(c))
         {
-            var s = SizeOf(c, inner);
-            if (n > 0) width += spacing.X + SpaceBefore(c);
-            if (IsFlexible(c)) flexible++;
-            else width += s.X;
-            height = MathF.Max(height, s.Y);
-            n++;
+            Place(c, under.anchoredPosition + ((under.sizeDelta - c.sizeDelta) * 0.5f), c.sizeDelta);
+            cursor = peek;
         }
-
-        return (width, height, flexible);
-    }
-
-    private int CountShown(int start, int end)
-    {
-        int n = 0, cursor = start;
-        while (cursor < end && ShownChild(ref cursor) is not null) n++;
-        return n;
     }
 
     private static float SpaceBefore(RectTransform child) =>
         child.Owner.GetBehaviour<LayoutElement>() is { enabled: true } e ? e.spaceBefore : 0f;
 
-    private static bool IsBeside(RectTransform child) =>
-        child.Owner.GetBehaviour<LayoutElement>() is { enabled: true, besidePrevious: true };
+    private static bool Over(RectTransform child) =>
+        child.Owner.GetBehaviour<LayoutElement>() is { enabled: true, overPrevious: true };
+
+    private static bool SameLine(RectTransform child) =>
+        child.Owner.GetBehaviour<LayoutElement>() is { enabled: true, sameLine: true };
 
     private static bool IsFlexible(RectTransform child) =>
         child.Owner.GetBehaviour<LayoutElement>() is { enabled: true, flexible: true };
+
+    /// <summary>How many of a row's children (the heads of its lines) are flexible.</summary>
+    private int RowFlexible()
+    {
+        int n = 0, cursor = 0;
+        bool first = true;
+        while (Flow(ref cursor) is { } c)
+        {
+            if (IsFlexible(c) && (first || !SameLine(c))) n++;
+            first = false;
+        }
+
+        return n;
+    }
 }
 
 /// <summary>
 /// What one child asks of the block it stands in: to be left where its builder put it (a badge
 /// pinned to a corner of a panel whose buttons form a column), a wider gap before it than the
-/// block's spacing (a title set apart from the buttons under it), its room kept while hidden, or
-/// the block of another band of its parent.
+/// block's spacing (a title set apart from the buttons under it), a place beside the child
+/// before it (a label and its control on one line of a column) or over it, its room kept while
+/// hidden, or the block of another band of its parent.
 /// </summary>
 public sealed class LayoutElement : Behaviour
 {
     /// <summary>The block neither moves this child nor keeps room for it.</summary>
     public bool ignoreLayout;
 
-    /// <summary>Space added to the block's spacing before this child; ignored on the first shown child.</summary>
+    /// <summary>Space added to the block's spacing before this child (across, on a line it shares); ignored on the first shown child.</summary>
     public float spaceBefore;
 
-    /// <summary>In a column, the child stands to the right of the one before it, on the same line, instead of under it.</summary>
-    public bool besidePrevious;
+    /// <summary>In a row or a column, this child stands beside the one before it, on its line, instead of starting a new line.</summary>
+    public bool sameLine;
 
-    /// <summary>The child's own width is ignored: it takes the width its row or column line leaves free (shared with other flexible ones).</summary>
+    /// <summary>In a row or a column, this child is drawn over the one before it, centred on it, and takes no room of its own (a tile over its highlight).</summary>
+    public bool overPrevious;
+
+    /// <summary>The child's own width is ignored: it takes the width its column line, or its row, leaves free (shared with the other flexible ones).</summary>
     public bool flexible;
 
     /// <summary>The block keeps this child's room while it is hidden, so the ones after it stay put when it comes and goes.</summary>

@@ -83,6 +83,77 @@ public static class UiSizes
     /// <summary>Gap between the parts of a finish table row and of the earnings line under it.</summary>
     public const float ResultColumnGap = 12f;
 
+    // Menu and front-end screens
+
+    /// <summary>Space between a menu screen's top edge and its title, and inside a card above its first line.</summary>
+    public const float ScreenInset = 24f;
+
+    /// <summary>Height of a menu screen's title line.</summary>
+    public const float TitleHeight = 56f;
+
+    /// <summary>Gap between a heading and the line it heads.</summary>
+    public const float TightGap = 4f;
+
+    /// <summary>Gap between the lines of a list of settings (an option and its control, a key and its binding).</summary>
+    public const float LineGap = 8f;
+
+    /// <summary>Gap between a setting's label and its control, and between the parts of a control.</summary>
+    public const float ControlGap = 20f;
+
+    /// <summary>Gap between buttons that share one line: the choices of a setting, a pair of buttons, the tabs.</summary>
+    public const float ChoiceGap = 12f;
+
+    /// <summary>Size of the coins read-out.</summary>
+    public static readonly Vector2 CoinsSize = new(220f, 44f);
+
+    /// <summary>Top of the coins read-out in a screen's corner, level with the screen's title.</summary>
+    public const float CoinsTop = ScreenInset + ((TitleHeight - 44f) / 2f);
+
+    /// <summary>Size of the button a menu screen goes on with (CONTINUE, START, RACE, LET'S RACE).</summary>
+    public static readonly Vector2 WideButton = new(320f, 68f);
+
+    /// <summary>Size of a menu screen's BACK button in its bottom-left corner.</summary>
+    public static readonly Vector2 BackButton = new(200f, ButtonHeight);
+
+    /// <summary>Size of the square arrows that step through modes, levels and cars.</summary>
+    public const float ArrowSize = 80f;
+
+    /// <summary>How far a screen's centred card sits above the middle, clear of the buttons along the bottom.</summary>
+    public const float CardLift = 10f;
+
+    /// <summary>Space inside a modal panel's left and right edges.</summary>
+    public const float PanelPadding = 40f;
+
+    /// <summary>Space between a modal panel's top edge and its title.</summary>
+    public const float PanelTop = 18f;
+
+    /// <summary>Space between a modal panel's bottom edge and its buttons.</summary>
+    public const float PanelBottom = 22f;
+
+    /// <summary>Size of a modal panel's buttons along its bottom (BACK, RESET ALL).</summary>
+    public static readonly Vector2 PanelButton = new(260f, 60f);
+
+    /// <summary>Height of one line of a settings list: its label, a value, the arrows.</summary>
+    public const float SettingHeight = 56f;
+
+    /// <summary>Width of a settings line's label.</summary>
+    public const float SettingLabelWidth = 480f;
+
+    /// <summary>Width of a settings line's control, from its first part to its last.</summary>
+    public const float SettingControlWidth = 560f;
+
+    /// <summary>Gap between the round pictures of a picker (avatars, profile pictures).</summary>
+    public const float PictureGap = 26f;
+
+    /// <summary>Gap between the groups of a screen's column (the main screen's picture and its buttons).</summary>
+    public const float SectionGap = 24f;
+
+    /// <summary>Space between the main screen's right edge and its column of title, coins, picture and buttons.</summary>
+    public const float MainColumnInset = 40f;
+
+    /// <summary>Space around the coin icon inside the coins read-out.</summary>
+    public const float IconInset = 10f;
+
     // Garage screens
 
     /// <summary>Space between the window's edge and the garage's own widgets over its room.</summary>

@@ -337,14 +337,25 @@ public sealed class WindowSmokeTests : IDisposable
 
         Assert.True(code == 0, err);
         var line = Assert.Single(File.ReadAllLines(Path.Combine(data, "gridline.log")), l => l.Contains("first frame drawn", StringComparison.Ordinal));
-        var m = System.Text.RegularExpressions.Regex.Match(line, @"info: first frame drawn (\d+) ms after launch; engine ready at (\d+), scene built at (\d+), (?:audio opened at \d+, )?window at (\d+), (?:audio opened at \d+, )?renderer at (\d+), (?:audio opened at \d+, )?ui at (\d+), (?:audio opened at \d+, )?audio joined at (\d+)$");
+        var m = System.Text.RegularExpressions.Regex.Match(line, @"info: first frame drawn (\d+) ms after launch; (.*)$");
         Assert.True(m.Success, line);
+        int drawn = int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+        var steps = m.Groups[2].Value.Split(", ").Select(step =>
+        {
+            int at = step.LastIndexOf(" at ", StringComparison.Ordinal);
+            return (Name: step[..at], Ms: int.Parse(step[(at + 4)..], System.Globalization.CultureInfo.InvariantCulture));
+        }).ToArray();
+        Assert.Equal(["audio joined", "audio opened", "engine ready", "renderer", "scene built", "ui", "window"], steps.Select(s => s.Name).Order());
 
-        // The main thread's steps come one after another, and the frame after all of them.
-        var times = m.Groups.Values.Skip(1).Select(g => int.Parse(g.Value, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
-        var steps = times[1..];
-        Assert.Equal(steps.Order(), steps);
-        Assert.True(times[0] >= steps[^1], line);
+        // The steps are listed as they happened. The scene is built on a worker while the window
+        // and the renderer open, and the host takes the engine only once both are done; the
+        // frame comes after everything.
+        Assert.Equal(steps.Select(s => s.Ms).Order(), steps.Select(s => s.Ms));
+        int At(string name) => steps.Single(s => s.Name == name).Ms;
+        Assert.True(At("engine ready") <= At("scene built") && At("engine ready") <= At("window"), line);
+        Assert.True(At("window") <= At("renderer"), line);
+        Assert.True(At("ui") >= At("scene built") && At("ui") >= At("renderer"), line);
+        Assert.True(At("audio joined") >= At("ui") && drawn >= At("audio joined"), line);
         Assert.True(File.Exists(Path.Combine(data, GameBoot.JitProfileFileName)), "the start-up JIT profile is kept in the data folder");
     }
 

@@ -74,30 +74,6 @@ public class LayoutGroupTests
         Assert.Equal(60f, RectOf(kit, "Menu/Box/C2").Y);
     }
 
-    [Fact]
-    public void A_column_line_holds_the_children_beside_each_other_and_starts_again_when_the_first_hides()
-    {
-        var box = BoxWith<ColumnLayout>(c => c.childAlignment = TextAnchor.MiddleCenter, new(100, 40), new(60, 20), new(80, 40));
-        var kit = new UiTestKit(s =>
-        {
-            box(s);
-            var beside = s.FindByPath("Menu/Box/C1")!.AddBehaviour<LayoutElement>();
-            beside.besidePrevious = true;
-            beside.spaceBefore = 5;
-        });
-
-        // Line one is C0 and C1 (185 wide, 40 high, C1 centred in its height), line two C2; the
-        // block of 100 units is centred in the box's 280.
-        Assert.Equal(new UiRect(207.5f, 150, 100, 40), RectOf(kit, "Menu/Box/C0"));
-        Assert.Equal(new UiRect(332.5f, 160, 60, 20), RectOf(kit, "Menu/Box/C1"));
-        Assert.Equal(new UiRect(260, 210, 80, 40), RectOf(kit, "Menu/Box/C2"));
-
-        // With C0 hidden, C1 leads its line: no gap before it, centred on its own.
-        kit.Engine.ActiveScene.FindByPath("Menu/Box/C0")!.SetActive(false);
-        Assert.Equal(new UiRect(270, 160, 60, 20), RectOf(kit, "Menu/Box/C1"));
-        Assert.Equal(new UiRect(260, 200, 80, 40), RectOf(kit, "Menu/Box/C2"));
-    }
-
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
@@ -112,8 +88,8 @@ public class LayoutGroupTests
             s.FindByPath("Menu/Box/C1")!.AddBehaviour<LayoutElement>().flexible = true;
             if (column)
             {
-                s.FindByPath("Menu/Box/C1")!.GetBehaviour<LayoutElement>()!.besidePrevious = true;
-                s.FindByPath("Menu/Box/C2")!.AddBehaviour<LayoutElement>().besidePrevious = true;
+                s.FindByPath("Menu/Box/C1")!.GetBehaviour<LayoutElement>()!.sameLine = true;
+                s.FindByPath("Menu/Box/C2")!.AddBehaviour<LayoutElement>().sameLine = true;
             }
         });
 
@@ -138,6 +114,51 @@ public class LayoutGroupTests
         // Shown again, it is where it would have been.
         kit.Engine.ActiveScene.FindByPath("Menu/Box/C1")!.SetActive(true);
         Assert.Equal(new UiRect(110, 120, 60, 40), RectOf(kit, "Menu/Box/C1"));
+    }
+
+    [Theory]
+    // block, alignment, expected top-left corners of C0 (100×40), C1 (60×20, on C0's line, 5 more apart) and C2 (80×40)
+    [InlineData(true, TextAnchor.UpperLeft, 110f, 60f, 235f, 70f, 110f, 120f)]
+    [InlineData(true, TextAnchor.MiddleCenter, 207.5f, 150f, 332.5f, 160f, 260f, 210f)]
+    [InlineData(false, TextAnchor.UpperLeft, 110f, 60f, 130f, 125f, 230f, 60f)]
+    public void A_child_on_the_line_before_stands_beside_it_centred_and_the_line_aligns_as_one(bool column, TextAnchor align, float x0, float y0, float x1, float y1, float x2, float y2)
+    {
+        Vector2[] sizes = [new(100, 40), new(60, 20), new(80, 40)];
+        var box = column
+            ? BoxWith<ColumnLayout>(c => c.childAlignment = align, sizes)
+            : BoxWith<RowLayout>(r => r.childAlignment = align, sizes);
+        var kit = new UiTestKit(s =>
+        {
+            box(s);
+            var e = s.FindByPath("Menu/Box/C1")!.AddBehaviour<LayoutElement>();
+            e.sameLine = true;
+            e.spaceBefore = 5;
+        });
+        Assert.Equal(new UiRect(x0, y0, 100, 40), RectOf(kit, "Menu/Box/C0"));
+        Assert.Equal(new UiRect(x1, y1, 60, 20), RectOf(kit, "Menu/Box/C1"));
+        Assert.Equal(new UiRect(x2, y2, 80, 40), RectOf(kit, "Menu/Box/C2"));
+
+        // With the line's first child hidden, the other starts the line itself.
+        if (align != TextAnchor.UpperLeft) return;
+        kit.Engine.ActiveScene.FindByPath("Menu/Box/C0")!.SetActive(false);
+        Assert.Equal(new UiRect(110, 60, 60, 20), RectOf(kit, "Menu/Box/C1"));
+    }
+
+    [Fact]
+    public void A_child_over_the_one_before_is_centred_on_it_and_takes_no_room()
+    {
+        var box = BoxWith<RowLayout>(_ => { }, new(100, 40), new(60, 20), new(80, 40));
+        var kit = new UiTestKit(s =>
+        {
+            box(s);
+            s.FindByPath("Menu/Box/C1")!.AddBehaviour<LayoutElement>().overPrevious = true;
+        });
+        Assert.Equal(new UiRect(130, 70, 60, 20), RectOf(kit, "Menu/Box/C1"));
+        Assert.Equal(new UiRect(230, 60, 80, 40), RectOf(kit, "Menu/Box/C2"));
+
+        // Hidden, the child under it leaves it nothing to stand over: it stays out of the block's way.
+        kit.Engine.ActiveScene.FindByPath("Menu/Box/C0")!.SetActive(false);
+        Assert.Equal(new UiRect(110, 60, 80, 40), RectOf(kit, "Menu/Box/C2"));
     }
 
     [Theory]

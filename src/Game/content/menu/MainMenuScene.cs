@@ -73,7 +73,9 @@ public static class MainMenuSceneBuilder
         profile.creat.onClick.AddListener(menu.PlayName);
         var main = MainScreenPart.Build(screens[Menu.MainScreen], menu, services, scene, coins);
         profile.Menu.Transform.SetParent(screens[ProfileScreenIndex].Transform, worldPositionStays: false);
-        Place(profile.Menu.GetBehaviour<Image>()!, Centre, 0, -20, 520, 300);
+
+        // Twice a card's usual lift: the profile screen's services bar takes the bottom edge.
+        Place(profile.Menu.GetBehaviour<Image>()!, Centre, 0, -2 * UiSizes.CardLift, 520, 300);
         NameScreen(screens[Menu.NameScreen], menu, profile);
         ProfileScreen(screens[ProfileScreenIndex], menu, profile, services);
         var modes = ModeScreenPart.Build(screens[ModeScreen], menu, coins);
@@ -107,8 +109,8 @@ public static class MainMenuSceneBuilder
     private static void NameScreen(SceneObject screen, Menu menu, Profile profile)
     {
         var welcome = Place(UiFactory.CreatePanel(screen, "WelcomeBack"), Centre, 0, 0, 640, 300).Owner;
-        Place(UiFactory.CreateText(welcome, "Title", "WELCOME BACK", UiStyle.TitleSize, bold: true), TopCentre, 0, 36, 560, 56);
-        var playName = Button(welcome, "PlayName", "CONTINUE", BottomCentre, 0, -40, 300, 68);
+        Place(UiFactory.CreateText(welcome, "Title", "WELCOME BACK", UiStyle.TitleSize, bold: true), TopCentre, 0, UiSizes.PanelPadding, 560, UiSizes.TitleHeight);
+        var playName = Button(welcome, "PlayName", "CONTINUE", BottomCentre, 0, -UiSizes.PanelPadding, UiSizes.WideButton.X, UiSizes.WideButton.Y);
         playName.isDefault = true;
         playName.onClick.AddListener(menu.PlayName);
         profile.Name.Transform.SetParent(screen.Transform, worldPositionStays: false);
@@ -131,16 +133,16 @@ public static class MainMenuSceneBuilder
         services.counterText = count.Owner.Find("Label")!.GetBehaviour<Text>();
         Button(online, "PostScoreBtn", "POST SCORE", 210f, UiSizes.ButtonHeight, UiStyle.Secondary).onClick.AddListener(services.PostScoreBtn);
 
-        Place(UiFactory.CreateText(screen, "Title", "PROFILE", UiStyle.TitleSize, bold: true), TopCentre, 0, 24, 600, 56);
+        MenuUi.Title(screen, "PROFILE", 600);
 
-        // The profile shows its card from the visit after the name was first entered.
-        var later = Place(UiFactory.CreatePanel(screen, "CardComesLater"), Centre, 0, -20, 520, 160).Owner;
+        // The profile shows its card from the visit after the name was first entered, where the card stands.
+        var later = Place(UiFactory.CreatePanel(screen, "CardComesLater"), Centre, 0, -2 * UiSizes.CardLift, 520, 160).Owner;
         Place(UiFactory.CreateText(later, "Text", "Your card shows here from your next visit", UiStyle.BodySize, TextAnchor.MiddleCenter, UiStyle.TextDim), Centre, 0, 0, 480, 120);
         later.SetActive(false);
         var swap = screen.AddBehaviour<ShowWhenHidden>();
         swap.watched = profile.Menu;
         swap.shown = later;
-        Button(screen, "OnClickScreen", "BACK", BottomLeft, 32, -32, 200, 64, UiStyle.Secondary).onClick.AddListener(menu.OnClickScreen, Menu.MainScreen);
+        MenuUi.BackButton(screen).onClick.AddListener(menu.OnClickScreen, Menu.MainScreen);
     }
 
     private static void Waiting(SceneObject screen)

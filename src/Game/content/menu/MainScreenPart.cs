@@ -3,6 +3,7 @@ using Gridline.Game.Services;
 using Gridline.Platform.Engine;
 using Gridline.Platform.Media;
 using Gridline.Platform.Ui;
+using static Gridline.Game.Content.MenuUi;
 using static Gridline.Game.Content.RaceUi;
 
 namespace Gridline.Game.Content;
@@ -29,6 +30,15 @@ public sealed record MainScreenPart(
 {
     private const float ServiceButtonWidth = 140f;
 
+    /// <summary>Width of the column of the menu's buttons.</summary>
+    private const float ButtonsWidth = 340f;
+
+    /// <summary>Height of the title's box, the game's name in large type.</summary>
+    private const float TitleBoxHeight = 90f;
+
+    /// <summary>Size of the chosen picture's button.</summary>
+    private const float PictureSize = 100f;
+
     /// <summary>The profile pictures' colours, by the index stored under "SelectImage".</summary>
     public static readonly Color[] PictureColours =
     [
@@ -37,36 +47,43 @@ public sealed record MainScreenPart(
 
     public static MainScreenPart Build(SceneObject screen, Menu menu, LeaderBoardCalling services, Scene scene, List<Text> coins)
     {
-        Place(UiFactory.CreateText(screen, "Title", SplashSceneBuilder.GameTitle, 72, TextAnchor.MiddleRight, UiStyle.TextColor, bold: true), TopRight, -40, 24, 520, 90).wrap = false;
-        var coinsText = CoinsLabel(screen, "Coins0", TopRight, -40, 118);
+        // Down the right edge: the title, the coins, the picture with the name beside it, and the
+        // menu's buttons. Each stands on the screen itself (another part adds its own buttons to
+        // the screen later, so the screen cannot be a block); the tops follow from the sizes.
+        const float coinsTop = UiSizes.ScreenInset + TitleBoxHeight + UiSizes.TightGap;
+        const float pictureTop = coinsTop + 44f;
+        Place(UiFactory.CreateText(screen, "Title", SplashSceneBuilder.GameTitle, 72, TextAnchor.MiddleRight, UiStyle.TextColor, bold: true), TopRight, -UiSizes.MainColumnInset, UiSizes.ScreenInset, 520, TitleBoxHeight).wrap = false;
+        var coinsText = CoinsLabel(screen, "Coins0", TopRight, -UiSizes.MainColumnInset, coinsTop);
         coins.Add(coinsText);
 
-        var name = Place(UiFactory.CreateText(screen, "NamePlayer", "", UiStyle.BodySize, TextAnchor.MiddleRight, UiStyle.TextDim, bold: true), TopRight, -160, 170, 360, 40);
+        var name = Place(UiFactory.CreateText(screen, "NamePlayer", "", UiStyle.BodySize, TextAnchor.MiddleRight, UiStyle.TextDim, bold: true), TopRight, -(UiSizes.MainColumnInset + PictureSize + UiSizes.ControlGap), pictureTop + UiSizes.LineGap, 360, 40);
         name.wrap = false;
-        var picture = Place(UiFactory.CreateButton(screen, "ImageClick", "", menu.ImageClick, UiStyle.Secondary), TopRight, -40, 160, 100, 100);
+        var picture = Place(UiFactory.CreateButton(screen, "ImageClick", "", menu.ImageClick, UiStyle.Secondary), TopRight, -UiSizes.MainColumnInset, pictureTop, PictureSize, PictureSize);
         var pics = new SceneObject[PictureColours.Length];
         for (int i = 0; i < pics.Length; i++)
         {
             var img = UiFactory.CreateImage(picture.Owner, "picSelect" + MainMenuSceneBuilder.Number(i), PictureColours[i], ImageShape.Circle);
-            img.rectTransform.Stretch(10, 10, 10, 10);
+            img.rectTransform.Stretch(10, 10, 10, 10); // the picture inside its button's rim
             pics[i] = img.Owner;
         }
 
-        var profile = Button(screen, "OpenProfile", "PROFILE", TopLeft, 32, 32, 220, 64, UiStyle.Secondary);
+        var profile = Button(screen, "OpenProfile", "PROFILE", TopLeft, UiSizes.EdgeMargin, UiSizes.EdgeMargin, 220, UiSizes.ButtonHeight, UiStyle.Secondary);
         profile.onClick.AddListener(menu.OnClickScreen, MainMenuSceneBuilder.ProfileScreenIndex);
 
-        // Placed by hand: CONTROLS and OPTIONS share the last line, and the buttons' paths are
-        // pinned (MainButtons/OpenControls), so no row can hold that pair.
-        var column = Group(screen, "MainButtons", TopRight, -40, 286, 340, 312);
-        var play = Button(column, "OnClickScreen", "PLAY", TopCentre, 0, 0, 340, 72);
+        // The menu's buttons: a column, with CONTROLS and OPTIONS sharing its last line.
+        const float buttonsHeight = UiSizes.LeadButtonHeight + (3 * (UiSizes.Gap + UiSizes.ButtonHeight));
+        var column = Group(screen, "MainButtons", TopRight, -UiSizes.MainColumnInset, pictureTop + PictureSize + UiSizes.SectionGap, ButtonsWidth, buttonsHeight);
+        Lay<ColumnLayout>(column, UiSizes.Gap, TextAnchor.UpperCenter).spacing.X = UiSizes.ChoiceGap;
+        var play = Button(column, "OnClickScreen", "PLAY", ButtonsWidth, UiSizes.LeadButtonHeight);
         play.isDefault = true;
         play.onClick.AddListener(menu.OnClickScreen, MainMenuSceneBuilder.ModeScreen);
-        var garage = Button(column, "LoadGarage", "GARAGE", TopCentre, 0, 88, 340, 64, UiStyle.Secondary);
+        var garage = Button(column, "LoadGarage", "GARAGE", ButtonsWidth, UiSizes.ButtonHeight, UiStyle.Secondary);
         garage.onClick.AddListener(() => scene.Engine.Scenes.Load(GameScenes.Garage));
-        var tutorial = Button(column, "LoadTutorial", "HOW TO PLAY", TopCentre, 0, 168, 340, 64, UiStyle.Secondary);
+        var tutorial = Button(column, "LoadTutorial", "HOW TO PLAY", ButtonsWidth, UiSizes.ButtonHeight, UiStyle.Secondary);
         tutorial.onClick.AddListener(() => scene.Engine.Scenes.Load(GameScenes.Tutorial));
-        var controls = Button(column, "OpenControls", "CONTROLS", TopCentre, -88, 248, 164, 64, UiStyle.Secondary);
-        Button(column, "OpenOptions", "OPTIONS", TopCentre, 88, 248, 164, 64, UiStyle.Secondary);
+        const float pairWidth = (ButtonsWidth - UiSizes.ChoiceGap) / 2;
+        var controls = Button(column, "OpenControls", "CONTROLS", pairWidth, UiSizes.ButtonHeight, UiStyle.Secondary);
+        Beside(Button(column, "OpenOptions", "OPTIONS", pairWidth, UiSizes.ButtonHeight, UiStyle.Secondary));
 
         // The services: a bar along the bottom edge, beside the energy meter.
         const float barWidth = (5 * ServiceButtonWidth) + (4 * UiSizes.BarGap);
@@ -83,7 +100,7 @@ public sealed record MainScreenPart(
         exit.onClick.AddListener(menu.ExitButton);
 
         var energy = EnergyMeterBuilder.Create(screen);
-        Place(energy.GetBehaviour<Image>()!, BottomLeft, 32, -32, 420, 120);
+        Place(energy.GetBehaviour<Image>()!, BottomLeft, UiSizes.EdgeMargin, -UiSizes.EdgeMargin, 420, 120);
 
         menu.NamePlayer = name;
         menu.picSelect = pics;
@@ -93,11 +110,12 @@ public sealed record MainScreenPart(
     /// <summary>A coins read-out; the showroom keeps every one of them up to date.</summary>
     internal static Text CoinsLabel(SceneObject parent, string name, System.Numerics.Vector2 anchor, float x, float y)
     {
-        var box = Place(UiFactory.CreatePanel(parent, name + "Box", UiStyle.PanelLight), anchor, x, y, 220, 44);
-        var coin = Place(UiFactory.CreateImage(box.Owner, "CoinIcon", UiStyle.AccentBright, ImageShape.Circle), TopLeft, 10, 8, 28, 28);
-        _ = coin;
-        var text = UiFactory.CreateText(box.Owner, name, "0", UiStyle.BodySize, TextAnchor.MiddleRight, UiStyle.TextColor, bold: true);
-        text.rectTransform.Stretch(48, 0, 14, 0);
+        // A row: the coin icon, then the figure, right-aligned as far in from the edge as the icon is.
+        var box = Place(UiFactory.CreatePanel(parent, name + "Box", UiStyle.PanelLight), anchor, x, y, UiSizes.CoinsSize.X, UiSizes.CoinsSize.Y);
+        Lay<RowLayout>(box.Owner, UiSizes.IconInset, TextAnchor.MiddleLeft).padding = new System.Numerics.Vector4(UiSizes.IconInset, 0, 0, 0);
+        const float icon = 28f;
+        Sized(UiFactory.CreateImage(box.Owner, "CoinIcon", UiStyle.AccentBright, ImageShape.Circle), icon, icon);
+        var text = Sized(UiFactory.CreateText(box.Owner, name, "0", UiStyle.BodySize, TextAnchor.MiddleRight, UiStyle.TextColor, bold: true), UiSizes.CoinsSize.X - icon - (3 * UiSizes.IconInset), UiSizes.CoinsSize.Y);
         text.wrap = false;
         return text;
     }
@@ -108,39 +126,60 @@ public sealed record MenuOverlays(ModalPanel ImageBoxPanel, ModalPanel SocialPan
 {
     public static readonly string[] SocialNames = ["INSTAGRAM", "FACEBOOK", "TWITTER"];
 
+    private const float DialogTitleHeight = 52f;
+
     public static MenuOverlays Build(SceneObject canvas, Menu menu, LeaderBoardCalling services)
     {
+        // Each panel is a column under its title: the pictures on one line, the social pages'
+        // buttons on one line.
         var box = Dialog(canvas, "ImageBox", "CHOOSE A PICTURE", 760, 260);
+        var pictures = Lay<ColumnLayout>(box.Panel, UiSizes.Gap, TextAnchor.UpperCenter);
+        pictures.spacing.X = UiSizes.PictureGap;
+        pictures.padding = new System.Numerics.Vector4(0, UiSizes.ScreenInset, 0, 0);
         var picks = new Button[MainScreenPart.PictureColours.Length];
         for (int i = 0; i < picks.Length; i++)
         {
-            float x = (i - ((picks.Length - 1) * 0.5f)) * 130f;
-            var b = Place(UiFactory.CreateButton(box.Panel, "ImageSelect" + MainMenuSceneBuilder.Number(i), "", color: MainScreenPart.PictureColours[i]), TopCentre, x, 110, 104, 104);
+            var b = RaceUi.Button(box.Panel, "ImageSelect" + MainMenuSceneBuilder.Number(i), "", 104, 104, MainScreenPart.PictureColours[i]);
+            if (i == 0) Apart(b, UiSizes.Gap);
+            else Beside(b);
             b.GetBehaviour<Image>()!.shape = ImageShape.Circle;
             b.onClick.AddListener(menu.ImageSelect, i);
             picks[i] = b;
         }
 
         var social = Dialog(canvas, "SocialMediascreen", "FOLLOW US", 760, 380);
+        var lines = Lay<ColumnLayout>(social.Panel, UiSizes.LineGap, TextAnchor.UpperCenter);
+        lines.spacing.X = UiSizes.ControlGap;
+        lines.padding = new System.Numerics.Vector4(0, UiSizes.ScreenInset, 0, 0);
+        const float socialWidth = 210f, markWidth = 120f;
         var socialButtons = new Button[SocialNames.Length];
         var highlights = new SceneObject[SocialNames.Length];
         for (int i = 0; i < SocialNames.Length; i++)
         {
-            float x = (i - 1) * 230f;
-            var b = Button(social.Panel, "SocialMediaGet" + MainMenuSceneBuilder.Number(i), SocialNames[i], TopCentre, x, 120, 210, 72, UiStyle.Secondary);
+            var b = RaceUi.Button(social.Panel, "SocialMediaGet" + MainMenuSceneBuilder.Number(i), SocialNames[i], socialWidth, 72, UiStyle.Secondary);
+            if (i == 0) Apart(b, UiSizes.EdgeMargin);
+            else Beside(b);
             b.onClick.AddListener(menu.SocialMediaGet, i);
-            var mark = Place(UiFactory.CreateImage(social.Panel, "SocialMedia" + MainMenuSceneBuilder.Number(i), UiStyle.AccentBright, ImageShape.RoundedRectangle), TopCentre, x, 200, 120, 8);
             socialButtons[i] = b;
+        }
+
+        // Only the chosen page's mark shows, so each is pinned under its own button.
+        const float marksTop = UiSizes.ScreenInset + DialogTitleHeight + UiSizes.LineGap + UiSizes.EdgeMargin + 72f + UiSizes.LineGap;
+        for (int i = 0; i < SocialNames.Length; i++)
+        {
+            float x = (i - ((SocialNames.Length - 1) * 0.5f)) * (socialWidth + UiSizes.ControlGap);
+            var mark = Pinned(Place(UiFactory.CreateImage(social.Panel, "SocialMedia" + MainMenuSceneBuilder.Number(i), UiStyle.AccentBright, ImageShape.RoundedRectangle), TopCentre, x, marksTop, markWidth, 8));
             highlights[i] = mark.Owner;
         }
 
-        Button(social.Panel, "SocialActiveoff", "CLOSE", BottomCentre, 0, -28, 240, 64).onClick.AddListener(menu.SocialActiveoff);
+        Pinned(Button(social.Panel, "SocialActiveoff", "CLOSE", BottomCentre, 0, -UiSizes.EdgeMargin, 240, UiSizes.ButtonHeight)).onClick.AddListener(menu.SocialActiveoff);
 
         // "No" stands first in reading order, so the keys land on the answer that keeps the game open.
+        const float answerWidth = 220f, answerX = (answerWidth + UiSizes.PanelPadding) / 2;
         var exit = Dialog(canvas, "ExitScreen", "LEAVE GRIDLINE?", 620, 230);
-        var yes = Button(exit.Panel, "ExitButtonYes", "YES", BottomCentre, 130, -36, 220, 68, UiStyle.Secondary);
+        var yes = Button(exit.Panel, "ExitButtonYes", "YES", BottomCentre, answerX, -UiSizes.EdgeMargin, answerWidth, 68, UiStyle.Secondary);
         yes.onClick.AddListener(menu.ExitButtonYes);
-        var no = Button(exit.Panel, "ExitButtonNo", "NO", BottomCentre, -130, -36, 220, 68);
+        var no = Button(exit.Panel, "ExitButtonNo", "NO", BottomCentre, -answerX, -UiSizes.EdgeMargin, answerWidth, 68);
         no.onClick.AddListener(menu.ExitButtonNo);
 
         var broke = Notice(canvas, "notenoughcash", "NOT ENOUGH COINS");
@@ -168,13 +207,13 @@ public sealed record MenuOverlays(ModalPanel ImageBoxPanel, ModalPanel SocialPan
     {
         var modal = UiFactory.CreateModal(canvas, name, new System.Numerics.Vector2(width, height));
         var panel = modal.panel!.Owner;
-        Place(UiFactory.CreateText(panel, "Title", title, UiStyle.TitleSize - 4, TextAnchor.MiddleCenter, UiStyle.TextColor, bold: true), TopCentre, 0, 24, width - 60, 52).wrap = false;
+        Place(UiFactory.CreateText(panel, "Title", title, UiStyle.TitleSize - 4, TextAnchor.MiddleCenter, UiStyle.TextColor, bold: true), TopCentre, 0, UiSizes.ScreenInset, width - 60, DialogTitleHeight).wrap = false;
         return (modal.Owner, panel, modal);
     }
 
     private static SceneObject Notice(SceneObject canvas, string name, string text)
     {
-        var panel = Place(UiFactory.CreatePanel(canvas, name, UiStyle.Accent), TopCentre, 0, 24, 560, 72);
+        var panel = Place(UiFactory.CreatePanel(canvas, name, UiStyle.Accent), TopCentre, 0, UiSizes.ScreenInset, 560, 72);
         Place(UiFactory.CreateText(panel.Owner, "Text", text, UiStyle.BodySize + 2, TextAnchor.MiddleCenter, UiStyle.TextColor, bold: true), Centre, 0, 0, 520, 60).wrap = false;
         return panel.Owner;
     }

@@ -7,6 +7,7 @@ using Gridline.Platform.Engine;
 using Gridline.Platform.Media;
 using Gridline.Platform.Ui;
 using Gridline.Platform.Vehicles;
+using static Gridline.Game.Content.MenuUi;
 using static Gridline.Game.Content.RaceUi;
 
 namespace Gridline.Game.Content;
@@ -99,16 +100,35 @@ public sealed record ShowroomPart(ShowroomStage Stage, VehiclesSelection Selecti
 {
     private static readonly string[] BarNames = ["SPEED", "ACCELERATION", "HANDLING"];
 
+    /// <summary>Top of the car's card: a little lower than a card under a title usually starts, its own place beside the turntable.</summary>
+    private const float DataTop = 110f;
+
+    /// <summary>Bottom of the line of shop, paint and colour buttons: just above the RACE button's line.</summary>
+    private const float ShelfBottom = UiSizes.EdgeMargin + 68f + UiSizes.Gap;
+
+    private const float ColourPanelHeight = 100f;
+
+    private static readonly Vector2 MiddleRight = new(1f, 0.5f);
+
+    /// <summary>A shop button's price at its right end; its label keeps to the left half (insets inside the button's face).</summary>
+    private static Text PriceOn(Button button, string name)
+    {
+        var price = Place(UiFactory.CreateText(button.Owner, name, "", UiStyle.BodySize, TextAnchor.MiddleRight, UiStyle.TextColor, bold: true), TopRight, -16, 0, 160, 72);
+        button.Owner.Find("Label")!.GetBehaviour<RectTransform>()!.Stretch(16, 4, 170, 4);
+        return price;
+    }
+
     public static ShowroomPart Build(SceneObject screen, Menu menu, VehiclesSelection v, ShowroomStage stage, List<Text> coins)
     {
         var paints = SharedMaterials.Of(screen.Scene!.Engine);
-        Place(UiFactory.CreateText(screen, "Title", "SHOWROOM", UiStyle.TitleSize, bold: true), TopCentre, 0, 24, 600, 56);
-        coins.Add(MainScreenPart.CoinsLabel(screen, "Coins2", TopRight, -32, 30));
+        Title(screen, "SHOWROOM", 600);
+        coins.Add(MainScreenPart.CoinsLabel(screen, "Coins2", TopRight, -UiSizes.EdgeMargin, UiSizes.CoinsTop));
 
-        // The arrows sit between the car's card above and the shop below, clear of both.
-        var left = Button(screen, "Leftvehicle", "<", Centre, -420, 44, 80, 80, UiStyle.Secondary);
+        // The arrows sit between the car's card above and the shop below, clear of both: their
+        // offsets from the middle are fitted to those two, so they are the screen's own.
+        var left = Button(screen, "Leftvehicle", "<", Centre, -420, 44, UiSizes.ArrowSize, UiSizes.ArrowSize, UiStyle.Secondary);
         left.onClick.AddListener(v.Leftvehicle);
-        var right = Button(screen, "RightVehicle", ">", Centre, 420, 44, 80, 80, UiStyle.Secondary);
+        var right = Button(screen, "RightVehicle", ">", Centre, 420, 44, UiSizes.ArrowSize, UiSizes.ArrowSize, UiStyle.Secondary);
         right.onClick.AddListener(v.RightVehicle);
 
         int n = stage.Vehicles.Length;
@@ -117,14 +137,17 @@ public sealed record ShowroomPart(ShowroomStage Stage, VehiclesSelection Selecti
         for (int k = 0; k < n; k++)
         {
             var car = CarCatalogue.Showroom[k];
-            var panel = Place(UiFactory.CreatePanel(screen, "VehiclesData" + MainMenuSceneBuilder.Number(k)), TopLeft, 32, 110, 330, 250).Owner;
-            Place(UiFactory.CreateText(panel, "CarName", car.Name.ToUpperInvariant(), 34, TextAnchor.MiddleLeft, UiStyle.TextColor, bold: true), TopLeft, 20, 14, 290, 48);
+            // The car's card: a column of its name, then each bar's label close over its bar.
+            var panel = Place(UiFactory.CreatePanel(screen, "VehiclesData" + MainMenuSceneBuilder.Number(k)), TopLeft, UiSizes.EdgeMargin, DataTop, 330, 250).Owner;
+            Lay<ColumnLayout>(panel, UiSizes.TightGap).padding = new Vector4(UiSizes.ControlGap, UiSizes.Gap, UiSizes.ControlGap, UiSizes.Gap);
+            const float lineWidth = 330 - (2 * UiSizes.ControlGap);
+            Sized(UiFactory.CreateText(panel, "CarName", car.Name.ToUpperInvariant(), 34, TextAnchor.MiddleLeft, UiStyle.TextColor, bold: true), lineWidth, 48);
             float[] fills = [car.TopSpeed / 320f, car.Acceleration * 0.8f, car.Handling * 0.8f];
             bars[k] = new Image[BarNames.Length];
             for (int b = 0; b < BarNames.Length; b++)
             {
-                Place(UiFactory.CreateText(panel, BarNames[b] + "Label", BarNames[b], UiStyle.MinTextSize, TextAnchor.MiddleLeft, UiStyle.TextDim, bold: true), TopLeft, 20, 72 + (b * 58), 290, 26);
-                var track = Group(panel, BarNames[b] + "Bar", TopLeft, 20, 100 + (b * 58), 290, 16);
+                Apart(Sized(UiFactory.CreateText(panel, BarNames[b] + "Label", BarNames[b], UiStyle.MinTextSize, TextAnchor.MiddleLeft, UiStyle.TextDim, bold: true), lineWidth, 26), UiSizes.LineGap);
+                var track = Box(panel, BarNames[b] + "Bar", lineWidth, 16);
                 var fill = UiFactory.CreateGauge(track, "Gauge", FillMethod.Horizontal, UiStyle.Accent);
                 fill.fillAmount = fills[b];
                 bars[k][b] = fill;
@@ -134,26 +157,27 @@ public sealed record ShowroomPart(ShowroomStage Stage, VehiclesSelection Selecti
             data[k] = panel;
         }
 
-        var shop = Group(screen, "Shop", BottomRight, -32, -116, 330, 160);
-        var buy = Button(shop, "PurchasedVehicles", "BUY", TopLeft, 0, 0, 330, 72);
+        // The shop, on the line above the RACE button: BUY at its top, UPGRADE at its bottom. Each
+        // shows alone as often as together, so each keeps its own corner rather than a place in a column.
+        const float shopWidth = 330f, shopButtonHeight = 72f;
+        var shop = Group(screen, "Shop", BottomRight, -UiSizes.EdgeMargin, -ShelfBottom, shopWidth, (2 * shopButtonHeight) + UiSizes.Gap);
+        var buy = Button(shop, "PurchasedVehicles", "BUY", TopLeft, 0, 0, shopWidth, shopButtonHeight);
         buy.onClick.AddListener(v.PurchasedVehicles);
-        var buyPrice = Place(UiFactory.CreateText(buy.Owner, "PurhcasedAmounttext", "", UiStyle.BodySize, TextAnchor.MiddleRight, UiStyle.TextColor, bold: true), TopRight, -16, 0, 160, 72);
-        buy.Owner.Find("Label")!.GetBehaviour<RectTransform>()!.Stretch(16, 4, 170, 4);
-        var upgrade = Button(shop, "UpgradeVehicleSpeed", "UPGRADE", TopLeft, 0, 86, 330, 72, UiStyle.Secondary);
+        var buyPrice = PriceOn(buy, "PurhcasedAmounttext");
+        var upgrade = Button(shop, "UpgradeVehicleSpeed", "UPGRADE", BottomLeft, 0, 0, shopWidth, shopButtonHeight, UiStyle.Secondary);
         upgrade.onClick.AddListener(v.UpgradeVehicleSpeed);
-        var upgradePrice = Place(UiFactory.CreateText(upgrade.Owner, "UpgradeAmounttext", "", UiStyle.BodySize, TextAnchor.MiddleRight, UiStyle.TextColor, bold: true), TopRight, -16, 0, 160, 72);
-        upgrade.Owner.Find("Label")!.GetBehaviour<RectTransform>()!.Stretch(16, 4, 170, 4);
+        var upgradePrice = PriceOn(upgrade, "UpgradeAmounttext");
 
-        var wheels = Button(screen, "ColorPanelClickWheel", "WHEELS", BottomLeft, 32, -116, 200, 64, UiStyle.Secondary);
+        var wheels = Button(screen, "ColorPanelClickWheel", "WHEELS", BottomLeft, UiSizes.EdgeMargin, -ShelfBottom, UiSizes.BackButton.X, UiSizes.BackButton.Y, UiStyle.Secondary);
         wheels.onClick.AddListener(v.UpgradeVehicle, VehiclesSelection.WheelView);
         wheels.onClick.AddListener(v.ColorPanelClickWheel);
-        var body = Button(screen, "ColorPanelClick", "PAINT", BottomLeft, 246, -116, 200, 64, UiStyle.Secondary);
+        var body = Button(screen, "ColorPanelClick", "PAINT", BottomLeft, UiSizes.EdgeMargin + UiSizes.BackButton.X + UiSizes.Gap, -ShelfBottom, UiSizes.BackButton.X, UiSizes.BackButton.Y, UiStyle.Secondary);
         body.onClick.AddListener(v.UpgradeVehicle, VehiclesSelection.BodyView);
         body.onClick.AddListener(v.ColorPanelClick);
 
-        var go = Button(screen, "GoButtonOfVehicleSelection", "RACE", BottomCentre, 0, -32, 320, 68);
+        var go = Onward(screen, "GoButtonOfVehicleSelection", "RACE");
         go.onClick.AddListener(v.LevelStartButton);
-        var back = Button(screen, "OnClickScreen", "BACK", BottomLeft, 32, -32, 200, 64, UiStyle.Secondary);
+        var back = BackButton(screen);
         back.onClick.AddListener(menu.OnClickScreen, Menu.LevelScreen);
         back.onClick.AddListener(v.backbuttonSoundclick);
 
@@ -214,10 +238,12 @@ public sealed record ShowroomPart(ShowroomStage Stage, VehiclesSelection Selecti
         var panels = new SceneObject[cars];
         for (int k = 0; k < cars; k++)
         {
-            var panel = Place(UiFactory.CreatePanel(screen, name + MainMenuSceneBuilder.Number(k)), BottomRight, -32, -116, 640, 100).Owner;
+            // A row of swatches; DONE is pinned to the panel's right end.
+            var panel = Place(UiFactory.CreatePanel(screen, name + MainMenuSceneBuilder.Number(k)), BottomRight, -UiSizes.EdgeMargin, -ShelfBottom, 640, ColourPanelHeight).Owner;
+            Lay<RowLayout>(panel, UiSizes.Gap, TextAnchor.MiddleLeft).padding = new Vector4(UiSizes.ControlGap, 0, 0, 0);
             for (int c = 0; c < colours.Count; c++)
             {
-                var b = Place(UiFactory.CreateButton(panel, "Colour" + MainMenuSceneBuilder.Number(c + 1), "", color: colours[c]), TopLeft, 20 + (c * 86), 14, 72, 72);
+                var b = RaceUi.Button(panel, "Colour" + MainMenuSceneBuilder.Number(c + 1), "", 72, 72, colours[c]);
                 b.GetBehaviour<Image>()!.shape = ImageShape.Circle;
 
                 // A light rim, so the black swatch still reads on the dark panel.
@@ -227,7 +253,7 @@ public sealed record ShowroomPart(ShowroomStage Stage, VehiclesSelection Selecti
                 b.onClick.AddListener(pick, c + 1);
             }
 
-            Button(panel, "Close", "DONE", TopRight, -20, 18, 150, 64, UiStyle.Secondary).onClick.AddListener(close);
+            Pinned(Button(panel, "Close", "DONE", MiddleRight, -UiSizes.ControlGap, 0, 150, UiSizes.ButtonHeight, UiStyle.Secondary)).onClick.AddListener(close);
             panel.SetActive(false);
             panels[k] = panel;
         }
@@ -237,7 +263,8 @@ public sealed record ShowroomPart(ShowroomStage Stage, VehiclesSelection Selecti
 
     private static (SceneObject Button, Text Price, Image Coin, Image Back) ColourBuy(SceneObject screen, string name, string priceName, string coinName, string backName, Action buy)
     {
-        var b = Button(screen, name, "BUY", BottomRight, -32, -230, 300, 64);
+        // Over the colour panel. Its coin, price and label are inset by the button's own drawing.
+        var b = Button(screen, name, "BUY", BottomRight, -UiSizes.EdgeMargin, -(ShelfBottom + ColourPanelHeight + UiSizes.Gap), 300, UiSizes.ButtonHeight);
         b.onClick.AddListener(buy);
         var back = UiFactory.CreateImage(b.Owner, backName, new Color(0f, 0f, 0f, 0.25f), ImageShape.RoundedRectangle);
         back.rectTransform.Stretch(150, 6, 8, 6);
@@ -251,7 +278,7 @@ public sealed record ShowroomPart(ShowroomStage Stage, VehiclesSelection Selecti
 
     private static SceneObject Notice(SceneObject parent, string name, string text)
     {
-        var panel = Place(UiFactory.CreatePanel(parent, name, UiStyle.Accent), TopCentre, 0, 96, 560, 72);
+        var panel = Place(UiFactory.CreatePanel(parent, name, UiStyle.Accent), TopCentre, 0, UiSizes.ScreenInset + UiSizes.TitleHeight + UiSizes.Gap, 560, 72);
         Place(UiFactory.CreateText(panel.Owner, "Text", text, UiStyle.BodySize + 2, TextAnchor.MiddleCenter, UiStyle.TextColor, bold: true), Centre, 0, 0, 520, 60).wrap = false;
         panel.Owner.SetActive(false);
         return panel.Owner;

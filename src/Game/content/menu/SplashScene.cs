@@ -17,8 +17,11 @@ public static class SplashSceneBuilder
         ArgumentNullException.ThrowIfNull(scene);
         var showcase = ShowcaseBuilder.Build(scene, garageCar: 0, orbitSpeed: 1.5f);
         var canvas = UiFactory.CreateCanvas(scene, "SplashCanvas");
-        var title = Place(UiFactory.CreateText(canvas.Owner, "Title", GameTitle, 96, TextAnchor.MiddleCenter, UiStyle.TextColor, bold: true), TopCentre, 0, 48, 900, 120);
-        var tagline = Place(UiFactory.CreateText(canvas.Owner, "Tagline", "OPEN-WHEEL RACING", UiStyle.BodySize, TextAnchor.MiddleCenter, UiStyle.AccentBright, bold: true), TopCentre, 0, 160, 900, 40);
+        // The title in large type, twice a screen's inset down; the tagline tucks into the foot
+        // of the title's box, under its letters.
+        const float titleTop = 2 * UiSizes.ScreenInset, titleHeight = 120f;
+        var title = Place(UiFactory.CreateText(canvas.Owner, "Title", GameTitle, 96, TextAnchor.MiddleCenter, UiStyle.TextColor, bold: true), TopCentre, 0, titleTop, 900, titleHeight);
+        var tagline = Place(UiFactory.CreateText(canvas.Owner, "Tagline", "OPEN-WHEEL RACING", UiStyle.BodySize, TextAnchor.MiddleCenter, UiStyle.AccentBright, bold: true), TopCentre, 0, titleTop + titleHeight - UiSizes.LineGap, 900, 40);
         var splesh = scene.CreateObject("Splesh").AddBehaviour<Splesh>();
         return new SplashScene(showcase, canvas, title, tagline, splesh);
     }

@@ -1,6 +1,8 @@
+using System.Numerics;
 using Gridline.Game.Frontend;
 using Gridline.Platform.Engine;
 using Gridline.Platform.Ui;
+using static Gridline.Game.Content.MenuUi;
 using static Gridline.Game.Content.RaceUi;
 
 namespace Gridline.Game.Content;
@@ -55,32 +57,40 @@ public static class TutorialSceneBuilder
         var camera = scene.CreateObject("TutorialCamera").AddBehaviour<Platform.Media.Camera>();
         camera.backgroundColor = ShowcaseBuilder.Backdrop;
         var canvas = UiFactory.CreateCanvas(scene, "TutorialCanvas");
-        Place(UiFactory.CreateText(canvas.Owner, "Heading", "HOW TO PLAY", UiStyle.TitleSize, bold: true), TopCentre, 0, 28, 800, 56);
+        Place(UiFactory.CreateText(canvas.Owner, "Heading", "HOW TO PLAY", UiStyle.TitleSize, bold: true), TopCentre, 0, UiSizes.ScreenInset, 800, UiSizes.TitleHeight);
 
-        var card = Place(UiFactory.CreatePanel(canvas.Owner, "Card"), Centre, 0, -10, 860, 440);
+        var card = Place(UiFactory.CreatePanel(canvas.Owner, "Card"), Centre, 0, -UiSizes.CardLift, 860, 440);
         var pagesObject = UiFactory.CreateRect(card.Owner, "swipr").Owner;
         var pages = pagesObject.AddBehaviour<swipr>();
         var panels = new SceneObject[PageTexts.Count];
         for (int p = 0; p < PageTexts.Count; p++)
         {
             var (title, lines) = PageTexts[p];
+            // A page is a column: its heading, then its lines; the page number is pinned to the bottom.
             var page = UiFactory.CreateRect(pagesObject, "panel" + p.ToString(System.Globalization.CultureInfo.InvariantCulture)).Owner;
-            Place(UiFactory.CreateText(page, "Title", title, 34, TextAnchor.MiddleCenter, UiStyle.AccentBright, bold: true), TopCentre, 0, 24, 780, 50);
+            Lay<ColumnLayout>(page, UiSizes.LineGap, TextAnchor.UpperCenter).padding = new Vector4(0, UiSizes.ScreenInset, 0, 0);
+            Sized(UiFactory.CreateText(page, "Title", title, 34, TextAnchor.MiddleCenter, UiStyle.AccentBright, bold: true), 780, 50);
             for (int l = 0; l < lines.Length; l++)
-                Place(UiFactory.CreateText(page, "Line" + l.ToString(System.Globalization.CultureInfo.InvariantCulture), lines[l], 28, TextAnchor.MiddleLeft), TopCentre, 0, 96 + (l * 52), 740, 46);
+            {
+                var line = Sized(UiFactory.CreateText(page, "Line" + l.ToString(System.Globalization.CultureInfo.InvariantCulture), lines[l], 28, TextAnchor.MiddleLeft), 740, 44);
+                if (l == 0) Apart(line, UiSizes.ControlGap - UiSizes.LineGap);
+            }
+
             panels[p] = page;
             page.SetActive(p == 0);
-            Place(UiFactory.CreateText(page, "PageNumber", (p + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) + " / " + PageTexts.Count.ToString(System.Globalization.CultureInfo.InvariantCulture), UiStyle.MinTextSize, TextAnchor.MiddleCenter, UiStyle.TextDim), BottomCentre, 0, -16, 200, 30);
+            Pinned(Place(UiFactory.CreateText(page, "PageNumber", (p + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) + " / " + PageTexts.Count.ToString(System.Globalization.CultureInfo.InvariantCulture), UiStyle.MinTextSize, TextAnchor.MiddleCenter, UiStyle.TextDim), BottomCentre, 0, -UiSizes.Gap, 200, 30));
         }
 
         pages.panel = panels;
 
         var tutorial = scene.CreateObject("Tutorialofgame").AddBehaviour<Tutorialofgame>();
-        var previous = Button(canvas.Owner, "Previous", "PREVIOUS", BottomCentre, -300, -36, 240, 64, UiStyle.Secondary);
+        // Along the bottom: PREVIOUS, SKIP and NEXT, their centres a button and a wide gap apart.
+        const float spread = 240f + 60f;
+        var previous = Button(canvas.Owner, "Previous", "PREVIOUS", BottomCentre, -spread, -UiSizes.EdgeMargin, 240, UiSizes.ButtonHeight, UiStyle.Secondary);
         previous.onClick.AddListener(pages.left);
-        var skip = Button(canvas.Owner, "Skipbtn", "SKIP", BottomCentre, 0, -36, 240, 64, UiStyle.Secondary);
+        var skip = Button(canvas.Owner, "Skipbtn", "SKIP", BottomCentre, 0, -UiSizes.EdgeMargin, 240, UiSizes.ButtonHeight, UiStyle.Secondary);
         skip.onClick.AddListener(tutorial.Skipbtn);
-        var next = Button(canvas.Owner, "Next", "NEXT", BottomCentre, 300, -36, 240, 64);
+        var next = Button(canvas.Owner, "Next", "NEXT", BottomCentre, spread, -UiSizes.EdgeMargin, 240, UiSizes.ButtonHeight);
         next.isDefault = true;
         var turn = tutorial.Owner.AddBehaviour<TutorialNext>();
         turn.pages = pages;

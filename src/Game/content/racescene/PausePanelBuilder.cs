@@ -1,6 +1,7 @@
 using System.Numerics;
 using Gridline.Platform.Engine;
 using Gridline.Platform.Ui;
+using static Gridline.Game.Content.MenuUi;
 using static Gridline.Game.Content.RaceUi;
 
 namespace Gridline.Game.Content;

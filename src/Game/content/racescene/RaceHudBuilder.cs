@@ -6,6 +6,7 @@ using Gridline.Platform.Engine;
 using Gridline.Platform.Media;
 using Gridline.Platform.Ui;
 using Gridline.Platform.Vehicles;
+using static Gridline.Game.Content.MenuUi;
 using static Gridline.Game.Content.RaceUi;
 
 namespace Gridline.Game.Content;
@@ -72,7 +73,7 @@ public static class RaceHudBuilder
         var laps = Sized(UiFactory.CreateText(lapBox.Owner, "Laptext", "0/1", 40f, TextAnchor.LowerLeft, bold: true), 0, 56);
         Element(laps).flexible = true;
         var place = Sized(UiFactory.CreateText(lapBox.Owner, "PlayerCarPositionOnScreen", "5/5", 40f, TextAnchor.LowerRight, UiStyle.AccentBright, bold: true), 90, 56);
-        Element(place).besidePrevious = true;
+        Element(place).sameLine = true;
 
         // Top centre: the clock, and under it the lap banner, the driving help and the captions.
         // They stand on different parents (the captions stay through a pause), so each is placed
@@ -127,7 +128,7 @@ public static class RaceHudBuilder
             name.minFontSize = 11f;
             names.Add(name);
             var state = Sized(UiFactory.CreateText(table.Owner, "Knockoutname" + n, string.Empty, UiStyle.MinTextSize, TextAnchor.MiddleRight, UiStyle.Accent, bold: true), 104, StandingsLine);
-            Element(state).besidePrevious = true;
+            Element(state).sameLine = true;
             state.wrap = false;
             status.Add(state);
         }

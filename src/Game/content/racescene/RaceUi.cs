@@ -54,7 +54,8 @@ internal static class RaceUi
 
     /// <summary>
     /// Makes <paramref name="panel"/> itself a <see cref="ColumnLayout"/> or <see cref="RowLayout"/>
-    /// over its own children, so none of them gets a new parent (their paths stay as they are).
+    /// over its own children, so none of them gets a new parent (their paths stay as they are); its
+    /// children get only their sizes (<see cref="MenuUi.Sized{T}(T, float, float)"/>).
     /// </summary>
     public static T Blocks<T>(Behaviour panel, Vector4 padding, Vector2 spacing, TextAnchor alignment = TextAnchor.UpperLeft)
         where T : StackLayout, new()
@@ -64,15 +65,6 @@ internal static class RaceUi
         group.spacing = spacing;
         group.childAlignment = alignment;
         return group;
-    }
-
-    /// <summary>A child of a block: the block places it; it has only its size.</summary>
-    public static T Sized<T>(T widget, float width, float height)
-        where T : Behaviour
-    {
-        var rt = widget.GetBehaviour<RectTransform>() ?? throw new InvalidOperationException($"{widget.Owner.Name} has no rect");
-        rt.sizeDelta = new Vector2(width, height);
-        return widget;
     }
 
     /// <summary>What <paramref name="widget"/> asks of the block it stands in (see <see cref="LayoutElement"/>).</summary>

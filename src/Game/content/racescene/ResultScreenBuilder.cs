@@ -4,6 +4,7 @@ using Gridline.Game.Race;
 using Gridline.Game.State;
 using Gridline.Platform.Engine;
 using Gridline.Platform.Ui;
+using static Gridline.Game.Content.MenuUi;
 using static Gridline.Game.Content.RaceUi;
 
 namespace Gridline.Game.Content;
@@ -78,9 +79,9 @@ public static class ResultScreenBuilder
         var earnings = panel.Owner.AddBehaviour<ResultCoins>();
         var earnedCaption = Sized(UiFactory.CreateText(panel.Owner, "EarnedCaption", "EARNED", UiStyle.BodySize, TextAnchor.MiddleRight, UiStyle.TextDim), 120, EarningsHeight);
         Element(earnedCaption).spaceBefore = UiSizes.ResultColumnGap - UiSizes.ResultRowGap;
-        earnings.Earned = Beside(UiFactory.CreateText(panel.Owner, "Earned", "0", 30f, TextAnchor.MiddleLeft, UiStyle.AccentBright, bold: true), 160, EarningsHeight);
-        Beside(UiFactory.CreateText(panel.Owner, "BalanceCaption", "BALANCE", UiStyle.BodySize, TextAnchor.MiddleRight, UiStyle.TextDim), 140, EarningsHeight);
-        earnings.Balance = Beside(UiFactory.CreateText(panel.Owner, "Balance", "0", 30f, TextAnchor.MiddleLeft, UiStyle.TextColor, bold: true), 170, EarningsHeight);
+        earnings.Earned = Beside(Sized(UiFactory.CreateText(panel.Owner, "Earned", "0", 30f, TextAnchor.MiddleLeft, UiStyle.AccentBright, bold: true), 160, EarningsHeight));
+        Beside(Sized(UiFactory.CreateText(panel.Owner, "BalanceCaption", "BALANCE", UiStyle.BodySize, TextAnchor.MiddleRight, UiStyle.TextDim), 140, EarningsHeight));
+        earnings.Balance = Beside(Sized(UiFactory.CreateText(panel.Owner, "Balance", "0", 30f, TextAnchor.MiddleLeft, UiStyle.TextColor, bold: true), 170, EarningsHeight));
         earnings.Rows = rows;
         earnings.Names = [.. names];
         earnings.PlayerRowColor = UiStyle.Secondary;
@@ -122,11 +123,4 @@ public static class ResultScreenBuilder
 
     /// <summary>How far below the panel's centre the coin count-up's centre stands: in the gap between the earnings line and CONTINUE.</summary>
     private const float CoinsBelowCentre = 152f;
-
-    /// <summary>A text on the line of the child before it.</summary>
-    private static Text Beside(Text text, float width, float height)
-    {
-        Element(Sized(text, width, height)).besidePrevious = true;
-        return text;
-    }
 }

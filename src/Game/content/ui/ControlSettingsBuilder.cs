@@ -3,6 +3,7 @@ using Gridline.Game.Frontend;
 using Gridline.Platform.Engine;
 using Gridline.Platform.Media;
 using Gridline.Platform.Ui;
+using static Gridline.Game.Content.MenuUi;
 using static Gridline.Game.Content.RaceUi;
 
 namespace Gridline.Game.Content;
@@ -45,69 +46,84 @@ public static class ControlSettingsBuilder
 
     private static readonly Vector2 PanelSize = new(1180, 660);
 
+    /// <summary>Each half of the panel: the choices on the left, the keyboard on the right.</summary>
+    private static readonly Vector2 HalfSize = new(520, 480);
+
     /// <summary>Builds the screen, hidden, inside <paramref name="parent"/> (a canvas's object); open it with <c>Panel.Open()</c>.</summary>
     public static ControlSettings Build(SceneObject parent)
     {
         ArgumentNullException.ThrowIfNull(parent);
         var modal = UiFactory.CreateModal(parent, PanelName, PanelSize);
         var panel = modal.panel!.Owner;
-        Place(UiFactory.CreateText(panel, "Title", "CONTROLS", UiStyle.TitleSize, bold: true), TopCentre, 0, 18, 600, 52);
 
-        var left = Group(panel, "Choices", TopLeft, 40, 90, 520, 480);
-        Header(left, "SteeringTitle", "STEERING", 0);
-        var steeringRow = Group(left, "SteeringChoices", TopLeft, 0, 40, 520, 72);
+        // The panel is a column: the title, then the choices and the keyboard side by side; BACK is pinned to its bottom.
+        var column = Lay<ColumnLayout>(panel, UiSizes.ControlGap, TextAnchor.UpperCenter);
+        column.spacing.X = PanelSize.X - (2 * UiSizes.PanelPadding) - (2 * HalfSize.X);
+        column.padding = new Vector4(0, UiSizes.PanelTop, 0, 0);
+        Sized(UiFactory.CreateText(panel, "Title", "CONTROLS", UiStyle.TitleSize, bold: true), 600, 52);
+
+        // The choices: each heading close over its buttons, set apart from the line above.
+        var left = Box(panel, "Choices", HalfSize.X, HalfSize.Y);
+        Lay<ColumnLayout>(left, UiSizes.LineGap);
+        Header(left, "SteeringTitle", "STEERING");
+        var steeringRow = ChoiceRow(left, "SteeringChoices");
         var steer = steeringRow.AddBehaviour<controlselection>();
-        var buttons = Choice(steeringRow, "defualt", "BUTTONS", 0, 166, steer.defualt);
-        var wheel = Choice(steeringRow, "steering", "WHEEL", 177, 166, steer.steering);
-        var tilt = Choice(steeringRow, "tilt", "TILT", 354, 166, steer.tilt);
+        float third = (HalfSize.X - (2 * UiSizes.ChoiceGap)) / 3;
+        var buttons = Choice(steeringRow, "defualt", "BUTTONS", third, steer.defualt);
+        var wheel = Choice(steeringRow, "steering", "WHEEL", third, steer.steering);
+        var tilt = Choice(steeringRow, "tilt", "TILT", third, steer.tilt);
         steer.selective = [Highlight(buttons), Highlight(wheel), Highlight(tilt)];
 
-        Header(left, "AccelerationTitle", "ACCELERATION", 136);
-        var accelRow = Group(left, "AccelerationChoices", TopLeft, 0, 176, 520, 72);
+        Apart(Header(left, "AccelerationTitle", "ACCELERATION"), UiSizes.Gap);
+        var accelRow = ChoiceRow(left, "AccelerationChoices");
         var accel = accelRow.AddBehaviour<controlselection>();
         accel.go = true;
-        var manual = Choice(accelRow, "manualcontrols", "MANUAL", 0, 254, accel.manualcontrols);
-        var auto = Choice(accelRow, "autocontrols", "AUTOMATIC", 266, 254, accel.autocontrols);
+        float half = (HalfSize.X - UiSizes.ChoiceGap) / 2;
+        var manual = Choice(accelRow, "manualcontrols", "MANUAL", half, accel.manualcontrols);
+        var auto = Choice(accelRow, "autocontrols", "AUTOMATIC", half, accel.autocontrols);
         accel.selective = [Highlight(manual), Highlight(auto)];
 
-        Header(left, "GamepadTitle", "GAMEPAD", 272);
-        var pad = Place(UiFactory.CreateText(left, "GamepadLayout", GamepadText, 22f, TextAnchor.UpperLeft, UiStyle.TextDim), TopLeft, 0, 312, 520, 150);
+        Apart(Header(left, "GamepadTitle", "GAMEPAD"), UiSizes.Gap);
+        var pad = Sized(UiFactory.CreateText(left, "GamepadLayout", GamepadText, 22f, TextAnchor.UpperLeft, UiStyle.TextDim), HalfSize.X, 150);
         pad.wrap = false;
 
         var keys = BuildKeys(panel, out var prompt);
-        var back = Button(panel, "Back", "BACK", BottomCentre, 0, -22, 260, 60, UiStyle.Secondary);
+        var back = Pinned(Button(panel, "Back", "BACK", BottomCentre, 0, -UiSizes.PanelBottom, UiSizes.PanelButton.X, UiSizes.PanelButton.Y, UiStyle.Secondary));
         back.onClick.AddListener(modal.Close);
         return new ControlSettings(modal, steer, accel, buttons, wheel, tilt, manual, auto, keys, prompt, pad.Owner, back);
     }
 
     private static KeyRebinding BuildKeys(SceneObject panel, out ModalPanel prompt)
     {
-        var right = Group(panel, "Keyboard", TopLeft, 620, 90, 520, 480);
-        Header(right, "KeyboardTitle", "KEYBOARD", 0);
+        // The keyboard: its heading over the key rows, or over the note that keys cannot be changed here.
+        var right = Beside(UiFactory.CreateRect(panel, "Keyboard")).Owner;
+        Sized(right.GetBehaviour<RectTransform>()!, HalfSize);
+        Lay<ColumnLayout>(right, UiSizes.Gap);
+        Header(right, "KeyboardTitle", "KEYBOARD");
         var rebinding = right.AddBehaviour<KeyRebinding>();
-        var rows = Group(right, "KeyRows", TopLeft, 0, 48, 520, 440);
+        var rows = Box(right, "KeyRows", HalfSize.X, 440);
+        Lay<ColumnLayout>(rows, UiSizes.LineGap).spacing.X = UiSizes.ControlGap;
         var keyButtons = new Button[KeyActions.Length];
         for (int i = 0; i < KeyActions.Length; i++)
         {
-            float y = i * 56;
-            var label = Place(UiFactory.CreateText(rows, "KeyLabel" + KeyActions[i], KeyRebinding.ActionLabel(KeyActions[i]), UiStyle.BodySize, TextAnchor.MiddleLeft), TopLeft, 0, y, 280, 48);
+            var label = Sized(UiFactory.CreateText(rows, "KeyLabel" + KeyActions[i], KeyRebinding.ActionLabel(KeyActions[i]), UiStyle.BodySize, TextAnchor.MiddleLeft), 280, 48);
             label.wrap = false;
-            keyButtons[i] = UiFactory.CreateButton(rows, "Key" + KeyActions[i], "", rebinding.Rebind, i, UiStyle.Secondary);
-            Place(keyButtons[i], TopLeft, 300, y, 220, 48);
+            keyButtons[i] = Beside(Sized(UiFactory.CreateButton(rows, "Key" + KeyActions[i], "", rebinding.Rebind, i, UiStyle.Secondary), HalfSize.X - 280 - UiSizes.ControlGap, 48));
         }
 
-        var hint = Place(UiFactory.CreateText(rows, "KeyHint", "Choose an action, then press its new key. Escape cancels.", 20f, TextAnchor.UpperLeft, UiStyle.TextDim), TopLeft, 0, 7 * 56, 520, 44);
+        var hint = Sized(UiFactory.CreateText(rows, "KeyHint", "Choose an action, then press its new key. Escape cancels.", 20f, TextAnchor.UpperLeft, UiStyle.TextDim), HalfSize.X, 44);
         hint.wrap = true;
-        var none = Place(UiFactory.CreateText(right, "KeysUnavailable", "Keys can be changed in the game's window.", UiStyle.BodySize, TextAnchor.UpperLeft, UiStyle.TextDim), TopLeft, 0, 48, 520, 60);
+        var none = Sized(UiFactory.CreateText(right, "KeysUnavailable", "Keys can be changed in the game's window.", UiStyle.BodySize, TextAnchor.UpperLeft, UiStyle.TextDim), HalfSize.X, 60);
         none.Owner.SetActive(false);
 
         // A full-screen prompt, so what it covers cannot be pressed while it waits.
         prompt = UiFactory.CreateModal(panel.Parent!.Parent!, "KeyPrompt", new Vector2(620, 240), closeOnBack: false);
         var promptPanel = prompt.panel!.Owner;
-        var text = Place(UiFactory.CreateText(promptPanel, "PromptText", "Press a key", UiStyle.BodySize + 4, bold: true), TopCentre, 0, 34, 560, 44);
+        Lay<ColumnLayout>(promptPanel, UiSizes.LineGap, TextAnchor.UpperCenter).padding = new Vector4(0, UiSizes.PanelPadding, 0, 0);
+        var text = Sized(UiFactory.CreateText(promptPanel, "PromptText", "Press a key", UiStyle.BodySize + 4, bold: true), 560, 44);
         text.wrap = false;
-        Place(UiFactory.CreateText(promptPanel, "PromptHint", "Escape or B cancels", UiStyle.BodySize, color: UiStyle.TextDim), TopCentre, 0, 88, 560, 36);
-        Button(promptPanel, "Cancel", "CANCEL", BottomCentre, 0, -24, 240, 60, UiStyle.Secondary).onClick.AddListener(rebinding.Cancel);
+        Sized(UiFactory.CreateText(promptPanel, "PromptHint", "Escape or B cancels", UiStyle.BodySize, color: UiStyle.TextDim), 560, 36);
+        Pinned(Button(promptPanel, "Cancel", "CANCEL", BottomCentre, 0, -UiSizes.PanelBottom, UiSizes.PanelButton.X, UiSizes.PanelButton.Y, UiStyle.Secondary)).onClick.AddListener(rebinding.Cancel);
 
         rebinding.actions = KeyActions;
         rebinding.keyButtons = keyButtons;
@@ -118,14 +134,26 @@ public static class ControlSettingsBuilder
         return rebinding;
     }
 
-    private static void Header(SceneObject parent, string name, string text, float y) =>
-        Place(UiFactory.CreateText(parent, name, text, UiStyle.BodySize, TextAnchor.MiddleLeft, UiStyle.AccentBright, bold: true), TopLeft, 0, y, 520, 32).wrap = false;
+    private static Text Header(SceneObject parent, string name, string text)
+    {
+        var header = Sized(UiFactory.CreateText(parent, name, text, UiStyle.BodySize, TextAnchor.MiddleLeft, UiStyle.AccentBright, bold: true), HalfSize.X, 32);
+        header.wrap = false;
+        return header;
+    }
+
+    /// <summary>A row of choice buttons, each centred on the row's height.</summary>
+    private static SceneObject ChoiceRow(SceneObject parent, string name)
+    {
+        var row = Box(parent, name, HalfSize.X, 72);
+        Lay<RowLayout>(row, UiSizes.ChoiceGap, TextAnchor.MiddleLeft);
+        return row;
+    }
 
     /// <summary>A choice button: a dark face, a highlight drawn over the face when chosen, and the label over both.</summary>
-    private static Button Choice(SceneObject row, string name, string label, float x, float width, Action onClick)
+    private static Button Choice(SceneObject row, string name, string label, float width, Action onClick)
     {
         var o = row.CreateChild(name);
-        o.AddBehaviour<RectTransform>().SetAnchor(TopLeft, new Vector2(x, 4), new Vector2(width, 64));
+        o.AddBehaviour<RectTransform>().sizeDelta = new Vector2(width, UiSizes.ButtonHeight);
         var face = o.AddBehaviour<Image>();
         face.color = UiStyle.Secondary;
         face.shape = ImageShape.RoundedRectangle;

@@ -4,6 +4,7 @@ using Gridline.Game.Frontend;
 using Gridline.Platform.Engine;
 using Gridline.Platform.Media;
 using Gridline.Platform.Ui;
+using static Gridline.Game.Content.MenuUi;
 using static Gridline.Game.Content.RaceUi;
 
 namespace Gridline.Game.Content;
@@ -25,10 +26,9 @@ public static class OptionsScreenBuilder
     public static readonly string[] TabNames = ["DISPLAY", "SOUND", "CAMERA", "RACE", "ACCESS", "CONTROLS"];
 
     private static readonly Vector2 PanelSize = new(1180, 660);
-    private const float RowStep = 64f;
-    private const float LabelX = 40f;
-    private const float ControlX = 540f;
-    private const float ControlWidth = 560f;
+
+    /// <summary>The pages' area under the tabs; the longest page has six lines.</summary>
+    private const float PagesHeight = 400f;
 
     private static readonly string[] ViewNames = ["CHASE", "FAR CHASE", "BUMPER", "TRACKSIDE"];
 
@@ -43,13 +43,19 @@ public static class OptionsScreenBuilder
         menu.controls = controls;
         menu.panel = modal;
         controls?.onClosed.AddListener(menu.ControlsClosed);
-        Place(UiFactory.CreateText(panel, "Title", "OPTIONS", UiStyle.TitleSize, bold: true), TopCentre, 0, 14, 600, 52);
 
-        var tabsRow = Group(panel, "Tabs", TopCentre, 0, 80, 1110, 56);
+        // The panel is a column: the title, the tabs and the pages; its buttons are pinned to its bottom corners.
+        Lay<ColumnLayout>(panel, UiSizes.Gap, TextAnchor.UpperCenter).padding = new Vector4(0, UiSizes.PanelTop, 0, 0);
+        Sized(UiFactory.CreateText(panel, "Title", "OPTIONS", UiStyle.TitleSize, bold: true), 600, 52);
+
+        float rowWidth = PanelSize.X - (2 * UiSizes.PanelPadding);
+        var tabsRow = Box(panel, "Tabs", rowWidth, 56);
+        Lay<RowLayout>(tabsRow, UiSizes.ChoiceGap);
+        float tabWidth = (rowWidth - ((TabNames.Length - 1) * UiSizes.ChoiceGap)) / TabNames.Length;
         var tabs = new Button[TabNames.Length];
         for (int i = 0; i < TabNames.Length; i++)
         {
-            var tab = Tab(tabsRow, "Tab" + TabNames[i], TabNames[i], i * 186);
+            var tab = Sized(Tab(tabsRow, "Tab" + TabNames[i], TabNames[i]), tabWidth, 56);
             tab.Owner.Find("Chosen")!.SetActive(i == 0);
             if (i == TabNames.Length - 1) tab.onClick.AddListener(menu.OpenControls);
             else tab.onClick.AddListener(menu.ShowPage, i);
@@ -57,7 +63,7 @@ public static class OptionsScreenBuilder
         }
 
         menu.tabs = tabs[..^1];
-        var pageArea = Group(panel, "Pages", TopLeft, 0, 160, PanelSize.X, 400);
+        var pageArea = Box(panel, "Pages", PanelSize.X, PagesHeight);
         var pages = pageArea.AddBehaviour<SwitchGroup>();
         menu.pages = pages;
         DisplayPage(Page(pageArea, "DisplayPage"), menu);
@@ -66,33 +72,33 @@ public static class OptionsScreenBuilder
         RacePage(Page(pageArea, "RacePage"), menu);
         AccessPage(Page(pageArea, "AccessPage"), menu);
 
-        var reset = Button(panel, "AskReset", "RESET ALL", BottomLeft, 40, -22, 260, 60, UiStyle.Secondary);
+        var reset = Pinned(Button(panel, "AskReset", "RESET ALL", BottomLeft, UiSizes.PanelPadding, -UiSizes.PanelBottom, UiSizes.PanelButton.X, UiSizes.PanelButton.Y, UiStyle.Secondary));
         reset.onClick.AddListener(menu.AskReset);
-        var back = Button(panel, "Back", "BACK", BottomRight, -40, -22, 260, 60, UiStyle.Secondary);
+        var back = Pinned(Button(panel, "Back", "BACK", BottomRight, -UiSizes.PanelPadding, -UiSizes.PanelBottom, UiSizes.PanelButton.X, UiSizes.PanelButton.Y, UiStyle.Secondary));
         back.onClick.AddListener(modal.Close);
 
         var prompt = UiFactory.CreateModal(parent, "ResetPrompt", new Vector2(640, 260));
         var promptPanel = prompt.panel!.Owner;
-        Place(UiFactory.CreateText(promptPanel, "Question", "Put every option back to its default?", UiStyle.BodySize + 2, bold: true), TopCentre, 0, 40, 580, 80).wrap = true;
-        Button(promptPanel, "ResetToDefaults", "RESET", BottomLeft, 40, -32, 260, 64).onClick.AddListener(menu.ResetToDefaults);
-        Button(promptPanel, "KeepOptions", "KEEP", BottomRight, -40, -32, 260, 64, UiStyle.Secondary).onClick.AddListener(prompt.Close);
+        Place(UiFactory.CreateText(promptPanel, "Question", "Put every option back to its default?", UiStyle.BodySize + 2, bold: true), TopCentre, 0, UiSizes.PanelPadding, 580, 80).wrap = true;
+        Button(promptPanel, "ResetToDefaults", "RESET", BottomLeft, UiSizes.PanelPadding, -UiSizes.EdgeMargin, UiSizes.PanelButton.X, UiSizes.ButtonHeight).onClick.AddListener(menu.ResetToDefaults);
+        Button(promptPanel, "KeepOptions", "KEEP", BottomRight, -UiSizes.PanelPadding, -UiSizes.EdgeMargin, UiSizes.PanelButton.X, UiSizes.ButtonHeight, UiStyle.Secondary).onClick.AddListener(prompt.Close);
         menu.resetPrompt = prompt;
         return new OptionsScreen(modal, menu, tabs, prompt, back);
     }
 
     private static void DisplayPage(SceneObject page, OptionsMenu menu)
     {
-        Choice(page, 0, "WindowSize", "WINDOW SIZE", menu,
+        Choice(page, "WindowSize", "WINDOW SIZE", menu,
             o => (o.WindowSizes.Count, SizeIndex(o)),
             (o, i) => (o.WindowWidth, o.WindowHeight) = o.WindowSizes[i],
             o => Number(o.WindowWidth) + " × " + Number(o.WindowHeight));
-        Switch(page, 1, "Fullscreen", "FULL SCREEN", menu, o => o.Fullscreen, (o, v) => o.Fullscreen = v);
-        Switch(page, 2, "Vsync", "VSYNC", menu, o => o.Vsync, (o, v) => o.Vsync = v);
-        Choice(page, 3, "Quality", "QUALITY", menu,
+        Switch(page, "Fullscreen", "FULL SCREEN", menu, o => o.Fullscreen, (o, v) => o.Fullscreen = v);
+        Switch(page, "Vsync", "VSYNC", menu, o => o.Vsync, (o, v) => o.Vsync = v);
+        Choice(page, "Quality", "QUALITY", menu,
             o => (QualitySettings.LevelCount + 1, o.Quality + 1),
             (o, i) => o.Quality = i - 1,
             o => o.Quality == PlayerOptions.AutomaticQuality ? "AUTOMATIC" : QualitySettings.Describe(o.Quality).Name.ToUpperInvariant());
-        Choice(page, 4, "FrameCap", "FRAME-RATE CAP", menu,
+        Choice(page, "FrameCap", "FRAME-RATE CAP", menu,
             o => (PlayerOptions.FrameCaps.Length, Math.Max(0, Array.IndexOf(PlayerOptions.FrameCaps, o.FrameCap))),
             (o, i) => o.FrameCap = PlayerOptions.FrameCaps[i],
             o => o.FrameCap == 0 ? "NONE" : Number(o.FrameCap) + " FPS");
@@ -100,51 +106,51 @@ public static class OptionsScreenBuilder
 
     private static void SoundPage(SceneObject page, OptionsMenu menu)
     {
-        Volume(page, 0, "MasterVolume", "MASTER", menu, AudioClip.Confirm, o => o.MasterVolume, (o, v) => o.MasterVolume = v);
-        Volume(page, 1, "MusicVolume", "MUSIC", menu, AudioClip.Menu, o => o.MusicVolume, (o, v) => o.MusicVolume = v);
-        Volume(page, 2, "EffectsVolume", "EFFECTS", menu, AudioClip.Impact, o => o.EffectsVolume, (o, v) => o.EffectsVolume = v);
-        Volume(page, 3, "EngineVolume", "ENGINE", menu, AudioClip.Engine, o => o.EngineVolume, (o, v) => o.EngineVolume = v);
-        Switch(page, 4, "MuteOnFocusLoss", "MUTE WHEN IN THE BACKGROUND", menu, o => o.MuteOnFocusLoss, (o, v) => o.MuteOnFocusLoss = v);
+        Volume(page, "MasterVolume", "MASTER", menu, AudioClip.Confirm, o => o.MasterVolume, (o, v) => o.MasterVolume = v);
+        Volume(page, "MusicVolume", "MUSIC", menu, AudioClip.Menu, o => o.MusicVolume, (o, v) => o.MusicVolume = v);
+        Volume(page, "EffectsVolume", "EFFECTS", menu, AudioClip.Impact, o => o.EffectsVolume, (o, v) => o.EffectsVolume = v);
+        Volume(page, "EngineVolume", "ENGINE", menu, AudioClip.Engine, o => o.EngineVolume, (o, v) => o.EngineVolume = v);
+        Switch(page, "MuteOnFocusLoss", "MUTE WHEN IN THE BACKGROUND", menu, o => o.MuteOnFocusLoss, (o, v) => o.MuteOnFocusLoss = v);
     }
 
     private static void CameraPage(SceneObject page, OptionsMenu menu)
     {
-        Choice(page, 0, "CameraView", "VIEW", menu,
+        Choice(page, "CameraView", "VIEW", menu,
             o => (PlayerOptions.CameraViews.Length, Array.IndexOf(PlayerOptions.CameraViews, o.CameraView)),
             (o, i) => o.CameraView = PlayerOptions.CameraViews[i],
             o => ViewNames[Math.Max(0, Array.IndexOf(PlayerOptions.CameraViews, o.CameraView))]);
-        Range(page, 1, "Fov", "FIELD OF VIEW", menu, PlayerOptions.MinFov, PlayerOptions.MaxFov, o => o.Fov, (o, v) => o.Fov = MathF.Round(v), o => Number((int)MathF.Round(o.Fov)) + "°");
-        Switch(page, 2, "CameraShake", "CAMERA SHAKE", menu, o => o.CameraShake, (o, v) => o.CameraShake = v);
-        Switch(page, 3, "MotionBlur", "MOTION BLUR", menu, o => o.MotionBlur, (o, v) => o.MotionBlur = v);
+        Range(page, "Fov", "FIELD OF VIEW", menu, PlayerOptions.MinFov, PlayerOptions.MaxFov, o => o.Fov, (o, v) => o.Fov = MathF.Round(v), o => Number((int)MathF.Round(o.Fov)) + "°");
+        Switch(page, "CameraShake", "CAMERA SHAKE", menu, o => o.CameraShake, (o, v) => o.CameraShake = v);
+        Switch(page, "MotionBlur", "MOTION BLUR", menu, o => o.MotionBlur, (o, v) => o.MotionBlur = v);
     }
 
     private static void RacePage(SceneObject page, OptionsMenu menu)
     {
-        Switch(page, 0, "Ghost", "GHOST OF THE BEST LAP", menu, o => o.Ghost, (o, v) => o.Ghost = v);
-        Choice(page, 1, "Units", "SPEED UNITS", menu,
+        Switch(page, "Ghost", "GHOST OF THE BEST LAP", menu, o => o.Ghost, (o, v) => o.Ghost = v);
+        Choice(page, "Units", "SPEED UNITS", menu,
             o => (2, o.Units == PlayerOptions.Mph ? 1 : 0),
             (o, i) => o.Units = i == 1 ? PlayerOptions.Mph : PlayerOptions.Kmh,
             o => o.UnitsLabel);
-        Range(page, 2, "HudScale", "HUD SCALE", menu, PlayerOptions.MinHudScale, PlayerOptions.MaxHudScale, o => o.HudScale, (o, v) => o.HudScale = Percent(v), o => Number((int)MathF.Round(o.HudScale * 100)) + " %");
-        Switch(page, 3, "BrakingAssist", "BRAKING ASSIST", menu, o => o.BrakingAssist, (o, v) => o.BrakingAssist = v);
-        Switch(page, 4, "SteeringAssist", "STEERING ASSIST", menu, o => o.SteeringAssist, (o, v) => o.SteeringAssist = v);
-        Switch(page, 5, "AutomaticNos", "AUTOMATIC NOS", menu, o => o.AutomaticNos, (o, v) => o.AutomaticNos = v);
+        Range(page, "HudScale", "HUD SCALE", menu, PlayerOptions.MinHudScale, PlayerOptions.MaxHudScale, o => o.HudScale, (o, v) => o.HudScale = Percent(v), o => Number((int)MathF.Round(o.HudScale * 100)) + " %");
+        Switch(page, "BrakingAssist", "BRAKING ASSIST", menu, o => o.BrakingAssist, (o, v) => o.BrakingAssist = v);
+        Switch(page, "SteeringAssist", "STEERING ASSIST", menu, o => o.SteeringAssist, (o, v) => o.SteeringAssist = v);
+        Switch(page, "AutomaticNos", "AUTOMATIC NOS", menu, o => o.AutomaticNos, (o, v) => o.AutomaticNos = v);
     }
 
     private static void AccessPage(SceneObject page, OptionsMenu menu)
     {
-        Range(page, 0, "UiScale", "UI SCALE", menu, PlayerOptions.MinUiScale, PlayerOptions.MaxUiScale, o => o.UiScale, (o, v) => o.UiScale = Percent(v), o => Number((int)MathF.Round(o.UiScale * 100)) + " %");
-        Switch(page, 1, "ColourBlindPalette", "COLOUR-BLIND PALETTE", menu, o => o.ColourBlindPalette, (o, v) => o.ColourBlindPalette = v);
-        Switch(page, 2, "ReducedMotion", "REDUCED MOTION", menu, o => o.ReducedMotion, (o, v) => o.ReducedMotion = v);
-        Switch(page, 3, "HighContrast", "HIGH-CONTRAST HUD", menu, o => o.HighContrast, (o, v) => o.HighContrast = v);
-        Switch(page, 4, "Captions", "CAPTIONS FOR SOUND CUES", menu, o => o.Captions, (o, v) => o.Captions = v);
+        Range(page, "UiScale", "UI SCALE", menu, PlayerOptions.MinUiScale, PlayerOptions.MaxUiScale, o => o.UiScale, (o, v) => o.UiScale = Percent(v), o => Number((int)MathF.Round(o.UiScale * 100)) + " %");
+        Switch(page, "ColourBlindPalette", "COLOUR-BLIND PALETTE", menu, o => o.ColourBlindPalette, (o, v) => o.ColourBlindPalette = v);
+        Switch(page, "ReducedMotion", "REDUCED MOTION", menu, o => o.ReducedMotion, (o, v) => o.ReducedMotion = v);
+        Switch(page, "HighContrast", "HIGH-CONTRAST HUD", menu, o => o.HighContrast, (o, v) => o.HighContrast = v);
+        Switch(page, "Captions", "CAPTIONS FOR SOUND CUES", menu, o => o.Captions, (o, v) => o.Captions = v);
     }
 
     /// <summary>A tab button: a dark face, a highlight over it while its page shows, and the label over both.</summary>
-    private static Button Tab(SceneObject row, string name, string label, float x)
+    private static Button Tab(SceneObject row, string name, string label)
     {
         var o = row.CreateChild(name);
-        o.AddBehaviour<RectTransform>().SetAnchor(TopLeft, new Vector2(x, 0), new Vector2(174, 56));
+        o.AddBehaviour<RectTransform>();
         var face = o.AddBehaviour<Image>();
         face.color = UiStyle.Secondary;
         face.shape = ImageShape.RoundedRectangle;
@@ -159,16 +165,27 @@ public static class OptionsScreenBuilder
         return button;
     }
 
-    private static SceneObject Page(SceneObject area, string name) => UiFactory.CreateRect(area, name).Owner;
+    /// <summary>A page: a column of lines, each a label with its control beside it.</summary>
+    private static SceneObject Page(SceneObject area, string name)
+    {
+        var page = UiFactory.CreateRect(area, name).Owner;
+        var lines = Lay<ColumnLayout>(page, UiSizes.LineGap);
+        lines.spacing.X = UiSizes.ControlGap;
+        lines.padding = new Vector4(UiSizes.PanelPadding, 0, 0, 0);
+        return page;
+    }
 
-    private static void Label(SceneObject page, int row, string name, string text) =>
-        Place(UiFactory.CreateText(page, name + "Label", text, UiStyle.BodySize, TextAnchor.MiddleLeft, bold: true), TopLeft, LabelX, row * RowStep, ControlX - LabelX - 20, 56).wrap = false;
+    /// <summary>A line's label, which starts the line; the lines stand in the order they are made.</summary>
+    private static void Label(SceneObject page, string name, string text)
+    {
+        Sized(UiFactory.CreateText(page, name + "Label", text, UiStyle.BodySize, TextAnchor.MiddleLeft, bold: true), UiSizes.SettingLabelWidth, UiSizes.SettingHeight).wrap = false;
+    }
 
     /// <summary>An on/off row: the toggle spans the control column and says ON or OFF beside its box.</summary>
-    private static void Switch(SceneObject page, int row, string name, string text, OptionsMenu menu, Func<PlayerOptions, bool> get, Action<PlayerOptions, bool> set)
+    private static void Switch(SceneObject page, string name, string text, OptionsMenu menu, Func<PlayerOptions, bool> get, Action<PlayerOptions, bool> set)
     {
-        Label(page, row, name, text);
-        var toggle = Place(UiFactory.CreateToggle(page, name, "OFF"), TopLeft, ControlX, (row * RowStep) + 4, 220, 48);
+        Label(page, name, text);
+        var toggle = Beside(Sized(UiFactory.CreateToggle(page, name, "OFF"), 220, 48));
         var state = toggle.Owner.Find("Label")!.GetBehaviour<Text>()!;
         toggle.onValueChanged.AddListener(v => menu.Change(o => set(o, v)));
         menu.AddRow(o =>
@@ -179,15 +196,15 @@ public static class OptionsScreenBuilder
     }
 
     /// <summary>A row of a few values stepped with its arrows (and Left/Right on them).</summary>
-    private static void Choice(SceneObject page, int row, string name, string text, OptionsMenu menu,
+    private static void Choice(SceneObject page, string name, string text, OptionsMenu menu,
         Func<PlayerOptions, (int Count, int Index)> position, Action<PlayerOptions, int> pick, Func<PlayerOptions, string> show)
     {
-        Label(page, row, name, text);
-        float y = row * RowStep;
-        var value = Place(UiFactory.CreateText(page, name + "Value", "", UiStyle.BodySize, TextAnchor.MiddleCenter, bold: true), TopLeft, ControlX + 76, y, ControlWidth - 152, 56);
+        Label(page, name, text);
+        const float arrow = 64f;
+        var previous = Beside(Sized(UiFactory.CreateButton(page, name + "Previous", "<", color: UiStyle.Secondary), arrow, UiSizes.SettingHeight));
+        var value = Beside(Sized(UiFactory.CreateText(page, name + "Value", "", UiStyle.BodySize, TextAnchor.MiddleCenter, bold: true), UiSizes.SettingControlWidth - (2 * (arrow + UiSizes.ControlGap)), UiSizes.SettingHeight));
         value.wrap = false;
-        var previous = Place(UiFactory.CreateButton(page, name + "Previous", "<", color: UiStyle.Secondary), TopLeft, ControlX, y, 64, 56);
-        var next = Place(UiFactory.CreateButton(page, name + "Next", ">", color: UiStyle.Secondary), TopLeft, ControlX + ControlWidth - 64, y, 64, 56);
+        var next = Beside(Sized(UiFactory.CreateButton(page, name + "Next", ">", color: UiStyle.Secondary), arrow, UiSizes.SettingHeight));
         void Step(int by) => menu.Change(o =>
         {
             var (count, index) = position(o);
@@ -198,14 +215,14 @@ public static class OptionsScreenBuilder
         menu.AddRow(o => value.text = show(o));
     }
 
-    private static void Range(SceneObject page, int row, string name, string text, OptionsMenu menu, float min, float max,
+    private static void Range(SceneObject page, string name, string text, OptionsMenu menu, float min, float max,
         Func<PlayerOptions, float> get, Action<PlayerOptions, float> set, Func<PlayerOptions, string> show, Action? moved = null)
     {
-        Label(page, row, name, text);
-        float y = row * RowStep;
-        var slider = Place(UiFactory.CreateSlider(page, name, min, max), TopLeft, ControlX, y + 8, ControlWidth - 140, 40);
+        Label(page, name, text);
+        const float valueWidth = 120f;
+        var slider = Beside(Sized(UiFactory.CreateSlider(page, name, min, max), UiSizes.SettingControlWidth - valueWidth - UiSizes.ControlGap, 40));
         slider.keyStep = 0.05f;
-        var value = Place(UiFactory.CreateText(page, name + "Value", "", UiStyle.BodySize, TextAnchor.MiddleRight, bold: true), TopLeft, ControlX + ControlWidth - 120, y, 120, 56);
+        var value = Beside(Sized(UiFactory.CreateText(page, name + "Value", "", UiStyle.BodySize, TextAnchor.MiddleRight, bold: true), valueWidth, UiSizes.SettingHeight));
         value.wrap = false;
         slider.onValueChanged.AddListener(v =>
         {
@@ -219,9 +236,9 @@ public static class OptionsScreenBuilder
         });
     }
 
-    private static void Volume(SceneObject page, int row, string name, string text, OptionsMenu menu, AudioClip sample,
+    private static void Volume(SceneObject page, string name, string text, OptionsMenu menu, AudioClip sample,
         Func<PlayerOptions, float> get, Action<PlayerOptions, float> set) =>
-        Range(page, row, name, text, menu, 0f, 1f, get, (o, v) => set(o, Percent(v)), o => Number((int)MathF.Round(get(o) * 100)) + " %", () => menu.PlaySample(sample));
+        Range(page, name, text, menu, 0f, 1f, get, (o, v) => set(o, Percent(v)), o => Number((int)MathF.Round(get(o) * 100)) + " %", () => menu.PlaySample(sample));
 
     private static int SizeIndex(PlayerOptions o)
     {

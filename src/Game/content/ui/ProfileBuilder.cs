@@ -4,6 +4,7 @@ using Gridline.Game.State;
 using Gridline.Platform.Engine;
 using Gridline.Platform.Media;
 using Gridline.Platform.Ui;
+using static Gridline.Game.Content.MenuUi;
 using static Gridline.Game.Content.RaceUi;
 
 namespace Gridline.Game.Content;
@@ -37,38 +38,45 @@ public static class ProfileBuilder
         var root = Group(parent, "Profile", Centre, 0, 0, 1280, 720);
         var user = root.AddBehaviour<EnterUserName>();
 
-        // The entry panel.
+        // The entry panel: a column of the title, the field, the avatars' heading and the avatars on one line; the confirm button is pinned to its bottom.
         var name = Place(UiFactory.CreatePanel(root, "Name"), Centre, 0, 0, 760, 540).Owner;
-        Place(UiFactory.CreateText(name, "Title", "ENTER YOUR NAME", UiStyle.TitleSize, bold: true), TopCentre, 0, 28, 700, 52).wrap = false;
-        var field = Place(UiFactory.CreateInputField(name, "inputtext", "Your name", EnterUserName.MaxNameLength), TopCentre, 0, 104, 600, 64);
+        var entry = Lay<ColumnLayout>(name, UiSizes.Gap, TextAnchor.UpperCenter);
+        entry.spacing.X = UiSizes.PictureGap;
+        entry.padding = new Vector4(0, UiSizes.ScreenInset + UiSizes.TightGap, 0, 0);
+        Sized(UiFactory.CreateText(name, "Title", "ENTER YOUR NAME", UiStyle.TitleSize, bold: true), 700, 52).wrap = false;
+        var field = Apart(Sized(UiFactory.CreateInputField(name, "inputtext", "Your name", EnterUserName.MaxNameLength), 600, 64), UiSizes.LineGap);
         field.maxUnits = PlayerNameRule.MaxUnits;
         field.textComponent!.fontSize = UiStyle.BodySize + 4;
         field.onValueChanged.AddListener(user.GetInput);
-        Place(UiFactory.CreateText(name, "AvatarTitle", "CHOOSE AN AVATAR", UiStyle.BodySize, bold: true, color: UiStyle.AccentBright), TopCentre, 0, 200, 600, 36).wrap = false;
+        Apart(Sized(UiFactory.CreateText(name, "AvatarTitle", "CHOOSE AN AVATAR", UiStyle.BodySize, bold: true, color: UiStyle.AccentBright), 600, 36), UiSizes.Gap).wrap = false;
         var buttons = new Button[AvatarColours.Length];
         var highlights = new Image[AvatarColours.Length];
         for (int i = 0; i < AvatarColours.Length; i++)
         {
-            float x = (i - ((AvatarColours.Length - 1) * 0.5f)) * 130f;
             string n = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            buttons[i] = Avatar(name, "avatarselection" + n, "avatar" + n, AvatarColours[i], x, 250, 104, out highlights[i]);
+            buttons[i] = Avatar(name, "avatarselection" + n, "avatar" + n, AvatarColours[i], 104, out highlights[i]);
+            if (i > 0) Beside(buttons[i]);
             buttons[i].onClick.AddListener(user.avatarselection, i);
         }
 
-        var creat = Button(name, "creat", "LET'S RACE", BottomCentre, 0, -32, 320, 68);
+        var creat = Pinned(Button(name, "creat", "LET'S RACE", BottomCentre, 0, -UiSizes.EdgeMargin, UiSizes.WideButton.X, UiSizes.WideButton.Y));
         field.isDefault = true;
         creat.isDefault = true;
 
-        // The statistics card.
-        var menu = Place(UiFactory.CreatePanel(root, "Menu"), TopLeft, 32, 32, 520, 300).Owner;
+        // The statistics card: a column of three lines, the chosen avatar with the name beside it, the counters' labels and the counters.
+        var menu = Place(UiFactory.CreatePanel(root, "Menu"), TopLeft, UiSizes.EdgeMargin, UiSizes.EdgeMargin, 520, 300).Owner;
+        var card = Lay<ColumnLayout>(menu, UiSizes.TightGap);
+        card.spacing.X = UiSizes.ChoiceGap;
+        card.padding = new Vector4(UiSizes.ScreenInset, UiSizes.ScreenInset, UiSizes.ScreenInset, UiSizes.ScreenInset);
         var shown = new SceneObject[AvatarColours.Length];
         for (int i = 0; i < AvatarColours.Length; i++)
         {
-            var img = Place(UiFactory.CreateImage(menu, "AvatarShown" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), AvatarColours[i], ImageShape.Circle), TopLeft, 24, 24, 88, 88);
+            // Only the chosen avatar shows, so each heads the first line in turn.
+            var img = Sized(UiFactory.CreateImage(menu, "AvatarShown" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), AvatarColours[i], ImageShape.Circle), 88, 88);
             shown[i] = img.Owner;
         }
 
-        var nameShown = Place(UiFactory.CreateText(menu, "NameShown", "", UiStyle.TitleSize - 8, TextAnchor.MiddleLeft, bold: true), TopLeft, 132, 24, 370, 88);
+        var nameShown = Beside(Sized(UiFactory.CreateText(menu, "NameShown", "", UiStyle.TitleSize - 8, TextAnchor.MiddleLeft, bold: true), 370, 88), UiSizes.ControlGap - UiSizes.ChoiceGap);
         nameShown.wrap = false;
         nameShown.bestFit = true;
         nameShown.minFontSize = UiStyle.MinTextSize;
@@ -76,10 +84,17 @@ public static class ProfileBuilder
         string[] labels = ["RACES", "WINS", "LOST", "CARS"];
         for (int i = 0; i < labels.Length; i++)
         {
-            float x = 24 + (i * 122);
-            Place(UiFactory.CreateText(menu, labels[i] + "Label", labels[i], 20f, TextAnchor.MiddleCenter, UiStyle.TextDim), TopLeft, x, 150, 110, 30).wrap = false;
-            stats[i] = Place(UiFactory.CreateText(menu, "total" + labels[i].ToLowerInvariant(), "0", UiStyle.TitleSize, TextAnchor.MiddleCenter, bold: true), TopLeft, x, 184, 110, 60);
+            var label = Sized(UiFactory.CreateText(menu, labels[i] + "Label", labels[i], 20f, TextAnchor.MiddleCenter, UiStyle.TextDim), 110, 30);
+            label.wrap = false;
+            if (i == 0) Apart(label, 2 * UiSizes.Gap);
+            else Beside(label);
+        }
+
+        for (int i = 0; i < labels.Length; i++)
+        {
+            stats[i] = Sized(UiFactory.CreateText(menu, "total" + labels[i].ToLowerInvariant(), "0", UiStyle.TitleSize, TextAnchor.MiddleCenter, bold: true), 110, 60);
             stats[i].wrap = false;
+            if (i > 0) Beside(stats[i]);
         }
 
         user.inputtext = field;
@@ -98,10 +113,10 @@ public static class ProfileBuilder
     }
 
     /// <summary>A round avatar button with a ring that shows it is the chosen one.</summary>
-    private static Button Avatar(SceneObject parent, string name, string ringName, Color colour, float x, float y, float size, out Image ring)
+    private static Button Avatar(SceneObject parent, string name, string ringName, Color colour, float size, out Image ring)
     {
         var o = parent.CreateChild(name);
-        o.AddBehaviour<RectTransform>().SetAnchor(TopCentre, new Vector2(x, y), new Vector2(size, size));
+        o.AddBehaviour<RectTransform>().sizeDelta = new Vector2(size, size);
         var face = o.AddBehaviour<Image>();
         face.color = colour;
         face.shape = ImageShape.Circle;
