@@ -180,6 +180,9 @@ public static class GameBoot
         var hooks = RunHooks.Of(engine);
         var race = SceneRaceRun.Of(engine);
 
+        // The runtime's start and the scene's build ran code the race never runs again: its pages go back.
+        DriverCode.ReleaseReadOnlyFiles();
+
         // From here a stop signal ends the run cleanly; tests that send one wait for this line.
         engine.Log.Info("Headless run started");
         bool untilFinish = options.UntilFinish || options.ProfileRace is not null;

@@ -201,9 +201,11 @@ public sealed class TrackGeometry
         int n = Samples.Length;
         int best = hint;
         float bestD = float.MaxValue;
-        for (int o = -window; o <= window; o++)
+
+        // Stepped along rather than wrapped by division at each sample: this runs for every wheel every step.
+        int i = ((hint - window) % n + n) % n;
+        for (int o = -window; o <= window; o++, i = i + 1 == n ? 0 : i + 1)
         {
-            int i = ((hint + o) % n + n) % n;
             float d = Vector2.DistanceSquared(new Vector2(p.X, p.Z), new Vector2(Samples[i].X, Samples[i].Z));
             if (d < bestD)
             {

@@ -39,6 +39,12 @@ public sealed class RaceRecorder : IFrameInput
     private int frames;
     private ulong lastHash;
 
+    // The cars' state at the start of the frame, hashed only when a fingerprint is taken: the
+    // hash's byte-by-byte chain costs more than the copy, and most frames take none.
+    private VehicleStates.CarState[] frameState = new VehicleStates.CarState[16];
+    private int frameStateCount;
+    private bool lastHashStale;
+
     private RaceRecorder(GameEngine engine) => this.engine = engine;
 
     /// <summary>The recorder of <paramref name="engine"/>, if it records.</summary>
@@ -76,8 +82,9 @@ public sealed class RaceRecorder : IFrameInput
         if (tape is null || scene is null || engine.FrameInput != this) return unscaledDeltaSeconds;
 
         // The state after the frames so far; the scene's rules have run their Start from the first frame on.
-        lastHash = VehicleStates.Hash(scene);
-        if (frames > 0 && frames % HashEveryFrames == 0) hashes.Add((frames, lastHash));
+        frameStateCount = VehicleStates.Capture(scene, ref frameState);
+        lastHashStale = true;
+        if (frames > 0 && frames % HashEveryFrames == 0) hashes.Add((frames, LastHash()));
         player ??= PlayerCar();
         if (player is not null) Trace(player);
         if (frames > 0 && OutcomeNow() is { } outcome)
@@ -97,6 +104,7 @@ public sealed class RaceRecorder : IFrameInput
         if (tape is not null && scene is not null)
         {
             lastHash = VehicleStates.Hash(scene);
+            lastHashStale = false;
             Finish("left", frames);
         }
     }
@@ -130,6 +138,7 @@ public sealed class RaceRecorder : IFrameInput
         player = null;
         frames = 0;
         lastHash = VehicleStates.Hash(loaded);
+        lastHashStale = false;
         hashes.Add((0, lastHash));
     }
 
@@ -181,11 +190,20 @@ public sealed class RaceRecorder : IFrameInput
 
     private RacePositionCar? PlayerCar() => scene?.FindWithTag(Tags.Player)?.GetBehaviour<RacePositionCar>();
 
-    /// <summary>Completes the replay; <see cref="lastHash"/> is the state after <paramref name="hashedFrame"/> frames.</summary>
+    /// <summary>The fingerprint of the cars as the last frame (or the load) found them.</summary>
+    private ulong LastHash()
+    {
+        if (!lastHashStale) return lastHash;
+        lastHash = VehicleStates.Hash(frameState.AsSpan(0, frameStateCount));
+        lastHashStale = false;
+        return lastHash;
+    }
+
+    /// <summary>Completes the replay; <see cref="LastHash"/> is the state after <paramref name="hashedFrame"/> frames.</summary>
     private void Finish(string outcome, int hashedFrame)
     {
         var s = scene!;
-        if (hashedFrame > hashes[^1].Frame) hashes.Add((hashedFrame, lastHash));
+        if (hashedFrame > hashes[^1].Frame) hashes.Add((hashedFrame, LastHash()));
         player ??= PlayerCar();
         var controller = s.FindObjectOfType<GamePlay>(includeHidden: true);
         var kind = TrackSceneTable.KindOf(s.BuildIndex);

@@ -54,6 +54,9 @@ public abstract class Behaviour
 
     internal bool QueuedForAwake { get; set; }
 
+    /// <summary>Which of the trigger and contact hooks this behaviour's type overrides, one bit each; -1 until the physics first asks.</summary>
+    internal int PhysicsHookMask { get; set; } = -1;
+
     public bool IsDestroyed { get; internal set; }
 
     public string Name => Owner.Name;

@@ -190,6 +190,15 @@ public sealed class InputState
     }
 
     /// <summary>
+    /// Whether this frame brings a screen anything to act on: the pointer away from
+    /// <paramref name="pointerBefore"/>, pressed, held or let go, a key going down or up, typed
+    /// text, or a turn of <paramref name="wheelAxis"/>.
+    /// </summary>
+    internal bool ReachesUi(Vector2 pointerBefore, string wheelAxis) =>
+        pointerPosition != pointerBefore || PointerPressed || PointerHeld || PointerReleased || pressed.Count > 0 || released.Count > 0
+        || typedCount > 0 || (axes.TryGetValue(wheelAxis, out float wheel) && wheel != 0f);
+
+    /// <summary>
     /// Ends the frame's presses and releases; the engine calls it after each frame. A host that
     /// keeps an input of its own beside the engine's (a replay's viewer) calls it after each frame too.
     /// </summary>

@@ -68,12 +68,13 @@ public sealed class MinimapView : Behaviour
     }
 
     /// <summary>Where a world point falls on the map: (-1,-1) bottom left to (1,1) top right.</summary>
-    public Vector2 WorldToMap(Vector3 world)
+    public Vector2 WorldToMap(Vector3 world) => ToMap(world, MathF.Cos(mapRotation), MathF.Sin(mapRotation));
+
+    // The turn's cosine and sine are worked out once a frame for the whole outline, not per point.
+    private Vector2 ToMap(Vector3 world, float c, float s)
     {
         var d = new Vector2(world.X - mapCentre.X, world.Z - mapCentre.Z);
         // Turning the map by the heading puts the target's forward straight up.
-        float c = MathF.Cos(mapRotation);
-        float s = MathF.Sin(mapRotation);
         var r = new Vector2((d.X * c) - (d.Y * s), (d.X * s) + (d.Y * c));
         return r / viewRadius;
     }
@@ -102,10 +103,11 @@ public sealed class MinimapView : Behaviour
             }
         }
 
+        float cos = MathF.Cos(mapRotation), sin = MathF.Sin(mapRotation);
         for (int i = 0; i < trackOutline.Length; i++)
-            mapOutline[i] = WorldToMap(new Vector3(trackOutline[i].X, 0, trackOutline[i].Y));
+            mapOutline[i] = ToMap(new Vector3(trackOutline[i].X, 0, trackOutline[i].Y), cos, sin);
         for (int i = 0; i < markerList.Count; i++)
-            markerList[i].mapPosition = WorldToMap(markerList[i].Transform.Position);
+            markerList[i].mapPosition = ToMap(markerList[i].Transform.Position, cos, sin);
         // Painting is most of a headless race's frame, for an image nobody sees.
         if (mapTexture is not null && !Engine.Unseen) Paint(mapTexture);
     }

@@ -60,6 +60,9 @@ internal sealed class TriggerEntry
     public BoxCollider Collider = null!;
     public OrientedBox Box;
     public Vector3 AabbHalf;
+
+    /// <summary>Corners of the axis-aligned box around the volume, kept with it.</summary>
+    public Vector3 Lo, Hi;
     public int Version = int.MinValue;
     // Room for a few cars from the start, so the first visits do not allocate mid-race.
     public List<BodyEntry> Inside = new(8);
@@ -72,6 +75,8 @@ internal sealed class TriggerEntry
         Version = v;
         Box = Collider.WorldBox();
         AabbHalf = Box.AabbHalf;
+        Lo = Box.Center - AabbHalf;
+        Hi = Box.Center + AabbHalf;
     }
 }
 

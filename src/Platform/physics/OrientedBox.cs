@@ -31,6 +31,21 @@ internal readonly struct OrientedBox
         + (MathF.Abs(Vector3.Dot(AxisY, axis)) * Half.Y)
         + (MathF.Abs(Vector3.Dot(AxisZ, axis)) * Half.Z);
 
+    /// <summary>
+    /// How far inside, in metres, a box must start for <see cref="SweepOverlap"/> to answer at
+    /// once: far more than the rounding of the axis tests over a track's distances.
+    /// </summary>
+    private const float DeepMargin = 0.01f;
+
+    /// <summary>Whether <paramref name="inner"/> lies inside this box with <paramref name="margin"/> to spare along each of its axes.</summary>
+    private bool HoldsWithin(in OrientedBox inner, float margin)
+    {
+        var d = inner.Center - Center;
+        return MathF.Abs(Vector3.Dot(d, AxisX)) + inner.Radius(AxisX) + margin <= Half.X
+            && MathF.Abs(Vector3.Dot(d, AxisY)) + inner.Radius(AxisY) + margin <= Half.Y
+            && MathF.Abs(Vector3.Dot(d, AxisZ)) + inner.Radius(AxisZ) + margin <= Half.Z;
+    }
+
     private Vector3 Axis(int i) => i == 0 ? AxisX : i == 1 ? AxisY : AxisZ;
 
     /// <summary>
@@ -39,6 +54,16 @@ internal readonly struct OrientedBox
     /// <paramref name="enterFraction"/> is the first moment of contact, 0 to 1.
     /// </summary>
     public bool SweepOverlap(in OrientedBox moving, Vector3 motion, out float enterFraction)
+    {
+        enterFraction = 0f;
+
+        // A box that starts well inside this one touches it from the step's start: every axis
+        // would find the same, at many times the cost (a car in a long zone, step after step).
+        return HoldsWithin(moving, DeepMargin) || SweepOverlapOnAxes(moving, motion, out enterFraction);
+    }
+
+    /// <summary><see cref="SweepOverlap"/> worked out on every separating axis.</summary>
+    internal bool SweepOverlapOnAxes(in OrientedBox moving, Vector3 motion, out float enterFraction)
     {
         float tEnter = 0f, tExit = 1f;
         enterFraction = 0f;

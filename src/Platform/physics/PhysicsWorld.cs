@@ -47,6 +47,10 @@ public sealed class PhysicsWorld : ISceneSystem, ISceneAware
     private int rayMask;
     private bool inFixedStep;
 
+    // Made with the world, so its shape number comes before the scene's as it always did.
+    private readonly BoxShape probeBox = new(1f);
+    private int solverThread;
+
     /// <summary>Makes an empty world; a scene makes its own through <c>scene.GetSystem&lt;PhysicsWorld&gt;()</c>.</summary>
     public PhysicsWorld()
     {
@@ -56,6 +60,7 @@ public sealed class PhysicsWorld : ISceneSystem, ISceneAware
             AllowDeactivation = false,
         };
         FillArbiterPool(world, 64);
+        GrowMovedList(world, 8);
         defaultNarrowPhase = world.NarrowPhaseFilter!;
         world.NarrowPhaseFilter = new CarContactFilter(defaultNarrowPhase);
         world.BroadPhaseFilter = new CarPairFilter();
@@ -226,6 +231,14 @@ public sealed class PhysicsWorld : ISceneSystem, ISceneAware
     void ISceneSystem.FixedStep(float fixedDeltaTime)
     {
         Flush();
+
+        // The scene may have been built on another thread (a window opening meanwhile).
+        if (solverThread != Environment.CurrentManagedThreadId)
+        {
+            MakeNarrowPhaseSolver(probeBox);
+            solverThread = Environment.CurrentManagedThreadId;
+        }
+
         inFixedStep = true;
         try
         {
@@ -337,6 +350,7 @@ public sealed class PhysicsWorld : ISceneSystem, ISceneAware
 
         if (obj.IsDestroyed || obj.Scene != scene || !obj.ActiveInHierarchy) return;
 
+        LearnHooks(obj);
         scratchColliders.Clear();
         var behaviours = obj.Behaviours;
         for (int i = 0; i < behaviours.Count; i++)
@@ -435,8 +449,10 @@ public sealed class PhysicsWorld : ISceneSystem, ISceneAware
             body.MotionType = MotionType.Static;
 
             // Asleep, a fixed body's shapes are only looked at by moving ones, so a track of
-            // thousands of ground triangles costs the step no more than a few slabs did.
-            foreach (var shape in body.Shapes) world.DynamicTree.DeactivateProxy(shape);
+            // thousands of ground triangles costs the step no more than a few slabs did; and the
+            // body itself is left out of the step's walks over bodies and islands, which with
+            // sleeping turned off would otherwise visit every barrier piece each step.
+            world.ForceSleepIsland(body.Island);
         }
         else
         {
@@ -676,6 +692,40 @@ public sealed class PhysicsWorld : ISceneSystem, ISceneAware
         for (int i = count - 1; i >= 0; i--) world.Remove(made[i]);
     }
 
+    /// <summary>
+    /// The broad phase lists the shapes that left their boxes in a step in a list that starts
+    /// with room for four and doubles when a step has more: a field of five cars that all leave
+    /// theirs in the same step, seconds into a race, would grow it then. Spare bodies far away,
+    /// marked as moved and filed once here, grow it now; then they go again.
+    /// </summary>
+    private static void GrowMovedList(World world, int count)
+    {
+        var made = new Jitter2.Dynamics.RigidBody[count];
+        for (int i = 0; i < count; i++)
+        {
+            var body = world.CreateRigidBody();
+            body.Position = new JVector(1e5f + (10f * i), -1e5f, 1e5f);
+            var shape = new BoxShape(0.1f);
+            body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            world.DynamicTree.DeactivateProxy(shape);
+            world.DynamicTree.ActivateProxy(shape);
+            made[i] = body;
+        }
+
+        world.DynamicTree.Update(false, 1f / 60f);
+        for (int i = count - 1; i >= 0; i--) world.Remove(made[i]);
+    }
+
+    /// <summary>
+    /// The narrow phase keeps its solver in a per-thread slot that it fills on the thread's first
+    /// test, the first time a car's box meets a barrier's or another car's: seconds into a race.
+    /// One test of two boxes before the first step, on the thread that steps the world, fills it then.
+    /// </summary>
+    private static void MakeNarrowPhaseSolver(BoxShape box)
+    {
+        NarrowPhase.MprEpa(box, box, JQuaternion.Identity, JQuaternion.Identity, JVector.Zero, new JVector(0.5f, 0f, 0f), out _, out _, out _, out _);
+    }
+
     // Pairs made up front: the race's first touches (a rival's wheel, a barrier) come mid-race.
     private static List<ContactPair> NewPairs(int count)
     {
@@ -781,10 +831,12 @@ public sealed class PhysicsWorld : ISceneSystem, ISceneAware
             var t = triggers[ti];
             if (!t.Collider.IsActiveAndEnabled) continue;
             t.Refresh();
-            t.Next.Clear();
-            var tlo = t.Box.Center - t.AabbHalf;
-            var thi = t.Box.Center + t.AabbHalf;
+            var tlo = t.Lo;
+            var thi = t.Hi;
+
+            // Next is cleared before anything reads it, so a volume skipped here need not clear it.
             if (t.Inside.Count == 0 && Apart(allLo, allHi, tlo, thi)) continue;
+            t.Next.Clear();
             for (int mi = 0; mi < movers.Count; mi++)
             {
                 ref readonly var sw = ref swept[mi];
@@ -827,13 +879,55 @@ public sealed class PhysicsWorld : ISceneSystem, ISceneAware
     private void Dispatch(SceneObject target, Collider other, Hook hook)
     {
         var list = target.Behaviours;
+        int bit = 1 << (int)hook;
         for (int i = 0; i < list.Count; i++)
         {
             var b = list[i];
-            if (!b.IsActiveAndEnabled) continue;
+
+            // A car carries a score of behaviours and sits in a zone or two every step; the
+            // hooks they do not override do nothing, so they are not called.
+            if ((HookMaskOf(b) & bit) == 0 || !b.IsActiveAndEnabled) continue;
             if (scene is null) Call(b, other, hook);
             else HookGuard.Run(scene.Engine, (b, other, hook), static s => Call(s.b, s.other, s.hook), static s => $"{s.b.GetType().Name}.{s.hook} on {s.b.Owner.Name}");
         }
+    }
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, int> HookMasks = new();
+
+    /// <summary>Which hooks <paramref name="b"/>'s type overrides (see <see cref="Behaviour.PhysicsHookMask"/>), worked out once per type.</summary>
+    private static int HookMaskOf(Behaviour b)
+    {
+        int mask = b.PhysicsHookMask;
+        if (mask >= 0) return mask;
+        mask = HookMasks.GetOrAdd(b.GetType(), static type =>
+        {
+            int m = 0;
+            foreach (var hook in Enum.GetValues<Hook>())
+            {
+                System.Reflection.MethodInfo? method;
+                try
+                {
+                    method = type.GetMethod("On" + hook, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, [typeof(Collider)]);
+                }
+                catch (System.Reflection.AmbiguousMatchException)
+                {
+                    method = null; // a type that hides the hook with one of its own: call it as before
+                }
+
+                if (method is null || method.DeclaringType != typeof(Behaviour)) m |= 1 << (int)hook;
+            }
+
+            return m;
+        });
+        b.PhysicsHookMask = mask;
+        return mask;
+    }
+
+    /// <summary>Works out the hook masks of an object's behaviours while the scene is built, not at its first touch mid-race.</summary>
+    private static void LearnHooks(SceneObject obj)
+    {
+        var list = obj.Behaviours;
+        for (int i = 0; i < list.Count; i++) HookMaskOf(list[i]);
     }
 
     private static void Call(Behaviour b, Collider other, Hook hook)

@@ -32,6 +32,7 @@ public sealed class UiSystem : ISceneSystem, ISceneAware
     private long registrations;
     private Selectable? keyHeld;
     private InputField? handOff;
+    private Vector2 pointerAtLayout = new(float.NaN);
 
     public Scene Scene => scene;
 
@@ -178,8 +179,19 @@ public sealed class UiSystem : ISceneSystem, ISceneAware
 
     public void BeforeUpdate()
     {
-        LayoutAll();
         var input = scene.Engine.Input;
+
+        // An unseen run (headless) shows its screens to no one: their rectangles, and what hangs
+        // on them alone (the control under a pointer that stayed put, the main action taking the
+        // focus), wait for a frame whose pointer or keys can act on them. What reads rectangles
+        // on its own (a script's click) lays them out first.
+        bool idle = scene.Engine.Unseen && !input.ReachesUi(pointerAtLayout, ScrollList.WheelAxis);
+        if (!idle)
+        {
+            LayoutAll();
+            pointerAtLayout = input.PointerPosition;
+        }
+
         DropStale();
         if (!input.Enabled)
         {
@@ -188,6 +200,8 @@ public sealed class UiSystem : ISceneSystem, ISceneAware
             SetHovered(null);
             return;
         }
+
+        if (idle) return;
 
         Raycast(input.PointerPosition, out var handler);
         var target = handler is not null && handler.IsInteractable ? handler : null;

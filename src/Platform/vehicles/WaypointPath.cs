@@ -164,12 +164,14 @@ public sealed class WaypointPath : Behaviour
         int count = hint < 0 ? n : 24;
         float best = float.MaxValue;
         int bestIndex = 0;
-        for (int k = 0; k < count; k++)
+        var p = position with { Y = 0 };
+
+        // Stepped along rather than wrapped by division at each segment: this runs for every car every step.
+        int i = Wrap(from);
+        for (int k = 0; k < count; k++, i = i + 1 == n ? 0 : i + 1)
         {
-            int i = Wrap(from + k);
             var a = points[i] with { Y = 0 };
-            var b = points[Wrap(i + 1)] with { Y = 0 };
-            var p = position with { Y = 0 };
+            var b = points[i + 1 == n ? 0 : i + 1] with { Y = 0 };
             var ab = b - a;
             float len2 = ab.LengthSquared();
             float t = len2 < 1e-8f ? 0f : Math.Clamp(Vector3.Dot(p - a, ab) / len2, 0f, 1f);

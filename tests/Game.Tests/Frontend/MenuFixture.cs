@@ -1,3 +1,4 @@
+using Gridline.Game.Content;
 using Gridline.Game.Frontend;
 using Gridline.Game.State;
 using Gridline.Game.Tests.Race;
@@ -31,24 +32,17 @@ internal sealed class MemoryBackend : IProgressBackend
     public string? SavedString(string name) => Saved.Strings.GetValueOrDefault(name);
 }
 
-/// <summary>Stands for the profile's name entry: what the player typed, or null before any typing.</summary>
-internal sealed class FakeNameEntry : Behaviour, IPlayerNameEntry
-{
-    public string? EnteredName { get; set; }
-}
-
 /// <summary>
-/// An engine with the real device layer (its opener records instead of launching) and a menu
-/// scene wired as a builder would: seven screens, four modes with their panels, six levels per
-/// mode (fewer in police chase when asked), two lock icons, two start buttons and five lap
-/// buttons. Frames are a sixteenth of a second, so the notice times fall exactly on frames.
+/// An engine with the real device layer (its opener records instead of launching) and the game's
+/// main menu, built by its own builder: seven screens, four modes with their panels, six levels
+/// per mode (fewer in police chase when asked), two lock icons, two start buttons and five lap
+/// buttons, with the showroom behind them. Frames are a sixteenth of a second, so the notice times fall exactly on frames.
 /// </summary>
 internal sealed class MenuFixture
 {
     public const double Frame = 1.0 / 16;
-    public const int Screens = 7;
+    public static readonly int Screens = MainMenuSceneBuilder.ScreenNames.Length;
     public const int LapButtons = 5;
-    public const int Pictures = 4;
 
     public static readonly AudioClip ClickSound = AudioClip.Click;
     public static readonly AudioClip EquipSound = AudioClip.Confirm;
@@ -57,7 +51,7 @@ internal sealed class MenuFixture
     public MenuFixture()
     {
         var catalogue = new SceneCatalogue();
-        catalogue.Register(18, "MainMenu", Build);
+        catalogue.Register(GameScenes.MainMenu, GameScenes.NameOf(GameScenes.MainMenu)!, Build);
         Engine = new GameEngine(new EngineOptions { RethrowHookExceptions = true, Catalogue = catalogue, Store = new ProgressStore(Disk) });
         Device = Platform.Devices.Device.Install(Engine, new DeviceOptions { Offline = true, Launcher = Launcher });
         Engine.Services.Set<IAudioBackend>(Audio);
@@ -83,7 +77,7 @@ internal sealed class MenuFixture
 
     public Menu Menu { get; private set; } = null!;
 
-    public FakeNameEntry? NameEntry { get; private set; }
+    public EnterUserName? NameEntry { get; private set; }
 
     public Text PriceText { get; private set; } = null!;
 
@@ -93,7 +87,7 @@ internal sealed class MenuFixture
     /// <summary>Builds the menu scene and runs its first frame.</summary>
     public Menu Load()
     {
-        Engine.Scenes.LoadNow(18);
+        Engine.Scenes.LoadNow(GameScenes.MainMenu);
         Frames(1);
         return Menu;
     }
@@ -117,57 +111,20 @@ internal sealed class MenuFixture
 
     private void Build(Scene s)
     {
-        var canvas = UiFactory.CreateCanvas(s, "Menu").Owner;
-        var menu = s.CreateObject("MenuController").AddBehaviour<Menu>();
-        Menu = menu;
-        menu.MenuScreens = Objects(canvas, "MenuScreens", Screens);
-        menu.Modes = Objects(canvas, "Modes", 4);
-        menu.ModesCarHave = Objects(canvas, "ModesCarHave", 4);
-        menu.ModesTextOfCleared = Objects(canvas, "ModesTextOfCleared", 4);
-        menu.LevelsScreen = Objects(canvas, "LevelsScreen", 4);
-        menu.ModesLock = Objects(canvas, "ModesLock", 4);
-        menu.GObuttonMode = UiFactory.CreateButton(canvas, "GObuttonMode", "Go");
-        menu.purchasePanelMode = UiFactory.CreateRect(canvas, "purchasePanelMode").Owner;
-        PriceText = UiFactory.CreateText(menu.purchasePanelMode, "purchaseMode", string.Empty);
-        menu.purchaseMode = PriceText;
-        menu.notenoughcash = UiFactory.CreateRect(canvas, "notenoughcash").Owner;
+        var scene = MainMenuSceneBuilder.Build(s);
+        Menu = scene.Menu;
+        PriceText = scene.Modes.purchaseMode;
 
-        menu.LevelsCircuit = Images(canvas, "LevelsCircuit", MenuLevels.LevelCount);
-        menu.LevelsKnockOut = Images(canvas, "LevelsKnockOut", MenuLevels.LevelCount);
-        menu.LevelsTimeInterval = Images(canvas, "LevelsTimeInterval", MenuLevels.LevelCount);
-        menu.LevelsPoliceChase = Images(canvas, "LevelsPoliceChase", PoliceChaseLevels);
-        menu.PoliceChaseLevels = menu.PoliceChaseLevels[..PoliceChaseLevels];
+        // A police chase with fewer levels than the circuit, when a test asks for one: no shipped mode has it.
+        Menu.LevelsPoliceChase = Menu.LevelsPoliceChase[..PoliceChaseLevels];
+        Menu.PoliceChaseLevels = Menu.PoliceChaseLevels[..PoliceChaseLevels];
 
-        menu.locked = Images(canvas, "locked", 2);
-        menu.Gobutton = [UiFactory.CreateButton(canvas, "Gobutton0", "Race"), UiFactory.CreateButton(canvas, "Gobutton1", "Race")];
-        menu.Laps = new Image[LapButtons];
-        for (int i = 0; i < LapButtons; i++) menu.Laps[i] = UiFactory.CreateButton(canvas, "Laps" + i, (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture)).GetBehaviour<Image>()!;
-
-        menu.NamePlayer = UiFactory.CreateText(canvas, "NamePlayer", string.Empty);
-        menu.picSelect = Objects(canvas, "picSelect", Pictures);
-        menu.ImageBox = UiFactory.CreateRect(canvas, "ImageBox").Owner;
-        menu.SocialMediascreen = UiFactory.CreateRect(canvas, "SocialMediascreen").Owner;
-        menu.SocialMedia = Objects(canvas, "SocialMedia", 3);
-        menu.ExitScreen = UiFactory.CreateRect(canvas, "ExitScreen").Owner;
-        menu.Novideo = UiFactory.CreateRect(canvas, "Novideo").Owner;
-        menu.Buttonsound = ClickSound;
-        menu.equipsound = EquipSound;
-        menu.backsound = BackSound;
-
-        NameEntry = WithNameEntry ? s.CreateObject("EnterUserName").AddBehaviour<FakeNameEntry>() : null;
-    }
-
-    private static SceneObject[] Objects(SceneObject parent, string field, int count)
-    {
-        var list = new SceneObject[count];
-        for (int i = 0; i < count; i++) list[i] = UiFactory.CreateRect(parent, field + i).Owner;
-        return list;
-    }
-
-    private static Image[] Images(SceneObject parent, string field, int count)
-    {
-        var list = new Image[count];
-        for (int i = 0; i < count; i++) list[i] = UiFactory.CreateImage(parent, field + i, Color.White);
-        return list;
+        // The profile's own name entry, or none at all when a test asks for a scene without one.
+        NameEntry = s.FindObjectOfType<EnterUserName>(includeHidden: true)!;
+        if (!WithNameEntry)
+        {
+            s.Destroy(NameEntry);
+            NameEntry = null;
+        }
     }
 }

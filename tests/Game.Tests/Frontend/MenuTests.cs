@@ -39,8 +39,9 @@ public sealed class MenuTests
         Assert.True(f.Store.SaveCount > saves);
         Assert.False(f.Store.IsDirty);
 
-        // The first-run block touches neither flag; only the name confirmation sets "start".
-        Assert.Equal(showroomFlag, f.Store.HasKey("Start") ? f.Store.GetInt("Start") : null);
+        // The first-run block leaves "start" alone; only the name confirmation sets it. "Start" is
+        // the showroom's, whose own first run in the same scene sets it.
+        Assert.Equal(1, f.Store.GetInt("Start"));
         Assert.Equal(menuFlag, f.Store.HasKey("start") ? f.Store.GetInt("start") : null);
     }
 
@@ -88,7 +89,7 @@ public sealed class MenuTests
         f.WithNameEntry = withEntry;
         f.Load();
         Assert.Equal(Menu.NameScreen, MenuSelection.counter);
-        if (f.NameEntry is { } entry) entry.EnteredName = typed;
+        if (f.NameEntry is { } entry) entry.getName = typed;
 
         f.Menu.PlayName();
 
@@ -367,7 +368,7 @@ public sealed class MenuTests
         f.Menu.ImageClick();
         f.Frames(1);
         Assert.True(f.Menu.ImageBox!.ActiveSelf);
-        Assert.Equal("1000", MenuFixture.Shown(f.Menu.picSelect));
+        Assert.Equal("10000", MenuFixture.Shown(f.Menu.picSelect));
         int saves = f.Store.SaveCount;
 
         f.Menu.ImageSelect(3);
@@ -376,7 +377,7 @@ public sealed class MenuTests
         Assert.Equal(3, f.Disk.SavedInt("SelectImage"));
         Assert.Equal(saves + 1, f.Store.SaveCount);
         Assert.False(f.Menu.ImageBox.ActiveSelf);
-        Assert.Equal("0001", MenuFixture.Shown(f.Menu.picSelect));
+        Assert.Equal("00010", MenuFixture.Shown(f.Menu.picSelect));
     }
 
     [Theory]

@@ -13,9 +13,9 @@ using Gridline.Platform.Ui;
 namespace Gridline.Game.Tests.Garage;
 
 /// <summary>
-/// An engine whose build index 0 is a small garage wired the way a scene builder would wire
-/// <see cref="VehicleSelection"/>: six cars with their buttons and bars (base fills from the
-/// shipped economy), two coin labels, the notices and the statistics texts. Indices 1 to 12 are
+/// An engine whose build index 0 is the game's garage, built by its own builder (six cars with
+/// their buttons and bars from the shipped economy, the coin labels, the notices and the
+/// statistics texts, with <see cref="VehicleSelection"/> wired to them). Indices 1 to 12 are
 /// empty scenes, so launches have somewhere to go. Frames are a sixteenth of a second.
 /// </summary>
 internal sealed class GarageFixture
@@ -26,7 +26,7 @@ internal sealed class GarageFixture
     public GarageFixture(bool online = true, ProgressStore? store = null)
     {
         var catalogue = new SceneCatalogue();
-        catalogue.Register(GameScenes.Garage, "MainScene", BuildGarage);
+        catalogue.Register(GameScenes.Garage, GameScenes.NameOf(GameScenes.Garage)!, BuildGarage);
         for (int i = 1; i <= 12; i++) catalogue.Register(i, GameScenes.NameOf(i)!, static s => s.CreateObject("Track"));
         Engine = new GameEngine(new EngineOptions { RethrowHookExceptions = true, Catalogue = catalogue, Store = store });
         Device.Online = online;
@@ -77,84 +77,10 @@ internal sealed class GarageFixture
 
     private void BuildGarage(Scene s)
     {
-        var economy = Economy.Shipped;
-        var paints = SharedMaterials.Of(Engine);
-        var canvas = UiFactory.CreateCanvas(s, "Garage").Owner;
-        var g = s.CreateObject("VehicleSelection").AddBehaviour<VehicleSelection>();
-        Garage = g;
-
-        g.carNames = economy.Cars.Select(c => c.Name).ToArray();
-        g.careernames = Economy.NamesOf(economy.Career);
-        g.Tournament_names = Economy.NamesOf(economy.Championships);
-
-        SceneObject[] PerCar(string name) =>
-            Enumerable.Range(0, Cars).Select(i => UiFactory.CreateRect(canvas, name + i).Owner).ToArray();
-        Image[] Bars(string name, Func<BarFills, float> fill) =>
-            Enumerable.Range(0, Cars).Select(i =>
-            {
-                var bar = UiFactory.CreateImage(canvas, name + i, Color.White);
-                bar.fillAmount = fill(economy.Cars[i].Bars);
-                return bar;
-            }).ToArray();
-
-        g.Vehicles = Enumerable.Range(0, Cars).Select(i => s.CreateObject("Vehicles" + i)).ToArray();
-        g.CarsUpgrades = PerCar("CarsUpgrades");
-        g.Purchase = PerCar("Purchase");
-        g.pricetext = PerCar("pricetext");
-        g.ownedtext = PerCar("ownedtext");
-        g.upgradebtn = PerCar("upgradebtn");
-        g.selectbtn = PerCar("selectbtn");
-        StartButton = UiFactory.CreateButton(canvas, "StartButton", "Race");
-        g.StartButton = StartButton.Owner;
-        g.lockbutton = UiFactory.CreateRect(canvas, "lockbutton").Owner;
-        g.racebtn = UiFactory.CreateButton(canvas, "racebtn", "Race");
-        g.Speedofcars = Bars("Speedofcars", b => b.Speed);
-        g.Accofcars = Bars("Accofcars", b => b.Acceleration);
-        g.Handlingofcars = Bars("Handlingofcars", b => b.Handling);
-        g.Brakeofcars = Bars("Brakeofcars", b => b.Braking);
-
-        g.DriverGarage = paints.Get("Garage/Driver", Color.White);
-        g.PitBoyGarage = paints.Get("Garage/PitBoy", Color.White);
-        g.BoardGarage = paints.Get("Garage/Board", Color.White);
-        g.DriverOriginal = paints.Get("Driver", Color.White);
-        DriverLooks = CarCatalogue.Garage.Select(c => new Material("DriverLook/" + c.Name, c.DriverColor)).ToArray();
-        g.ColorsForDriver = DriverLooks;
-        g.ColorsForPitBoys = CarCatalogue.Garage.Select(c => new Material("PitLook/" + c.Name, c.BodyColor)).ToArray();
-        g.ColorsForBoard = CarCatalogue.Garage.Select(c => new Material("BoardLook/" + c.Name, c.AccentColor)).ToArray();
-        g.Driver = DriverLooks;
-
-        g.CashAmountotal = [UiFactory.CreateText(canvas, "Coins0", ""), UiFactory.CreateText(canvas, "Coins1", "")];
-        SceneObject Notice(string name)
-        {
-            var o = UiFactory.CreateRect(canvas, name).Owner;
-            o.SetActive(false);
-            return o;
-        }
-
-        g.NoenoughCoins = Notice("NoenoughCoins");
-        g.novideo = Notice("novideo");
-        g.selectednotify = Notice("selectednotify");
-        g.LoadingScreen = Notice("LoadingScreen");
-        g.internetnotavailable = Notice("internetnotavailable");
-        g.AdMightAppear = Notice("AdMightAppear");
-        g.menuprofileopen = Notice("menuprofileopen");
-        g.ButtonSound = AudioClip.Click;
-        g.PurchaseSound = AudioClip.Coin;
-
-        Tournament = Notice("tournamentSelection");
-        g.tournamentSelection = Tournament;
-        g.lapfield = UiFactory.CreateText(canvas, "lapfield", "");
-        g.LevelLockbtns = Enumerable.Range(2, 5).Select(n => UiFactory.CreateButton(canvas, "Track" + n, "Track")).ToArray();
-        g.Espaintimeplayed = UiFactory.CreateText(canvas, "Espaintimeplayed", "");
-        g.Espainbestposition = UiFactory.CreateText(canvas, "Espainbestposition", "");
-        g.TimeplayedLevel = Enumerable.Range(0, 5).Select(i => UiFactory.CreateText(canvas, "TimeplayedLevel" + i, "")).ToArray();
-        g.BestPosition = Enumerable.Range(0, 5).Select(i => UiFactory.CreateText(canvas, "BestPosition" + i, "")).ToArray();
-        Text T(string name) => UiFactory.CreateText(canvas, name, "");
-        (g.timeplayedT1, g.timeplayedT2, g.timeplayedT3, g.timeplayedT4, g.timeplayedT5, g.timeplayedT6) =
-            (T("timeplayedT1"), T("timeplayedT2"), T("timeplayedT3"), T("timeplayedT4"), T("timeplayedT5"), T("timeplayedT6"));
-        (g.BestRaceTour1, g.BestRaceTour2, g.BestRaceTour3, g.BestRaceTour4, g.BestRaceTour5, g.BestRaceTour6) =
-            (T("BestRaceTour1"), T("BestRaceTour2"), T("BestRaceTour3"), T("BestRaceTour4"), T("BestRaceTour5"), T("BestRaceTour6"));
-        (g.Wintour1, g.Wintour2, g.Wintour3, g.Wintour4, g.Wintour5, g.Wintour6) =
-            (T("Wintour1"), T("Wintour2"), T("Wintour3"), T("Wintour4"), T("Wintour5"), T("Wintour6"));
+        var scene = GarageScene.Build(s);
+        Garage = scene.Garage;
+        StartButton = scene.Cars.StartButton;
+        Tournament = scene.Championship.tournamentSelection.Owner;
+        DriverLooks = Garage.ColorsForDriver;
     }
 }

@@ -17,36 +17,30 @@ using Gridline.Platform.Vehicles;
 namespace Gridline.Game.Tests.Garage;
 
 /// <summary>
-/// An engine whose build list holds a small showroom scene at the main menu's index and, at every
-/// index the showroom can load, a track scene that places the showroom car last shown, painted
-/// by its shared materials. Frames are a sixteenth of a second, so five seconds are 80 frames.
+/// An engine whose build list holds the game's main menu (built by its own builder, the showroom
+/// with its stage among its screens) at the main menu's index and, at every index the showroom
+/// can load, a stand-in track scene that only places the showroom car last shown, painted by its
+/// shared materials. Frames are a sixteenth of a second, so five seconds are 80 frames.
 /// </summary>
 internal sealed class ShowroomFixture
 {
     public const double Frame = 1.0 / 16;
 
-    /// <summary>Every bar's fill as the scene sets it.</summary>
-    public const float BaseFill = 0.3f;
-
     public const int CarCount = 7;
-
-    public static readonly Vector3 WheelPointStart = new(2f, 1f, 3f);
-    public static readonly Vector3 WheelSlideEnd = new(4f, 1f, 3f);
-    public static readonly Vector3 BodyPointStart = new(-2f, 2f, 4f);
-    public static readonly Vector3 BodySlideEnd = new(-4f, 2f, 4f);
-    public static readonly Vector3 CameraStart = new(0f, 10f, -8f);
 
     public static AudioClip ButtonSound => AudioClip.Click;
     public static AudioClip BackSound => AudioClip.Refuse;
     public static AudioClip PurchaseSound => AudioClip.Confirm;
     public static AudioClip UpgradeSound => AudioClip.Coin;
     public static AudioClip RaceSound => AudioClip.Go;
-    public static AudioClip EquipSound => AudioClip.Countdown;
+
+    /// <summary>Wearing a colour bought before sounds as buying does.</summary>
+    public static AudioClip EquipSound => AudioClip.Confirm;
 
     public ShowroomFixture()
     {
         var catalogue = new SceneCatalogue();
-        catalogue.Register(GameScenes.MainMenu, "Showroom", BuildShowroom);
+        catalogue.Register(GameScenes.MainMenu, GameScenes.NameOf(GameScenes.MainMenu)!, BuildShowroom);
         foreach (var first in new[] { 2, 12, 22, 32 })
         {
             for (int i = first; i < first + 6; i++) catalogue.Register(i, "Level" + i.ToString(CultureInfo.InvariantCulture), BuildTrack);
@@ -74,6 +68,22 @@ internal sealed class ShowroomFixture
     public VehicleCamera Rig { get; private set; } = null!;
 
     public CameraRotateTarget Orbit { get; private set; } = null!;
+
+    /// <summary>Where the wheel close-up's point stands now, and where it slides to.</summary>
+    public Vector3 WheelPointStart => Stage.WheelPoints[0].Transform.Position;
+
+    public Vector3 WheelSlideEnd => Stage.setpoint.Transform.Position;
+
+    /// <summary>Where the body close-up's point stands now, and where it slides to.</summary>
+    public Vector3 BodyPointStart => Stage.BodyPoints[0].Transform.Position;
+
+    public Vector3 BodySlideEnd => Stage.setpointbody.Transform.Position;
+
+    /// <summary>The showroom's stage: the turntable, its cars and the close-up points.</summary>
+    public ShowroomStage Stage { get; private set; } = null!;
+
+    /// <summary>Each car's bar fills as the scene set them, before any upgrade.</summary>
+    public float[][] BaseFills { get; private set; } = [];
 
     /// <summary>The car the last track scene placed.</summary>
     public SceneObject? RaceCar { get; private set; }
@@ -136,78 +146,31 @@ internal sealed class ShowroomFixture
 
     public int Plays(AudioClip clip) => Audio.OneShots.Count(c => c == clip);
 
+    /// <summary>The bars of car <paramref name="car"/> as the showroom holds them.</summary>
+    public static Image[] Bars(VehiclesSelection v, int car) => car switch
+    {
+        0 => v.VehicleDataUpgrade1,
+        1 => v.VehicleDataUpgrade2,
+        2 => v.VehicleDataUpgrade3,
+        3 => v.VehicleDataUpgrade4,
+        4 => v.VehicleDataUpgrade5,
+        5 => v.VehicleDataUpgrade6,
+        _ => v.VehicleDataUpgrade7,
+    };
+
     private void BuildShowroom(Scene s)
     {
-        var paints = SharedMaterials.Of(Engine);
-        var canvas = UiFactory.CreateCanvas(s, "Menu").Owner;
+        var menu = MainMenuSceneBuilder.Build(s);
+        Stage = menu.Showroom.Stage;
+        Showroom = menu.Showroom.Selection;
+        Rig = Stage.Rig;
+        Orbit = Stage.Orbit;
 
-        var rig = s.CreateObject("CameraRig");
-        Rig = rig.AddBehaviour<VehicleCamera>();
-        var camera = s.CreateObject("ShowroomCamera");
-        camera.Transform.Position = CameraStart;
-        Orbit = camera.AddBehaviour<CameraRotateTarget>();
-
-        var o = s.CreateObject("VehiclesSelection");
-        o.AddBehaviour<AudioSource>();
-        var v = o.AddBehaviour<VehiclesSelection>();
-        Showroom = v;
-
-        v.Coins = [UiFactory.CreateText(canvas, "Coins0", ""), UiFactory.CreateText(canvas, "Coins1", "")];
-        v.Vehicles = Objects(s, "Vehicles", CarCount);
-        v.VehiclesData = Objects(s, "VehiclesData", CarCount);
-        var bars = new Image[CarCount][];
-        for (int k = 0; k < CarCount; k++)
-        {
-            bars[k] = new Image[2];
-            for (int i = 0; i < 2; i++)
-            {
-                var bar = UiFactory.CreateImage(v.VehiclesData[k], "Bar" + i.ToString(CultureInfo.InvariantCulture), Color.Green);
-                bar.fillAmount = BaseFill;
-                bars[k][i] = bar;
-            }
-        }
-
-        (v.VehicleDataUpgrade1, v.VehicleDataUpgrade2, v.VehicleDataUpgrade3, v.VehicleDataUpgrade4) = (bars[0], bars[1], bars[2], bars[3]);
-        (v.VehicleDataUpgrade5, v.VehicleDataUpgrade6, v.VehicleDataUpgrade7) = (bars[4], bars[5], bars[6]);
-
-        v.ButtonsLeftRight = [UiFactory.CreateRect(canvas, "Leftvehicle").Owner, UiFactory.CreateRect(canvas, "RightVehicle").Owner];
-
-        v.VehiclesWheelPoints = [Point(s, "VehiclesWheelPoints0", WheelPointStart)];
-        v.LookTowardsWheel = [Point(s, "LookTowardsWheel0", new Vector3(1f, 0.3f, 1.5f))];
-        v.setpoint = Point(s, "setpoint", WheelSlideEnd);
-        v.VehiclesBodyPoints = [Point(s, "VehiclesBodyPoints0", BodyPointStart)];
-        v.LookTowardsBody = [Point(s, "LookTowardsBody0", new Vector3(0f, 0.5f, 0f))];
-        v.setpointbody = Point(s, "setpointbody", BodySlideEnd);
-
-        v.UpgradeAmounttext = UiFactory.CreateText(canvas, "UpgradeAmounttext", "");
-        v.UpgradeImages = [UiFactory.CreateImage(canvas, "UpgradeImages0", Color.White), UiFactory.CreateImage(canvas, "UpgradeImages1", Color.White)];
-        v.PurhcasedAmounttext = UiFactory.CreateText(canvas, "PurhcasedAmounttext", "");
-        v.PurchasedImages = [UiFactory.CreateImage(canvas, "PurchasedImages0", Color.White), UiFactory.CreateImage(canvas, "PurchasedImages1", Color.White)];
-        v.GoButtonOfVehicleSelection = UiFactory.CreateRect(canvas, "GoButtonOfVehicleSelection").Owner.AddBehaviour<Button>();
-        v.NotEnoughCoins = Hidden(canvas, "NotEnoughCoins");
-        v.purchasetobuycolors = Hidden(canvas, "purchasetobuycolors");
-
-        v.PanelsColor = Objects(s, "PanelsColor", CarCount);
-        v.PanelsColorwheel = Objects(s, "PanelsColorwheel", CarCount);
-        v.VehiclesBody = ShowroomPaints.BodyMaterials(paints);
-        v.VehiclesWheels = ShowroomPaints.WheelMaterials(paints);
-        v.colors = ShowroomPaints.BodySources();
-        v.colorswheel = ShowroomPaints.WheelSources();
-        v.BuyButtonColor = UiFactory.CreateRect(canvas, "PurchaseColor").Owner;
-        v.BuyButtonColorwheel = UiFactory.CreateRect(canvas, "PurchaseColorwheel").Owner;
-        v.AmountOfColorText = UiFactory.CreateText(canvas, "AmountOfColorText", "");
-        v.CoinImage = UiFactory.CreateImage(canvas, "CoinImage", Color.Yellow);
-        v.PurchaseBack = UiFactory.CreateImage(canvas, "PurchaseBack", Color.Grey);
-        v.AmountOfColorTextwheel = UiFactory.CreateText(canvas, "AmountOfColorTextwheel", "");
-        v.CoinImagewheel = UiFactory.CreateImage(canvas, "CoinImagewheel", Color.Yellow);
-        v.PurchaseBackwheel = UiFactory.CreateImage(canvas, "PurchaseBackwheel", Color.Grey);
-
-        v.ButtonSound = ButtonSound;
-        v.backButtonSound = BackSound;
-        v.purchaseButtonSound = PurchaseSound;
-        v.upgradeButtonSound = UpgradeSound;
-        v.raceButtonSound = RaceSound;
-        v.equipButtonSound = EquipSound;
+        // The stage stands still: no idle turn of the turntable and no circling of the camera, so a
+        // close-up starts from where the test saw the points and the camera.
+        Stage.Spin.enabled = false;
+        Orbit.Orbit = false;
+        BaseFills = [.. Enumerable.Range(0, CarCount).Select(k => Bars(Showroom, k).Select(b => b.fillAmount).ToArray())];
     }
 
     /// <summary>A track scene: the showroom car stored under "Counter", copied from its template.</summary>
@@ -218,26 +181,6 @@ internal sealed class ShowroomFixture
         RaceCar = s.Instantiate(template, Vector3.Zero, Quaternion.Identity);
     }
 
-    private static SceneObject[] Objects(Scene s, string name, int count)
-    {
-        var list = new SceneObject[count];
-        for (int i = 0; i < count; i++) list[i] = s.CreateObject(name + i.ToString(CultureInfo.InvariantCulture));
-        return list;
-    }
-
-    private static SceneObject Point(Scene s, string name, Vector3 at)
-    {
-        var p = s.CreateObject(name);
-        p.Transform.Position = at;
-        return p;
-    }
-
-    private static SceneObject Hidden(SceneObject parent, string name)
-    {
-        var o = UiFactory.CreateRect(parent, name).Owner;
-        o.SetActive(false);
-        return o;
-    }
 }
 
 /// <summary>A store backend in memory, so saves happen and are counted.</summary>

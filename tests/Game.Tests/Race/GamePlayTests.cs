@@ -113,12 +113,12 @@ public class GamePlayTests
 
         // Whatever happens to the cars and the controls during the rest of the step stays so.
         s.Opponents[1].enabled = false;
-        s.Race.RaceFinishedOff[1].SetActive(false);
+        s.Race.RaceFinishedOff[0].SetActive(false);
         s.Gas.pressing = false;
         f.RunTo(8f);
 
         Assert.False(s.Opponents[1].enabled);
-        Assert.False(s.Race.RaceFinishedOff[1].ActiveSelf);
+        Assert.False(s.Race.RaceFinishedOff[0].ActiveSelf);
         Assert.False(s.Gas.pressing);
         Assert.True(s.Opponents[0].enabled);
     }

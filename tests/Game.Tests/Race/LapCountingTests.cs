@@ -46,7 +46,7 @@ public sealed class LapCountingTests
             Assert.Equal(done + "/" + laps, f.Counter.Laptext.text);
             bool lastLap = done == laps - 1;
             Assert.Equal(lastLap ? LapCounter.LastLapPlayerText : string.Empty, f.Banner);
-            Assert.Equal(lastLap ? 1 : 0, sound.Played.Count(c => c == AudioClip.Go));
+            Assert.Equal(lastLap ? 1 : 0, sound.Played.Count(c => c == AudioClip.LastLap));
             Assert.DoesNotContain(AudioClip.Finish, sound.Played);
             Assert.False(GamePlay.RaceFinished);
             f.Engine.RunFor(LapCounter.BannerSeconds + 0.1);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gridline.Game.Content;
 using Gridline.Game.Race;
 using Gridline.Game.State;
 using Gridline.Platform.Engine;
@@ -93,45 +94,43 @@ internal sealed class LapRaceFixture
         Settle();
     }
 
+    // The round track as a layout: the game's track builder puts the finish line at its first
+    // point and a gate every quarter lap, on the circle the mover drives.
+    private static readonly TrackLayout Round = new()
+    {
+        Id = "fixture_round",
+        Name = "Fixture Round",
+        Theme = "grass",
+        Width = 14f,
+        Points = [.. Enumerable.Range(0, 48).Select(k => OnCircle(k / 48f))],
+    };
+
     private void Build(Scene s, int laps, int labels, int rows, string[] names)
     {
         s.AddSystem(mover);
-        Line = s.CreateObject("FinishLine").AddBehaviour<LapFinishLine>();
-        Line.lapTotal = laps;
-        Gate(Line, 0f);
-        var gates = new List<RaceCheckpoint>();
-        for (int i = 1; i <= 3; i++)
-        {
-            var gate = s.CreateObject("Checkpoint" + i).AddBehaviour<RaceCheckpoint>();
-            gate.order = i;
-            Gate(gate, i / 4f);
-            gates.Add(gate);
-        }
+        var entry = TrackSceneTable.Shipped.At(GameScenes.FirstCareerTrack)! with { Layout = Round.Id };
+        var track = TrackBuilder.Build<LapFinishLine>(s, Round, laps);
+        Line = (LapFinishLine)track.FinishLine;
 
-        Tracker = s.CreateObject("Tracker").AddBehaviour<StandingsTracker>();
-        Tracker.finishLine = Line;
-        Tracker.checkpoints.AddRange(gates);
-        Tracker.lapTotal = laps;
-        Tracker.positionLabels = [.. Enumerable.Range(0, labels).Select(i => new Texture("place" + i, 1, 1))];
-        Tracker.PositionName = Texts(s, "PositionName", 5);
-        Tracker.Knockoutname = Texts(s, "Knockoutname", 5);
-        Tracker.PlayerCarPositionOnScreen = Texts(s, "PlayerCarPositionOnScreen", 1)[0];
-        Tracker.hightlightposition = [.. Enumerable.Range(0, 5).Select(i => Hidden(s, "hightlightposition" + i))];
-
-        Rig = s.CreateObject("TrqCam").AddBehaviour<VehicleCamera>();
-        Clock = Texts(s, "Timer", 1)[0];
+        // No grid: the test's cars below are all there is.
+        var spawn = s.CreateObject("SpawnPoint");
+        var parts = Gridline.Game.Content.RaceScene.Build(s, entry, track, new RaceGrid(spawn, [], [], track.Grid, track.Grid[^1]));
+        Counter = RaceRules.Attach(s, parts);
+        Tracker = parts.Standings.Tracker;
+        Rig = parts.Cameras.Rig;
+        Clock = parts.Hud.Timer;
         Clock.text = "01:07";
-        Counter = s.CreateObject("LapCounter").AddBehaviour<LapCounter>();
-        Counter.laplasttextob = Hidden(s, "laplasttextob");
-        Counter.Laptext = Texts(s, "Laptext", 1)[0];
-        Counter.CrossLine = Texts(s, "CrossLine", 1)[0];
-        Counter.FinishPositionTime = Texts(s, "FinishPositionTime", rows);
-        Counter.FinishPositionText = Texts(s, "FinishPositionText", rows);
-        Counter.FinishPlayerNameText = Texts(s, "FinishPlayerNameText", rows);
-        Counter.LastLapSound = AudioClip.Go;
-        Counter.FinishSound = AudioClip.Finish;
-        Counter.KnockedOutSound = AudioClip.KnockedOut;
-        Counter.raceClock = Clock;
+
+        // The tables as long as a test asks, so a field longer than the table is seen too.
+        Counter.FinishPositionTime = Resized(Counter.FinishPositionTime, rows);
+        Counter.FinishPositionText = Resized(Counter.FinishPositionText, rows);
+        Counter.FinishPlayerNameText = Resized(Counter.FinishPlayerNameText, rows);
+        if (labels != Tracker.positionLabels.Length) Tracker.positionLabels = [.. Enumerable.Range(0, labels).Select(i => new Texture("place" + i, 1, 1))];
+
+        // Blank, so a test sees only what the rules wrote: the builders' placeholders ("0/3", "5/5",
+        // the rows' numbers) would hide it.
+        Text[] written = [Counter.Laptext!, Tracker.PlayerCarPositionOnScreen!, .. Tracker.PositionName, .. Tracker.Knockoutname, .. Counter.FinishPositionTime, .. Counter.FinishPositionText, .. Counter.FinishPlayerNameText];
+        foreach (var t in written) t.text = string.Empty;
 
         for (int k = 0; k < names.Length; k++)
         {
@@ -153,28 +152,12 @@ internal sealed class LapRaceFixture
         }
     }
 
-    private static Text[] Texts(Scene s, string stem, int count) =>
-        [.. Enumerable.Range(0, count).Select(i => s.CreateObject(count == 1 ? stem : stem + i).AddBehaviour<Text>())];
-
-    private static SceneObject Hidden(Scene s, string name)
-    {
-        var o = s.CreateObject(name);
-        o.SetActive(false);
-        return o;
-    }
+    private static Text[] Resized(Text[] table, int rows) => rows == table.Length ? table : [.. table.Take(rows)];
 
     private static Vector3 OnCircle(float laps)
     {
         float a = laps * 2f * MathF.PI;
         return new Vector3(MathF.Sin(a) * Radius, 0, MathF.Cos(a) * Radius);
-    }
-
-    private static void Gate(RaceCheckpoint gate, float laps)
-    {
-        float a = laps * 2f * MathF.PI;
-        gate.Transform.Position = OnCircle(laps);
-        gate.Transform.Rotation = Transform.LookRotation(new Vector3(MathF.Cos(a), 0, -MathF.Sin(a)), Vector3.UnitY);
-        gate.halfWidth = 10f;
     }
 
     // Moves each car along the circle towards its target after the behaviours' fixed updates, as

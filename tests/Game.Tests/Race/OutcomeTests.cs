@@ -320,10 +320,10 @@ public class OutcomeTests
     }
 
     [Theory]
-    [InlineData(3, 0, 0, "CM_Ended 3 Pines1 Pos", 4.0, 0, "Pines")]
-    [InlineData(6, 2, 10, "CM_Ended 6 Summit3 Pos", 17.0, 10, "Summit")]
+    [InlineData(3, 0, 0, "CM_Ended 3 Valley of Pines1 Pos", 4.0, 0, "Valley of Pines")]
+    [InlineData(6, 2, 10, "CM_Ended 6 Summit Finale3 Pos", 17.0, 10, "Summit Finale")]
     [InlineData(7, 0, 0, "TM_Ended 7 Harbour Cup1 Pos", 9.0, 1, "Harbour Cup")]
-    [InlineData(12, 1, 4, "TM_Ended 12 Final Cup2 Pos", 18.0, 5, "Final Cup")]
+    [InlineData(12, 1, 4, "TM_Ended 12 Highmoor Cup2 Pos", 18.0, 5, "Highmoor Cup")]
     public void A_podium_sends_one_race_end_event_named_by_number_track_name_and_place(
         int buildIndex, int place, int storedForRace, string name, double number, int working, string workingName)
     {

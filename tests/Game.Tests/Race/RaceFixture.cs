@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gridline.Game.Content;
 using Gridline.Game.Race;
 using Gridline.Game.Services;
 using Gridline.Game.State;
@@ -35,7 +36,7 @@ internal sealed class CountingAudio : IAudioBackend
     public void PlayOneShot(AudioSource source, AudioClip clip, float volumeScale) => OneShots.Add(clip);
 }
 
-/// <summary>The objects of one small track scene, as a scene builder would wire them.</summary>
+/// <summary>The objects of one small track scene that the tests reach for, as the game's builders made them.</summary>
 internal sealed class RaceScene
 {
     public required GamePlay Race { get; init; }
@@ -88,9 +89,11 @@ internal sealed class RaceScene
 }
 
 /// <summary>
-/// An engine with a garage scene at build index 0 and small track scenes at 1 to 6 (the career
+/// An engine with a garage scene at build index 0 and track scenes at 1 to 6 (the career
 /// tracks, 1 the first) and 7 to 12 (the championship races), with the online services in memory and a device whose connection the test
-/// switches. Frames are a sixteenth of a second, so the start sequence's bounds fall exactly on
+/// switches. Each track scene is built by the game's own track-scene builders (the race screens,
+/// cameras, standings, rules and wiring of <see cref="TrackScenes"/>) on a small loop, with stand-in
+/// cars in place of the game's grid. Frames are a sixteenth of a second, so the start sequence's bounds fall exactly on
 /// frames: frame k of a track ends at countStart = k / 16.
 /// </summary>
 internal sealed class RaceFixture
@@ -102,8 +105,6 @@ internal sealed class RaceFixture
     /// <summary>Seconds of one coin count-up: eight frames.</summary>
     public const float CountUpSeconds = 0.5f;
 
-    public static readonly string[] CareerNames = ["Meadow", "Lakeside", "Pines", "Esses", "Canyon", "Summit"];
-    public static readonly string[] ChampionshipNames = ["Harbour Cup", "Foundry Cup", "Meadow Cup", "Pine Cup", "Coast Cup", "Final Cup"];
     public const float SceneTopSpeed = 123f;
     public static readonly Vector3 SpawnPosition = new(4f, 0f, -12f);
     public static readonly Quaternion SpawnRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f);
@@ -119,10 +120,11 @@ internal sealed class RaceFixture
         PoliceTemplate.AddBehaviour<VehicleController>();
 
         var catalogue = new SceneCatalogue();
+        // The garage is only somewhere to go back to: its advert controller and nothing else.
         catalogue.Register(0, "MainScene", s => OnlineServices.CreateAdController(s));
-        for (int t = 1; t <= 6; t++) catalogue.Register(t, "FormulaTrack" + t, BuildTrack);
-        for (int t = 1; t <= 6; t++) catalogue.Register(6 + t, "Championship" + t, BuildTrack);
-        Engine = new GameEngine(new EngineOptions { RethrowHookExceptions = true, Catalogue = catalogue });
+        GameScenes.Register(catalogue, [new Tracks(this)]);
+        // No window shows these races: the game's headless run skips the track's pixels the same way.
+        Engine = new GameEngine(new EngineOptions { RethrowHookExceptions = true, Catalogue = catalogue, Unseen = true });
         Device.Online = online;
         Engine.Services.Set<IDevice>(Device);
         Engine.Services.Set<IAudioBackend>(Audio);
@@ -216,138 +218,86 @@ internal sealed class RaceFixture
         return car;
     }
 
+    // A small square loop: the game's track builder lays it out in a fraction of a real circuit's time.
+    private static readonly TrackLayout Loop = new()
+    {
+        Id = "fixture_loop",
+        Name = "Fixture Loop",
+        Theme = "grass",
+        Width = 12f,
+        Points = [new(0f, 0f, 0f), new(0f, 0f, 60f), new(60f, 0f, 60f), new(60f, 0f, 0f)],
+    };
+
     private void BuildTrack(Scene s)
     {
-        OnlineServices.CreateAdController(s);
+        var table = TrackSceneTable.Shipped.At(s.BuildIndex)!;
+        var entry = table with { Layout = Loop.Id };
+        var track = TrackBuilder.Build<LapFinishLine>(s, Loop, entry.Laps.Resolve());
+        var parts = Gridline.Game.Content.RaceScene.Build(s, entry, track, Grid(s));
+        var race = TrackScenes.Attach(s, parts);
 
-        var rig = s.CreateObject("TrqCam");
-        var chase = rig.AddBehaviour<VehicleCamera>();
-        var rigCamera = rig.CreateChild("Camera").AddBehaviour<Camera>();
-        var shots = new SceneObject[3];
-        for (int i = 0; i < 3; i++)
-        {
-            shots[i] = s.CreateObject("EffectCam" + (i + 1));
-            shots[i].Tag = i switch { 0 => Tags.Cam1, 1 => Tags.Cam2, _ => Tags.Cam3 };
-            shots[i].AddBehaviour<Camera>();
-        }
+        // A stand-in police car like the stand-in grid: the game's is a physics car that settles on the road.
+        race.PoliceSpawn.Policevehicle = PoliceTemplate;
+        if (!WithTracker) s.Destroy(parts.Standings.Tracker.Owner);
 
-        var canvas = UiFactory.CreateCanvas(s, "Hud").Owner;
-        var map = canvas.CreateChild("Minimap").AddBehaviour<MinimapView>();
-        var compass = canvas.CreateChild("Compass").AddBehaviour<MinimapCompass>();
-        var wrongWay = UiFactory.CreateImage(canvas, "Wrongwayimage", Color.Red);
-        var speed = UiFactory.CreateText(canvas, "speedT", "0").Owner;
-        speed.Tag = Tags.SpeedText;
-        var coins = canvas.CreateChild("coinscountingsound");
-        coins.Tag = Tags.ScoreCounting;
-        var totalCoins = UiFactory.CreateText(coins, "TotalCoins", "0");
-        var counting = canvas.AddBehaviour<ScoreCounting>();
+        // Shortened to eight frames, so the tests count the coins' count-up in frames.
+        var counting = parts.Result.Canvas.Owner.GetBehaviour<ScoreCounting>()!;
         counting.speed = CountUpSeconds;
-        counting.TotalCoins = totalCoins;
-        var names = s.CreateObject("namesoftracks").AddBehaviour<namesoftracks>();
-        names.careernames = CareerNames;
-        names.Tournament_names = ChampionshipNames;
 
-        var controls = UiFactory.CreateRect(canvas, "Controls").Owner;
-        var gas = controls.CreateChild("GasInput").AddBehaviour<VehicleKitButton>();
-        gas.kind = VehicleKitButtonKind.Gas;
-        var brakeObject = controls.CreateChild("Brake");
-        var brake = brakeObject.AddBehaviour<VehicleKitButton>();
-        brake.kind = VehicleKitButtonKind.Brake;
-        var link = brakeObject.AddBehaviour<TRQModified>();
-        link.GasInput = gas;
-        var nos = controls.CreateChild("NOSButton").AddBehaviour<VehicleKitButton>();
-        nos.kind = VehicleKitButtonKind.Nos;
-        var nosRound = UiFactory.CreateImage(controls, "Nosround", Color.Blue);
-        var nosYellow = UiFactory.CreateImage(controls, "NosYellow", Color.Yellow);
-        var clock = UiFactory.CreateText(controls, "Timer", "");
+        var hud = parts.Hud;
+        Scene = new RaceScene
+        {
+            Race = race.GamePlay,
+            Spawn = race.Spawn,
+            PoliceSpawn = race.PoliceSpawn,
+            Opponents = [.. parts.Grid.Opponents.Select(o => o.GetBehaviour<VehicleController>()!)],
+            Chase = parts.Cameras.Rig,
+            Map = parts.Minimap.Map,
+            Compass = parts.Minimap.Compass,
+            Tracker = WithTracker ? parts.Standings.Tracker : null,
+            WrongWayImage = hud.Wrongwayimage.GetBehaviour<Image>()!,
+            Gas = hud.GasInput,
+            Brake = hud.BrakeInput,
+            BrakeLink = race.BrakeLink,
+            NosButton = hud.NOSButton,
+            RigCamera = parts.Cameras.Chase,
+            SpeedText = hud.speedT.Owner,
+            IntroShots = [.. parts.Cameras.IntroShots],
+            TrqAudio = race.GamePlay.Trqmodified!.GetBehaviour<AudioSource>()!,
+            Counting = counting,
+            TotalCoins = parts.Result.TotalCoins,
+        };
+    }
 
-        var trq = s.CreateObject("Trqmodified");
-        var trqAudio = trq.AddBehaviour<AudioSource>();
-        trqAudio.enabled = false;
-
-        var steps = new SceneObject[4];
-        for (int i = 0; i < 4; i++) steps[i] = UiFactory.CreateRect(canvas, "RaceStart" + i).Owner;
-
-        if (WithTracker) s.CreateObject("Tracker").AddBehaviour<RacePositionTracker>();
-
-        var opponents = new VehicleController[4];
+    // Stand-in cars instead of the game's grid: bodies without physics or drivers, so nothing moves
+    // unless a test moves it, and each template's top speed tells which one the spawn copied.
+    private RaceGrid Grid(Scene s)
+    {
+        var opponents = new SceneObject[4];
+        var slots = new Pose[5];
         for (int i = 0; i < 4; i++)
         {
             var o = s.CreateObject("opponent" + (i + 1));
             o.Tag = Tags.AI;
             o.Transform.Position = new Vector3(i * 6f, 0f, 10f);
-            opponents[i] = o.AddBehaviour<VehicleController>();
-            opponents[i].maxSpeed = SceneTopSpeed;
+            o.AddBehaviour<VehicleController>().maxSpeed = SceneTopSpeed;
             o.AddBehaviour<RacePositionCar>();
+            opponents[i] = o;
+            slots[i] = new Pose(o.Transform.Position, Quaternion.Identity);
         }
 
         var spawnPoint = s.CreateObject("SpawnPoint");
         spawnPoint.Transform.Position = SpawnPosition;
         spawnPoint.Transform.Rotation = SpawnRotation;
-        var spawn = spawnPoint.AddBehaviour<VehicleSelected>();
-        spawn.vehicles = templates;
-        spawn.opponent1 = opponents[0].Owner;
-        spawn.opponent2 = opponents[1].Owner;
-        spawn.opponent3 = opponents[2].Owner;
-        spawn.opponent4 = opponents[3].Owner;
-        spawn.Wrongwayimage = wrongWay;
+        slots[4] = new Pose(SpawnPosition, SpawnRotation);
+        return new RaceGrid(spawnPoint, templates, opponents, slots, slots[4]);
+    }
 
-        var policePoint = s.CreateObject("PoliceSpawn");
-        policePoint.Transform.Position = new Vector3(0f, 0f, -30f);
-        var police = policePoint.AddBehaviour<PoliceInstiantiate>();
-        police.Policevehicle = PoliceTemplate;
+    // The career and championship tracks, registered as the game registers its scene builders.
+    private sealed class Tracks(RaceFixture fixture) : ISceneBuilder
+    {
+        public IReadOnlyList<int> BuildIndices { get; } = [.. Enumerable.Range(GameScenes.FirstCareerTrack, GameScenes.FirstKnockout - GameScenes.FirstCareerTrack)];
 
-        var race = s.CreateObject("GamePlay").AddBehaviour<GamePlay>();
-        race.TrqCam = rig;
-        race.AdMightAppear = UiFactory.CreateRect(canvas, "AdMightAppear").Owner;
-        race.AdMightAppear.SetActive(false);
-        race.Nosround = nosRound;
-        race.NosYellow = nosYellow;
-        race.NOSButton = nos;
-        race.FirstTimeControlpanel = UiFactory.CreateRect(canvas, "FirstTimeControlpanel").Owner;
-        race.FirstTimeControlpanel.SetActive(false);
-        race.Trqmodified = trq;
-        race.Timer = clock;
-        race.RaceFinishedOff = [controls, map.Owner];
-        var results = UiFactory.CreateRect(canvas, "Results").Owner;
-        race.RaceFinishedOn = [results];
-        race.RaceFinishedNameGet = new Text[5];
-        for (int i = 0; i < 5; i++) race.RaceFinishedNameGet[i] = UiFactory.CreateText(results, "FinishPlayerNameText" + i, string.Empty);
-        race.RaceStart = steps;
-        race.pauseScreen = UiFactory.CreateRect(canvas, "pauseScreen").Owner;
-        race.buttonsound = AudioClip.Click;
-        race.countdownSound = AudioClip.Countdown;
-        race.goSound = AudioClip.Go;
-        race.GasInput = gas;
-        race.Novideo = UiFactory.CreateRect(canvas, "Novideo").Owner;
-        race.Novideo.SetActive(false);
-        race.loadingScreen = UiFactory.CreateRect(canvas, "loadingScreen").Owner;
-        race.opencontrollerbar = UiFactory.CreateRect(canvas, "opencontrollerbar").Owner;
-        race.opencontrollerbar.SetActive(false);
-        race.ControltypeAuto = UiFactory.CreateRect(canvas, "ControltypeAuto").Owner;
-        race.ControltypeManual = UiFactory.CreateRect(canvas, "ControltypeManual").Owner;
-
-        Scene = new RaceScene
-        {
-            Race = race,
-            Spawn = spawn,
-            PoliceSpawn = police,
-            Opponents = opponents,
-            Chase = chase,
-            Map = map,
-            Compass = compass,
-            Tracker = s.FindObjectOfType<RacePositionTracker>(includeHidden: true),
-            WrongWayImage = wrongWay,
-            Gas = gas,
-            Brake = brake,
-            BrakeLink = link,
-            NosButton = nos,
-            RigCamera = rigCamera,
-            SpeedText = speed,
-            IntroShots = shots,
-            TrqAudio = trqAudio,
-            Counting = counting,
-            TotalCoins = totalCoins,
-        };
+        public void Build(Scene scene) => fixture.BuildTrack(scene);
     }
 }

@@ -75,7 +75,7 @@ public sealed class StandingsTests
         Assert.Equal(error ? 10 : 0, errors);
         Assert.Equal(error ? "" : "5-" + PlayerName, f.Rows[4]);
         Assert.Equal(error ? "" : "5/5", f.Tracker.PlayerCarPositionOnScreen!.text);
-        Assert.Equal(error ? "" : "5", f.Cars[PlayerName].placeLabel!.text);
+        Assert.Equal(error ? "" : ProgressKeys.PlaceWords[4], f.Cars[PlayerName].placeLabel!.text);
 
         // Not even an elimination whose condition holds.
         f.DriveAll(0.02f);

@@ -160,6 +160,37 @@ public class GameSessionTests
         Assert.Empty(shared);
     }
 
+    // A readonly static collection is still one object for every engine of the process. One that
+    // is written while engines run must take writes from any thread: a plain dictionary written
+    // from two tests at once breaks for good, and every later use of it fails.
+    [Fact]
+    public void A_static_collection_written_while_engines_run_takes_writes_from_any_thread()
+    {
+        string[] safe =
+        [
+            "Gridline.Platform.Media.AudioClip.ByName",       // filled by the type's own initializer only
+            "Gridline.Platform.Engine.KeyNames.Known",        // built once by its initializer, then only read
+            "Gridline.Platform.Engine.ObjectCloner.FieldCache", // written under a lock
+        ];
+        Type[] plain = [typeof(Dictionary<,>), typeof(List<>), typeof(HashSet<>), typeof(Queue<>), typeof(Stack<>), typeof(SortedDictionary<,>), typeof(SortedSet<>), typeof(LinkedList<>)];
+        var shared = new List<string>();
+        foreach (var assembly in new[] { typeof(GameSession).Assembly, typeof(GameEngine).Assembly })
+        {
+            foreach (var type in assembly.GetTypes())
+            {
+                foreach (var f in type.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                {
+                    if (f.GetCustomAttribute<ThreadStaticAttribute>() is not null) continue;
+                    if (!f.FieldType.IsGenericType || !plain.Contains(f.FieldType.GetGenericTypeDefinition())) continue;
+                    string name = $"{type.FullName}.{f.Name}";
+                    if (!safe.Contains(name)) shared.Add(name);
+                }
+            }
+        }
+
+        Assert.Empty(shared);
+    }
+
     private sealed class Probe : Behaviour
     {
         public Action? Look;

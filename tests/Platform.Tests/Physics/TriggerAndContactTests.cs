@@ -246,3 +246,56 @@ public class NearMissTests
         Assert.Empty(onCar.Lines);
     }
 }
+
+public class LibraryAllocationTests
+{
+    [Fact]
+    public void A_field_racing_side_by_side_allocates_nothing_inside_the_physics_library()
+    {
+        // Five cars leave their broad-phase boxes in the same steps: the list the library keeps
+        // of them is made big enough with the world.
+        var engine = NewEngine();
+        var cars = new List<SceneObject>();
+        var scene = engine.Scenes.LoadFixture("field", s =>
+        {
+            Ground(s);
+            Wall(s, 4f * 5 + 1.6f, -Vector3.UnitX, -100f, 600f);
+            for (int i = 0; i < 5; i++) cars.Add(CarBody(s, "Car" + i, new Vector3(4f * (i + 1), 0, -50)));
+        });
+
+        foreach (var car in cars) car.GetBehaviour<Rigidbody>()!.velocity = new Vector3(0, 0, 250f / 3.6f);
+        engine.RunFrames(3);
+        var physics = scene.FindSystem<PhysicsWorld>()!;
+        long before = physics.LibraryAllocatedBytes;
+        engine.RunFor(4);
+        Assert.Equal(before, physics.LibraryAllocatedBytes);
+    }
+}
+
+public class SweepShortcutTests
+{
+    [Fact]
+    public void A_box_starting_inside_another_gets_the_answer_of_every_axis_near_and_far_from_its_walls()
+    {
+        // Boxes at every depth from well inside to just across a wall, turned and moving at
+        // random, far from the origin as on a long track: the early answer never differs.
+        var rng = new Random(5);
+        float R(float lo, float hi) => lo + ((float)rng.NextDouble() * (hi - lo));
+        Quaternion Turn() => Quaternion.CreateFromYawPitchRoll(R(-3.2f, 3.2f), R(-0.3f, 0.3f), R(-0.3f, 0.3f));
+        int early = 0;
+        for (int i = 0; i < 20000; i++)
+        {
+            var far = new Vector3(R(-3000f, 3000f), R(-50f, 50f), R(-3000f, 3000f));
+            var zone = new OrientedBox(far, new Vector3(R(1f, 40f), R(1f, 6f), R(1f, 40f)), Turn());
+            var car = new OrientedBox(far + new Vector3(R(-40f, 40f), R(-4f, 4f), R(-40f, 40f)), new Vector3(0.9f, 0.45f, 2.25f), Turn());
+            var motion = new Vector3(R(-2f, 2f), R(-0.1f, 0.1f), R(-2f, 2f));
+            bool hit = zone.SweepOverlap(car, motion, out float at);
+            bool full = zone.SweepOverlapOnAxes(car, motion, out float fullAt);
+            Assert.Equal(full, hit);
+            Assert.Equal(fullAt, at);
+            if (hit && fullAt == 0f) early++;
+        }
+
+        Assert.True(early > 500, $"only {early} boxes started inside a zone");
+    }
+}

@@ -51,6 +51,21 @@ public class PointerTests
     }
 
     [Fact]
+    public void Unseen_a_button_shown_while_nothing_moved_takes_the_next_click()
+    {
+        // Headless, the screens are laid out only for frames whose pointer or keys act on them.
+        var kit = new UiTestKit(Build, unseen: true);
+        var upper = kit.Find<Button>("Menu/Group/Upper");
+        upper.Owner.SetActive(false);
+        kit.Click(new Vector2(300, 150));
+        for (int i = 0; i < 10; i++) kit.Frame();
+        upper.Owner.SetActive(true);
+        kit.Frame();
+        kit.Click(new Vector2(300, 150));
+        Assert.Equal(new[] { "Lower", "Upper" }, clicks);
+    }
+
+    [Fact]
     public void A_greyed_button_takes_no_click_and_covers_what_is_under_it_but_a_hidden_one_does_not()
     {
         var kit = new UiTestKit(Build);

@@ -7,9 +7,9 @@ namespace Gridline.Platform.Tests.Ui;
 /// <summary>An engine with a fixture scene and helpers that drive the pointer and keys frame by frame.</summary>
 internal sealed class UiTestKit
 {
-    public UiTestKit(Action<Scene> build, int width = 1280, int height = 720)
+    public UiTestKit(Action<Scene> build, int width = 1280, int height = 720, bool unseen = false)
     {
-        Engine = new GameEngine(new EngineOptions { RethrowHookExceptions = true });
+        Engine = new GameEngine(new EngineOptions { RethrowHookExceptions = true, Unseen = unseen });
         Resize(width, height);
         Engine.Scenes.LoadFixture("ui", build);
         Engine.RunFrame(1 / 60.0);

@@ -46,4 +46,24 @@ public class VehicleStatesTests
         b.RunFrames(3);
         Assert.NotEqual(VehicleStates.Hash(a.ActiveScene), VehicleStates.Hash(b.ActiveScene));
     }
+
+    [Fact]
+    public void A_captured_state_hashes_as_the_scene_did_when_it_was_taken_with_a_hidden_car_skipped()
+    {
+        var (engine, _) = TwoCars();
+        engine.RunFrames(30);
+        var other = engine.ActiveScene.FindByName("Other")!;
+        other.SetActive(false);
+        var states = new VehicleStates.CarState[1];
+        int n = VehicleStates.Capture(engine.ActiveScene, ref states);
+        ulong then = VehicleStates.Hash(engine.ActiveScene);
+        other.SetActive(true);
+        Assert.Equal(1, n);
+        Assert.Equal(then, VehicleStates.Hash(states.AsSpan(0, n)));
+        n = VehicleStates.Capture(engine.ActiveScene, ref states);
+        Assert.Equal(2, n);
+        Assert.Equal(VehicleStates.Hash(engine.ActiveScene), VehicleStates.Hash(states.AsSpan(0, n)));
+        engine.RunFrames(2);
+        Assert.NotEqual(VehicleStates.Hash(engine.ActiveScene), VehicleStates.Hash(states.AsSpan(0, n)));
+    }
 }

@@ -28,6 +28,20 @@ public sealed record RaceScene(
         ArgumentNullException.ThrowIfNull(entry);
         var track = TrackBuilder.Build<TFinish>(scene, TrackLibrary.Load(entry.Layout, layoutFolder), entry.Laps.Resolve());
         var grid = RaceGridBuilder.Build(scene, track, CarTemplates.Of(scene.Engine));
+        return Build(scene, entry, track, grid);
+    }
+
+    /// <summary>
+    /// The rest of a track scene once its track and grid stand: the tracker, cameras and the race
+    /// screens. The game's scenes come here from the builder above; a test may bring a short track
+    /// or a grid of its own.
+    /// </summary>
+    public static RaceScene Build(Scene scene, TrackSceneEntry entry, BuiltTrack track, RaceGrid grid)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        ArgumentNullException.ThrowIfNull(entry);
+        ArgumentNullException.ThrowIfNull(track);
+        ArgumentNullException.ThrowIfNull(grid);
         var standings = RaceStandingsBuilder.Build(scene, track);
         var cameras = RaceCamerasBuilder.Build(scene, track, grid.PlayerSlot);
         var hud = RaceHudBuilder.Build(scene);
@@ -73,7 +87,17 @@ public sealed class TrackScenes : ISceneBuilder
         ArgumentNullException.ThrowIfNull(scene);
         var entry = table.At(scene.BuildIndex) ?? throw new InvalidOperationException(
             $"No track scene entry for build index {scene.BuildIndex.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
-        var parts = RaceScene.Build<LapFinishLine>(scene, entry);
+        Attach(scene, RaceScene.Build<LapFinishLine>(scene, entry));
+    }
+
+    /// <summary>
+    /// Puts the race on built parts: the lap and standings rules, the race controller with its
+    /// buttons, the track's dressing and the rules of the entry's mode.
+    /// </summary>
+    public static RaceController Attach(Scene scene, RaceScene parts)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        ArgumentNullException.ThrowIfNull(parts);
         var counter = RaceRules.Attach(scene, parts);
         var controller = RaceControllerWiring.Wire(scene, parts);
         var race = controller.GamePlay;
@@ -82,5 +106,6 @@ public sealed class TrackScenes : ISceneBuilder
         // The lap counter ends the race when a counting-down clock runs out.
         counter.raceClockSeconds = () => race.timer;
         MenuModeRules.Attach(scene, parts, counter, controller);
+        return controller;
     }
 }
