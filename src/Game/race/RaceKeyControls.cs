@@ -77,7 +77,7 @@ public sealed class RaceKeyControls : Behaviour
         if (panel is null || button is null || !panel.ActiveInHierarchy || !button.IsInteractable) return;
         var ui = UiSystem.Of(Scene);
         if (ui.Focused is { } f && Inside(f.Owner, panel)) return;
-        ui.SetFocus(button);
+        ui.FocusOpened(button);
     }
 
     private static bool Inside(SceneObject? o, SceneObject ancestor)

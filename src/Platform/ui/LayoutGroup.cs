@@ -129,6 +129,7 @@ public abstract class LayoutGroup : Behaviour
 /// (a label and its control on one line of a column): the children of a line follow each other
 /// across, <see cref="LayoutGroup.spacing"/>'s cross component apart, the line is as long as its
 /// longest child, each child is centred on it, and the line as a whole is aligned like a child.
+/// A <see cref="LayoutElement.flexible"/> child takes the width its column line, or its row, leaves free.
 /// </summary>
 public abstract class StackLayout : LayoutGroup
 {
@@ -152,7 +153,7 @@ public abstract class StackLayout : LayoutGroup
         var inner = available - new Vector2(PadX, PadY);
         while (Flow(ref cursor) is { } head)
         {
-            var (lineAlong, lineAcross, _) = Line(head, ref cursor, inner);
+            var (lineAlong, lineAcross, _, _) = Line(head, ref cursor, inner);
             if (!first) along += AlongGap + SpaceBefore(head);
             along += lineAlong;
             across = MathF.Max(across, lineAcross);
@@ -163,22 +164,27 @@ public abstract class StackLayout : LayoutGroup
     }
 
     /// <summary>Measures the line that starts at <paramref name="head"/> and moves <paramref name="cursor"/> past it.</summary>
-    private (float Along, float Across, int Count) Line(RectTransform head, ref int cursor, Vector2 inner)
+    /// A flexible child counts no width of its own (along a row, across a column's line); the last
+    /// value is how many on a column's line are flexible.
+    private (float Along, float Across, int Count, int Flexible) Line(RectTransform head, ref int cursor, Vector2 inner)
     {
         var s = SizeOf(head, inner);
-        float along = Along(s), across = Across(s);
-        int count = 1;
+        bool flexHead = IsFlexible(head);
+        float along = flexHead && !Vertical ? 0f : Along(s), across = flexHead && Vertical ? 0f : Across(s);
+        int count = 1, flexible = flexHead && Vertical ? 1 : 0;
         int peek = cursor;
         while (Flow(ref peek) is { } next && SameLine(next))
         {
             var n = SizeOf(next, inner);
+            bool flex = Vertical && IsFlexible(next);
             along = MathF.Max(along, Along(n));
-            across += AcrossGap + SpaceBefore(next) + Across(n);
+            across += AcrossGap + SpaceBefore(next) + (flex ? 0f : Across(n));
+            if (flex) flexible++;
             count++;
             cursor = peek;
         }
 
-        return (along, across, count);
+        return (along, across, count, flexible);
     }
 
     internal override void Arrange(UiRect r)
@@ -187,7 +193,10 @@ public abstract class StackLayout : LayoutGroup
         var inner = new Vector2(r.Width - PadX, r.Height - PadY);
         var align = AlignFraction;
         var free = inner - (need - new Vector2(PadX, PadY));
-        float pos = Vertical ? padding.Y + (free.Y * align.Y) : padding.X + (free.X * align.X);
+        // Along a row, its flexible children share what it leaves free, so the row fills the group.
+        int rowFlexible = Vertical ? 0 : RowFlexible();
+        float rowShare = rowFlexible > 0 ? MathF.Max(0f, free.X) / rowFlexible : 0f;
+        float pos = Vertical ? padding.Y + (free.Y * align.Y) : padding.X + (rowFlexible > 0 ? 0f : free.X * align.X);
         float alignAcross = Vertical ? align.X : align.Y;
         float padAcross = Vertical ? padding.X : padding.Y;
         int cursor = 0;
@@ -196,14 +205,21 @@ public abstract class StackLayout : LayoutGroup
         {
             int start = cursor;
             if (Flow(ref cursor) is not { } head) break;
-            var (lineAlong, lineAcross, count) = Line(head, ref cursor, inner);
+            var (lineAlong, lineAcross, count, flexible) = Line(head, ref cursor, inner);
             if (!first) pos += SpaceBefore(head);
+            if (!Vertical && IsFlexible(head)) lineAlong = rowShare;
+
+            // Across a column's line, its flexible children share what the line leaves free.
+            float lineShare = flexible > 0 ? MathF.Max(0f, Across(inner) - lineAcross) / flexible : 0f;
+            if (flexible > 0) lineAcross = MathF.Max(lineAcross, Across(inner));
             int at = start;
             float x = padAcross + ((Across(inner) - lineAcross) * alignAcross);
             for (int k = 0; k < count; k++)
             {
                 var c = Flow(ref at)!;
                 var s = SizeOf(c, inner);
+                if (IsFlexible(c) && Vertical) s.X = lineShare;
+                else if (IsFlexible(c) && k == 0) s.X = rowShare;
                 if (k > 0) x += AcrossGap + SpaceBefore(c);
                 if (count == 1)
                 {
@@ -253,6 +269,23 @@ public abstract class StackLayout : LayoutGroup
 
     private static bool SameLine(RectTransform child) =>
         child.Owner.GetBehaviour<LayoutElement>() is { enabled: true, sameLine: true };
+
+    private static bool IsFlexible(RectTransform child) =>
+        child.Owner.GetBehaviour<LayoutElement>() is { enabled: true, flexible: true };
+
+    /// <summary>How many of a row's children (the heads of its lines) are flexible.</summary>
+    private int RowFlexible()
+    {
+        int n = 0, cursor = 0;
+        bool first = true;
+        while (Flow(ref cursor) is { } c)
+        {
+            if (IsFlexible(c) && (first || !SameLine(c))) n++;
+            first = false;
+        }
+
+        return n;
+    }
 }
 
 /// <summary>
@@ -275,6 +308,9 @@ public sealed class LayoutElement : Behaviour
 
     /// <summary>In a row or a column, this child is drawn over the one before it, centred on it, and takes no room of its own (a tile over its highlight).</summary>
     public bool overPrevious;
+
+    /// <summary>The child's own width is ignored: it takes the width its column line, or its row, leaves free (shared with the other flexible ones).</summary>
+    public bool flexible;
 
     /// <summary>The block keeps this child's room while it is hidden, so the ones after it stay put when it comes and goes.</summary>
     public bool keepPlace;

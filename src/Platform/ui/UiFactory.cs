@@ -45,6 +45,44 @@ public static class UiSizes
     /// <summary>Gap between the buttons of a bar along a screen's edge.</summary>
     public const float BarGap = 15f;
 
+    // Race screens
+
+    /// <summary>Space between the window's edges and the race HUD's corners.</summary>
+    public const float HudMargin = 24f;
+
+    /// <summary>Gap between neighbouring parts of the race HUD.</summary>
+    public const float HudGap = Gap;
+
+    /// <summary>Gap between the HUD's small buttons, and between them and what hangs under them.</summary>
+    public const float HudButtonGap = 12f;
+
+    /// <summary>Gap between the HUD's thin lines of text stacked under the clock.</summary>
+    public const float HudLineGap = 8f;
+
+    /// <summary>Gap between the on-screen pedals and what stands beside them.</summary>
+    public const float PedalGap = 20f;
+
+    /// <summary>Space between a race panel's edge (pause, result) and what stands along it.</summary>
+    public const float RacePanelInset = 24f;
+
+    /// <summary>Height of a race panel's title line.</summary>
+    public const float RacePanelTitleHeight = 56f;
+
+    /// <summary>Width of the buttons stacked on a race panel.</summary>
+    public const float RacePanelButtonWidth = 300f;
+
+    /// <summary>Gap between the buttons stacked on a race panel.</summary>
+    public const float RacePanelButtonGap = 18f;
+
+    /// <summary>Gap between the pause panel's title and its first button.</summary>
+    public const float PauseTitleGap = 28f;
+
+    /// <summary>Gap between the rows of the finish table.</summary>
+    public const float ResultRowGap = 6f;
+
+    /// <summary>Gap between the parts of a finish table row and of the earnings line under it.</summary>
+    public const float ResultColumnGap = 12f;
+
     // Menu and front-end screens
 
     /// <summary>Space between a menu screen's top edge and its title, and inside a card above its first line.</summary>

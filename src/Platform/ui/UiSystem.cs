@@ -340,6 +340,16 @@ public sealed class UiSystem : ISceneSystem, ISceneAware
         if (Editing is not null && Editing != s) EndEditing();
     }
 
+    /// <summary>
+    /// Gives the focus to <paramref name="s"/> as a screen opening on it does: its ring shows
+    /// whatever the player last used, so a panel opened after mouse use still shows where Enter goes.
+    /// </summary>
+    public void FocusOpened(Selectable s)
+    {
+        SetFocus(s);
+        FocusVisible = true;
+    }
+
     private void HandleKeys(InputState input)
     {
         if ((input.GetKeyDown(KeyNames.Escape) || input.GetKeyDown(KeyNames.PadB)) && !BackToModal())

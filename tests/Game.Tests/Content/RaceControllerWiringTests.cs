@@ -299,10 +299,17 @@ public sealed class RaceControllerWiringTests
         var scene = Load(8);
         var race = scene.FindObjectOfType<GamePlay>()!;
         RunTo(8f);
+        // Paused and resumed with the pointer: the ring hides while the mouse is in use.
+        Click(scene, "pause");
+        Click(scene, "Resume");
+        Assert.False(UiSystem.Of(scene).FocusVisible);
+        // The race shows its result screen itself, in the frame after the finish.
         GamePlay.RaceFinished = true;
-        race.RaceFinishedOn[0].SetActive(true);
-        engine.RunFrames(1, Step);
+        engine.RunFrames(2, Step);
+        Assert.True(race.RaceFinishedOn[0].ActiveInHierarchy);
         Assert.Equal("continuegame", UiSystem.Of(scene).Focused?.Name);
+        // The screen opens showing where Enter goes, whatever was used last.
+        Assert.True(UiSystem.Of(scene).FocusVisible);
         Key(KeyNames.Enter);
         engine.RunFrames(1, Step);
         Assert.Equal(GamePlay.MenuSceneIndex, engine.Scenes.ActiveIndex);

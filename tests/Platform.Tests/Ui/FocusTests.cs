@@ -90,6 +90,20 @@ public class FocusTests
     }
 
     [Fact]
+    public void Focus_given_as_a_screen_opens_shows_its_ring_after_pointer_use()
+    {
+        var kit = new UiTestKit(Build);
+        kit.Click(new Vector2(150, 120));
+        Assert.Equal("A", Focused(kit));
+        Assert.False(kit.Ui.FocusVisible);
+        kit.Ui.SetFocus(kit.Find<Button>("Menu/B"));
+        Assert.False(kit.Ui.FocusVisible);
+        kit.Ui.FocusOpened(kit.Find<Button>("Menu/D"));
+        Assert.Equal("D", Focused(kit));
+        Assert.True(kit.Ui.FocusVisible);
+    }
+
+    [Fact]
     public void A_canvas_without_keyboard_navigation_leaves_the_arrows_to_the_game()
     {
         var kit = new UiTestKit(Build);

@@ -74,6 +74,31 @@ public class LayoutGroupTests
         Assert.Equal(60f, RectOf(kit, "Menu/Box/C2").Y);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_flexible_child_takes_what_its_line_leaves(bool column)
+    {
+        // C0 100 wide, C1 flexible (its own 999 ignored), C2 80 wide; in the column all three share line one.
+        var sizes = new Vector2[] { new(100, 40), new(999, 40), new(80, 40) };
+        Action<Scene> box = column ? BoxWith<ColumnLayout>(c => c.childAlignment = TextAnchor.MiddleCenter, sizes) : BoxWith<RowLayout>(r => r.childAlignment = TextAnchor.MiddleCenter, sizes);
+        var kit = new UiTestKit(s =>
+        {
+            box(s);
+            s.FindByPath("Menu/Box/C1")!.AddBehaviour<LayoutElement>().flexible = true;
+            if (column)
+            {
+                s.FindByPath("Menu/Box/C1")!.GetBehaviour<LayoutElement>()!.sameLine = true;
+                s.FindByPath("Menu/Box/C2")!.AddBehaviour<LayoutElement>().sameLine = true;
+            }
+        });
+
+        // 380 inner units less 100, 80 and two gaps of 20: the line fills the box, so it is not centred across.
+        Assert.Equal(new UiRect(110, 180, 100, 40), RectOf(kit, "Menu/Box/C0"));
+        Assert.Equal(new UiRect(230, 180, 160, 40), RectOf(kit, "Menu/Box/C1"));
+        Assert.Equal(new UiRect(410, 180, 80, 40), RectOf(kit, "Menu/Box/C2"));
+    }
+
     [Fact]
     public void A_hidden_child_that_keeps_its_place_holds_the_ones_after_it_still()
     {

@@ -58,8 +58,11 @@ public static class MenuModeRules
         // Over the result screen, which comes up at once when the race ends, and clear of its panel.
         var canvas = UiFactory.CreateCanvas(scene, "BustedCanvas", ResultScreenBuilder.SortOrder + 1).Owner;
         var busted = canvas.AddBehaviour<BustedBanner>();
-        var panel = Place(UiFactory.CreatePanel(canvas, "BustedBanner", new Color(0.7f, 0.06f, 0.05f, 0.95f)), TopCentre, 0, 6, 440, 68);
-        Place(UiFactory.CreateImage(panel.Owner, "Stripe", PoliceCarTemplate.Blue), BottomCentre, 0, 0, 440, 6);
+        const float bannerHeight = 68f, stripeHeight = 6f;
+        // Literal: 6 units down, in the band the result panel leaves free along the top.
+        var panel = Place(UiFactory.CreatePanel(canvas, "BustedBanner", new Color(0.7f, 0.06f, 0.05f, 0.95f)), TopCentre, 0, 6, 440, bannerHeight);
+        // A police-blue stripe along its foot.
+        UiFactory.CreateImage(panel.Owner, "Stripe", PoliceCarTemplate.Blue).rectTransform.Stretch(0, bannerHeight - stripeHeight, 0, 0);
         busted.caption = UiFactory.CreateText(panel.Owner, "BustedText", BustedBanner.Caption, 48f, bold: true);
         busted.banner = panel.Owner;
         busted.sound = AudioClip.Busted;
@@ -78,10 +81,13 @@ public static class MenuModeRules
         race.timer = TimeIntervalAllowance.Seconds(lap, TypicalLapSpeedKmh);
 
         var inRace = parts.Hud.RaceFinishedOff;
-        var notice = Place(UiFactory.CreatePanel(inRace, "TimeImage", new Color(0.1f, 0.35f, 0.12f, 0.9f)), TopCentre, 0, 160, 220, 48);
+        // Under the lap banner, where the driving help's line is.
+        var notice = Place(UiFactory.CreatePanel(inRace, "TimeImage", new Color(0.1f, 0.35f, 0.12f, 0.9f)), TopCentre, 0, RaceHudBuilder.AssistsTop, 220, 48);
         UiFactory.CreateText(notice.Owner, "Label", "+10 SEC", 30f, color: PickupColor, bold: true);
         notice.Owner.SetActive(false);
-        var nameBox = Place(UiFactory.CreatePanel(inRace, "PlayerNameBox"), TopCentre, -240, 24, 260, 56);
+        // Left of the clock, level with it.
+        const float nameWidth = 260f;
+        var nameBox = Place(UiFactory.CreatePanel(inRace, "PlayerNameBox"), TopCentre, -(RaceHudBuilder.ClockHalfWidth + UiSizes.HudButtonGap + (nameWidth / 2)), UiSizes.HudMargin, nameWidth, 56);
         var name = UiFactory.CreateText(nameBox.Owner, "PlayerNameShown", string.Empty, 26f, TextAnchor.MiddleCenter, bold: true);
 
         var holder = scene.CreateObject("TimerOnOffObject");

@@ -1,5 +1,7 @@
+using System.Numerics;
 using Gridline.Platform.Engine;
 using Gridline.Platform.Ui;
+using static Gridline.Game.Content.MenuUi;
 using static Gridline.Game.Content.RaceUi;
 
 namespace Gridline.Game.Content;
@@ -23,19 +25,29 @@ public static class PausePanelBuilder
         var screen = UiFactory.CreateImage(canvas.Owner, "pauseScreen", new Platform.Media.Color(0f, 0f, 0f, 0.55f));
         // The dim layer catches the pointer so nothing under the panel is pressed while paused.
         screen.raycastTarget = true;
-        var panel = Place(UiFactory.CreatePanel(screen.Owner, "PausePanel"), Centre, 0, 40, 420, 560);
-        Place(UiFactory.CreateText(panel.Owner, "Title", "PAUSED", UiStyle.TitleSize, bold: true), TopCentre, 0, 24, 360, 56);
-        var resume = Button(panel.Owner, "Resume", "RESUME", TopCentre, 0, 108, 300, 64);
+        // Centred a little below the middle, clear of the notices along the top.
+        var panel = Place(UiFactory.CreatePanel(screen.Owner, "PausePanel"), Centre, 0, PanelDrop, 420, 560);
+        // The title, the five buttons and the keys hint, one under another.
+        Blocks<ColumnLayout>(panel, new Vector4(0, UiSizes.RacePanelInset, 0, 0), new Vector2(0, UiSizes.RacePanelButtonGap), TextAnchor.UpperCenter);
+        Sized(UiFactory.CreateText(panel.Owner, "Title", "PAUSED", UiStyle.TitleSize, bold: true), 360, UiSizes.RacePanelTitleHeight);
+        var resume = PanelButton(panel, "Resume", "RESUME", UiStyle.Accent);
+        Element(resume).spaceBefore = UiSizes.PauseTitleGap - UiSizes.RacePanelButtonGap;
         resume.isDefault = true;
-        var restart = Button(panel.Owner, "restart", "RESTART", TopCentre, 0, 190, 300, 64, UiStyle.Secondary);
-        var menu = Button(panel.Owner, "Menubutton", "MENU", TopCentre, 0, 272, 300, 64, UiStyle.Secondary);
-        var openControls = Button(panel.Owner, "OpenControls", "CONTROLS", TopCentre, 0, 354, 300, 64, UiStyle.Secondary);
+        var restart = PanelButton(panel, "restart", "RESTART");
+        var menu = PanelButton(panel, "Menubutton", "MENU");
+        var openControls = PanelButton(panel, "OpenControls", "CONTROLS");
         var controls = ControlSettingsBuilder.Build(canvas.Owner);
         openControls.onClick.AddListener(controls.Panel.Open);
         var options = OptionsScreenBuilder.Build(canvas.Owner, controls.Panel);
-        Button(panel.Owner, "OpenOptions", "OPTIONS", TopCentre, 0, 436, 300, 64, UiStyle.Secondary).onClick.AddListener(options.Panel.Open);
-        Place(UiFactory.CreateText(panel.Owner, "KeysHint", "ESC, P OR START: RESUME", UiStyle.MinTextSize, color: UiStyle.TextDim), BottomCentre, 0, -6, 360, 34);
+        PanelButton(panel, "OpenOptions", "OPTIONS").onClick.AddListener(options.Panel.Open);
+        Sized(UiFactory.CreateText(panel.Owner, "KeysHint", "ESC, P OR START: RESUME", UiStyle.MinTextSize, color: UiStyle.TextDim), 360, 34);
         screen.Owner.SetActive(false);
         return new PausePanel(canvas, screen.Owner, resume, restart, menu, openControls, controls);
     }
+
+    /// <summary>How far below the window's middle the panel's centre stands.</summary>
+    private const float PanelDrop = 40f;
+
+    private static Button PanelButton(Image panel, string name, string label, Platform.Media.Color? color = null) =>
+        Button(panel.Owner, name, label, UiSizes.RacePanelButtonWidth, UiSizes.ButtonHeight, color ?? UiStyle.Secondary);
 }

@@ -27,9 +27,18 @@ public static class RaceNoticesBuilder
         return new RaceNotices(canvas, novideo, advert, loading.Owner);
     }
 
+    /// <summary>
+    /// Where a notice stands: in the band along the top that the pause and result panels leave
+    /// free at every window size (their tops are 120 and 80 units down at the least), so it never
+    /// covers their titles.
+    /// </summary>
+    private const float NoticeTop = 12f;
+
+    private const float NoticeHeight = 56f;
+
     private static SceneObject Notice(SceneObject parent, string name, string text)
     {
-        var panel = Place(UiFactory.CreatePanel(parent, name, UiStyle.PanelLight), TopCentre, 0, 170, 560, 72);
+        var panel = Place(UiFactory.CreatePanel(parent, name, UiStyle.PanelLight), TopCentre, 0, NoticeTop, 560, NoticeHeight);
         UiFactory.CreateText(panel.Owner, "Label", text, 28f, bold: true);
         panel.Owner.SetActive(false);
         return panel.Owner;

@@ -52,6 +52,33 @@ internal static class RaceUi
         return button;
     }
 
+    /// <summary>
+    /// Makes <paramref name="panel"/> itself a <see cref="ColumnLayout"/> or <see cref="RowLayout"/>
+    /// over its own children, so none of them gets a new parent (their paths stay as they are); its
+    /// children get only their sizes (<see cref="MenuUi.Sized{T}(T, float, float)"/>).
+    /// </summary>
+    public static T Blocks<T>(Behaviour panel, Vector4 padding, Vector2 spacing, TextAnchor alignment = TextAnchor.UpperLeft)
+        where T : StackLayout, new()
+    {
+        var group = panel.Owner.AddBehaviour<T>();
+        group.padding = padding;
+        group.spacing = spacing;
+        group.childAlignment = alignment;
+        return group;
+    }
+
+    /// <summary>What <paramref name="widget"/> asks of the block it stands in (see <see cref="LayoutElement"/>).</summary>
+    public static LayoutElement Element(Behaviour widget) =>
+        widget.GetBehaviour<LayoutElement>() ?? widget.Owner.AddBehaviour<LayoutElement>();
+
+    /// <summary>A child its block leaves where <see cref="Place"/> puts it: a stripe or badge over the block's lines.</summary>
+    public static T Pinned<T>(T widget, Vector2 anchor, float x, float y, float width, float height)
+        where T : Behaviour
+    {
+        Element(widget).ignoreLayout = true;
+        return Place(widget, anchor, x, y, width, height);
+    }
+
     /// <summary>A button that calls nothing yet: the race behaviours attach their operations by the button's name.</summary>
     public static Button Button(SceneObject parent, string name, string label, Vector2 anchor, float x, float y, float width = 240f, float height = 64f, Platform.Media.Color? color = null) =>
         Place(UiFactory.CreateButton(parent, name, label, color: color), anchor, x, y, width, height);

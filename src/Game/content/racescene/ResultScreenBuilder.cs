@@ -1,8 +1,10 @@
 using System.Globalization;
+using System.Numerics;
 using Gridline.Game.Race;
 using Gridline.Game.State;
 using Gridline.Platform.Engine;
 using Gridline.Platform.Ui;
+using static Gridline.Game.Content.MenuUi;
 using static Gridline.Game.Content.RaceUi;
 
 namespace Gridline.Game.Content;
@@ -39,8 +41,10 @@ public static class ResultScreenBuilder
         var canvas = UiFactory.CreateCanvas(scene, "ResultCanvas", SortOrder);
         var screen = UiFactory.CreateImage(canvas.Owner, "RaceFinishedOn", new Platform.Media.Color(0f, 0f, 0f, 0.45f));
         screen.raycastTarget = true;
-        var panel = Place(UiFactory.CreatePanel(screen.Owner, "ResultPanel"), Centre, 0, 0, 680, 560);
-        Place(UiFactory.CreateText(panel.Owner, "Title", "RACE RESULT", UiStyle.TitleSize, bold: true), TopCentre, 0, 20, 600, 56);
+        var panel = Place(UiFactory.CreatePanel(screen.Owner, "ResultPanel"), Centre, 0, 0, PanelWidth, PanelHeight);
+        // The title, the five rows and the earnings line, one under another.
+        Blocks<ColumnLayout>(panel, new Vector4(0, UiSizes.RacePanelInset, 0, UiSizes.RacePanelInset), new Vector2(UiSizes.ResultColumnGap, UiSizes.ResultRowGap), TextAnchor.UpperCenter);
+        Sized(UiFactory.CreateText(panel.Owner, "Title", "RACE RESULT", UiStyle.TitleSize, bold: true), 600, UiSizes.RacePanelTitleHeight);
 
         var places = new List<Text>(Rows);
         var names = new List<Text>(Rows);
@@ -50,15 +54,20 @@ public static class ResultScreenBuilder
         for (int i = 0; i < Rows; i++)
         {
             string n = i.ToString(CultureInfo.InvariantCulture);
-            float y = 96 + (52 * i);
-            var row = Place(UiFactory.CreateImage(panel.Owner, "Row" + n, i % 2 == 0 ? UiStyle.PanelLight : UiStyle.Panel), TopCentre, 0, y, 620, 46);
+            var row = Sized(UiFactory.CreateImage(panel.Owner, "Row" + n, i % 2 == 0 ? UiStyle.PanelLight : UiStyle.Panel), 620, RowHeight);
+            if (i == 0) Element(row).spaceBefore = UiSizes.Gap - UiSizes.ResultRowGap;
             rows[i] = row;
-            places.Add(Place(UiFactory.CreateText(row.Owner, "FinishPositionText" + n, ProgressKeys.PlaceWords[i], UiStyle.BodySize, TextAnchor.MiddleLeft, UiStyle.AccentBright, bold: true), TopLeft, 16, 0, 90, 46));
-            var mark = Place(UiFactory.CreateImage(row.Owner, "PlayerMark" + n, PlayerRowMark.PlayerColor), TopLeft, 0, 0, 6, 46);
+            // Place, name and time left to right; the name takes what the other two leave.
+            Blocks<RowLayout>(row, new Vector4(RowInset, 0, RowInset, 0), new Vector2(UiSizes.ResultColumnGap, 0), TextAnchor.MiddleLeft);
+            places.Add(Sized(UiFactory.CreateText(row.Owner, "FinishPositionText" + n, ProgressKeys.PlaceWords[i], UiStyle.BodySize, TextAnchor.MiddleLeft, UiStyle.AccentBright, bold: true), 90, RowHeight));
+            // A stripe along the row's left edge, under the place.
+            var mark = Pinned(UiFactory.CreateImage(row.Owner, "PlayerMark" + n, PlayerRowMark.PlayerColor), TopLeft, 0, 0, 6, RowHeight);
             mark.Owner.SetActive(false);
             marks.Add(mark.Owner);
-            names.Add(Place(UiFactory.CreateText(row.Owner, "FinishPlayerNameText" + n, string.Empty, UiStyle.BodySize, TextAnchor.MiddleLeft), TopLeft, 116, 0, 320, 46));
-            times.Add(Place(UiFactory.CreateText(row.Owner, "FinishPositionTime" + n, string.Empty, UiStyle.BodySize, TextAnchor.MiddleRight, UiStyle.TextDim), TopRight, -16, 0, 160, 46));
+            var name = Sized(UiFactory.CreateText(row.Owner, "FinishPlayerNameText" + n, string.Empty, UiStyle.BodySize, TextAnchor.MiddleLeft), 0, RowHeight);
+            Element(name).flexible = true;
+            names.Add(name);
+            times.Add(Sized(UiFactory.CreateText(row.Owner, "FinishPositionTime" + n, string.Empty, UiStyle.BodySize, TextAnchor.MiddleRight, UiStyle.TextDim), 160, RowHeight));
         }
 
         var resultMark = panel.Owner.AddBehaviour<PlayerRowMark>();
@@ -66,30 +75,38 @@ public static class ResultScreenBuilder
         resultMark.marks = [.. marks];
         resultMark.filledWhen = [.. times];
 
-        // What the race paid and the balance it left, under the table until the player continues.
+        // What the race paid and the balance it left, one line under the table until the player continues.
         var earnings = panel.Owner.AddBehaviour<ResultCoins>();
-        Place(UiFactory.CreateText(panel.Owner, "EarnedCaption", "EARNED", UiStyle.BodySize, TextAnchor.MiddleRight, UiStyle.TextDim), TopLeft, 30, 362, 120, 40);
-        earnings.Earned = Place(UiFactory.CreateText(panel.Owner, "Earned", "0", 30f, TextAnchor.MiddleLeft, UiStyle.AccentBright, bold: true), TopLeft, 162, 362, 160, 40);
-        Place(UiFactory.CreateText(panel.Owner, "BalanceCaption", "BALANCE", UiStyle.BodySize, TextAnchor.MiddleRight, UiStyle.TextDim), TopLeft, 330, 362, 140, 40);
-        earnings.Balance = Place(UiFactory.CreateText(panel.Owner, "Balance", "0", 30f, TextAnchor.MiddleLeft, UiStyle.TextColor, bold: true), TopLeft, 482, 362, 170, 40);
+        var earnedCaption = Sized(UiFactory.CreateText(panel.Owner, "EarnedCaption", "EARNED", UiStyle.BodySize, TextAnchor.MiddleRight, UiStyle.TextDim), 120, EarningsHeight);
+        Element(earnedCaption).spaceBefore = UiSizes.ResultColumnGap - UiSizes.ResultRowGap;
+        earnings.Earned = Beside(Sized(UiFactory.CreateText(panel.Owner, "Earned", "0", 30f, TextAnchor.MiddleLeft, UiStyle.AccentBright, bold: true), 160, EarningsHeight));
+        Beside(Sized(UiFactory.CreateText(panel.Owner, "BalanceCaption", "BALANCE", UiStyle.BodySize, TextAnchor.MiddleRight, UiStyle.TextDim), 140, EarningsHeight));
+        earnings.Balance = Beside(Sized(UiFactory.CreateText(panel.Owner, "Balance", "0", 30f, TextAnchor.MiddleLeft, UiStyle.TextColor, bold: true), 170, EarningsHeight));
         earnings.Rows = rows;
         earnings.Names = [.. names];
         earnings.PlayerRowColor = UiStyle.Secondary;
 
-        var next = Button(panel.Owner, "continuegame", "CONTINUE", BottomCentre, 0, -24, 300, 64);
+        // At the panel's foot, under the coin count-up that the canvas draws into the gap above.
+        var next = Pinned(UiFactory.CreateButton(panel.Owner, "continuegame", "CONTINUE"), BottomCentre, 0, -UiSizes.RacePanelInset, UiSizes.RacePanelButtonWidth, UiSizes.ButtonHeight);
         next.isDefault = true;
 
-        // Beside it, offered while the player's car stands switched off: watch the rest race.
-        var spectate = Button(panel.Owner, "Spectate", "WATCH", BottomLeft, 24, -24, 150, 64, UiStyle.Secondary);
+        // In the foot's corner, offered while the player's car stands switched off: watch the rest
+        // race. Pinned, so CONTINUE stays where it is when it shows.
+        var spectate = Pinned(UiFactory.CreateButton(panel.Owner, "Spectate", "WATCH", color: UiStyle.Secondary), BottomLeft, UiSizes.RacePanelInset, -UiSizes.RacePanelInset, 150, UiSizes.ButtonHeight);
         spectate.Owner.SetActive(false);
         screen.Owner.SetActive(false);
 
-        // Beside the hidden screen, over its coin row: the race finds the count-up by tag when it
-        // starts, so it must be shown then; the race hides it and shows it with the result.
-        var coins = Group(canvas.Owner, "coinscountingsound", Centre, 0, 152, 600, 56);
+        // Beside the hidden screen, over the gap between the earnings line and CONTINUE: the race
+        // finds the count-up by tag when it starts, so it must be shown then; the race hides it
+        // and shows it with the result. On another parent than the panel, so placed by offset.
+        var coins = Group(canvas.Owner, "coinscountingsound", Centre, 0, CoinsBelowCentre, 600, 56);
         coins.Tag = Tags.ScoreCounting;
-        Place(UiFactory.CreateText(coins, "CoinsCaption", "COINS", UiStyle.BodySize, TextAnchor.MiddleRight, UiStyle.TextDim), TopLeft, 0, 0, 290, 56);
-        var total = Place(UiFactory.CreateText(coins, "TotalCoins", "0", 36f, TextAnchor.MiddleLeft, UiStyle.AccentBright, bold: true), TopRight, 0, 0, 290, 56);
+        // The caption and the count share the line, either side of its middle.
+        Blocks<RowLayout>(coins.GetBehaviour<RectTransform>()!, Vector4.Zero, new Vector2(UiSizes.Gap, 0));
+        var caption = Sized(UiFactory.CreateText(coins, "CoinsCaption", "COINS", UiStyle.BodySize, TextAnchor.MiddleRight, UiStyle.TextDim), 0, 56);
+        Element(caption).flexible = true;
+        var total = Sized(UiFactory.CreateText(coins, "TotalCoins", "0", 36f, TextAnchor.MiddleLeft, UiStyle.AccentBright, bold: true), 0, 56);
+        Element(total).flexible = true;
 
         // On the canvas, which stays shown, so the total is kept up to date while the count-up is hidden.
         var counting = canvas.Owner.AddBehaviour<ScoreCounting>();
@@ -97,4 +114,13 @@ public static class ResultScreenBuilder
         counting.TotalCoins = total;
         return new ResultScreen(canvas, screen.Owner, places, names, times, coins, total, next, spectate);
     }
+
+    private const float PanelWidth = 680f;
+    private const float PanelHeight = 560f;
+    private const float RowHeight = 46f;
+    private const float RowInset = 16f;
+    private const float EarningsHeight = 40f;
+
+    /// <summary>How far below the panel's centre the coin count-up's centre stands: in the gap between the earnings line and CONTINUE.</summary>
+    private const float CoinsBelowCentre = 152f;
 }
