@@ -918,10 +918,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (accumA.Id != 0) return;
         accumA = LoadColourTarget(width, height);
         accumB = LoadColourTarget(width, height);
+        Raylib.SetTextureFilter(accumA.Texture, TextureFilter.Bilinear);
+        Raylib.SetTextureFilter(accumB.Texture, TextureFilter.Bilinear);
         accumValid = false;
     }
 
-    private static RenderTexture2D LoadColourTarget(int width, int height)
+    /// <summary>A framebuffer with one colour texture of its own and no depth, for pictures drawn flat.</summary>
+    internal static RenderTexture2D LoadColourTarget(int width, int height)
     {
         var target = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
         target.Texture = new Texture2D
@@ -936,7 +939,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.FramebufferAttach(target.Id, target.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
         Rlgl.FramebufferComplete(target.Id);
         Rlgl.DisableFramebuffer();
-        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
         return target;
     }
 

@@ -228,7 +228,7 @@ public sealed class UiPainter : IDisposable
         if (picture.Id == 0 || picture.Texture.Width != width || picture.Texture.Height != height)
         {
             if (picture.Id != 0) FreePicture();
-            picture = LoadPicture(width, height);
+            picture = SceneRenderer.LoadColourTarget(width, height);
         }
 
         Raylib.BeginTextureMode(picture);
@@ -260,24 +260,6 @@ public sealed class UiPainter : IDisposable
     private const int GlOneMinusSrcAlpha = 0x0303;
     private const int GlFuncAdd = 0x8006;
 
-    // Colour only: the picture is drawn flat, with no depth to test.
-    private static unsafe RenderTexture2D LoadPicture(int width, int height)
-    {
-        var target = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
-        target.Texture = new Texture2D
-        {
-            Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1),
-            Width = width,
-            Height = height,
-            Mipmaps = 1,
-            Format = PixelFormat.UncompressedR8G8B8A8,
-        };
-        Rlgl.EnableFramebuffer(target.Id);
-        Rlgl.FramebufferAttach(target.Id, target.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
-        Rlgl.FramebufferComplete(target.Id);
-        Rlgl.DisableFramebuffer();
-        return target;
-    }
 
     private void FreePicture()
     {
