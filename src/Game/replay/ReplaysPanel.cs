@@ -19,6 +19,15 @@ public sealed class ReplaysPanel : Behaviour
     /// <summary>Rows the panel shows: the newest.</summary>
     public const int Rows = 8;
 
+    private const float RowWidth = 900f;
+    private const float RowHeight = 46f;
+    private const float RowGap = 6f;
+    private const float RowTextInset = 14f;
+    private const float RowButtonInset = 3f;
+    private const float RowEndInset = 8f;
+    private const float ButtonWidth = 110f;
+    private const float ButtonGap = 10f;
+
     public SceneObject? panel;
     public SceneObject? rowsRoot;
     public Text? empty;
@@ -44,15 +53,23 @@ public sealed class ReplaysPanel : Behaviour
 
     private SceneObject Row(ReplayEntry entry, int i)
     {
-        var row = Place(UiFactory.CreatePanel(rowsRoot!, "ReplayRow" + i.ToString(CultureInfo.InvariantCulture), i % 2 == 0 ? UiStyle.PanelLight : UiStyle.Panel), TopCentre, 0, i * 52, 900, 46).Owner;
-        Place(UiFactory.CreateText(row, "Summary", Describe(entry), UiStyle.MinTextSize, TextAnchor.MiddleLeft, entry.Summary is null ? UiStyle.TextDim : UiStyle.TextColor), TopLeft, 14, 0, 640, 46);
+        // A row of the list's column: the summary takes what its two buttons leave.
+        var row = UiFactory.CreatePanel(rowsRoot!, "ReplayRow" + i.ToString(CultureInfo.InvariantCulture), i % 2 == 0 ? UiStyle.PanelLight : UiStyle.Panel).Owner;
+        row.GetBehaviour<RectTransform>()!.sizeDelta = new System.Numerics.Vector2(RowWidth, RowHeight);
+        var line = row.AddBehaviour<RowLayout>();
+        line.padding = new System.Numerics.Vector4(RowTextInset, RowButtonInset, RowEndInset, RowButtonInset);
+        line.spacing = new System.Numerics.Vector2(ButtonGap, 0);
+        line.childAlignment = TextAnchor.MiddleLeft;
+        var summary = UiFactory.CreateText(row, "Summary", Describe(entry), UiStyle.MinTextSize, TextAnchor.MiddleLeft, entry.Summary is null ? UiStyle.TextDim : UiStyle.TextColor);
+        summary.GetBehaviour<RectTransform>()!.sizeDelta = new System.Numerics.Vector2(0, RowHeight);
+        summary.Owner.AddBehaviour<LayoutElement>().flexible = true;
         if (entry.Summary is not null && RunHooks.Of(Engine).WatchReplay is { } watch)
         {
-            var w = Button(row, "WatchReplay", "WATCH", TopRight, -128, 3, 110, 40);
+            var w = Button(row, "WatchReplay", "WATCH", ButtonWidth, RowHeight - (2 * RowButtonInset));
             w.onClick.AddListener(() => watch(entry.Path));
         }
 
-        var d = Button(row, "DeleteReplay", "DELETE", TopRight, -8, 3, 110, 40, UiStyle.Secondary);
+        var d = Button(row, "DeleteReplay", "DELETE", ButtonWidth, RowHeight - (2 * RowButtonInset), UiStyle.Secondary);
         d.onClick.AddListener(() =>
         {
             ReplayLibrary.Of(Engine)?.Delete(entry.Path);
@@ -90,7 +107,10 @@ public sealed class ReplaysPanel : Behaviour
         screen.raycastTarget = true;
         var box = Place(UiFactory.CreatePanel(screen.Owner, "ReplaysBox"), Centre, 0, 0, 960, 600);
         Place(UiFactory.CreateText(box.Owner, "Title", "REPLAYS", UiStyle.TitleSize, bold: true), TopCentre, 0, 18, 600, 52);
-        list.rowsRoot = Group(box.Owner, "ReplayRows", TopCentre, 0, 84, 900, Rows * 52);
+        list.rowsRoot = Group(box.Owner, "ReplayRows", TopCentre, 0, 84, RowWidth, Rows * (RowHeight + RowGap));
+        var column = list.rowsRoot.AddBehaviour<ColumnLayout>();
+        column.spacing = new System.Numerics.Vector2(0, RowGap);
+        column.childAlignment = TextAnchor.UpperCenter;
         list.empty = Place(UiFactory.CreateText(box.Owner, "NoReplays", "No races recorded yet", UiStyle.BodySize, color: UiStyle.TextDim), Centre, 0, 0, 600, 46);
         var close = Button(box.Owner, "CloseReplays", "CLOSE", BottomCentre, 0, -20, 240, 60);
         close.onClick.AddListener(list.Close);
